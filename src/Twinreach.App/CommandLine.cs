@@ -1,0 +1,61 @@
+using System.Globalization;
+
+namespace Twinreach.App;
+
+/// <summary>Reads the command line. A mistake is reported in one line, with the usage, and exit code 2.</summary>
+internal static class CommandLine
+{
+    public const string Usage = """
+        usage: twinreach [options]                 play the game
+               twinreach replay FILE MOVES [--json]  play MOVES on a level file headless and print the result
+
+        options:
+          --data-dir DIR     keep the save, preferences and log in DIR
+          --levels DIR       play the .level files of DIR instead of the shipped levels
+          --level N          start playing level N (0-based) at once
+          --frames N         quit after N frames
+          --screenshot PATH  write the last frame as a PNG before quitting
+          --windowed         play in a 1200 x 800 window (the default)
+          --fullscreen       play fullscreen
+          --help             show this help
+
+        replay MOVES: w a s d move the left hand, i j k l the right hand, u undo, r restart, . wait 1 s
+        """;
+
+    public sealed class UsageException(string message) : Exception(message);
+
+    public static GameOptions ParseGame(IReadOnlyList<string> args)
+    {
+        var options = new GameOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new UsageException($"{arg} needs a value");
+                return args[++i];
+            }
+            int Count(int min)
+            {
+                string text = Value();
+                if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int value) || value < min)
+                    throw new UsageException($"{arg} needs a whole number of at least {min}, not '{text}'");
+                return value;
+            }
+            options = arg switch
+            {
+                "--data-dir" => options with { DataDir = Value() },
+                "--levels" => options with { LevelsDir = Value() },
+                "--level" => options with { Level = Count(0) },
+                "--frames" => options with { Frames = Count(1) },
+                "--screenshot" => options with { Screenshot = Value() },
+                "--windowed" => options with { Fullscreen = false },
+                "--fullscreen" => options with { Fullscreen = true },
+                "--help" or "-h" => options with { ShowHelp = true },
+                _ => throw new UsageException($"unknown option '{arg}'"),
+            };
+        }
+        return options;
+    }
+}

@@ -1,0 +1,13 @@
+namespace Twinreach.App;
+
+/// <summary>What the command line asks of a game run.</summary>
+internal sealed record GameOptions
+{
+    public string? DataDir { get; init; }
+    public string? LevelsDir { get; init; }
+    public int? Level { get; init; }
+    public int? Frames { get; init; }
+    public string? Screenshot { get; init; }
+    public bool Fullscreen { get; init; }
+    public bool ShowHelp { get; init; }
+}

@@ -1,0 +1,129 @@
+using Twinreach.App;
+using Twinreach.Content;
+using Twinreach.Engine.Diagnostics;
+using Twinreach.Tools;
+
+namespace Twinreach.App;
+
+internal static class Program
+{
+    public const int Ok = 0, Failed = 1, BadUsage = 2;
+
+    public static int Main(string[] args) => Run(args);
+
+    public static int Run(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "replay")
+            return Replay(args.Skip(1).ToList());
+
+        GameOptions options;
+        try
+        {
+            options = CommandLine.ParseGame(args);
+        }
+        catch (CommandLine.UsageException e)
+        {
+            Console.Error.WriteLine($"twinreach: {e.Message} (see --help)");
+            return BadUsage;
+        }
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return Ok;
+        }
+        return Play(options);
+    }
+
+    private static string ContentDir => Path.Combine(AppContext.BaseDirectory, "content");
+
+    private static int Play(GameOptions options)
+    {
+        var folders = DataFolders.Resolve(options.DataDir);
+        using var log = StartLog(folders);
+        string version = typeof(Program).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+        GameLog.Info($"Twinreach {version} starting; data folder {folders.Data}");
+
+        string levelsDir = options.LevelsDir ?? Path.Combine(ContentDir, "levels");
+        var (levels, errors) = LevelLoader.LoadFolder(levelsDir);
+        if (errors.Count > 0)
+        {
+            // The game refuses to start on a broken level folder, naming the first fault.
+            GameLog.Error(errors[0].Message);
+            return Failed;
+        }
+        if (options.Level is { } level && level >= levels.Count)
+        {
+            GameLog.Error($"--level {level}: there are only {levels.Count} levels (0 to {levels.Count - 1})");
+            return BadUsage;
+        }
+        using var game = new TwinreachGame(options, levels, ContentDir);
+        game.Run();
+        GameLog.Info("Twinreach closed");
+        return Ok;
+    }
+
+    private static int Replay(List<string> args)
+    {
+        bool json = args.Remove("--json");
+        if (args.Count != 2 || args.Any(a => a.StartsWith("--", StringComparison.Ordinal)))
+        {
+            Console.Error.WriteLine("usage: twinreach replay FILE MOVES [--json]");
+            return BadUsage;
+        }
+        IReadOnlyList<ReplayToken> tokens;
+        try
+        {
+            tokens = ReplayScript.Parse(args[1]);
+        }
+        catch (FormatException e)
+        {
+            Console.Error.WriteLine($"twinreach replay: {e.Message}");
+            return BadUsage;
+        }
+        LevelData data;
+        try
+        {
+            data = LevelLoader.Load(args[0]);
+        }
+        catch (LevelFormatException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return Failed;
+        }
+        using var replay = new ReplayRunner(data);
+        replay.Play(tokens);
+        Console.Write(json ? ReplayJson.Write(replay) : BoardText.Render(replay));
+        return Ok;
+    }
+
+    /// <summary>Log lines go to standard error and to the log file in the data folder.</summary>
+    private static IDisposable StartLog(DataFolders folders)
+    {
+        static void ToStderr(string line) => Console.Error.WriteLine(line);
+        GameLog.AddSink(ToStderr);
+        StreamWriter? file = null;
+        try
+        {
+            Directory.CreateDirectory(folders.Data);
+            file = new StreamWriter(folders.LogFile, append: true) { AutoFlush = true };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            GameLog.Warning($"cannot write the log file {folders.LogFile} ({e.Message}); logging to the terminal only");
+        }
+        void ToFile(string line) => file?.WriteLine($"{DateTime.UtcNow:yyyy-MM-dd HH:mm:ss} {line}");
+        if (file is not null)
+            GameLog.AddSink(ToFile);
+        return new Closer(() =>
+        {
+            GameLog.RemoveSink(ToStderr);
+            GameLog.RemoveSink(ToFile);
+            file?.Dispose();
+        });
+    }
+
+    private sealed class Closer(Action close) : IDisposable
+    {
+        public void Dispose() => close();
+    }
+}

@@ -1,0 +1,158 @@
+using FontStashSharp;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Twinreach.Engine.Maths;
+using Twinreach.Engine.Scenes;
+using Twinreach.Engine.Tiles;
+using Twinreach.Engine.UI;
+
+namespace Twinreach.App.Rendering;
+
+/// <summary>
+/// Draws a scene: the tile layers as the camera sees them, world-space labels, then the screen
+/// canvases in their order. The world is scaled to fit the window and centred, whatever its shape.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    private readonly GraphicsDevice _device;
+    private readonly SpriteBatch _batch;
+    private readonly Texture2D _pixel;
+    private readonly Dictionary<string, Texture2D?> _tiles = new();
+    private readonly TextRenderer _text;
+
+    public SceneRenderer(GraphicsDevice device, string fontPath)
+    {
+        _device = device;
+        _batch = new SpriteBatch(device);
+        _pixel = new Texture2D(device, 1, 1);
+        _pixel.SetData(new[] { Color.White });
+        var fonts = new FontSystem();
+        fonts.AddFont(File.ReadAllBytes(fontPath));
+        _text = new TextRenderer(fonts);
+    }
+
+    /// <summary>The sum of every tile layer's version: when it changes, the board changed.</summary>
+    public static long TileVersion(Scene scene)
+    {
+        long sum = 0;
+        foreach (var renderer in scene.FindComponents<TileMapRenderer>())
+            sum += renderer.Layer.Version;
+        return sum;
+    }
+
+    public void Draw(Scene scene, int width, int height)
+    {
+        var camera = scene.FindComponents<Camera>().FirstOrDefault(c => c.IsActiveAndEnabled);
+        _device.Clear(camera is null ? Color.Black : ToColor(camera.Background));
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
+
+        if (camera is not null)
+        {
+            float ppu = camera.PixelsPerUnit(width, height);
+            var centre = camera.GameObject.Position;
+            Vector2 ToScreen(float wx, float wy) => new((wx - centre.X) * ppu + width / 2f, height / 2f - (wy - centre.Y) * ppu);
+
+            foreach (var layer in scene.FindComponents<TileMapRenderer>().Where(r => r.IsActiveAndEnabled).OrderBy(r => r.SortOrder))
+            {
+                var origin = layer.GameObject.Position;
+                layer.Layer.ForEachTile((cell, kind, matrix) =>
+                {
+                    if (TileTexture(kind.Name) is not { } texture)
+                        return;
+                    var at = ToScreen(origin.X + cell.X + 0.5f, origin.Y + cell.Y + 0.5f);
+                    float rotation = -matrix.ToEuler().Z * MathF.PI / 180f;
+                    _batch.Draw(texture, at, null, Color.White, rotation, new Vector2(TileArt.Size / 2f), ppu / TileArt.Size, SpriteEffects.None, 0);
+                });
+            }
+
+            foreach (var canvas in Canvases(scene, world: true))
+                foreach (var label in Labels(canvas))
+                {
+                    var rect = label.GetComponent<RectTransform>();
+                    if (rect is null)
+                        continue;
+                    float unit = canvas.WorldUnitsPerUnit;
+                    var (left, bottom, w, h) = rect.CanvasRect();
+                    var basePoint = canvas.GameObject.Position;
+                    var scale = label.GameObject.LossyScale;
+                    float cx = basePoint.X + (left + w / 2) * unit, cy = basePoint.Y + (bottom + h / 2) * unit;
+                    var screenCentre = ToScreen(cx, cy);
+                    float pw = w * unit * ppu * scale.X, ph = h * unit * ppu * scale.Y;
+                    _text.Draw(_batch, label, new RectangleF(screenCentre.X - pw / 2, screenCentre.Y - ph / 2, pw, ph), unit * ppu, scale.Y);
+                }
+        }
+
+        foreach (var canvas in Canvases(scene, world: false))
+            DrawScreenCanvas(canvas, width, height);
+
+        _batch.End();
+    }
+
+    private void DrawScreenCanvas(Canvas canvas, int width, int height)
+    {
+        float s = MathF.Min(width / canvas.Width, height / canvas.Height);
+        float offsetX = (width - canvas.Width * s) / 2, offsetY = (height - canvas.Height * s) / 2;
+
+        RectangleF ToScreen(RectTransform rect)
+        {
+            var (left, bottom, w, h) = rect.CanvasRect();
+            var scale = rect.GameObject.LossyScale;
+            float cx = offsetX + (left + w / 2) * s, cy = offsetY + (canvas.Height - (bottom + h / 2)) * s;
+            float pw = w * s * scale.X, ph = h * s * scale.Y;
+            return new RectangleF(cx - pw / 2, cy - ph / 2, pw, ph);
+        }
+
+        (float, float, float, float) ToCanvas(RectangleF r) =>
+            ((r.X - offsetX) / s, canvas.Height - (r.Y + r.Height - offsetY) / s, r.Width / s, r.Height / s);
+
+        foreach (var obj in canvas.GameObject.SelfAndDescendants())
+        {
+            if (!obj.ActiveInHierarchy || obj.GetComponent<RectTransform>() is not { } rect)
+                continue;
+            if (obj.GetComponent<Image>() is { IsActiveAndEnabled: true } image)
+            {
+                var box = ToScreen(rect);
+                _batch.Draw(_pixel, new Rectangle((int)box.X, (int)box.Y, (int)MathF.Ceiling(box.Width), (int)MathF.Ceiling(box.Height)), ToColor(image.Color));
+            }
+            if (obj.GetComponent<Label>() is { IsActiveAndEnabled: true } label && label.Text.Length > 0)
+                _text.Draw(_batch, label, ToScreen(rect), s, obj.LossyScale.Y, ToCanvas);
+        }
+    }
+
+    private static IEnumerable<Canvas> Canvases(Scene scene, bool world) =>
+        scene.FindComponents<Canvas>().Where(c => c.IsActiveAndEnabled && c.WorldSpace == world).OrderBy(c => c.SortOrder);
+
+    private static IEnumerable<Label> Labels(Canvas canvas) =>
+        canvas.GameObject.SelfAndDescendants().Where(o => o.ActiveInHierarchy)
+            .Select(o => o.GetComponent<Label>()).OfType<Label>().Where(l => l.IsActiveAndEnabled && l.Text.Length > 0);
+
+    private Texture2D? TileTexture(string kind)
+    {
+        if (!_tiles.TryGetValue(kind, out var texture))
+        {
+            var art = TileArt.Draw(kind) ?? UnknownArt();
+            texture = new Texture2D(_device, art.Size, art.Size);
+            texture.SetData(art.ToPremultipliedBytes());
+            _tiles[kind] = texture;
+        }
+        return texture;
+    }
+
+    // A kind the art does not know is drawn as a magenta square, so a content mistake shows.
+    private static PixelCanvas UnknownArt()
+    {
+        var c = new PixelCanvas(TileArt.Size);
+        c.Rect(0.1f, 0.1f, 0.9f, 0.9f, 0xFF00FF);
+        return c;
+    }
+
+    private static Color ToColor(Rgba c) => new(c.R * c.A, c.G * c.A, c.B * c.A, c.A);
+
+    public void Dispose()
+    {
+        foreach (var texture in _tiles.Values)
+            texture?.Dispose();
+        _pixel.Dispose();
+        _batch.Dispose();
+    }
+}

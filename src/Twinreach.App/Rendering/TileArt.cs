@@ -1,0 +1,254 @@
+namespace Twinreach.App.Rendering;
+
+/// <summary>
+/// The drawings of the tile kinds, made in code. The two hands differ in shape as well as colour:
+/// the left hand, its arm and base are round; the right hand, its arm and base are square. Hands
+/// point up, straight arms run up and down, bends join the bottom and the right side, and bases
+/// show the side their arm leaves by; rotation does the rest.
+/// </summary>
+internal static class TileArt
+{
+    public const int Size = 96;
+
+    private const uint LeftFill = 0xF2A541, LeftDark = 0x7A4A0C, LeftLight = 0xFFD58A;
+    private const uint RightFill = 0x45C1D8, RightDark = 0x0F5563, RightLight = 0xB8F0FA;
+
+    /// <summary>The drawing of the kind named <paramref name="kind"/>, or null for a name the art does not know.</summary>
+    public static PixelCanvas? Draw(string kind)
+    {
+        var c = new PixelCanvas(Size);
+        switch (kind)
+        {
+            case "wall":
+                c.Rect(0, 0, 1, 1, 0x343A46);
+                c.Rect(0.06f, 0.06f, 0.94f, 0.94f, 0x404756);
+                c.Rect(0.06f, 0.84f, 0.94f, 0.94f, 0x4E5668);
+                break;
+            case "pushable":
+                c.RoundRect(0.08f, 0.08f, 0.92f, 0.92f, 0.06f, 0x6B4423);
+                c.RoundRect(0.14f, 0.14f, 0.86f, 0.86f, 0.03f, 0xB27B44);
+                c.Line(0.2f, 0.2f, 0.8f, 0.8f, 0.1f, 0x6B4423);
+                c.Line(0.2f, 0.8f, 0.8f, 0.2f, 0.1f, 0x6B4423);
+                break;
+            case "pushableHand":
+                c.RoundRect(0.08f, 0.08f, 0.92f, 0.92f, 0.1f, 0x4B4F58);
+                DrawFingers(c, 0x9EA3AD, round: true);
+                c.Circle(0.5f, 0.45f, 0.24f, 0x9EA3AD);
+                c.Ring(0.5f, 0.45f, 0.24f, 0.19f, 0x6C717B);
+                break;
+            case "doorClosed":
+                c.Rect(0, 0, 1, 1, 0x5A1F24);
+                for (int bar = 0; bar < 4; bar++)
+                {
+                    float x = 0.14f + bar * 0.24f;
+                    c.RoundRect(x, 0.04f, x + 0.12f, 0.96f, 0.05f, 0xD9534F);
+                }
+                c.Rect(0, 0.45f, 1, 0.55f, 0x8E2F33);
+                break;
+            case "doorOpen":
+                c.Rect(0, 0, 0.1f, 1, 0x8E2F33);
+                c.Rect(0.9f, 0, 1, 1, 0x8E2F33);
+                for (float y = 0.08f; y < 0.95f; y += 0.2f)
+                    c.Rect(0.2f, y, 0.8f, y + 0.06f, 0xD9534F, 0.35f);
+                break;
+            case "button":
+                c.Circle(0.5f, 0.5f, 0.38f, 0x2B2F38);
+                c.Ring(0.5f, 0.5f, 0.38f, 0.32f, 0xE6E6E6);
+                c.Circle(0.5f, 0.5f, 0.25f, 0xF2C94C);
+                c.Circle(0.44f, 0.56f, 0.08f, 0xFFF1B8);
+                break;
+            case "buttonPressed":
+                c.Circle(0.5f, 0.5f, 0.38f, 0x2B2F38);
+                c.Ring(0.5f, 0.5f, 0.38f, 0.32f, 0xE6E6E6);
+                c.Circle(0.5f, 0.5f, 0.17f, 0x8D7424);
+                break;
+            case "buttonToggle":
+                c.Polygon(Diamond(0.42f), 0xE6E6E6);
+                c.Polygon(Diamond(0.34f), 0x2B2F38);
+                c.Polygon(Diamond(0.26f), 0xB07CF0);
+                break;
+            case "buttonTogglePressed":
+                c.Polygon(Diamond(0.42f), 0xE6E6E6);
+                c.Polygon(Diamond(0.34f), 0x2B2F38);
+                c.Polygon(Diamond(0.16f), 0x5E2E9E);
+                c.Ring(0.5f, 0.5f, 0.3f, 0.26f, 0xB07CF0);
+                break;
+            case "armLine": DrawArm(c, right: true, bend: false); break;
+            case "L_armLine": DrawArm(c, right: false, bend: false); break;
+            case "armBend": DrawArm(c, right: true, bend: true); break;
+            case "L_armBend": DrawArm(c, right: false, bend: true); break;
+            case "hand": DrawHand(c, right: true); break;
+            case "L_hand": DrawHand(c, right: false); break;
+            case "handPressButton": DrawPressing(c, right: true); break;
+            case "L_handPressButton": DrawPressing(c, right: false); break;
+            case "handBase": DrawBase(c, right: true, armToRight: false); break;
+            case "handBaseR": DrawBase(c, right: true, armToRight: true); break;
+            case "L_handBase": DrawBase(c, right: false, armToRight: false); break;
+            case "L_handBaseR": DrawBase(c, right: false, armToRight: true); break;
+            case "handshake": DrawHandshake(c, moverRight: true); break;
+            case "L_handshake": DrawHandshake(c, moverRight: false); break;
+            default:
+                return null;
+        }
+        return c;
+    }
+
+    private static (float, float)[] Diamond(float r) => new[] { (0.5f, 0.5f + r), (0.5f + r, 0.5f), (0.5f, 0.5f - r), (0.5f - r, 0.5f) };
+
+    // The left arm is a round tube; the right arm a square bar with a light rail down its middle.
+    private static void DrawArm(PixelCanvas c, bool right, bool bend)
+    {
+        if (right)
+        {
+            if (bend)
+            {
+                c.Rect(0.32f, 0, 0.68f, 0.68f, RightDark);
+                c.Rect(0.32f, 0.32f, 1, 0.68f, RightDark);
+                c.Rect(0.38f, 0, 0.62f, 0.62f, RightFill);
+                c.Rect(0.38f, 0.38f, 1, 0.62f, RightFill);
+                c.Rect(0.47f, 0, 0.53f, 0.53f, RightLight);
+                c.Rect(0.47f, 0.47f, 1, 0.53f, RightLight);
+            }
+            else
+            {
+                c.Rect(0.32f, 0, 0.68f, 1, RightDark);
+                c.Rect(0.38f, 0, 0.62f, 1, RightFill);
+                c.Rect(0.47f, 0, 0.53f, 1, RightLight);
+            }
+        }
+        else
+        {
+            if (bend)
+            {
+                c.Line(0.5f, -0.2f, 0.5f, 0.5f, 0.36f, LeftDark);
+                c.Line(0.5f, 0.5f, 1.2f, 0.5f, 0.36f, LeftDark);
+                c.Line(0.5f, -0.2f, 0.5f, 0.5f, 0.26f, LeftFill);
+                c.Line(0.5f, 0.5f, 1.2f, 0.5f, 0.26f, LeftFill);
+            }
+            else
+            {
+                c.Line(0.5f, -0.2f, 0.5f, 1.2f, 0.36f, LeftDark);
+                c.Line(0.5f, -0.2f, 0.5f, 1.2f, 0.26f, LeftFill);
+            }
+            // Beads along the tube make the left arm readable without its colour.
+            c.Circle(0.5f, bend ? 0.25f : 0.5f, 0.06f, LeftLight);
+        }
+    }
+
+    private static void DrawFingers(PixelCanvas c, uint fill, bool round)
+    {
+        for (int f = 0; f < 3; f++)
+        {
+            float x = 0.34f + f * 0.16f;
+            if (round)
+                c.Line(x, 0.6f, x, 0.84f, 0.13f, fill);
+            else
+                c.Rect(x - 0.06f, 0.6f, x + 0.06f, 0.88f, fill);
+        }
+    }
+
+    // A hand points up: wrist at the bottom edge, where its arm or base joins, fingers at the top.
+    private static void DrawHand(PixelCanvas c, bool right)
+    {
+        uint fill = right ? RightFill : LeftFill, dark = right ? RightDark : LeftDark;
+        if (right)
+        {
+            c.Rect(0.36f, 0, 0.64f, 0.4f, dark);
+            c.Rect(0.42f, 0, 0.58f, 0.4f, fill);
+            c.Rect(0.21f, 0.24f, 0.79f, 0.66f, dark);
+            for (int f = 0; f < 3; f++)
+            {
+                float x = 0.34f + f * 0.16f;
+                c.Rect(x - 0.075f, 0.55f, x + 0.075f, 0.93f, dark);
+            }
+            c.Rect(0.25f, 0.28f, 0.75f, 0.62f, fill);
+            DrawFingers(c, fill, round: false);
+            c.Rect(0.1f, 0.3f, 0.27f, 0.44f, dark);
+            c.Rect(0.13f, 0.33f, 0.27f, 0.41f, fill);
+        }
+        else
+        {
+            c.Line(0.5f, -0.1f, 0.5f, 0.35f, 0.3f, dark);
+            c.Line(0.5f, -0.1f, 0.5f, 0.35f, 0.2f, fill);
+            for (int f = 0; f < 3; f++)
+            {
+                float x = 0.34f + f * 0.16f;
+                c.Line(x, 0.6f, x, 0.84f, 0.17f, dark);
+            }
+            c.Circle(0.5f, 0.45f, 0.27f, dark);
+            c.Circle(0.5f, 0.45f, 0.22f, fill);
+            DrawFingers(c, fill, round: true);
+            c.Line(0.2f, 0.38f, 0.3f, 0.45f, 0.13f, dark);
+            c.Line(0.2f, 0.38f, 0.3f, 0.45f, 0.08f, fill);
+        }
+    }
+
+    // A hand on a button is seen from above pressing down: the palm and a ring of pressure.
+    private static void DrawPressing(PixelCanvas c, bool right)
+    {
+        uint fill = right ? RightFill : LeftFill, dark = right ? RightDark : LeftDark, light = right ? RightLight : LeftLight;
+        if (right)
+        {
+            c.Rect(0.12f, 0.12f, 0.88f, 0.88f, light, 0.7f);
+            c.Rect(0.18f, 0.18f, 0.82f, 0.82f, 0x2B2F38);
+            c.Rect(0.26f, 0.26f, 0.74f, 0.74f, dark);
+            c.Rect(0.31f, 0.31f, 0.69f, 0.69f, fill);
+        }
+        else
+        {
+            c.Circle(0.5f, 0.5f, 0.4f, light, 0.7f);
+            c.Circle(0.5f, 0.5f, 0.34f, 0x2B2F38);
+            c.Circle(0.5f, 0.5f, 0.26f, dark);
+            c.Circle(0.5f, 0.5f, 0.21f, fill);
+        }
+    }
+
+    // A base is a plate with a stub where its arm leaves: to the left, or to the right for the "R" drawing.
+    private static void DrawBase(PixelCanvas c, bool right, bool armToRight)
+    {
+        uint fill = right ? RightFill : LeftFill, dark = right ? RightDark : LeftDark, light = right ? RightLight : LeftLight;
+        float stubFrom = armToRight ? 0.5f : 0f, stubTo = armToRight ? 1f : 0.5f;
+        if (right)
+        {
+            c.Rect(stubFrom, 0.32f, stubTo, 0.68f, dark);
+            c.Rect(stubFrom, 0.38f, stubTo, 0.62f, fill);
+            c.Rect(0.12f, 0.12f, 0.88f, 0.88f, dark);
+            c.Rect(0.19f, 0.19f, 0.81f, 0.81f, fill);
+            c.Rect(0.36f, 0.36f, 0.64f, 0.64f, light);
+        }
+        else
+        {
+            c.Line(stubFrom, 0.5f, stubTo, 0.5f, 0.36f, dark);
+            c.Line(stubFrom, 0.5f, stubTo, 0.5f, 0.26f, fill);
+            c.Circle(0.5f, 0.5f, 0.4f, dark);
+            c.Circle(0.5f, 0.5f, 0.33f, fill);
+            c.Circle(0.5f, 0.5f, 0.15f, light);
+        }
+    }
+
+    // The mover's hand from below, the other hand's from above, meeting in the middle.
+    private static void DrawHandshake(PixelCanvas c, bool moverRight)
+    {
+        c.Circle(0.5f, 0.55f, 0.46f, 0xFFE08A, 0.45f);
+        DrawHalf(c, moverRight, top: false);
+        DrawHalf(c, !moverRight, top: true);
+        c.Line(0.18f, 0.9f, 0.26f, 0.98f, 0.05f, 0xFFFFFF);
+        c.Line(0.82f, 0.9f, 0.74f, 0.98f, 0.05f, 0xFFFFFF);
+    }
+
+    private static void DrawHalf(PixelCanvas c, bool right, bool top)
+    {
+        uint fill = right ? RightFill : LeftFill, dark = right ? RightDark : LeftDark;
+        float y0 = top ? 0.5f : 0f, y1 = top ? 1f : 0.5f;
+        if (right)
+        {
+            c.Rect(0.22f, y0 + (top ? 0.02f : 0.12f), 0.78f, y1 - (top ? 0.12f : 0.02f), dark);
+            c.Rect(0.28f, y0 + (top ? 0.07f : 0.17f), 0.72f, y1 - (top ? 0.17f : 0.07f), fill);
+        }
+        else
+        {
+            c.Circle(0.5f, top ? 0.7f : 0.3f, 0.24f, dark);
+            c.Circle(0.5f, top ? 0.7f : 0.3f, 0.19f, fill);
+        }
+    }
+}

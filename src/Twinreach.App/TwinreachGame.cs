@@ -1,0 +1,126 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Twinreach.App.Rendering;
+using Twinreach.Content;
+using Twinreach.Engine.Diagnostics;
+using Twinreach.Engine.Scenes;
+using Twinreach.Flow;
+using Twinreach.Presentation;
+using Xna = Microsoft.Xna.Framework.Input;
+
+namespace Twinreach.App;
+
+/// <summary>
+/// The window. Updates run at a fixed 60 a second on the game clock; a frame is drawn only when
+/// something on screen changed since the last one (the scene says so, the board changed, or the
+/// window was resized), so a game that sits still costs almost nothing.
+/// </summary>
+internal sealed class TwinreachGame : Game
+{
+    public const int WindowWidth = 1200, WindowHeight = 800;
+    private const float FrameSeconds = 1f / 60f;
+
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly GameOptions _options;
+    private readonly IReadOnlyList<LevelData> _levels;
+    private readonly string _contentDir;
+    private Scene _scene = null!;
+    private SceneRenderer _renderer = null!;
+    private long _frames;
+    private long _drawnTileVersion = -1;
+    private bool _sizeChanged = true;
+    private bool _hasFocus = true;
+    private bool _finishing;
+
+    public TwinreachGame(GameOptions options, IReadOnlyList<LevelData> levels, string contentDir)
+    {
+        _options = options;
+        _levels = levels;
+        _contentDir = contentDir;
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = WindowWidth,
+            PreferredBackBufferHeight = WindowHeight,
+            IsFullScreen = options.Fullscreen,
+            SynchronizeWithVerticalRetrace = false,
+        };
+        IsFixedTimeStep = true;
+        TargetElapsedTime = TimeSpan.FromSeconds(FrameSeconds);
+        IsMouseVisible = true;
+        Window.Title = "Twinreach";
+        Window.AllowUserResizing = true;
+        Window.ClientSizeChanged += (_, _) => _sizeChanged = true;
+        // A key let go while the window could not see it must not keep acting.
+        Deactivated += (_, _) =>
+        {
+            _hasFocus = false;
+            Engine.Input.Keyboard.ReleaseAll();
+        };
+        Activated += (_, _) => _hasFocus = true;
+    }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        HideShowRectTransform.Display = new MonoGameDisplay(_graphics);
+        _renderer = new SceneRenderer(GraphicsDevice, Path.Combine(_contentDir, "fonts", "DejaVuSans.ttf"));
+        _scene = new Scene();
+        GameSceneBuilder.Build(_scene, _levels, _options.Level ?? 0);
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        if (_hasFocus)
+            KeyMap.Apply(Xna.Keyboard.GetState());
+        else
+            Engine.Input.Keyboard.ReleaseAll();
+
+        _scene.Tick(FrameSeconds);
+        _frames++;
+        if (_options.Frames is { } limit && _frames >= limit)
+            _finishing = true;
+
+        long tileVersion = SceneRenderer.TileVersion(_scene);
+        bool changed = _scene.NeedsRedraw || tileVersion != _drawnTileVersion || _sizeChanged || _finishing;
+        if (!changed)
+            SuppressDraw();
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        var parameters = GraphicsDevice.PresentationParameters;
+        _renderer.Draw(_scene, parameters.BackBufferWidth, parameters.BackBufferHeight);
+        _scene.NeedsRedraw = false;
+        _drawnTileVersion = SceneRenderer.TileVersion(_scene);
+        _sizeChanged = false;
+        base.Draw(gameTime);
+        if (_finishing)
+        {
+            if (_options.Screenshot is { } path)
+                SaveScreenshot(path, parameters.BackBufferWidth, parameters.BackBufferHeight);
+            Exit();
+        }
+    }
+
+    private void SaveScreenshot(string path, int width, int height)
+    {
+        var pixels = new Color[width * height];
+        GraphicsDevice.GetBackBufferData(pixels);
+        using var texture = new Texture2D(GraphicsDevice, width, height);
+        texture.SetData(pixels);
+        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (folder is not null)
+            Directory.CreateDirectory(folder);
+        using var file = File.Create(path);
+        texture.SaveAsPng(file, width, height);
+        GameLog.Info($"screenshot written to {path}");
+    }
+
+    protected override void UnloadContent()
+    {
+        _scene?.Dispose();
+        _renderer?.Dispose();
+        base.UnloadContent();
+    }
+}

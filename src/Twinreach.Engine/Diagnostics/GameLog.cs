@@ -1,0 +1,36 @@
+namespace Twinreach.Engine.Diagnostics;
+
+/// <summary>
+/// The game's log: one line per event worth knowing (start-up, levels, saves, failures). Lines go
+/// to every sink added; the host adds standard error and a file, tests add a list. Never put a
+/// secret or personal data in a line.
+/// </summary>
+public static class GameLog
+{
+    private static readonly List<Action<string>> s_sinks = new();
+
+    public static void AddSink(Action<string> sink)
+    {
+        lock (s_sinks) s_sinks.Add(sink);
+    }
+
+    public static void RemoveSink(Action<string> sink)
+    {
+        lock (s_sinks) s_sinks.Remove(sink);
+    }
+
+    public static void Info(string message) => Write("info", message);
+
+    public static void Warning(string message) => Write("warning", message);
+
+    public static void Error(string message) => Write("error", message);
+
+    private static void Write(string level, string message)
+    {
+        string line = $"{level}: {message}";
+        Action<string>[] sinks;
+        lock (s_sinks) sinks = s_sinks.ToArray();
+        foreach (var sink in sinks)
+            sink(line);
+    }
+}

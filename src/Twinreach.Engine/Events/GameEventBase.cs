@@ -1,0 +1,34 @@
+namespace Twinreach.Engine.Events;
+
+/// <summary>
+/// The shared machinery of the process-wide static events.
+/// <para>
+/// Rules, relied on by every caller: subscribers are called in the order they subscribed, inside
+/// the raise, one at a time; a raise without subscribers does nothing. The list of subscribers is
+/// fixed when a raise begins: a handler added during a raise is first called by the next raise,
+/// and a handler removed during a raise is not called by it if it has not been reached yet (a
+/// component that leaves while an event is going round is never called after it left). A raise
+/// inside a raise of the same event works on its own fixed list.
+/// </para>
+/// </summary>
+public abstract class GameEventBase
+{
+    /// <summary>
+    /// Called for every raise of every event, before its subscribers, with the event's name and its
+    /// argument as text (null for none). Tools such as the replay log set it; the game leaves it null.
+    /// </summary>
+    public static Action<GameEventBase, string?>? Observer { get; set; }
+
+    protected GameEventBase(string name) => Name = name;
+
+    /// <summary>The event's name as it appears in logs and replays.</summary>
+    public string Name { get; }
+
+    /// <summary>How many handlers are subscribed now.</summary>
+    public abstract int SubscriberCount { get; }
+
+    /// <summary>Removes every subscriber. Tests use it to start from a clean process state.</summary>
+    public abstract void Clear();
+
+    public override string ToString() => Name;
+}

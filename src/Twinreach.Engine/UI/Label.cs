@@ -1,0 +1,64 @@
+using Twinreach.Engine.Maths;
+using Twinreach.Engine.Scenes;
+
+namespace Twinreach.Engine.UI;
+
+/// <summary>
+/// A rich-text label, drawn in its object's <see cref="RectTransform"/>. The text may carry the
+/// tags <c>&lt;color=#RRGGBB&gt;</c>, <c>&lt;size=N&gt;</c> and <c>&lt;link=ID&gt;</c> (see
+/// <see cref="RichText"/>); the parsed runs are kept until the text changes.
+/// </summary>
+public sealed class Label : Component
+{
+    private string _text = "";
+    private IReadOnlyList<TextRun>? _runs;
+    private Rgba _color = Rgba.White;
+    private float _fontSize = 32;
+
+    public string Text
+    {
+        get => _text;
+        set
+        {
+            if (_text == value)
+                return;
+            _text = value ?? "";
+            _runs = null;
+            GameObject?.Scene.MarkDirty();
+        }
+    }
+
+    /// <summary>The text's runs after its tags were applied.</summary>
+    public IReadOnlyList<TextRun> Runs => _runs ??= RichText.Parse(_text);
+
+    /// <summary>The colour of text outside colour tags.</summary>
+    public Rgba Color
+    {
+        get => _color;
+        set { if (_color != value) { _color = value; GameObject?.Scene.MarkDirty(); } }
+    }
+
+    /// <summary>The height of a line in canvas units, outside size tags.</summary>
+    public float FontSize
+    {
+        get => _fontSize;
+        set { if (_fontSize != value) { _fontSize = value; GameObject?.Scene.MarkDirty(); } }
+    }
+
+    public TextAlignment Alignment { get; set; } = TextAlignment.Center;
+
+    /// <summary>
+    /// The rectangles of the link runs as last drawn, in canvas units (left, bottom, width, height),
+    /// set by the host; <see cref="LinkAt"/> tests a point against them.
+    /// </summary>
+    public List<(string Link, float X, float Y, float Width, float Height)> LinkRects { get; } = new();
+
+    /// <summary>The link under a point in canvas units, or null.</summary>
+    public string? LinkAt(Vec2 point)
+    {
+        foreach (var (link, x, y, w, h) in LinkRects)
+            if (point.X >= x && point.X < x + w && point.Y >= y && point.Y < y + h)
+                return link;
+        return null;
+    }
+}

@@ -1,0 +1,117 @@
+using Twinreach.Audio;
+using Twinreach.Engine.Maths;
+using Twinreach.Engine.Scenes;
+using Twinreach.Flow;
+using Twinreach.Presentation;
+
+namespace Twinreach.Board;
+
+// Arm cuts: a door closed over this hand's arm or hand. The arm falls away one segment every
+// 0.2 s, the hand left behind becomes a loose block, and the hand starts again at its base.
+public sealed partial class HandMovement
+{
+    private const float SegmentVanishSeconds = 0.2f;
+
+    /// <summary>Both hands hear every cut; only the one whose body holds the cell loses its arm.</summary>
+    private void OnArmCut(CellCoord atPos)
+    {
+        var pool = Pool;
+        LevelController.controlsEnabled = false;
+        stepStack.canRestart = false;
+
+        bool found = false;
+        foreach (var entry in posDirSteps.ToArray())
+        {
+            if (found || entry.position == atPos)
+            {
+                if (posDirSteps.Count == 2)
+                {
+                    // A hand right next to its base has no arm to lose: the level starts again.
+                    StepStack.ForceRestart.Raise();
+                    Invoke(DelayedActivateControlsAfterCut, 2f);
+                    return;
+                }
+                found = true;
+            }
+            if (level.handTilemap.GetTile(atPos) is { } cutTile && cutTile.Name == pool.GetHand(isLeftHand).Name)
+            {
+                level.handTilemap.SetTile(atPos, null);
+                continue;
+            }
+            if (!found)
+                continue;
+            if (level.handTilemap.GetTile(entry.position) is { } here
+                && (here.Name == pool.GetHand(isLeftHand).Name || here.Name == pool.GetHandPressButton(isLeftHand).Name))
+            {
+                // The hand stays behind as a loose block, facing the way it faced.
+                var rotation = level.handTilemap.GetTransformMatrix(entry.position).ToEuler();
+                level.handTilemap.SetTile(entry.position, null);
+                level.elementTilemap.SetTile(entry.position, pool.pushableHand);
+                level.elementTilemap.SetTransformMatrix(entry.position, CellMatrix.Rotation(rotation));
+            }
+        }
+
+        if (!found)
+            return;
+        SoundEffects.PlaySFX.Raise(SFX.armCut);
+        _inputEnabled = false;
+        RemoveArmSegments(atPos);
+    }
+
+    private void RemoveArmSegments(CellCoord fromPos)
+    {
+        int cutIndex = 0;
+        for (int index = 0; index < posDirSteps.Count; index++)
+        {
+            if (posDirSteps[index].position == fromPos)
+            {
+                level.handTilemap.SetTile(fromPos, null);
+                cutIndex = index;
+            }
+        }
+        StartRoutine(AnimateOutArmSegments(cutIndex));
+    }
+
+    private IEnumerator<Wait?> AnimateOutArmSegments(int startingIndex)
+    {
+        // Outward from the cut toward the loose hand (which is not an arm cell any more)...
+        for (int index = startingIndex + 1; index < posDirSteps.Count - 1; index++)
+        {
+            yield return new WaitForSeconds(SegmentVanishSeconds);
+            Vanish(index);
+        }
+        // ...then inward from the cut toward the base, which stays.
+        for (int index = startingIndex - 1; index > 0; index--)
+        {
+            yield return new WaitForSeconds(SegmentVanishSeconds);
+            Vanish(index);
+        }
+
+        posDirSteps.RemoveRange(1, posDirSteps.Count - 1);
+        SpawnHand();
+        ResetLength();
+        level.buttonListener.UpdateButtonStates();
+        LevelController.controlsEnabled = true;
+        _inputEnabled = true;
+        // The snapshot the cutting move took while the arm was still falling is replaced by the
+        // state after the cut, so one undo goes back to before the cutting move.
+        stepStack.RemoveLastSnapshot();
+        stepStack.TakeSnapshot();
+        stepStack.canRestart = true;
+        LevelController.hasCutArmThisAttempt = false;
+    }
+
+    private void Vanish(int index)
+    {
+        var cell = posDirSteps[index].position;
+        level.handTilemap.SetTile(cell, null);
+        GlobalParticleSpawner.SpawnAtPos.Raise(CorrectPositionalOffset(level.handTilemap.CellToWorld(cell)));
+        SoundEffects.PlaySFX.Raise(SFX.armDisappear);
+    }
+
+    public void DelayedActivateControlsAfterCut()
+    {
+        LevelController.controlsEnabled = true;
+        stepStack.canRestart = true;
+    }
+}

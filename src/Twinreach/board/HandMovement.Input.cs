@@ -1,0 +1,113 @@
+using Twinreach.Audio;
+using Twinreach.Engine.Maths;
+using Twinreach.Flow;
+using Twinreach.Input;
+
+namespace Twinreach.Board;
+
+// Move input: the per-frame poll with hold-to-repeat, the on-screen arrows, pause and completion.
+public sealed partial class HandMovement
+{
+    /// <summary>Whether the hand listens to its movement keys; off while paused and after the handshake.</summary>
+    private bool _inputEnabled;
+
+    private void AwakeInput()
+    {
+        if (isLeftHand)
+            LeftMove.Subscribe(OnLeftMove);
+        else
+            RightMove.Subscribe(OnRightMove);
+    }
+
+    private void EnableInput()
+    {
+        _inputEnabled = true;
+        LevelController.LevelComplete.Subscribe(OnLevelComplete);
+        LevelController.PauseToggle.Subscribe(OnPauseToggle);
+        CheckForButton.Subscribe(OnCheckForButton);
+        ArmCut.Subscribe(OnArmCut);
+    }
+
+    private void DisableInput()
+    {
+        _inputEnabled = false;
+        LevelController.LevelComplete.Unsubscribe(OnLevelComplete);
+        LevelController.PauseToggle.Unsubscribe(OnPauseToggle);
+        CheckForButton.Unsubscribe(OnCheckForButton);
+        ArmCut.Unsubscribe(OnArmCut);
+        // Whichever hand this is: a disabled hand takes no more arrow taps.
+        LeftMove.Unsubscribe(OnLeftMove);
+        RightMove.Unsubscribe(OnRightMove);
+    }
+
+    /// <summary>The hand's movement value this frame; (0, 0) while its input is off.</summary>
+    private Vec2 ReadMovement() => _inputEnabled ? DirectKeyMovement.Read(isLeftHand) : Vec2.Zero;
+
+    /// <summary>The single entry for step attempts: nothing while controls are off, else the step and its sound.</summary>
+    private void TryMoveHand(Vec2 direction)
+    {
+        if (!LevelController.controlsEnabled)
+            return;
+        bool moved = MoveHand(direction);
+        SoundEffects.PlaySFX.Raise(moved ? SFX.handMove : SFX.handNotMove);
+    }
+
+    public void OnLeftMove(Vec2 v) => TryMoveHand(v);
+
+    public void OnRightMove(Vec2 v) => TryMoveHand(v);
+
+    /// <summary>
+    /// Every frame: a held direction attempts a step on its first frame and then each time the
+    /// frames since the last attempt together last longer than <see cref="tickDuration"/>.
+    /// </summary>
+    private void PollMovement()
+    {
+        if (GenericPauseMenuController.menuIsOpen)
+        {
+            moveTickCounter = 0;
+            return;
+        }
+        currentHeldDirection = GetDirFromV2(ReadMovement());
+        if (inDeadzone(currentHeldDirection))
+        {
+            moveTickCounter = 0;
+            return;
+        }
+        if (moveTickCounter == 0)
+            TryMoveHand(currentHeldDirection);
+        moveTickCounter += DeltaTime;
+        if (moveTickCounter > tickDuration)
+            moveTickCounter = 0;
+    }
+
+    /// <summary>
+    /// Turns an input vector into one of the four unit directions or (0, 0). An axis at 0.95 or more
+    /// wins outright; otherwise the larger axis wins, rounded to the nearest integer (halves to
+    /// even), so a stick must pass half way and two equal components give nothing.
+    /// </summary>
+    private static Vec2 GetDirFromV2(Vec2 value)
+    {
+        if (value.X * value.X + value.Y * value.Y < 9.99999944e-11f)
+            return Vec2.Zero;
+        bool xAtMax = MathF.Abs(value.X) >= 0.95f;
+        bool yAtMax = MathF.Abs(value.Y) >= 0.95f;
+        if (xAtMax && !yAtMax)
+            return new Vec2(Nearest(value.X), 0);
+        if (yAtMax && !xAtMax)
+            return new Vec2(0, Nearest(value.Y));
+        float ax = MathF.Abs(value.X), ay = MathF.Abs(value.Y);
+        if (ax > ay)
+            return new Vec2(Nearest(value.X), 0);
+        if (ax < ay)
+            return new Vec2(0, Nearest(value.Y));
+        return Vec2.Zero;
+    }
+
+    private static float Nearest(float f) => MathF.Round(f, MidpointRounding.ToEven);
+
+    public bool inDeadzone(Vec2 value) => MathF.Abs(value.X) < deadZone && MathF.Abs(value.Y) < deadZone;
+
+    private void OnPauseToggle(bool isPaused) => _inputEnabled = !isPaused;
+
+    private void OnLevelComplete() => _inputEnabled = false;
+}

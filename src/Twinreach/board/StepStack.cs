@@ -1,0 +1,228 @@
+using Twinreach.Audio;
+using Twinreach.Engine.Events;
+using Twinreach.Engine.Input;
+using Twinreach.Engine.Scenes;
+using Twinreach.Engine.Tiles;
+using Twinreach.Flow;
+using Twinreach.Services;
+
+namespace Twinreach.Board;
+
+/// <summary>
+/// The level's undo stack. Each hand takes one snapshot when it starts, so the stack begins with
+/// two entries; the second, with both hands placed, is the level's initial state. Undo and restart
+/// never remove the first two entries and never restore the first.
+/// </summary>
+public sealed class StepStack : Component
+{
+    /// <summary>Asks the level to restart at once (a crushed base, a cut hand next to its base, a hand placed on a closed door).</summary>
+    public static readonly GameEvent ForceRestart = new(nameof(ForceRestart));
+
+    public Level level = null!;
+    public List<Snapshot> snapshots = new();
+    public bool canRestart = true;
+    private bool resetting;
+
+    // Layers that did not change since the previous snapshot share its array.
+    private readonly LayerCache _handCache = new(), _elementCache = new(), _buttonCache = new();
+    private bool _undoKeyWasDown, _restartKeyWasDown;
+
+    private sealed class LayerCache
+    {
+        public long Version = -1;
+        public TileData[] Data = Array.Empty<TileData>();
+    }
+
+    protected override void OnEnable()
+    {
+        level = GetComponent<Level>() ?? throw new InvalidOperationException("A StepStack needs a Level on its object.");
+        ForceRestart.Subscribe(DoRestartLevel);
+    }
+
+    protected override void OnDisable() => ForceRestart.Unsubscribe(DoRestartLevel);
+
+    protected override void Update()
+    {
+        bool undoDown = Keyboard.IsDown(Key.E) || Keyboard.IsDown(Key.U);
+        bool restartDown = Keyboard.IsDown(Key.R);
+        if (undoDown && !_undoKeyWasDown)
+            GoBackOneSnapshot();
+        if (restartDown && !_restartKeyWasDown)
+            RestartLevel();
+        _undoKeyWasDown = undoDown;
+        _restartKeyWasDown = restartDown;
+    }
+
+    /// <summary>Pushes a snapshot of the present state.</summary>
+    public void TakeSnapshot()
+    {
+        var snapshot = new Snapshot(
+            Read(level.handTilemap, _handCache),
+            Read(level.elementTilemap, _elementCache),
+            Read(level.buttonTilemap, _buttonCache),
+            level.buttonListener.levelButtons.Select(b => b.Copy()).ToArray(),
+            HandDataOf(level.handLeft),
+            HandDataOf(level.handRight));
+        snapshots.Add(snapshot);
+    }
+
+    private static HandData HandDataOf(HandMovement hand) =>
+        new(hand.currentHandPos, hand.GameObject.Position, hand.lengthRemaining, CopyPosDirList(hand.posDirSteps));
+
+    private TileData[] Read(TileLayer layer, LayerCache cache)
+    {
+        if (cache.Version != layer.Version)
+        {
+            cache.Data = GetTileDataFromTilemap(layer);
+            cache.Version = layer.Version;
+        }
+        return cache.Data;
+    }
+
+    public void RemoveLastSnapshot()
+    {
+        if (snapshots.Count > 0)
+            snapshots.RemoveAt(snapshots.Count - 1);
+    }
+
+    public void ClearSnapshots() => snapshots.Clear();
+
+    /// <summary>Undoes one step.</summary>
+    public void GoBackOne()
+    {
+        if (snapshots.Count < 3)
+            return;
+        if (!LevelController.controlsEnabled && !LevelController.forceReset)
+            return;
+        if (!resetting)
+            SoundEffects.PlaySFX.Raise(SFX.undo);
+
+        snapshots.RemoveAt(snapshots.Count - 1);
+        var state = snapshots[^1];
+
+        var buttons = level.buttonListener.levelButtons;
+        for (int index = 0; index < buttons.Length && index < state.levelButtons.Length; index++)
+            buttons[index].isPressed = state.levelButtons[index].isPressed;
+
+        Restore(level.handTilemap, state.handTilemapSnapshot, _handCache);
+        Restore(level.elementTilemap, state.elementTilemapSnapshot, _elementCache);
+        Restore(level.buttonTilemap, state.buttonTilemapSnapshot, _buttonCache);
+
+        RestoreHand(level.handLeft, state.leftHandData);
+        RestoreHand(level.handRight, state.rightHandData);
+
+        level.buttonListener.UpdateButtonStates();
+        GooglePlayHelper.SendLevelEvent(LevelController.currentLevel, LevelEventType.Undo);
+        SaveLoadData.SaveState(SaveLoadData.CurrentLevelMarker);
+
+        if (LevelController.hasCutArmThisLevel && !CutHandExists())
+            LevelController.hasCutArmThisLevel = false;
+    }
+
+    private void Restore(TileLayer layer, TileData[] records, LayerCache cache)
+    {
+        layer.ClearAllTiles();
+        PutTileDataIntoTilemap(records, layer);
+        // The layer now holds exactly these records, so the next snapshot may share them.
+        cache.Data = records;
+        cache.Version = layer.Version;
+    }
+
+    private static void RestoreHand(HandMovement hand, HandData data)
+    {
+        hand.GameObject.Position = data.basePosition;
+        hand.lengthRemaining = data.lengthRemaining;
+        hand.currentHandPos = data.transform;
+        hand.posDirSteps = CopyPosDirList(data.handPosDirList);
+        hand.UpdateLengthText();
+    }
+
+    /// <summary>Restores the level's initial state.</summary>
+    public void GoBackToFirstSnapshot()
+    {
+        if (snapshots.Count < 3)
+            return;
+        if (!LevelController.controlsEnabled && !LevelController.forceReset)
+            return;
+        resetting = true;
+        GooglePlayHelper.SendLevelEvent(LevelController.currentLevel, LevelEventType.Restart);
+        if (snapshots.Count > 3)
+            snapshots.RemoveRange(3, snapshots.Count - 3);
+        GoBackOne();
+        resetting = false;
+        LevelController.controlsEnabled = true;
+        SaveLoadData.SaveState(SaveLoadData.CurrentLevelMarker);
+        LevelController.hasCutArmThisAttempt = false;
+    }
+
+    private void ActuallyRestart()
+    {
+        if (!canRestart)
+            return;
+        GoBackToFirstSnapshot();
+        SoundEffects.PlaySFX.Raise(SFX.restart);
+    }
+
+    /// <summary>The undo action.</summary>
+    public void GoBackOneSnapshot()
+    {
+        if (GenericPauseMenuController.menuIsOpen)
+            return;
+        GoBackOne();
+    }
+
+    /// <summary>The restart action.</summary>
+    public void RestartLevel()
+    {
+        if (GenericPauseMenuController.menuIsOpen)
+            return;
+        ActuallyRestart();
+    }
+
+    /// <summary>A forced restart runs even while controls are off or an arm is falling away.</summary>
+    private void DoRestartLevel()
+    {
+        canRestart = true;
+        LevelController.forceReset = true;
+        ActuallyRestart();
+        LevelController.forceReset = false;
+    }
+
+    /// <summary>Whether a loose hand lies anywhere on the element layer.</summary>
+    public bool CutHandExists()
+    {
+        var pool = TilePool.i ?? throw new InvalidOperationException("No TilePool is registered.");
+        var layer = level.elementTilemap;
+        foreach (var cell in layer.PositionsWithin(layer.CellBounds))
+            if (layer.GetTile(cell) is { } kind && kind.Name == pool.pushableHand.Name)
+                return true;
+        return false;
+    }
+
+    /// <summary>Every occupied cell of <paramref name="layer"/>, x outer and y inner, both ascending.</summary>
+    public static TileData[] GetTileDataFromTilemap(TileLayer layer)
+    {
+        var bounds = layer.CellBounds;
+        var records = new List<TileData>(layer.Count);
+        for (int x = bounds.Min.X; x < bounds.Max.X; x++)
+            for (int y = bounds.Min.Y; y < bounds.Max.Y; y++)
+            {
+                var cell = new Engine.Maths.CellCoord(x, y, 0);
+                if (layer.GetTile(cell) is { } kind)
+                    records.Add(new TileData(kind, cell, layer.GetTransformMatrix(cell)));
+            }
+        return records.ToArray();
+    }
+
+    public static void PutTileDataIntoTilemap(TileData[] records, TileLayer layer)
+    {
+        foreach (var record in records)
+        {
+            layer.SetTile(record.pos, record.tile);
+            layer.SetTransformMatrix(record.pos, record.rotation);
+        }
+    }
+
+    private static List<PositionDirection> CopyPosDirList(IEnumerable<PositionDirection> steps) =>
+        steps.Select(s => new PositionDirection(s.position, s.direction)).ToList();
+}

@@ -1,0 +1,11 @@
+namespace Twinreach.Content;
+
+/// <summary>A level file that breaks the format: one line naming the file, the line and the column, and what was wrong.</summary>
+public sealed class LevelFormatException(string file, int line, int column, string problem)
+    : Exception($"{file}:{line}:{column}: {problem}")
+{
+    public string File { get; } = file;
+    public int Line { get; } = line;
+    public int Column { get; } = column;
+    public string Problem { get; } = problem;
+}

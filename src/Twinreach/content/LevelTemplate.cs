@@ -1,0 +1,100 @@
+using Twinreach.Board;
+using Twinreach.Engine.Maths;
+using Twinreach.Engine.Scenes;
+using Twinreach.Engine.Tiles;
+using Twinreach.Engine.UI;
+
+namespace Twinreach.Content;
+
+/// <summary>
+/// Builds a fresh copy of a level from its file's data: the level object with its listener and
+/// undo stack, its three layers and its two hands with their length labels. Every copy starts
+/// from the authored content, so a level played again starts clean.
+/// </summary>
+public sealed class LevelTemplate(LevelData data) : SceneTemplate
+{
+    /// <summary>Layer draw order: buttons and doors lie under blocks, which lie under arms and hands.</summary>
+    public const int ButtonLayerOrder = 0, ElementLayerOrder = 1, HandLayerOrder = 2;
+
+    public LevelData Data { get; } = data;
+
+    /// <summary>The length labels' canvas: 0.1 canvas units is one cell, so the label offsets stay small numbers.</summary>
+    public const float LabelCanvasScale = 10f;
+
+    public override SceneObject Build(Scene scene, SceneObject? parent)
+    {
+        var pool = TilePool.i ?? throw new InvalidOperationException("A TilePool must be registered before a level is built.");
+        var root = scene.CreateObject($"Level {Data.Name}", parent);
+        var level = new Level { levelName = Data.Name };
+        var listener = new ButtonListener
+        {
+            levelButtons = Data.LevelButtons.Select(b => new LevelButton(b.Cell, b.Doors, b.Pressed)).ToArray(),
+        };
+        var stack = new StepStack();
+
+        foreach (var tile in Data.Elements)
+            Place(level.elementTilemap, tile, pool);
+        foreach (var tile in Data.Buttons)
+            Place(level.buttonTilemap, tile, pool);
+
+        AddLayer(scene, root, level.buttonTilemap, ButtonLayerOrder);
+        AddLayer(scene, root, level.elementTilemap, ElementLayerOrder);
+        AddLayer(scene, root, level.handTilemap, HandLayerOrder);
+
+        var left = BuildHand(scene, root, level, stack, Data.Left, isLeftHand: true);
+        var right = BuildHand(scene, root, level, stack, Data.Right, isLeftHand: false);
+        left.otherHand = right;
+        right.otherHand = left;
+        level.handLeft = left;
+        level.handRight = right;
+
+        // The level first, so the listener and the stack find it when they come alive.
+        root.AddComponent(level);
+        root.AddComponent(listener);
+        root.AddComponent(stack);
+        return root;
+    }
+
+    private static void Place(TileLayer layer, PlacedTile tile, TilePool pool)
+    {
+        var kind = pool.KindNamed(tile.Kind) ?? throw new InvalidOperationException($"The tile pool has no kind '{tile.Kind}'.");
+        layer.SetTile(tile.Cell, kind);
+        if (tile.Rotation != 0)
+            layer.SetTransformMatrix(tile.Cell, CellMatrix.RotationZ(tile.Rotation));
+    }
+
+    private static void AddLayer(Scene scene, SceneObject root, TileLayer layer, int order)
+    {
+        var obj = scene.CreateObject($"{layer.Name} layer", root);
+        obj.AddComponent(new TileMapRenderer { Layer = layer, SortOrder = order });
+    }
+
+    private static HandMovement BuildHand(Scene scene, SceneObject root, Level level, StepStack stack, HandSpec spec, bool isLeftHand)
+    {
+        var handObject = scene.CreateObject(isLeftHand ? "Left hand" : "Right hand", root);
+        // The hand's object stands at the centre of its base cell.
+        handObject.LocalPosition = new Vec3(spec.BaseCell.X + 0.5f, spec.BaseCell.Y + 0.5f, 0);
+
+        var labelCanvas = scene.CreateObject("Length label canvas", handObject);
+        labelCanvas.AddComponent(new Canvas { WorldSpace = true, WorldUnitsPerUnit = LabelCanvasScale, SortOrder = 10 });
+        var labelObject = scene.CreateObject("Length label", labelCanvas);
+        labelObject.AddComponent(new RectTransform { Size = new Vec2(0.08f, 0.06f) });
+        var label = labelObject.AddComponent(new Label { FontSize = 0.045f, Color = Rgba.White });
+        var positioner = labelObject.AddComponent(new TextPositioner());
+
+        var hand = new HandMovement
+        {
+            handStartDirection = spec.StartDirection,
+            maxLength = spec.MaxLength,
+            isLeftHand = isLeftHand,
+            tickDuration = spec.TickDuration,
+            deadZone = spec.DeadZone,
+            level = level,
+            stepStack = stack,
+            textPositioner = positioner,
+            lengthText = label,
+        };
+        handObject.AddComponent(hand);
+        return hand;
+    }
+}

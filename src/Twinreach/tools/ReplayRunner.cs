@@ -1,0 +1,98 @@
+using Twinreach.Audio;
+using Twinreach.Content;
+using Twinreach.Engine.Events;
+using Twinreach.Flow;
+
+namespace Twinreach.Tools;
+
+/// <summary>
+/// Plays a move string on a level headless, with the game's own rules, and records every static
+/// event the game raises. The move requests themselves (LeftMove and RightMove, which the replay
+/// raises as the on-screen arrows would) are the replay's input and are not recorded.
+/// </summary>
+public sealed class ReplayRunner : IDisposable
+{
+    /// <summary>Game time after every token, in frames of 1/60 s.</summary>
+    public const float SecondsPerToken = 0.25f;
+
+    /// <summary>Game time a "." waits, before the time every token takes.</summary>
+    public const float SecondsPerWait = 1f;
+
+    private readonly List<string> _events = new();
+    private readonly Action<GameEventBase, string?> _observer;
+    private bool _inMoveRequest;
+    private int _moveSoundsInRequest;
+
+    public ReplayRunner(LevelData data)
+    {
+        _observer = Record;
+        GameEventBase.Observer = _observer;
+        Headless = new HeadlessLevel(data);
+        LevelController.LevelComplete.Subscribe(OnLevelComplete);
+        Headless.Start();
+    }
+
+    public HeadlessLevel Headless { get; }
+
+    public bool Solved { get; private set; }
+
+    /// <summary>Move requests that moved a hand.</summary>
+    public int Moves { get; private set; }
+
+    public IReadOnlyList<string> Events => _events;
+
+    public void Play(IEnumerable<ReplayToken> tokens)
+    {
+        foreach (var token in tokens)
+            Play(token);
+    }
+
+    public void Play(ReplayToken token)
+    {
+        switch (token.Symbol)
+        {
+            case 'u':
+                Headless.StepStack.GoBackOneSnapshot();
+                break;
+            case 'r':
+                Headless.StepStack.RestartLevel();
+                break;
+            case '.':
+                Headless.Advance(SecondsPerWait);
+                break;
+            default:
+                _inMoveRequest = true;
+                _moveSoundsInRequest = 0;
+                Headless.Tap(token.IsLeftHand, token.Direction);
+                _inMoveRequest = false;
+                if (_moveSoundsInRequest > 0)
+                    Moves++;
+                break;
+        }
+        Headless.Advance(SecondsPerToken);
+    }
+
+    private void Record(GameEventBase gameEvent, string? argument)
+    {
+        if (ReferenceEquals(gameEvent, Board.HandMovement.LeftMove) || ReferenceEquals(gameEvent, Board.HandMovement.RightMove))
+            return;
+        if (_inMoveRequest && ReferenceEquals(gameEvent, SoundEffects.PlaySFX) && argument == nameof(SFX.handMove))
+            _moveSoundsInRequest++;
+        _events.Add(argument is null ? gameEvent.Name : $"{gameEvent.Name} {argument}");
+    }
+
+    // The completion sequence freezes control at the handshake; the replay does the same.
+    private void OnLevelComplete()
+    {
+        Solved = true;
+        LevelController.controlsEnabled = false;
+    }
+
+    public void Dispose()
+    {
+        LevelController.LevelComplete.Unsubscribe(OnLevelComplete);
+        if (GameEventBase.Observer == _observer)
+            GameEventBase.Observer = null;
+        Headless.Dispose();
+    }
+}
