@@ -31,9 +31,15 @@ internal static class KeyMap
         return map.ToArray();
     }
 
-    public static void Apply(Xna.KeyboardState state)
+    /// <summary>
+    /// Sets every key from the device state. A key pressed and released between two frames is in
+    /// <paramref name="pressedSinceLastFrame"/> only, and counts as held for this one frame, so a
+    /// quick tap is never lost.
+    /// </summary>
+    public static void Apply(Xna.KeyboardState state, HashSet<Xna.Keys> pressedSinceLastFrame)
     {
         foreach (var (from, to) in s_map)
-            Keyboard.Set(to, state.IsKeyDown(from));
+            Keyboard.Set(to, state.IsKeyDown(from) || pressedSinceLastFrame.Contains(from));
+        pressedSinceLastFrame.Clear();
     }
 }

@@ -31,6 +31,7 @@ internal sealed class TwinreachGame : Game
     private bool _sizeChanged = true;
     private bool _hasFocus = true;
     private bool _finishing;
+    private readonly HashSet<Xna.Keys> _pressedSinceLastFrame = new();
 
     public TwinreachGame(GameOptions options, IReadOnlyList<LevelData> levels, string contentDir)
     {
@@ -50,6 +51,7 @@ internal sealed class TwinreachGame : Game
         Window.Title = "Twinreach";
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += (_, _) => _sizeChanged = true;
+        Window.KeyDown += (_, e) => _pressedSinceLastFrame.Add(e.Key);
         // A key let go while the window could not see it must not keep acting.
         Deactivated += (_, _) =>
         {
@@ -71,9 +73,12 @@ internal sealed class TwinreachGame : Game
     protected override void Update(GameTime gameTime)
     {
         if (_hasFocus)
-            KeyMap.Apply(Xna.Keyboard.GetState());
+            KeyMap.Apply(Xna.Keyboard.GetState(), _pressedSinceLastFrame);
         else
+        {
+            _pressedSinceLastFrame.Clear();
             Engine.Input.Keyboard.ReleaseAll();
+        }
 
         _scene.Tick(FrameSeconds);
         _frames++;

@@ -15,8 +15,8 @@ internal sealed class OffsetPathTween : Tween
     private readonly float _duration;
     private Vec3 _start;
 
-    /// <param name="offsets">Where each segment ends, relative to the start value; the last is zero.</param>
-    /// <param name="segmentEnds">When each segment ends, in seconds, rising to <paramref name="duration"/>.</param>
+    // offsets: where each segment ends, relative to the start value; the last one is zero.
+    // segmentEnds: when each segment ends, in seconds, rising to duration.
     internal OffsetPathTween(TweenManager manager, Func<Vec3> get, Action<Vec3> set, Vec3[] offsets,
         double[] segmentEnds, float duration)
         : base(manager, TweenManager.DefaultEase)

@@ -160,6 +160,10 @@ public sealed class TweenManager
     /// and fro with fading strength; it ends exactly on the start value. The ease (default
     /// <see cref="DefaultEase"/>) shapes each swing.
     /// </summary>
+    /// <param name="get">Reads the value; called once, when the punch starts.</param>
+    /// <param name="set">Writes the value.</param>
+    /// <param name="punch">The first and strongest swing, as an offset from the start value.</param>
+    /// <param name="duration">Seconds from the start to the return.</param>
     /// <param name="vibrato">Swings per second; there are at least two (out and back).</param>
     /// <param name="elasticity">0 to 1: how far the swings against the punch go, relative to the ones with it.</param>
     public Tween Punch(Func<Vec3> get, Action<Vec3> set, Vec3 punch, float duration, int vibrato = 10, float elasticity = 1)
@@ -206,6 +210,10 @@ public sealed class TweenManager
     /// on that axis, and ends exactly on the start value. The offsets are drawn now, from this
     /// manager's random source. The ease (default <see cref="DefaultEase"/>) shapes each swing.
     /// </summary>
+    /// <param name="get">Reads the value; called once, when the shake starts.</param>
+    /// <param name="set">Writes the value.</param>
+    /// <param name="duration">Seconds from the start to the return.</param>
+    /// <param name="strength">The largest offset on each axis; an axis with 0 does not move.</param>
     /// <param name="vibrato">Swings per second, in equal steps; there are at least two.</param>
     /// <param name="randomness">
     /// 0 to 180 degrees: each swing reverses the last one, turned by a random angle up to this

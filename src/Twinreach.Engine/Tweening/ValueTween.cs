@@ -12,11 +12,9 @@ internal sealed class ValueTween<T> : Tween
     private T _start = default!;
     private T _pathEnd = default!;
 
-    /// <param name="resolvePathEnd">
-    /// Given the start and end values, the value to interpolate towards, when that is not the end
-    /// value itself (an angle tween heads for whichever turn of the end angle is nearest). The
-    /// tween still finishes exactly on the end value.
-    /// </param>
+    // resolvePathEnd: given the start and end values, the value to interpolate towards when that
+    // is not the end value itself (an angle tween heads for whichever turn of the end angle is
+    // nearest). The tween still finishes exactly on the end value.
     internal ValueTween(TweenManager manager, Func<T> get, Action<T> set, T end, float duration,
         Func<T, T, float, T> lerp, Func<T, T, T>? resolvePathEnd = null)
         : base(manager, TweenManager.DefaultEase)

@@ -70,15 +70,16 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>
-    /// The rectangle in its canvas's units, y up, (0, 0) at the canvas's lower-left corner:
-    /// (left, bottom, width, height). The object's own scale is not included.
+    /// The rectangle in its canvas's units, y up, (0, 0) at a screen canvas's lower-left corner or
+    /// at a world canvas's own position: (left, bottom, width, height). The object's own scale is
+    /// not included.
     /// </summary>
     public (float X, float Y, float Width, float Height) CanvasRect()
     {
         float parentX, parentY, parentW, parentH;
         if (ParentRect is { } parent)
             (parentX, parentY, parentW, parentH) = parent.CanvasRect();
-        else if (Canvas is { } canvas)
+        else if (Canvas is { WorldSpace: false } canvas)
             (parentX, parentY, parentW, parentH) = (0, 0, canvas.Width, canvas.Height);
         else
             (parentX, parentY, parentW, parentH) = (0, 0, 0, 0);

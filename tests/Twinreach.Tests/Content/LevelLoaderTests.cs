@@ -1,0 +1,136 @@
+using Twinreach.Board;
+using Twinreach.Content;
+using Twinreach.Engine.Maths;
+using Twinreach.Tests.Support;
+
+namespace Twinreach.Tests.Content;
+
+public sealed class LevelLoaderTests
+{
+    private const string HoldTheDoor = """
+        name: hold the door
+        # a comment between headers
+        info: first line
+
+        info: second line
+        left: right 4 tick=0.5 deadzone=0.2
+        right: left 3
+        key: a = button -> D
+        key: D = doorClosed
+        par: 7
+        map:
+        #########
+        #...B...#
+        #L..a.D.R
+        #########
+        """;
+
+    [Fact]
+    public void A_level_file_gives_its_headers_cells_and_buttons()
+    {
+        var level = Levels.Parse(HoldTheDoor);
+        Assert.Equal("hold the door", level.Name);
+        Assert.Equal(new[] { "first line", "second line" }, level.Info);
+        Assert.Equal(7, level.Par);
+        Assert.Equal(new HandSpec(HandDirection.Right, 4, 0.5f, 0.2f, new CellCoord(1, 1)), level.Left);
+        Assert.Equal(new HandSpec(HandDirection.Left, 3, 0.25f, 0.1f, new CellCoord(8, 1)), level.Right);
+        Assert.Equal((9, 4), (level.Width, level.Height));
+        Assert.Contains(new PlacedTile(new CellCoord(4, 2), "pushable", 0), level.Elements);
+        Assert.Contains(new PlacedTile(new CellCoord(0, 3), "wall", 0), level.Elements);
+        var button = Assert.Single(level.LevelButtons);
+        Assert.Equal(new CellCoord(4, 1), button.Cell);
+        Assert.Equal(new[] { new CellCoord(6, 1) }, button.Doors);
+        Assert.False(button.Pressed);
+    }
+
+    [Fact]
+    public void Buttons_are_listed_in_reading_order_with_their_doors_by_symbol_then_reading_order()
+    {
+        var level = Levels.Parse("""
+            name: order
+            left: right 3
+            right: left 3
+            key: a = buttonToggle -> E D pressed
+            key: b = button@90 -> D
+            key: D = doorOpen@90
+            key: E = doorClosed + pushable
+            key: x = R + button
+            map:
+            ##########
+            #b..D..E.#
+            #L.aD.a.x#
+            ##########
+            """);
+        Assert.Equal(new[] { new CellCoord(1, 2), new CellCoord(3, 1), new CellCoord(6, 1), new CellCoord(8, 1) }, level.LevelButtons.Select(b => b.Cell));
+        Assert.Equal(new[] { new CellCoord(7, 2), new CellCoord(4, 2), new CellCoord(4, 1) }, level.LevelButtons[1].Doors);
+        Assert.True(level.LevelButtons[1].Pressed);
+        Assert.Contains(new PlacedTile(new CellCoord(1, 2), "button", 90), level.Buttons);
+        Assert.Contains(new PlacedTile(new CellCoord(7, 2), "pushable", 0), level.Elements);
+        Assert.Equal(new CellCoord(8, 1), level.Right.BaseCell);
+    }
+
+    [Theory]
+    [InlineData("name: a\nleft: right 3\nright: left 3\nmap:\n#L.x.R#", 5, 4, "unknown symbol 'x' (define it with a key: line)")]
+    [InlineData("left: right 3\nright: left 3\nmap:\n#L..R#", 3, 1, "no 'name:' header")]
+    [InlineData("name: a\nright: left 3\nmap:\n#L..R#", 3, 1, "no 'left:' header")]
+    [InlineData("name: a\nleft: right 3\nright: left 3\nL..R", 4, 1, "expected a 'key: value' header or 'map:', found 'L..R'")]
+    [InlineData("name: a\nleft: right 3\nright: left 3\n#L..R#", 4, 1, "no 'map:' line")]
+    [InlineData("name: a\nleft: right 3\nright: left 3", 3, 1, "no 'map:' line")]
+    [InlineData("name: a\nleft: sideways 3\nright: left 3\nmap:\n#L..R#", 2, 7, "unknown direction 'sideways'")]
+    [InlineData("name: a\nleft: right three\nright: left 3\nmap:\n#L..R#", 2, 13, "length must be a whole number")]
+    [InlineData("name: a\nleft: right 3 speed=2\nright: left 3\nmap:\n#L..R#", 2, 15, "unknown hand option 'speed=2'")]
+    [InlineData("name: a\nleft: right 3 tick=0\nright: left 3\nmap:\n#L..R#", 2, 15, "tick must be a number of seconds above 0")]
+    [InlineData("name: a\ncolour: red\nleft: right 3\nright: left 3\nmap:\n#L..R#", 2, 1, "unknown header 'colour'")]
+    [InlineData("name: a\nleft: right 3\nright: left 3\nmap:\n#L..L.R#", 5, 5, "a second left base 'L' (the first is at line 5, column 2)")]
+    [InlineData("name: a\nleft: right 3\nright: left 3\nmap:\n#L....#", 4, 1, "the map has no right base 'R'")]
+    [InlineData("name: a\nleft: right 3\nright: left 3\nkey: a = door\nmap:\n#L.a.R#", 4, 10, "unknown kind 'door'")]
+    [InlineData("name: a\nleft: right 3\nright: left 3\nkey: a = doorOpen@45\nmap:\n#L.a.R#", 4, 19, "rotation must be 0, 90, 180 or 270")]
+    [InlineData("name: a\nleft: right 3\nright: left 3\nkey: a = wall + pushable\nmap:\n#L.a.R#", 4, 17, "'pushable' and 'wall' are both on the element layer")]
+    [InlineData("name: a\nleft: right 3\nright: left 3\nkey: a = button -> D\nmap:\n#L.a.R#", 4, 20, "door symbol 'D' is not defined")]
+    [InlineData("name: a\nleft: right 3\nright: left 3\nkey: a = button -> D\nkey: D = wall\nmap:\n#L.a.DR#", 4, 20, "door symbol 'D' holds no door")]
+    [InlineData("name: a\nleft: right 3\nright: left 3\nkey: a = button -> D\nkey: D = doorOpen\nmap:\n#L.a..R#", 4, 20, "door symbol 'D' does not appear on the map")]
+    [InlineData("name: a\nleft: right 3\nright: left 3\nkey: D = doorOpen -> D\nmap:\n#L.D.R#", 4, 22, "only a button can drive doors")]
+    [InlineData("name: a\nleft: right 3\nright: left 3\nkey: # = doorOpen\nmap:\n#L...R#", 4, 6, "symbol '#' is built in")]
+    [InlineData("name: a\nleft: right 3\nright: left 3\nkey: a = wall\nkey: a = pushable\nmap:\n#L.a.R#", 5, 6, "symbol 'a' is already defined on line 4")]
+    [InlineData("name: a\nleft: right 3\nright: left 3\nmap:\n#LB..R#", 2, 1, "the left hand's first cell (2, 0) holds pushable")]
+    [InlineData("name: a\nleft: right 3\nright: left 3\nmap:\n#LR#", 2, 1, "the left hand's first cell (2, 0) is the other hand's base")]
+    [InlineData("name: a\nleft: right 3\nright: left 3\npar: lots\nmap:\n#L..R#", 4, 6, "par must be a whole number")]
+    public void A_broken_file_is_refused_with_one_line_naming_file_line_and_column(string text, int line, int column, string problem)
+    {
+        var error = Assert.Throws<LevelFormatException>(() => LevelLoader.Parse(text, "levels/04-bad.level"));
+        Assert.Equal((line, column), (error.Line, error.Column));
+        Assert.StartsWith(problem, error.Problem);
+        Assert.StartsWith($"levels/04-bad.level:{line}:{column}: {problem}", error.Message);
+        Assert.DoesNotContain('\n', error.Message);
+    }
+
+    [Fact]
+    public void A_folder_is_read_in_file_name_order_and_every_broken_file_is_listed()
+    {
+        var folder = Directory.CreateTempSubdirectory("twinreach-levels-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, "10-b.level"), "name: b\nleft: right 3\nright: left 3\nmap:\n#L..R#\n");
+            File.WriteAllText(Path.Combine(folder, "02-a.level"), "name: a\nleft: right 3\nright: left 3\nmap:\n#L..R#\n");
+            File.WriteAllText(Path.Combine(folder, "05-bad.level"), "name: bad\n");
+            File.WriteAllText(Path.Combine(folder, "notes.txt"), "not a level");
+
+            var (levels, errors) = LevelLoader.LoadFolder(folder);
+            Assert.Equal(new[] { "a", "b" }, levels.Select(l => l.Name));
+            var error = Assert.Single(errors);
+            Assert.EndsWith("05-bad.level", error.File);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Every_shipped_level_loads()
+    {
+        var (levels, errors) = LevelLoader.LoadFolder(Levels.ShippedFolder);
+        Assert.Empty(errors.Select(e => e.Message));
+        Assert.True(levels.Count >= 3);
+    }
+}

@@ -1,0 +1,26 @@
+using Twinreach.Content;
+using Twinreach.Tools;
+
+namespace Twinreach.Tests.Support;
+
+/// <summary>Small level files written inline, and paths to the shipped ones.</summary>
+internal static class Levels
+{
+    public static LevelData Parse(string text, string file = "test.level") => LevelLoader.Parse(text.Replace("\r\n", "\n"), file);
+
+    /// <summary>A started level: both hands placed, controls on.</summary>
+    public static HeadlessLevel Start(string text) => new HeadlessLevel(Parse(text)).Start();
+
+    public static string RepositoryRoot
+    {
+        get
+        {
+            var dir = new DirectoryInfo(AppContext.BaseDirectory);
+            while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Twinreach.slnx")))
+                dir = dir.Parent;
+            return dir?.FullName ?? throw new InvalidOperationException("Cannot find the repository root above " + AppContext.BaseDirectory);
+        }
+    }
+
+    public static string ShippedFolder => Path.Combine(RepositoryRoot, "content", "levels");
+}
