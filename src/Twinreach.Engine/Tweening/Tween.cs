@@ -207,7 +207,7 @@ public abstract class Tween
             _delayElapsed += deltaSeconds;
             if (_delayElapsed < _delay - TimeEpsilon)
                 return;
-            // The part of this frame beyond the delay already counts as playing time.
+            // Whatever of this frame lies beyond the delay already counts as playing time.
             deltaSeconds = _delayElapsed - _delay;
             _delayElapsed = _delay;
             _delayDone = true;

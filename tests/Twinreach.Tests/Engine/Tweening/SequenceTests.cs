@@ -93,12 +93,14 @@ public class SequenceTests
         _manager.CreateSequence()
             .Append(Linear(_x, 1f, 1f))
             .Append(Linear(_x, 3f, 1f))
+            .Join(Linear(_y, 1f, 1f))
             .AppendCallback(() => callbacks++)
             .SetLoops(2)
             .OnComplete(() => _log.Add("done"));
 
         TweenClock.Run(_manager, 2.5);
         Assert.Equal(0.5f, _x.Value, 1e-4f);
+        Assert.Equal(0f, _y.Value); // not reached yet in this loop: back at its start
         Assert.Equal(1, callbacks);
 
         TweenClock.Run(_manager, 1.0);
@@ -168,6 +170,35 @@ public class SequenceTests
         TweenClock.Run(_manager, 0.25);
         Assert.Equal(2, callbacks);
         Assert.Equal(0f, _x.Value);
+    }
+
+    // InQuad: 1 s into 2 s is a quarter of the timeline. InBack first pulls the playhead back
+    // before 0, where nothing has started yet, so nothing may be read or set.
+    [Theory]
+    [InlineData(Ease.InQuad, 1.0, 0.5f)]
+    [InlineData(Ease.InBack, 0.5, 0f)]
+    public void Sequence_ease_reshapes_its_timeline(Ease ease, double seconds, float x)
+    {
+        _manager.CreateSequence().Append(Linear(_x, 1f, 1f)).Append(Linear(_y, 1f, 1f)).SetEase(ease);
+
+        TweenClock.Run(_manager, seconds);
+
+        Assert.Equal(x, _x.Value, 1e-4f);
+        Assert.Equal(0, _y.Reads + _y.Writes);
+    }
+
+    [Fact]
+    public void Completing_a_tween_that_its_sequence_already_ended_does_not_call_back_again()
+    {
+        Tween first = Linear(_x, 1f, 0.5f, "first");
+        _manager.CreateSequence().Append(first).Append(Linear(_y, 1f, 1f));
+        TweenClock.Run(_manager, 0.75);
+
+        first.Complete();
+        TweenClock.Run(_manager, 1.0);
+
+        Assert.Equal(["first"], _log);
+        Assert.False(first.IsActive);
     }
 
     [Fact]

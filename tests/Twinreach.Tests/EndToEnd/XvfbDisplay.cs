@@ -1,0 +1,71 @@
+using System.Diagnostics;
+
+namespace Twinreach.Tests.EndToEnd;
+
+/// <summary>
+/// A virtual X display of the tests' own, so the window tests need no screen. They need Xvfb and
+/// xdotool: the CI script installs both, and there a missing tool fails the tests. On a machine
+/// without them the window tests are skipped with a note saying what to install.
+/// </summary>
+public sealed class XvfbDisplay : IDisposable
+{
+    private readonly Process? _xvfb;
+
+    public const string MissingTools = "the window tests need Xvfb and xdotool (apt-get install -y xvfb xdotool)";
+
+    /// <summary>Null when the display is up; otherwise why the window tests cannot run here.</summary>
+    public string? Unavailable { get; }
+
+    private static bool OnPath(string tool) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(dir => File.Exists(Path.Combine(dir, tool)));
+
+    public XvfbDisplay()
+    {
+        if (!OnPath("Xvfb") || !OnPath("xdotool"))
+        {
+            if (Environment.GetEnvironmentVariable("CI") == "true")
+                throw new InvalidOperationException(MissingTools);
+            Unavailable = MissingTools;
+            Name = "";
+            return;
+        }
+        int number = Enumerable.Range(91, 60).First(n => !File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock"));
+        Name = $":{number}";
+        _xvfb = Process.Start(new ProcessStartInfo("Xvfb", $"{Name} -screen 0 1280x1024x24 -nolisten tcp")
+        {
+            UseShellExecute = false,
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        })!;
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        while (!File.Exists($"/tmp/.X11-unix/X{number}"))
+        {
+            if (_xvfb.HasExited || DateTime.UtcNow > deadline)
+                throw new InvalidOperationException($"Xvfb did not start on {Name}: {_xvfb.StandardError.ReadToEnd()}");
+            Thread.Sleep(50);
+        }
+    }
+
+    public string Name { get; }
+
+    /// <summary>Runs xdotool on this display, e.g. <c>key d</c>.</summary>
+    public void XdoTool(params string[] args)
+    {
+        var start = new ProcessStartInfo("xdotool") { UseShellExecute = false };
+        foreach (var arg in args)
+            start.ArgumentList.Add(arg);
+        start.Environment["DISPLAY"] = Name;
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("xdotool did not start");
+        if (!process.WaitForExit(10_000) || process.ExitCode != 0)
+            throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed");
+    }
+
+    public void Dispose()
+    {
+        if (_xvfb is null)
+            return;
+        if (!_xvfb.HasExited)
+            _xvfb.Kill();
+        _xvfb.Dispose();
+    }
+}
