@@ -12,8 +12,8 @@ namespace Twinreach.App;
 
 /// <summary>
 /// The window. Updates run at a fixed 60 a second on the game clock; a frame is drawn only when
-/// something on screen changed since the last one (the scene says so, the board changed, or the
-/// window was resized), so a game that sits still costs almost nothing.
+/// something on screen changed since the last one (the scene says so, which covers the board, or
+/// the window was resized), so a game that sits still costs almost nothing.
 /// </summary>
 internal sealed class TwinreachGame : Game
 {
@@ -27,7 +27,6 @@ internal sealed class TwinreachGame : Game
     private Scene _scene = null!;
     private SceneRenderer _renderer = null!;
     private long _frames;
-    private long _drawnTileVersion = -1;
     private bool _sizeChanged = true;
     private bool _hasFocus = true;
     private bool _finishing;
@@ -85,8 +84,7 @@ internal sealed class TwinreachGame : Game
         if (_options.Frames is { } limit && _frames >= limit)
             _finishing = true;
 
-        long tileVersion = SceneRenderer.TileVersion(_scene);
-        bool changed = _scene.NeedsRedraw || tileVersion != _drawnTileVersion || _sizeChanged || _finishing;
+        bool changed = _scene.NeedsRedraw || _sizeChanged || _finishing;
         if (!changed)
             SuppressDraw();
         base.Update(gameTime);
@@ -97,7 +95,6 @@ internal sealed class TwinreachGame : Game
         var parameters = GraphicsDevice.PresentationParameters;
         _renderer.Draw(_scene, parameters.BackBufferWidth, parameters.BackBufferHeight);
         _scene.NeedsRedraw = false;
-        _drawnTileVersion = SceneRenderer.TileVersion(_scene);
         _sizeChanged = false;
         base.Draw(gameTime);
         if (_finishing)

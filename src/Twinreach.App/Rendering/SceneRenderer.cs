@@ -31,15 +31,6 @@ internal sealed class SceneRenderer : IDisposable
         _text = new TextRenderer(fonts);
     }
 
-    /// <summary>The sum of every tile layer's version: when it changes, the board changed.</summary>
-    public static long TileVersion(Scene scene)
-    {
-        long sum = 0;
-        foreach (var renderer in scene.FindComponents<TileMapRenderer>())
-            sum += renderer.Layer.Version;
-        return sum;
-    }
-
     public void Draw(Scene scene, int width, int height)
     {
         var camera = scene.FindComponents<Camera>().FirstOrDefault(c => c.IsActiveAndEnabled);

@@ -3,6 +3,7 @@ using Twinreach.Engine.Maths;
 using Twinreach.Engine.Platform;
 using Twinreach.Engine.Scenes;
 using Twinreach.Engine.Tweening;
+using Twinreach.Engine.UI;
 
 namespace Twinreach.Presentation;
 
@@ -49,5 +50,17 @@ public static class Extentions
         if (loop)
             sequence.SetLoops(-1, LoopType.Restart);
         return sequence;
+    }
+
+    /// <summary>
+    /// The content position that brings <paramref name="child"/>, an element of the scroll view's
+    /// content, into view: minus the sum of the viewport's and the child's local positions.
+    /// </summary>
+    public static Vec2 GetSnapToPositionToBringChildIntoView(ScrollView instance, RectTransform child)
+    {
+        instance.ForceLayoutUpdate();
+        var viewport = instance.Viewport.AnchoredPosition;
+        var local = child.AnchoredPosition;
+        return new Vec2(0 - (viewport.X + local.X), 0 - (viewport.Y + local.Y));
     }
 }

@@ -125,4 +125,18 @@ public sealed class IdleAndHelperTests : IDisposable
             _scene.Tick(Frame);
         Assert.Equal(new Vec3(2, 2, 5), item.LocalScale);
     }
+
+    [Fact]
+    public void Snapping_brings_a_child_into_view_from_the_viewport_and_child_positions()
+    {
+        var view = _scene.Build(() =>
+        {
+            var obj = _scene.CreateObject("scroll");
+            var viewport = _scene.CreateObject("viewport", obj).AddComponent(new Twinreach.Engine.UI.RectTransform { AnchoredPosition = new Vec2(5, -10) });
+            var content = _scene.CreateObject("content", viewport.GameObject).AddComponent(new Twinreach.Engine.UI.RectTransform());
+            return obj.AddComponent(new Twinreach.Engine.UI.ScrollView { Viewport = viewport, Content = content });
+        });
+        var child = _scene.CreateObject("entry", view.Content.GameObject).AddComponent(new Twinreach.Engine.UI.RectTransform { AnchoredPosition = new Vec2(120, -300) });
+        Assert.Equal(new Vec2(-125, 310), Extentions.GetSnapToPositionToBringChildIntoView(view, child));
+    }
 }
