@@ -1,6 +1,7 @@
 using Twinreach.App;
 using Twinreach.Content;
 using Twinreach.Engine.Diagnostics;
+using Twinreach.Engine.Platform;
 using Twinreach.Tools;
 
 namespace Twinreach.App;

@@ -5,7 +5,7 @@ using Twinreach.Content;
 using Twinreach.Engine.Diagnostics;
 using Twinreach.Engine.Scenes;
 using Twinreach.Flow;
-using Twinreach.Presentation;
+using Twinreach.Engine.Platform;
 using Xna = Microsoft.Xna.Framework.Input;
 
 namespace Twinreach.App;
@@ -63,7 +63,7 @@ internal sealed class TwinreachGame : Game
     protected override void Initialize()
     {
         base.Initialize();
-        HideShowRectTransform.Display = new MonoGameDisplay(_graphics);
+        PlatformServices.Display = new MonoGameDisplay(_graphics);
         _renderer = new SceneRenderer(GraphicsDevice, Path.Combine(_contentDir, "fonts", "DejaVuSans.ttf"));
         _scene = new Scene();
         GameSceneBuilder.Build(_scene, _levels, _options.Level ?? 0);

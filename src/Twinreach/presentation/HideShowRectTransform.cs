@@ -17,9 +17,6 @@ public sealed class HideShowRectTransform : Component
 {
     public const string MissingHidePositionError = "No HiddenPosition or HidePosition set, suss it out m8.";
 
-    /// <summary>The display whose resolution places the hidden position; the host sets it at start-up.</summary>
-    public static IDisplay Display { get; set; } = new HeadlessDisplay();
-
     public Vec2 visiblePosition;
     public HidePosition hidePosition = HidePosition.Bottom;
     public float animateTime = 0.5f;
@@ -36,7 +33,7 @@ public sealed class HideShowRectTransform : Component
         tweenId += TweenIds.RandomSuffix();
         m_RectTransform = GetComponent<RectTransform>();
 
-        var (width, height) = Display.CurrentResolution;
+        var (width, height) = PlatformServices.Display.CurrentResolution;
         switch (hidePosition)
         {
             case HidePosition.Top: m_HiddenPosition = new Vec2(0, 2 * height); break;

@@ -11,14 +11,14 @@ public sealed class PanelTests : IDisposable
 {
     private const float Frame = 1f / 60f;
     private readonly Scene _scene = new();
-    private readonly IDisplay _previousDisplay = HideShowRectTransform.Display;
+    private readonly IDisplay _previousDisplay = PlatformServices.Display;
 
-    public PanelTests() => HideShowRectTransform.Display = new HeadlessDisplay(640, 480);
+    public PanelTests() => PlatformServices.Display = new HeadlessDisplay(640, 480);
 
     public void Dispose()
     {
         _scene.Dispose();
-        HideShowRectTransform.Display = _previousDisplay;
+        PlatformServices.Display = _previousDisplay;
     }
 
     private HideShowRectTransform Panel(HidePosition side, Vec2 start = default, bool startHidden = true, float animateTime = 1f, float showDelay = 0f) =>
