@@ -4,13 +4,13 @@ using Twinreach.Engine.Maths;
 namespace Twinreach.Content;
 
 /// <summary>One hand as a level file describes it.</summary>
-public sealed record HandSpec(HandDirection StartDirection, int MaxLength, float TickDuration, float DeadZone, CellCoord BaseCell);
+public sealed record HandSetup(HandDirection StartDirection, int MaxLength, float TickDuration, float DeadZone, CellCoord BaseCell);
 
 /// <summary>One kind placed in one cell, with its rotation in degrees.</summary>
 public sealed record PlacedTile(CellCoord Cell, string Kind, int Rotation);
 
 /// <summary>One button of a level: its cell, the door cells it drives, and whether it starts pressed.</summary>
-public sealed record ButtonSpec(CellCoord Cell, CellCoord[] Doors, bool Pressed);
+public sealed record ButtonSetup(CellCoord Cell, CellCoord[] Doors, bool Pressed);
 
 /// <summary>A level as read from its file: everything needed to build a fresh copy of it.</summary>
 public sealed record LevelData(
@@ -18,10 +18,10 @@ public sealed record LevelData(
     string Name,
     IReadOnlyList<string> Info,
     int? Par,
-    HandSpec Left,
-    HandSpec Right,
+    HandSetup Left,
+    HandSetup Right,
     int Width,
     int Height,
     IReadOnlyList<PlacedTile> Elements,
     IReadOnlyList<PlacedTile> Buttons,
-    IReadOnlyList<ButtonSpec> LevelButtons);
+    IReadOnlyList<ButtonSetup> LevelButtons);

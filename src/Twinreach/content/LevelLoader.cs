@@ -240,11 +240,11 @@ public static class LevelLoader
 
         // Buttons in reading order (the map was walked top row first, left to right).
         var levelButtons = buttonCells
-            .Select(b => new ButtonSpec(b.Cell, b.Key.Doors.SelectMany(d => symbolCells[d.Text[0]]).ToArray(), b.Key.Pressed))
+            .Select(b => new ButtonSetup(b.Cell, b.Key.Doors.SelectMany(d => symbolCells[d.Text[0]]).ToArray(), b.Key.Pressed))
             .ToList();
 
-        var leftSpec = new HandSpec(left.Value.Dir, left.Value.Length, left.Value.Tick, left.Value.DeadZone, leftBase.Value.Cell);
-        var rightSpec = new HandSpec(right.Value.Dir, right.Value.Length, right.Value.Tick, right.Value.DeadZone, rightBase.Value.Cell);
+        var leftSpec = new HandSetup(left.Value.Dir, left.Value.Length, left.Value.Tick, left.Value.DeadZone, leftBase.Value.Cell);
+        var rightSpec = new HandSetup(right.Value.Dir, right.Value.Length, right.Value.Tick, right.Value.DeadZone, rightBase.Value.Cell);
         CheckFirstCell(leftSpec, "left", left.Value.Line, rightSpec.BaseCell, elements, buttons, Error);
         CheckFirstCell(rightSpec, "right", right.Value.Line, leftSpec.BaseCell, elements, buttons, Error);
 
@@ -253,7 +253,7 @@ public static class LevelLoader
 
     // A hand is placed on the cell next to its base when the level starts; a wall, a block, the
     // other base or a closed door there would make the level unplayable, so it is refused here.
-    private static void CheckFirstCell(HandSpec hand, string which, int line, CellCoord otherBase,
+    private static void CheckFirstCell(HandSetup hand, string which, int line, CellCoord otherBase,
         List<PlacedTile> elements, List<PlacedTile> buttons, Func<int, int, string, LevelFormatException> error)
     {
         var offset = HandMovement.HandDirectionToVector2(hand.StartDirection);

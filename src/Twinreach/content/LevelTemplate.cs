@@ -69,11 +69,11 @@ public sealed class LevelTemplate(LevelData data) : SceneTemplate
         obj.AddComponent(new TileMapRenderer { Layer = layer, SortOrder = order });
     }
 
-    private static HandMovement BuildHand(Scene scene, SceneObject root, Level level, StepStack stack, HandSpec spec, bool isLeftHand)
+    private static HandMovement BuildHand(Scene scene, SceneObject root, Level level, StepStack stack, HandSetup handSetup, bool isLeftHand)
     {
         var handObject = scene.CreateObject(isLeftHand ? "Left hand" : "Right hand", root);
         // The hand's object stands at the centre of its base cell.
-        handObject.LocalPosition = new Vec3(spec.BaseCell.X + 0.5f, spec.BaseCell.Y + 0.5f, 0);
+        handObject.LocalPosition = new Vec3(handSetup.BaseCell.X + 0.5f, handSetup.BaseCell.Y + 0.5f, 0);
 
         var labelCanvas = scene.CreateObject("Length label canvas", handObject);
         labelCanvas.AddComponent(new Canvas { WorldSpace = true, WorldUnitsPerUnit = LabelCanvasScale, SortOrder = 10 });
@@ -84,11 +84,11 @@ public sealed class LevelTemplate(LevelData data) : SceneTemplate
 
         var hand = new HandMovement
         {
-            handStartDirection = spec.StartDirection,
-            maxLength = spec.MaxLength,
+            handStartDirection = handSetup.StartDirection,
+            maxLength = handSetup.MaxLength,
             isLeftHand = isLeftHand,
-            tickDuration = spec.TickDuration,
-            deadZone = spec.DeadZone,
+            tickDuration = handSetup.TickDuration,
+            deadZone = handSetup.DeadZone,
             level = level,
             stepStack = stack,
             textPositioner = positioner,

@@ -32,8 +32,8 @@ public sealed class LevelLoaderTests
         Assert.Equal("hold the door", level.Name);
         Assert.Equal(new[] { "first line", "second line" }, level.Info);
         Assert.Equal(7, level.Par);
-        Assert.Equal(new HandSpec(HandDirection.Right, 4, 0.5f, 0.2f, new CellCoord(1, 1)), level.Left);
-        Assert.Equal(new HandSpec(HandDirection.Left, 3, 0.25f, 0.1f, new CellCoord(8, 1)), level.Right);
+        Assert.Equal(new HandSetup(HandDirection.Right, 4, 0.5f, 0.2f, new CellCoord(1, 1)), level.Left);
+        Assert.Equal(new HandSetup(HandDirection.Left, 3, 0.25f, 0.1f, new CellCoord(8, 1)), level.Right);
         Assert.Equal((9, 4), (level.Width, level.Height));
         Assert.Contains(new PlacedTile(new CellCoord(4, 2), "pushable", 0), level.Elements);
         Assert.Contains(new PlacedTile(new CellCoord(0, 3), "wall", 0), level.Elements);
