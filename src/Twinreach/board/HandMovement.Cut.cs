@@ -74,16 +74,19 @@ public sealed partial class HandMovement
 
     private IEnumerator<Wait?> AnimateOutArmSegments(int startingIndex)
     {
+        bool waited = false;
         // Outward from the cut toward the loose hand (which is not an arm cell any more)...
         for (int index = startingIndex + 1; index < posDirSteps.Count - 1; index++)
         {
             yield return new WaitForSeconds(SegmentVanishSeconds);
+            waited = true;
             Vanish(index);
         }
         // ...then inward from the cut toward the base, which stays.
         for (int index = startingIndex - 1; index > 0; index--)
         {
             yield return new WaitForSeconds(SegmentVanishSeconds);
+            waited = true;
             Vanish(index);
         }
 
@@ -99,6 +102,12 @@ public sealed partial class HandMovement
         stepStack.TakeSnapshot();
         stepStack.canRestart = true;
         LevelController.hasCutArmThisAttempt = false;
+
+        // A cut with nothing to wait for ends inside the closing door's handling, and the other
+        // hand, hearing the same cut after this one, turns control off again: nothing would turn
+        // it back on and the level would be stuck. Turn it on again on the next frame.
+        if (!waited)
+            Invoke(DelayedActivateControlsAfterCut, 0f);
     }
 
     private void Vanish(int index)

@@ -1,0 +1,161 @@
+using Twinreach.Engine.Maths;
+using Twinreach.Flow;
+using Twinreach.Tests.Support;
+
+namespace Twinreach.Tests.Board;
+
+public sealed class UndoTests
+{
+    private const string Corridor = """
+        name: corridor
+        left: right 3
+        right: left 3
+        map:
+        #########
+        #L.....R#
+        #########
+        """;
+
+    [Fact]
+    public void Undo_right_after_the_start_does_nothing_and_plays_nothing()
+    {
+        using var replay = Replays.Play(Corridor, "u");
+        Assert.Empty(replay.Events);
+        Assert.Equal(2, replay.Headless.StepStack.snapshots.Count);
+    }
+
+    [Fact]
+    public void Undo_after_a_move_restores_board_and_hands_plays_its_sound_reports_and_saves()
+    {
+        using var log = new LogCapture();
+        using var replay = Replays.Play(Corridor, "d");
+        SaveLoadData.savedLevel = -1;
+        int from = replay.Events.Count;
+
+        replay.More("u");
+        var left = replay.Headless.Left;
+        Assert.Equal(new CellCoord(2, 1), left.currentHandPos);
+        Assert.Equal(3, left.lengthRemaining);
+        Assert.Equal(2, left.posDirSteps.Count);
+        Assert.Null(replay.Hand(3, 1));
+        Assert.Equal("L_hand", replay.Hand(2, 1));
+        Assert.Equal(new[] { "PlaySFX undo", "CheckForButton" }, replay.EventsSince(from));
+        Assert.Contains("info: level 0 event Undo", log.Lines);
+        Assert.Equal(0, SaveLoadData.savedLevel);
+    }
+
+    [Fact]
+    public void Restart_with_no_move_only_plays_its_sound()
+    {
+        using var log = new LogCapture();
+        using var replay = Replays.Play(Corridor, "r");
+        Assert.Equal(new[] { "PlaySFX restart" }, replay.Events);
+        Assert.DoesNotContain(log.Lines, l => l.Contains("event", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Restart_after_moves_brings_back_the_start_reporting_restart_then_undo_without_the_undo_sound()
+    {
+        using var log = new LogCapture();
+        using var replay = Replays.Play(Corridor, "ddj");
+        int from = replay.Events.Count;
+        replay.More("r");
+
+        Assert.Equal(new[] { "CheckForButton", "PlaySFX restart" }, replay.EventsSince(from));
+        Assert.Equal(new[] { "info: level 0 event Restart", "info: level 0 event Undo" }, log.Lines.Where(l => l.Contains("event", StringComparison.Ordinal)));
+        Assert.Equal(2, replay.Headless.StepStack.snapshots.Count);
+        Assert.Equal((new CellCoord(2, 1), new CellCoord(6, 1)), (replay.Headless.Left.currentHandPos, replay.Headless.Right.currentHandPos));
+        Assert.True(LevelController.controlsEnabled);
+    }
+
+    [Fact]
+    public void Restart_after_the_handshake_plays_its_sound_and_changes_nothing()
+    {
+        using var replay = Replays.Play(Corridor, "ddjd");
+        Assert.True(replay.Solved);
+        int from = replay.Events.Count;
+        replay.More("ru");
+        Assert.Equal(new[] { "PlaySFX restart" }, replay.EventsSince(from));
+        Assert.Equal("L_handshake", replay.Hand(5, 1));
+    }
+
+    [Fact]
+    public void Undo_after_stepping_off_a_toggle_puts_the_hand_back_and_moves_no_door()
+    {
+        const string level = """
+            name: toggle
+            left: right 3
+            right: left 1
+            key: t = buttonToggle -> D
+            key: D = doorClosed
+            map:
+            #######
+            #..D..#
+            #L.t.R#
+            #######
+            """;
+        using var replay = Replays.Play(level, "da");
+        int from = replay.Events.Count;
+        replay.More("u");
+        Assert.Equal(new[] { "PlaySFX undo", "CheckForButton" }, replay.EventsSince(from));
+        Assert.Equal(("L_handPressButton", "buttonTogglePressed", "doorOpen"), (replay.Hand(3, 1), replay.Button(3, 1), replay.Button(3, 2)));
+        Assert.True(replay.Headless.Level.buttonListener.levelButtons[0].isPressed);
+    }
+
+    [Fact]
+    public void Undo_after_a_base_push_restores_the_other_hand_and_later_pushes_leave_that_snapshot_alone()
+    {
+        const string level = """
+            name: straight
+            left: right 4
+            right: right 3
+            map:
+            ##########
+            #L.R.....#
+            ##########
+            """;
+        using var replay = Replays.Play(level, "dd");
+        var right = replay.Headless.Right;
+        Assert.Equal(new Vec3(5.5f, 1.5f, 0), right.GameObject.Position);
+
+        replay.More("u");
+        Assert.Equal(new Vec3(4.5f, 1.5f, 0), right.GameObject.Position);
+        Assert.Equal(new[] { new CellCoord(4, 1), new CellCoord(5, 1) }, right.posDirSteps.Select(s => s.position));
+        Assert.Equal(new CellCoord(5, 1), right.currentHandPos);
+
+        replay.More("d");
+        replay.More("uu");
+        Assert.Equal(new[] { new CellCoord(3, 1), new CellCoord(4, 1) }, right.posDirSteps.Select(s => s.position));
+        Assert.Equal("handBaseR", replay.Hand(3, 1));
+        Assert.Equal(new Vec3(3.5f, 1.5f, 0), right.GameObject.Position);
+    }
+
+    [Fact]
+    public void A_forced_restart_during_the_first_move_restores_nothing_and_only_plays_its_sound()
+    {
+        // Pushing the right base into the doorway takes the right hand off the held button.
+        const string level = """
+            name: crush
+            left: right 4
+            right: down 1
+            key: a = buttonPressed -> D pressed
+            key: D = doorOpen
+            map:
+            #######
+            #.....#
+            #L.RD.#
+            #..a..#
+            #######
+            """;
+        using var first = Replays.Play(level, "d");
+        Assert.Equal(new[] { "PlaySFX blockPush", "PlaySFX buttomPress", "PlaySFX doorOpen", "SpawnAtPos 4 2 0", "PlaySFX armDisappear",
+            "ForceRestart", "PlaySFX restart", "CheckForButton", "PlaySFX handMove" }, first.Events);
+        Assert.Equal("handBaseR", first.Hand(4, 2));
+
+        // With a move made before, the crushed base restarts the level.
+        using var later = Replays.Play(level, "wsd");
+        Assert.Contains("ForceRestart", later.Events);
+        Assert.Equal(("handBaseR", "handPressButton", "doorOpen"), (later.Hand(3, 2), later.Hand(3, 1), later.Button(4, 2)));
+        Assert.Equal(new CellCoord(2, 2), later.Headless.Left.currentHandPos);
+    }
+}

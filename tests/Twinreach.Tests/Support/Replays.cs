@@ -1,0 +1,27 @@
+using Twinreach.Engine.Maths;
+using Twinreach.Tools;
+
+namespace Twinreach.Tests.Support;
+
+/// <summary>Replays on inline level files, and short ways to read the board they leave.</summary>
+internal static class Replays
+{
+    public static ReplayRunner Play(string level, string moves = "")
+    {
+        var replay = new ReplayRunner(Levels.Parse(level));
+        replay.Play(ReplayScript.Parse(moves));
+        return replay;
+    }
+
+    public static void More(this ReplayRunner replay, string moves) => replay.Play(ReplayScript.Parse(moves));
+
+    public static string? Hand(this ReplayRunner replay, int x, int y) => replay.Headless.Level.handTilemap.GetTile(new CellCoord(x, y))?.Name;
+    public static string? Element(this ReplayRunner replay, int x, int y) => replay.Headless.Level.elementTilemap.GetTile(new CellCoord(x, y))?.Name;
+    public static string? Button(this ReplayRunner replay, int x, int y) => replay.Headless.Level.buttonTilemap.GetTile(new CellCoord(x, y))?.Name;
+
+    public static int Rotation(this ReplayRunner replay, Twinreach.Engine.Tiles.TileLayer layer, int x, int y) =>
+        ReplayJson.RotationDegrees(layer.GetTransformMatrix(new CellCoord(x, y)));
+
+    /// <summary>The events raised since <paramref name="from"/>.</summary>
+    public static List<string> EventsSince(this ReplayRunner replay, int from) => replay.Events.Skip(from).ToList();
+}
