@@ -44,7 +44,7 @@ public sealed class ButtonListener : Component
                 {
                     ToggleButtonState(kind, levelButton.ButtonPosition);
                     foreach (var door in levelButton.ButtonActionPositions)
-                        DoAction(door, buttonTile.buttonActionType);
+                        DoAction(door, level.ActionTypeOf(buttonTile));
                 }
             }
 
@@ -55,7 +55,7 @@ public sealed class ButtonListener : Component
                 {
                     ToggleButtonState(kind, levelButton.ButtonPosition);
                     foreach (var door in levelButton.ButtonActionPositions)
-                        DoReleaseAction(door, buttonTile.buttonActionType);
+                        DoReleaseAction(door, level.ActionTypeOf(buttonTile));
                 }
             }
         }

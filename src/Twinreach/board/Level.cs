@@ -20,6 +20,13 @@ public sealed class Level : Component
     public HandMovement handLeft = null!;
     public HandMovement handRight = null!;
 
+    /// <summary>Button kinds whose action this level sets itself; every other kind acts as the kind says.</summary>
+    public IReadOnlyDictionary<string, ButtonActionType> buttonActionOverrides = new Dictionary<string, ButtonActionType>();
+
+    /// <summary>What a button of kind <paramref name="kind"/> does to its doors in this level.</summary>
+    public ButtonActionType ActionTypeOf(ButtonTile kind) =>
+        buttonActionOverrides.TryGetValue(kind.Name, out var action) ? action : kind.buttonActionType;
+
     protected override void Awake()
     {
         buttonListener = GetComponent<ButtonListener>()

@@ -23,8 +23,12 @@ public sealed class StepStack : Component
     public bool canRestart = true;
     private bool resetting;
 
-    // Layers that did not change since the previous snapshot share its array.
+    // Layers that did not change since the previous snapshot share its array. The records are
+    // never written once made, so sharing keeps every snapshot what it was when taken.
     private readonly LayerCache _handCache = new(), _elementCache = new(), _buttonCache = new();
+
+    /// <summary>Off only to measure what sharing saves: every snapshot then copies all three layers.</summary>
+    internal bool shareUnchangedLayers = true;
     private bool _undoKeyWasDown, _restartKeyWasDown;
 
     private sealed class LayerCache
@@ -71,7 +75,7 @@ public sealed class StepStack : Component
 
     private TileData[] Read(TileLayer layer, LayerCache cache)
     {
-        if (cache.Version != layer.Version)
+        if (cache.Version != layer.Version || !shareUnchangedLayers)
         {
             cache.Data = GetTileDataFromTilemap(layer);
             cache.Version = layer.Version;

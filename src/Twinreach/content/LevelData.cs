@@ -24,4 +24,8 @@ public sealed record LevelData(
     int Height,
     IReadOnlyList<PlacedTile> Elements,
     IReadOnlyList<PlacedTile> Buttons,
-    IReadOnlyList<ButtonSetup> LevelButtons);
+    IReadOnlyList<ButtonSetup> LevelButtons)
+{
+    /// <summary>Button kinds whose action this level sets itself, instead of the kind's own.</summary>
+    public IReadOnlyDictionary<string, ButtonActionType> ActionOverrides { get; init; } = new Dictionary<string, ButtonActionType>();
+}

@@ -82,6 +82,7 @@ public static class LevelLoader
         var info = new List<string>();
         (HandDirection Dir, int Length, float Tick, float DeadZone, int Line)? left = null, right = null;
         var keys = new Dictionary<char, KeyDefinition>();
+        var actions = new Dictionary<string, ButtonActionType>();
         int mapLine = -1;
 
         LevelFormatException Error(int line, int column, string problem) => new(file, line, column, problem);
@@ -133,6 +134,9 @@ public static class LevelLoader
                     var hand = ParseHand(Tokens(line, colon + 1), lineNumber, valueColumn, header, Error);
                     if (header == "left") left = hand; else right = hand;
                     break;
+                case "action":
+                    ParseAction(Tokens(line, colon + 1), lineNumber, valueColumn, actions, Error);
+                    break;
                 case "key":
                     var key = ParseKey(line, colon + 1, lineNumber, Error);
                     if (keys.TryGetValue(key.Symbol, out var earlier))
@@ -140,7 +144,7 @@ public static class LevelLoader
                     keys[key.Symbol] = key;
                     break;
                 default:
-                    throw Error(lineNumber, keyColumn, $"unknown header '{header}' (expected name, info, left, right, key, par or map)");
+                    throw Error(lineNumber, keyColumn, $"unknown header '{header}' (expected name, info, left, right, key, action, par or map)");
             }
         }
 
@@ -248,7 +252,10 @@ public static class LevelLoader
         CheckFirstCell(leftSpec, "left", left.Value.Line, rightSpec.BaseCell, elements, buttons, Error);
         CheckFirstCell(rightSpec, "right", right.Value.Line, leftSpec.BaseCell, elements, buttons, Error);
 
-        return new LevelData(file, name, info, par, leftSpec, rightSpec, width, height, elements, buttons, levelButtons);
+        return new LevelData(file, name, info, par, leftSpec, rightSpec, width, height, elements, buttons, levelButtons)
+        {
+            ActionOverrides = actions,
+        };
     }
 
     // A hand is placed on the cell next to its base when the level starts; a wall, a block, the
@@ -265,6 +272,24 @@ public static class LevelLoader
             throw error(line, 1, $"{where} holds {blocker.Kind}; point the hand at a free cell");
         if (buttons.Exists(b => b.Cell == first && b.Kind == "doorClosed"))
             throw error(line, 1, $"{where} holds a closed door; point the hand at a free cell");
+    }
+
+    // "action: buttonPressed toggle": what a button kind does to its doors, for this level only.
+    private static void ParseAction(List<Token> tokens, int line, int valueColumn, Dictionary<string, ButtonActionType> actions,
+        Func<int, int, string, LevelFormatException> error)
+    {
+        if (tokens.Count != 2)
+            throw error(line, valueColumn, "expected 'action: BUTTONKIND toggle' or 'action: BUTTONKIND hold'");
+        if (!s_buttonKinds.Contains(tokens[0].Text))
+            throw error(line, tokens[0].Column, $"'{tokens[0].Text}' is not a button kind (expected button, buttonPressed, buttonToggle or buttonTogglePressed)");
+        if (actions.ContainsKey(tokens[0].Text))
+            throw error(line, tokens[0].Column, $"a second 'action:' for {tokens[0].Text}");
+        actions[tokens[0].Text] = tokens[1].Text switch
+        {
+            "toggle" => ButtonActionType.DoorToggle,
+            "hold" => ButtonActionType.DoorHoldOpen,
+            _ => throw error(line, tokens[1].Column, $"unknown action '{tokens[1].Text}' (expected toggle or hold)"),
+        };
     }
 
     private static (HandDirection, int, float, float, int) ParseHand(List<Token> tokens, int line, int valueColumn, string which,

@@ -25,7 +25,7 @@ public sealed class LevelTemplate(LevelData data) : SceneTemplate
     {
         var pool = TilePool.i ?? throw new InvalidOperationException("A TilePool must be registered before a level is built.");
         var root = scene.CreateObject($"Level {Data.Name}", parent);
-        var level = new Level { levelName = Data.Name };
+        var level = new Level { levelName = Data.Name, buttonActionOverrides = Data.ActionOverrides };
         var listener = new ButtonListener
         {
             levelButtons = Data.LevelButtons.Select(b => new LevelButton(b.Cell, b.Doors, b.Pressed)).ToArray(),

@@ -153,4 +153,27 @@ public sealed class ButtonTests
         Assert.True(replay.Headless.Level.buttonListener.levelButtons[0].isPressed);
         Assert.Equal("buttonPressed", replay.Button(4, 1));
     }
+
+    [Theory]
+    [InlineData("", "doorClosed")]
+    [InlineData("action: buttonPressed toggle\n", "doorOpen")]
+    public void A_plain_button_holds_its_door_unless_the_level_makes_it_toggle(string header, string doorAfterRelease)
+    {
+        string level = $"""
+            name: hold or toggle
+            left: right 3
+            right: left 1
+            {header}key: a = button -> D
+            key: D = doorClosed
+            map:
+            #######
+            #..D..#
+            #L.a.R#
+            #######
+            """;
+        using var replay = Replays.Play(level, "d");
+        Assert.Equal("doorOpen", replay.Button(3, 2));
+        replay.More("a");
+        Assert.Equal(doorAfterRelease, replay.Button(3, 2));
+    }
 }

@@ -95,6 +95,8 @@ public sealed class LevelLoaderTests
     [InlineData("name: a\nleft: right 3\nright: left 3\nmap:\n#LB..R#", 2, 1, "the left hand's first cell (2, 0) holds pushable")]
     [InlineData("name: a\nleft: right 3\nright: left 3\nmap:\n#LR#", 2, 1, "the left hand's first cell (2, 0) is the other hand's base")]
     [InlineData("name: a\nleft: right 3\nright: left 3\npar: lots\nmap:\n#L..R#", 4, 6, "par must be a whole number")]
+    [InlineData("name: a\nleft: right 3\nright: left 3\naction: doorOpen toggle\nmap:\n#L..R#", 4, 9, "'doorOpen' is not a button kind")]
+    [InlineData("name: a\nleft: right 3\nright: left 3\naction: button sometimes\nmap:\n#L..R#", 4, 16, "unknown action 'sometimes'")]
     public void A_broken_file_is_refused_with_one_line_naming_file_line_and_column(string text, int line, int column, string problem)
     {
         var error = Assert.Throws<LevelFormatException>(() => LevelLoader.Parse(text, "levels/04-bad.level"));
