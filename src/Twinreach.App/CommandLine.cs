@@ -8,6 +8,7 @@ internal static class CommandLine
     public const string Usage = """
         usage: twinreach [options]                 play the game
                twinreach replay FILE MOVES [--json]  play MOVES on a level file headless and print the result
+               twinreach solve FILE [--no-cuts]      find the fewest moves that solve a level file
 
         options:
           --data-dir DIR     keep the save, preferences and log in DIR

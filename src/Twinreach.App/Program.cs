@@ -16,6 +16,8 @@ internal static class Program
     {
         if (args.Length > 0 && args[0] == "replay")
             return Replay(args.Skip(1).ToList());
+        if (args.Length > 0 && args[0] == "solve")
+            return Solve(args.Skip(1).ToList());
 
         GameOptions options;
         try
@@ -94,6 +96,37 @@ internal static class Program
         using var replay = new ReplayRunner(data);
         replay.Play(tokens);
         Console.Write(json ? ReplayJson.Write(replay) : BoardText.Render(replay));
+        return Ok;
+    }
+
+    private static int Solve(List<string> args)
+    {
+        bool noCuts = args.Remove("--no-cuts");
+        if (args.Count != 1 || args[0].StartsWith("--", StringComparison.Ordinal))
+        {
+            Console.Error.WriteLine("usage: twinreach solve FILE [--no-cuts]");
+            return BadUsage;
+        }
+        LevelData data;
+        try
+        {
+            data = LevelLoader.Load(args[0]);
+        }
+        catch (LevelFormatException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return Failed;
+        }
+        using var solver = new Solver(data);
+        var result = solver.Solve(allowCuts: !noCuts);
+        if (result.Solution is null)
+        {
+            Console.WriteLine(result.GaveUp
+                ? $"{data.Name}: gave up after {result.StatesExplored} states"
+                : $"{data.Name}: no solution ({result.StatesExplored} states explored)");
+            return Failed;
+        }
+        Console.WriteLine($"{data.Name}: {result.Solution.Length} moves: {result.Solution} ({result.StatesExplored} states explored{(result.UsesCut ? ", cuts an arm" : "")})");
         return Ok;
     }
 

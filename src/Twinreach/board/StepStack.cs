@@ -102,8 +102,22 @@ public sealed class StepStack : Component
             SoundEffects.PlaySFX.Raise(SFX.undo);
 
         snapshots.RemoveAt(snapshots.Count - 1);
-        var state = snapshots[^1];
+        ApplySnapshot(snapshots[^1]);
 
+        level.buttonListener.UpdateButtonStates();
+        GooglePlayHelper.SendLevelEvent(LevelController.currentLevel, LevelEventType.Undo);
+        SaveLoadData.SaveState(SaveLoadData.CurrentLevelMarker);
+
+        if (LevelController.hasCutArmThisLevel && !CutHandExists())
+            LevelController.hasCutArmThisLevel = false;
+    }
+
+    /// <summary>
+    /// Puts the board, the button records and both hands back as <paramref name="state"/> holds
+    /// them. Nothing else runs: no sound, no button pass, no event.
+    /// </summary>
+    public void ApplySnapshot(Snapshot state)
+    {
         var buttons = level.buttonListener.levelButtons;
         for (int index = 0; index < buttons.Length && index < state.levelButtons.Length; index++)
             buttons[index].isPressed = state.levelButtons[index].isPressed;
@@ -114,13 +128,6 @@ public sealed class StepStack : Component
 
         RestoreHand(level.handLeft, state.leftHandData);
         RestoreHand(level.handRight, state.rightHandData);
-
-        level.buttonListener.UpdateButtonStates();
-        GooglePlayHelper.SendLevelEvent(LevelController.currentLevel, LevelEventType.Undo);
-        SaveLoadData.SaveState(SaveLoadData.CurrentLevelMarker);
-
-        if (LevelController.hasCutArmThisLevel && !CutHandExists())
-            LevelController.hasCutArmThisLevel = false;
     }
 
     private void Restore(TileLayer layer, TileData[] records, LayerCache cache)

@@ -1,0 +1,124 @@
+using System.Text;
+using Twinreach.Board;
+using Twinreach.Content;
+using Twinreach.Core;
+using Twinreach.Engine.Maths;
+using Twinreach.Flow;
+
+namespace Twinreach.Tools;
+
+/// <summary>The outcome of a search: the shortest solution as replay tokens, or null when there is none.</summary>
+public sealed record SolveResult(string? Solution, int StatesExplored, bool GaveUp, bool UsesCut);
+
+/// <summary>
+/// Finds the fewest moves that solve a level, breadth first over distinct states, by driving the
+/// game's own components headless: each state is put on the board from its snapshot, one move is
+/// tried, a cut arm is let fall away on the game clock, and the resulting board is the next state.
+/// Undo and restart are not moves.
+/// </summary>
+public sealed class Solver : IDisposable
+{
+    private static readonly (char Token, bool Left, Vec2 Direction)[] s_moves =
+    {
+        ('w', true, Vec2.Up), ('a', true, Vec2.Left), ('s', true, Vec2.Down), ('d', true, Vec2.Right),
+        ('i', false, Vec2.Up), ('j', false, Vec2.Left), ('k', false, Vec2.Down), ('l', false, Vec2.Right),
+    };
+
+    private readonly HeadlessLevel _level;
+    private bool _solved, _cut;
+
+    public Solver(LevelData data)
+    {
+        _level = new HeadlessLevel(data).Start();
+        LevelController.LevelComplete.Subscribe(OnSolved);
+        HandMovement.ArmCut.Subscribe(OnCut);
+    }
+
+    private void OnSolved() => _solved = true;
+    private void OnCut(CellCoord _) => _cut = true;
+
+    /// <summary>Searches for the shortest solution, looking at no more than <paramref name="maxStates"/> states.</summary>
+    public SolveResult Solve(bool allowCuts = true, int maxStates = 2_000_000)
+    {
+        var stack = _level.StepStack;
+        var start = stack.snapshots[^1];
+        var seen = new HashSet<string> { Key(start) };
+        var frontier = new Queue<(Snapshot State, string Path, bool Cut)>();
+        frontier.Enqueue((start, "", false));
+
+        while (frontier.Count > 0)
+        {
+            var (state, path, usedCut) = frontier.Dequeue();
+            foreach (var (token, left, direction) in s_moves)
+            {
+                stack.ApplySnapshot(state);
+                Trim(stack);
+                LevelController.controlsEnabled = true;
+                stack.canRestart = true;
+                _solved = _cut = false;
+
+                _level.Tap(left, direction);
+                if (_cut && !allowCuts)
+                {
+                    SettleCut();
+                    continue;
+                }
+                if (_solved)
+                    return new SolveResult(path + token, seen.Count, false, usedCut || _cut);
+                if (_cut)
+                    SettleCut();
+
+                var after = stack.snapshots[^1];
+                if (seen.Add(Key(after)))
+                {
+                    if (seen.Count > maxStates)
+                        return new SolveResult(null, seen.Count, true, false);
+                    frontier.Enqueue((after, path + token, usedCut || _cut));
+                }
+            }
+        }
+        return new SolveResult(null, seen.Count, false, false);
+    }
+
+    // A cut arm falls away one segment every 0.2 s; run the clock until control is back.
+    private void SettleCut()
+    {
+        for (int frame = 0; frame < 60 * 30 && !(LevelController.controlsEnabled && _level.StepStack.canRestart); frame++)
+            _level.Frame();
+    }
+
+    // The search never undoes: keep the stack at its two entries so it does not grow.
+    private static void Trim(StepStack stack)
+    {
+        if (stack.snapshots.Count > 2)
+            stack.snapshots.RemoveRange(2, stack.snapshots.Count - 2);
+    }
+
+    /// <summary>A text that two states share exactly when they are the same state.</summary>
+    public static string Key(Snapshot state)
+    {
+        var key = new StringBuilder();
+        foreach (var layer in new[] { state.handTilemapSnapshot, state.elementTilemapSnapshot, state.buttonTilemapSnapshot })
+        {
+            foreach (var cell in layer)
+                key.Append(cell.pos.X).Append(',').Append(cell.pos.Y).Append(cell.tile.Name).Append(ReplayJson.RotationDegrees(cell.rotation)).Append(';');
+            key.Append('|');
+        }
+        foreach (var button in state.levelButtons)
+            key.Append(button.isPressed ? '1' : '0');
+        foreach (var hand in new[] { state.leftHandData, state.rightHandData })
+        {
+            key.Append('|').Append(hand.lengthRemaining).Append(':');
+            foreach (var step in hand.handPosDirList)
+                key.Append(step.position.X).Append(',').Append(step.position.Y).Append(Directions.Name(step.direction)[0]).Append(';');
+        }
+        return key.ToString();
+    }
+
+    public void Dispose()
+    {
+        LevelController.LevelComplete.Unsubscribe(OnSolved);
+        HandMovement.ArmCut.Unsubscribe(OnCut);
+        _level.Dispose();
+    }
+}
