@@ -31,10 +31,14 @@ internal static class TileArt
                 c.Line(0.2f, 0.8f, 0.8f, 0.2f, 0.1f, 0x6B4423);
                 break;
             case "pushableHand":
-                c.RoundRect(0.08f, 0.08f, 0.92f, 0.92f, 0.1f, 0x4B4F58);
-                DrawFingers(c, 0x9EA3AD, round: true);
-                c.Circle(0.5f, 0.45f, 0.24f, 0x9EA3AD);
-                c.Ring(0.5f, 0.45f, 0.24f, 0.19f, 0x6C717B);
+                // A grey, armless hand: small enough that a button under it still shows its rim.
+                for (int f = 0; f < 3; f++)
+                    c.Line(0.36f + f * 0.14f, 0.56f, 0.36f + f * 0.14f, 0.78f, 0.15f, 0x4B4F58);
+                c.Circle(0.5f, 0.45f, 0.24f, 0x4B4F58);
+                for (int f = 0; f < 3; f++)
+                    c.Line(0.36f + f * 0.14f, 0.56f, 0.36f + f * 0.14f, 0.78f, 0.1f, 0xA9AEB8);
+                c.Circle(0.5f, 0.45f, 0.2f, 0xA9AEB8);
+                c.Line(0.5f, 0.2f, 0.5f, 0.3f, 0.12f, 0x4B4F58);
                 break;
             case "doorClosed":
                 c.Rect(0, 0, 1, 1, 0x5A1F24);
