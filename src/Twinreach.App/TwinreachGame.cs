@@ -31,6 +31,7 @@ internal sealed class TwinreachGame : Game
     private bool _hasFocus = true;
     private bool _finishing;
     private readonly HashSet<Xna.Keys> _pressedSinceLastFrame = new();
+    private readonly Engine.UI.UiPointer _pointer = new();
 
     public TwinreachGame(GameOptions options, IReadOnlyList<LevelData> levels, string contentDir)
     {
@@ -78,6 +79,11 @@ internal sealed class TwinreachGame : Game
             _pressedSinceLastFrame.Clear();
             Engine.Input.Keyboard.ReleaseAll();
         }
+
+        var mouse = Xna.Mouse.GetState();
+        var window = GraphicsDevice.PresentationParameters;
+        _pointer.Update(_scene, new Engine.Maths.Vec2(mouse.X, mouse.Y), _hasFocus && mouse.LeftButton == Xna.ButtonState.Pressed,
+            window.BackBufferWidth, window.BackBufferHeight);
 
         _scene.Tick(FrameSeconds);
         _frames++;

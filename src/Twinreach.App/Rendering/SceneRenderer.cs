@@ -81,7 +81,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private void DrawScreenCanvas(Canvas canvas, int width, int height)
     {
-        float s = MathF.Min(width / canvas.Width, height / canvas.Height);
+        float s = canvas.PixelsPerUnit(width, height);
         float offsetX = (width - canvas.Width * s) / 2, offsetY = (height - canvas.Height * s) / 2;
 
         RectangleF ToScreen(RectTransform rect)
@@ -105,9 +105,21 @@ internal sealed class SceneRenderer : IDisposable
                 var box = ToScreen(rect);
                 _batch.Draw(_pixel, new Rectangle((int)box.X, (int)box.Y, (int)MathF.Ceiling(box.Width), (int)MathF.Ceiling(box.Height)), ToColor(image.Color));
             }
+            if (obj.GetComponent<Slider>() is { IsActiveAndEnabled: true } slider)
+                DrawSlider(slider, ToScreen(rect));
             if (obj.GetComponent<Label>() is { IsActiveAndEnabled: true } label && label.Text.Length > 0)
                 _text.Draw(_batch, label, ToScreen(rect), s, obj.LossyScale.Y, ToCanvas);
         }
+    }
+
+    // A track across the slider's rectangle and a handle where its value lies.
+    private void DrawSlider(Slider slider, RectangleF box)
+    {
+        float trackHeight = MathF.Max(2, box.Height * 0.2f);
+        _batch.Draw(_pixel, new Rectangle((int)box.X, (int)(box.Y + (box.Height - trackHeight) / 2), (int)box.Width, (int)trackHeight), new Color(90, 96, 110));
+        float handleWidth = MathF.Max(6, box.Height * 0.6f);
+        float x = box.X + slider.NormalizedValue * (box.Width - handleWidth);
+        _batch.Draw(_pixel, new Rectangle((int)x, (int)box.Y, (int)handleWidth, (int)box.Height), new Color(230, 230, 235));
     }
 
     private static IEnumerable<Canvas> Canvases(Scene scene, bool world) =>

@@ -20,4 +20,15 @@ public sealed class Canvas : Component
 
     /// <summary>Canvases with a higher order are drawn over those with a lower one.</summary>
     public int SortOrder { get; set; }
+
+    /// <summary>Window pixels per canvas unit: the canvas scaled to fit a window of this size.</summary>
+    public float PixelsPerUnit(int windowWidth, int windowHeight) => MathF.Min(windowWidth / Width, windowHeight / Height);
+
+    /// <summary>A window point (pixels, y down) in this screen canvas's units (y up, origin at its lower-left corner).</summary>
+    public Maths.Vec2 ScreenToCanvas(Maths.Vec2 pixel, int windowWidth, int windowHeight)
+    {
+        float s = PixelsPerUnit(windowWidth, windowHeight);
+        float offsetX = (windowWidth - Width * s) / 2, offsetY = (windowHeight - Height * s) / 2;
+        return new Maths.Vec2((pixel.X - offsetX) / s, Height - (pixel.Y - offsetY) / s);
+    }
 }
