@@ -67,7 +67,7 @@ internal sealed class TwinreachGame : Game
         PlatformServices.Display = new MonoGameDisplay(_graphics);
         _renderer = new SceneRenderer(GraphicsDevice, Path.Combine(_contentDir, "fonts", "DejaVuSans.ttf"));
         _scene = new Scene();
-        GameSceneBuilder.Build(_scene, _levels, _options.Level ?? 0);
+        GameSceneBuilder.Build(_scene, _levels, _options.Level);
     }
 
     protected override void Update(GameTime gameTime)

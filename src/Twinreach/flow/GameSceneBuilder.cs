@@ -18,7 +18,7 @@ public static class GameSceneBuilder
     public static readonly Rgba Background = new(0.09f, 0.10f, 0.13f, 1);
     public static readonly Rgba NoLengthRemainingColor = new(1f, 0.35f, 0.35f, 1);
 
-    public static LevelPlayer Build(Scene scene, IReadOnlyList<LevelData> levels, int startLevel) => scene.Build(() =>
+    public static LevelPlayer Build(Scene scene, IReadOnlyList<LevelData> levels, int? startLevel) => scene.Build(() =>
     {
         LevelController.noLengthRemainingColor = NoLengthRemainingColor;
 

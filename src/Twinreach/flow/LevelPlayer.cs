@@ -18,7 +18,9 @@ public sealed class LevelPlayer : Component
     public const string SolvedText = "solved! press <color=#FFD166>Enter</color> for the next level";
 
     public IReadOnlyList<LevelData> levels = Array.Empty<LevelData>();
-    public int startLevel;
+
+    /// <summary>The level to start at; null resumes at the saved level.</summary>
+    public int? startLevel;
     public SceneObject levelScreen = null!;
     public Camera camera = null!;
     public Label levelText = null!;
@@ -38,7 +40,15 @@ public sealed class LevelPlayer : Component
 
     protected override void Start()
     {
-        LevelController.currentLevel = Math.Clamp(startLevel, 0, levels.Count - 1);
+        SaveLoadData.LoadState();
+        if (LevelController.currentLevel >= levels.Count || LevelController.currentLevel < 0)
+        {
+            // The saved level lies past the last one (the game was finished): start over.
+            LevelController.currentLevel = 0;
+            SaveLoadData.ClearSave();
+        }
+        if (startLevel is { } chosen)
+            LevelController.currentLevel = Math.Clamp(chosen, 0, levels.Count - 1);
         StartLevel();
     }
 
@@ -64,6 +74,7 @@ public sealed class LevelPlayer : Component
         LevelController.hasCutArmThisAttempt = false;
         LevelController.hasCutArmThisLevel = false;
         LevelController.controlsEnabled = true;
+        SaveLoadData.SaveState(SaveLoadData.CurrentLevelMarker);
         GameLog.Info($"level {LevelController.currentLevel} started: {data.Name}");
     }
 
@@ -90,6 +101,9 @@ public sealed class LevelPlayer : Component
     private void ShowSolved()
     {
         _solved = true;
+        SaveLoadData.SaveState(LevelController.currentLevel + 1);
+        if (LevelController.currentLevel + 1 == levels.Count)
+            SaveLoadData.CompletedGame();
         promptText.Text = SolvedText;
     }
 }

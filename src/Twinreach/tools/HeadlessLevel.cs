@@ -19,6 +19,7 @@ public sealed class HeadlessLevel : IDisposable
     {
         Data = data;
         LevelController.ResetStatics();
+        SaveLoadData.ResetStatics();
         GenericPauseMenuController.menuIsOpen = false;
         Scene = new Scene();
         Scene.Build(() =>

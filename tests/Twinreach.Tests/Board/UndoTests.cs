@@ -29,7 +29,7 @@ public sealed class UndoTests
     {
         using var log = new LogCapture();
         using var replay = Replays.Play(Corridor, "d");
-        SaveLoadData.savedLevel = -1;
+        SaveLoadData.saveData = null;
         int from = replay.Events.Count;
 
         replay.More("u");
@@ -41,7 +41,7 @@ public sealed class UndoTests
         Assert.Equal("L_hand", replay.Hand(2, 1));
         Assert.Equal(new[] { "PlaySFX undo", "CheckForButton" }, replay.EventsSince(from));
         Assert.Contains("info: level 0 event Undo", log.Lines);
-        Assert.Equal(0, SaveLoadData.savedLevel);
+        Assert.Equal(0, SaveLoadData.saveData!.currentLevel);
     }
 
     [Fact]
