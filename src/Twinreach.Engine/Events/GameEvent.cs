@@ -3,20 +3,22 @@ namespace Twinreach.Engine.Events;
 /// <summary>A static event without an argument. See <see cref="GameEventBase"/> for the rules.</summary>
 public sealed class GameEvent(string name) : GameEventBase(name)
 {
-    private readonly SubscriberList<Action> _subscribers = new();
+    private readonly ThreadLocal<SubscriberList<Action>> _perThread = new(() => new());
 
-    public override int SubscriberCount => _subscribers.Count;
+    private SubscriberList<Action> Subscribers => _perThread.Value!;
 
-    public void Subscribe(Action handler) => _subscribers.Add(handler);
+    public override int SubscriberCount => Subscribers.Count;
 
-    public bool Unsubscribe(Action handler) => _subscribers.Remove(handler);
+    public void Subscribe(Action handler) => Subscribers.Add(handler);
 
-    public override void Clear() => _subscribers.Clear();
+    public bool Unsubscribe(Action handler) => Subscribers.Remove(handler);
+
+    public override void Clear() => Subscribers.Clear();
 
     public void Raise()
     {
         Observer?.Invoke(this, null);
-        foreach (var entry in _subscribers.Snapshot())
+        foreach (var entry in Subscribers.Snapshot())
             if (!entry.Removed)
                 entry.Handler();
     }

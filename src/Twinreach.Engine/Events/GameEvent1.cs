@@ -3,20 +3,22 @@ namespace Twinreach.Engine.Events;
 /// <summary>A static event with one argument. See <see cref="GameEventBase"/> for the rules.</summary>
 public sealed class GameEvent<T>(string name, Func<T, string>? formatArgument = null) : GameEventBase(name)
 {
-    private readonly SubscriberList<Action<T>> _subscribers = new();
+    private readonly ThreadLocal<SubscriberList<Action<T>>> _perThread = new(() => new());
 
-    public override int SubscriberCount => _subscribers.Count;
+    private SubscriberList<Action<T>> Subscribers => _perThread.Value!;
 
-    public void Subscribe(Action<T> handler) => _subscribers.Add(handler);
+    public override int SubscriberCount => Subscribers.Count;
 
-    public bool Unsubscribe(Action<T> handler) => _subscribers.Remove(handler);
+    public void Subscribe(Action<T> handler) => Subscribers.Add(handler);
 
-    public override void Clear() => _subscribers.Clear();
+    public bool Unsubscribe(Action<T> handler) => Subscribers.Remove(handler);
+
+    public override void Clear() => Subscribers.Clear();
 
     public void Raise(T argument)
     {
         Observer?.Invoke(this, formatArgument is null ? argument?.ToString() : formatArgument(argument));
-        foreach (var entry in _subscribers.Snapshot())
+        foreach (var entry in Subscribers.Snapshot())
             if (!entry.Removed)
                 entry.Handler(argument);
     }

@@ -3,20 +3,22 @@ namespace Twinreach.Engine.Events;
 /// <summary>A static event with two arguments. See <see cref="GameEventBase"/> for the rules.</summary>
 public sealed class GameEvent<T1, T2>(string name) : GameEventBase(name)
 {
-    private readonly SubscriberList<Action<T1, T2>> _subscribers = new();
+    private readonly ThreadLocal<SubscriberList<Action<T1, T2>>> _perThread = new(() => new());
 
-    public override int SubscriberCount => _subscribers.Count;
+    private SubscriberList<Action<T1, T2>> Subscribers => _perThread.Value!;
 
-    public void Subscribe(Action<T1, T2> handler) => _subscribers.Add(handler);
+    public override int SubscriberCount => Subscribers.Count;
 
-    public bool Unsubscribe(Action<T1, T2> handler) => _subscribers.Remove(handler);
+    public void Subscribe(Action<T1, T2> handler) => Subscribers.Add(handler);
 
-    public override void Clear() => _subscribers.Clear();
+    public bool Unsubscribe(Action<T1, T2> handler) => Subscribers.Remove(handler);
+
+    public override void Clear() => Subscribers.Clear();
 
     public void Raise(T1 first, T2 second)
     {
         Observer?.Invoke(this, $"{first} {second}");
-        foreach (var entry in _subscribers.Snapshot())
+        foreach (var entry in Subscribers.Snapshot())
             if (!entry.Removed)
                 entry.Handler(first, second);
     }

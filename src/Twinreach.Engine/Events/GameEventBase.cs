@@ -10,6 +10,11 @@ namespace Twinreach.Engine.Events;
 /// component that leaves while an event is going round is never called after it left). A raise
 /// inside a raise of the same event works on its own fixed list.
 /// </para>
+/// <para>
+/// Each thread has its own subscribers, as it has its own game state: a headless copy of a level
+/// that a worker thread plays (a solver's search) raises events only that thread hears, and the
+/// game on the main thread never hears them.
+/// </para>
 /// </summary>
 public abstract class GameEventBase
 {
@@ -17,7 +22,14 @@ public abstract class GameEventBase
     /// Called for every raise of every event, before its subscribers, with the event's name and its
     /// argument as text (null for none). Tools such as the replay log set it; the game leaves it null.
     /// </summary>
-    public static Action<GameEventBase, string?>? Observer { get; set; }
+    public static Action<GameEventBase, string?>? Observer
+    {
+        get => t_observer;
+        set => t_observer = value;
+    }
+
+    [ThreadStatic]
+    private static Action<GameEventBase, string?>? t_observer;
 
     protected GameEventBase(string name) => Name = name;
 

@@ -6,15 +6,18 @@ namespace Twinreach.Engine.Platform;
 /// </summary>
 public static class GameRandom
 {
-    private static Random s_random = new(Environment.TickCount);
+    // One generator per thread: Random is not safe to share between threads.
+    [ThreadStatic] private static Random? t_random;
 
-    public static void Seed(int seed) => s_random = new Random(seed);
+    private static Random Current => t_random ??= new Random(Environment.TickCount ^ Environment.CurrentManagedThreadId);
+
+    public static void Seed(int seed) => t_random = new Random(seed);
 
     /// <summary>An integer from 0 to <paramref name="maxExclusive"/> − 1, uniformly.</summary>
-    public static int Next(int maxExclusive) => s_random.Next(maxExclusive);
+    public static int Next(int maxExclusive) => Current.Next(maxExclusive);
 
     /// <summary>A float from 0 (inclusive) to 1 (exclusive).</summary>
-    public static float NextFloat() => s_random.NextSingle();
+    public static float NextFloat() => Current.NextSingle();
 
-    public static Random Shared => s_random;
+    public static Random Shared => Current;
 }

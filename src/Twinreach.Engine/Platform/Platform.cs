@@ -2,12 +2,23 @@ namespace Twinreach.Engine.Platform;
 
 /// <summary>
 /// The platform services the game reads: the display and the player's preference store. The host
-/// sets the real ones at start-up; until then, and in tests, a headless display and a store kept
-/// in memory stand in.
+/// sets the real ones at start-up, on the game's thread; every other thread (a solver's worker),
+/// and tests until they set their own, get a headless display and a store kept in memory.
 /// </summary>
 public static class PlatformServices
 {
-    public static IDisplay Display { get; set; } = new HeadlessDisplay();
+    [ThreadStatic] private static IDisplay? t_display;
+    [ThreadStatic] private static PreferenceStore? t_preferences;
 
-    public static PreferenceStore Preferences { get; set; } = new();
+    public static IDisplay Display
+    {
+        get => t_display ??= new HeadlessDisplay();
+        set => t_display = value;
+    }
+
+    public static PreferenceStore Preferences
+    {
+        get => t_preferences ??= new PreferenceStore();
+        set => t_preferences = value;
+    }
 }

@@ -9,10 +9,11 @@ namespace Twinreach.Board;
 /// </summary>
 public sealed class TilePool : Component
 {
-    private static TilePool? s_registered;
+    // One pool per thread: a worker thread's headless levels register their own.
+    [ThreadStatic] private static TilePool? t_registered;
 
     /// <summary>The registered pool, or null when there is none (or its object was destroyed).</summary>
-    public static TilePool? i => s_registered is { IsDestroyed: false } pool ? pool : null;
+    public static TilePool? i => t_registered is { IsDestroyed: false } pool ? pool : null;
 
     public TileKind hand = null!;
     public TileKind handBase = null!;
@@ -94,7 +95,7 @@ public sealed class TilePool : Component
             Scene.Destroy(GameObject);
             return;
         }
-        s_registered = this;
+        t_registered = this;
     }
 
     public TileKind GetHand(bool isLeftHand) => isLeftHand ? L_hand : hand;

@@ -6,7 +6,7 @@ namespace Twinreach.Flow;
 /// <summary>The pause menu. <see cref="menuIsOpen"/> is true while it is shown; hands and the undo stack ignore input then.</summary>
 public sealed partial class GenericPauseMenuController : Component
 {
-    public static bool menuIsOpen;
+    [ThreadStatic] public static bool menuIsOpen;
 
     public static readonly GameEvent<bool> SetSkipButtonInteractible = new(nameof(SetSkipButtonInteractible));
 

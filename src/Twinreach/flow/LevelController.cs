@@ -5,9 +5,10 @@ using Twinreach.Engine.Scenes;
 namespace Twinreach.Flow;
 
 /// <summary>
-/// Runs the game from launch to the end screen. This part holds the process-wide progress and
-/// control flags and the three events of the flow; they live for the whole process and survive
-/// scene reloads.
+/// Runs the game from launch to the end screen. This part holds the progress and control flags
+/// and the three events of the flow; they live for the whole process and survive scene reloads.
+/// Each thread has its own flags, so a headless level played on a worker thread (a solver's
+/// search) never touches the game's.
 /// </summary>
 public sealed partial class LevelController : Component
 {
@@ -20,18 +21,25 @@ public sealed partial class LevelController : Component
     /// <summary>Raised when the pause menu opens (true) or closes (false).</summary>
     public static readonly GameEvent<bool> PauseToggle = new(nameof(PauseToggle));
 
-    public static int currentLevel;
-    public static bool hasCompletedGame;
-    public static bool controlsEnabled;
-    public static bool forceReset;
-    public static bool skippingIsPossible;
-    public static bool levelSelectIsPossible;
-    public static bool hasCutArmThisLevel;
-    public static bool hasCutArmThisAttempt;
-    public static bool controlsCurrentlyVisible = true;
-    public static bool inLevelSelect;
-    public static bool levelFullyLoaded;
-    public static Rgba noLengthRemainingColor;
+    [ThreadStatic] public static int currentLevel;
+    [ThreadStatic] public static bool hasCompletedGame;
+    [ThreadStatic] public static bool controlsEnabled;
+    [ThreadStatic] public static bool forceReset;
+    [ThreadStatic] public static bool skippingIsPossible;
+    [ThreadStatic] public static bool levelSelectIsPossible;
+    [ThreadStatic] public static bool hasCutArmThisLevel;
+    [ThreadStatic] public static bool hasCutArmThisAttempt;
+    public static bool controlsCurrentlyVisible
+    {
+        get => !t_controlsHidden;
+        set => t_controlsHidden = !value;
+    }
+
+    // Stored inverted so that every thread starts with the hints visible.
+    [ThreadStatic] private static bool t_controlsHidden;
+    [ThreadStatic] public static bool inLevelSelect;
+    [ThreadStatic] public static bool levelFullyLoaded;
+    [ThreadStatic] public static Rgba noLengthRemainingColor;
 
     /// <summary>Puts every static back to its value at process start. Tests call it between cases.</summary>
     public static void ResetStatics()

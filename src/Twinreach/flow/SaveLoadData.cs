@@ -18,14 +18,30 @@ public sealed partial class SaveLoadData : Component
     /// <summary>The value of <see cref="SaveState"/> that means "the level being played now".</summary>
     public const int CurrentLevelMarker = 999;
 
-    /// <summary>The folder the save file lives in; null keeps the progress in memory only (tests, tools).</summary>
-    public static string? DataFolder { get; set; }
+    /// <summary>
+    /// The folder the save file lives in; null keeps the progress in memory only (tests, tools).
+    /// Like the rest of the game state it is per thread: only the thread the host set it on,
+    /// the game's, ever writes the player's save.
+    /// </summary>
+    public static string? DataFolder
+    {
+        get => t_dataFolder;
+        set => t_dataFolder = value;
+    }
+
+    [ThreadStatic] private static string? t_dataFolder;
 
     /// <summary>The record held in memory; null before the first load or clear of the process.</summary>
-    public static SaveData? saveData;
+    [ThreadStatic] public static SaveData? saveData;
 
     /// <summary>Set once a write failed; the pause menu tells the player.</summary>
-    public static string? WriteFailure { get; private set; }
+    public static string? WriteFailure
+    {
+        get => t_writeFailure;
+        private set => t_writeFailure = value;
+    }
+
+    [ThreadStatic] private static string? t_writeFailure;
 
     private static string? FilePath => DataFolder is null ? null : Path.Combine(DataFolder, FileName);
 

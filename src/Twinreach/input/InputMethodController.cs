@@ -1,0 +1,44 @@
+using Twinreach.Engine.Events;
+using Twinreach.Engine.Scenes;
+
+namespace Twinreach.Input;
+
+/// <summary>
+/// Tells whether the player last used the keyboard or a gamepad, and announces each change so
+/// the control hints can follow. Mouse and touch change nothing. Every start begins in keyboard
+/// state.
+/// </summary>
+public sealed partial class InputMethodController : Component
+{
+    /// <summary>Raised whenever <see cref="PlayerUsingController"/> changes, and once before the controller's first frame.</summary>
+    public static readonly GameEvent ControlInputChanged = new(nameof(ControlInputChanged));
+
+    [ThreadStatic] private static bool t_playerUsingController;
+
+    /// <summary>True while the player is taken to be using a gamepad.</summary>
+    public static bool PlayerUsingController
+    {
+        get => t_playerUsingController;
+        set => t_playerUsingController = value;
+    }
+
+    protected override void Start() => ControlInputChanged.Raise();
+
+    /// <summary>A key was pressed.</summary>
+    public void KeyboardUsed()
+    {
+        bool was = PlayerUsingController;
+        PlayerUsingController = false;
+        if (was)
+            ControlInputChanged.Raise();
+    }
+
+    /// <summary>A gamepad button or stick was used.</summary>
+    public void GamepadUsed()
+    {
+        bool was = PlayerUsingController;
+        PlayerUsingController = true;
+        if (!was)
+            ControlInputChanged.Raise();
+    }
+}
