@@ -9,6 +9,7 @@ internal static class CommandLine
         usage: twinreach [options]                 play the game
                twinreach replay FILE MOVES [--json]  play MOVES on a level file headless and print the result
                twinreach solve FILE [--no-cuts]      find the fewest moves that solve a level file
+               twinreach verify [DIR] [--write-par]  solve every level of DIR and check its par: header
 
         options:
           --data-dir DIR     keep the save, preferences and log in DIR

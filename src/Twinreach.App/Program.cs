@@ -18,6 +18,8 @@ internal static class Program
             return Replay(args.Skip(1).ToList());
         if (args.Length > 0 && args[0] == "solve")
             return Solve(args.Skip(1).ToList());
+        if (args.Length > 0 && args[0] == "verify")
+            return Verify(args.Skip(1).ToList());
 
         GameOptions options;
         try
@@ -128,6 +130,43 @@ internal static class Program
         }
         Console.WriteLine($"{data.Name}: {result.Solution.Length} moves: {result.Solution} ({result.StatesExplored} states explored{(result.UsesCut ? ", cuts an arm" : "")})");
         return Ok;
+    }
+
+    private static int Verify(List<string> args)
+    {
+        bool writePar = args.Remove("--write-par");
+        bool decorations = !args.Remove("--no-decorations");
+        if (args.Count > 1 || args.Any(a => a.StartsWith("--", StringComparison.Ordinal)))
+        {
+            Console.Error.WriteLine("usage: twinreach verify [DIR] [--write-par] [--no-decorations]");
+            return BadUsage;
+        }
+        string folder = args.Count == 1 ? args[0] : Path.Combine(ContentDir, "levels");
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var (levels, errors) = LevelLoader.LoadFolder(folder);
+        foreach (var error in errors)
+            Console.WriteLine(error.Message);
+        var verdicts = Verifier.Verify(levels, decorations);
+        Console.WriteLine($"{"file",-28} {"name",-22} {"par",4} {"file",5} {"states",8} {"time",8}  mechanics");
+        bool failed = errors.Count > 0;
+        foreach (var verdict in verdicts)
+        {
+            if (writePar && verdict.Par is { } found && verdict.HeaderPar != found)
+            {
+                Verifier.WritePar(Path.Combine(folder, verdict.File), found);
+            }
+            bool ok = verdict.Ok || (writePar && verdict.Par is not null);
+            failed |= !ok;
+            Console.WriteLine($"{verdict.File,-28} {verdict.Name,-22} {verdict.Par?.ToString() ?? "-",4} {verdict.HeaderPar?.ToString() ?? "-",5} {verdict.States,8} {verdict.Time.TotalSeconds,7:F2}s  {string.Join(", ", verdict.Mechanics)}");
+            if (!ok)
+                Console.WriteLine($"  error: {verdict.Problem}");
+            else if (writePar && verdict.Problem is not null)
+                Console.WriteLine($"  wrote par: {verdict.Par}");
+            foreach (var decoration in verdict.Decorations)
+                Console.WriteLine($"  warning: {decoration} does not change the par");
+        }
+        Console.WriteLine($"{levels.Count} levels, {errors.Count} broken, {verdicts.Count(v => !v.Ok)} with problems, {clock.Elapsed.TotalSeconds:F1} s on {Environment.ProcessorCount} cores");
+        return failed ? Failed : Ok;
     }
 
     /// <summary>Log lines go to standard error and to the log file in the data folder.</summary>

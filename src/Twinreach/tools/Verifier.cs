@@ -1,0 +1,92 @@
+using System.Diagnostics;
+using Twinreach.Content;
+
+namespace Twinreach.Tools;
+
+/// <summary>What <see cref="Verifier"/> found for one level.</summary>
+public sealed record LevelVerdict(
+    string File, string Name, int? Par, int? HeaderPar, int States, TimeSpan Time, IReadOnlyList<string> Mechanics,
+    IReadOnlyList<string> Decorations, string? Problem)
+{
+    public bool Ok => Problem is null;
+}
+
+/// <summary>
+/// Solves every level of a folder, on every core, and checks each against its <c>par:</c> header.
+/// It also solves each level once more without each block, loose hand, button and door (a door
+/// together with its place in the buttons' lists): an element whose removal leaves the par as it
+/// was does not matter to the solution, and is listed as decoration.
+/// </summary>
+public static class Verifier
+{
+    public static List<LevelVerdict> Verify(IReadOnlyList<LevelData> levels, bool checkDecorations, int maxStates = 2_000_000)
+    {
+        var verdicts = new LevelVerdict[levels.Count];
+        Parallel.For(0, levels.Count, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount },
+            i => verdicts[i] = VerifyOne(levels[i], checkDecorations, maxStates));
+        return verdicts.ToList();
+    }
+
+    public static LevelVerdict VerifyOne(LevelData level, bool checkDecorations, int maxStates)
+    {
+        var clock = Stopwatch.StartNew();
+        SolveResult result;
+        using (var solver = new Solver(level))
+            result = solver.Solve(maxStates: maxStates);
+        var time = clock.Elapsed;
+        string file = Path.GetFileName(level.File);
+        if (result.Solution is null)
+            return new LevelVerdict(file, level.Name, null, level.Par, result.StatesExplored, time, Array.Empty<string>(), Array.Empty<string>(),
+                result.GaveUp ? $"gave up after {result.StatesExplored} states" : "no solution");
+
+        int par = result.Solution.Length;
+        var decorations = checkDecorations ? Decorations(level, par, maxStates) : new List<string>();
+        string? problem = level.Par is null ? "no par: header (the solver finds " + par + ")"
+            : level.Par != par ? $"par: header says {level.Par}, the solver finds {par}"
+            : null;
+        return new LevelVerdict(file, level.Name, par, level.Par, result.StatesExplored, time,
+            SolutionMechanics.Of(level, result.Solution), decorations, problem);
+    }
+
+    private static List<string> Decorations(LevelData level, int par, int maxStates)
+    {
+        var found = new List<string>();
+        foreach (var element in level.Elements.Where(e => e.Kind is "pushable" or "pushableHand"))
+            if (SolvesIn(level with { Elements = level.Elements.Where(e => e != element).ToList() }, par, maxStates))
+                found.Add($"{element.Kind} at ({element.Cell.X}, {element.Cell.Y})");
+        foreach (var tile in level.Buttons)
+        {
+            bool isDoor = tile.Kind is "doorOpen" or "doorClosed";
+            var without = level with
+            {
+                Buttons = level.Buttons.Where(b => b != tile).ToList(),
+                LevelButtons = isDoor
+                    ? level.LevelButtons.Select(b => b with { Doors = b.Doors.Where(d => d != tile.Cell).ToArray() }).ToList()
+                    : level.LevelButtons.Where(b => b.Cell != tile.Cell).ToList(),
+            };
+            if (SolvesIn(without, par, maxStates))
+                found.Add($"{tile.Kind} at ({tile.Cell.X}, {tile.Cell.Y})");
+        }
+        return found;
+    }
+
+    private static bool SolvesIn(LevelData level, int par, int maxStates)
+    {
+        using var solver = new Solver(level);
+        var result = solver.Solve(maxStates: maxStates);
+        return result.Solution is { } solution && solution.Length == par;
+    }
+
+    /// <summary>Writes <paramref name="par"/> as the file's <c>par:</c> header, replacing one already there.</summary>
+    public static void WritePar(string path, int par)
+    {
+        var lines = File.ReadAllText(path).Replace("\r\n", "\n").Split('\n').ToList();
+        int mapLine = lines.FindIndex(l => l.Trim() == "map:");
+        int existing = lines.FindIndex(0, Math.Max(0, mapLine), l => l.TrimStart().StartsWith("par:", StringComparison.Ordinal));
+        if (existing >= 0)
+            lines[existing] = $"par: {par}";
+        else
+            lines.Insert(mapLine, $"par: {par}");
+        Engine.Platform.AtomicFile.WriteAllText(path, string.Join("\n", lines));
+    }
+}
