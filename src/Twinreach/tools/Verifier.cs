@@ -40,7 +40,10 @@ public static class Verifier
                 result.GaveUp ? $"gave up after {result.StatesExplored} states" : "no solution");
 
         int par = result.Solution.Length;
-        var decorations = checkDecorations ? Decorations(level, par, maxStates) : new List<string>();
+        // Taking an obstacle away can open a far larger space than the level's own; a variant that
+        // runs past a generous multiple of the level's states counts as changed, not as decoration.
+        int variantLimit = Math.Min(maxStates, Math.Max(20_000, result.StatesExplored * 20));
+        var decorations = checkDecorations ? Decorations(level, par, variantLimit) : new List<string>();
         string? problem = level.Par is null ? "no par: header (the solver finds " + par + ")"
             : level.Par != par ? $"par: header says {level.Par}, the solver finds {par}"
             : null;
