@@ -32,6 +32,7 @@ internal sealed class TwinreachGame : Game
     private bool _finishing;
     private readonly HashSet<Xna.Keys> _pressedSinceLastFrame = new();
     private readonly Engine.UI.UiPointer _pointer = new();
+    private readonly DeviceFeeder _devices = new();
 
     public TwinreachGame(GameOptions options, IReadOnlyList<LevelData> levels, string contentDir)
     {
@@ -56,7 +57,7 @@ internal sealed class TwinreachGame : Game
         Deactivated += (_, _) =>
         {
             _hasFocus = false;
-            Engine.Input.Keyboard.ReleaseAll();
+            Engine.Input.InputSystem.Current.ReleaseAll();
         };
         Activated += (_, _) => _hasFocus = true;
     }
@@ -79,6 +80,7 @@ internal sealed class TwinreachGame : Game
             _pressedSinceLastFrame.Clear();
             Engine.Input.Keyboard.ReleaseAll();
         }
+        _devices.Update(Engine.Input.InputSystem.Current, _hasFocus);
 
         var mouse = Xna.Mouse.GetState();
         var window = GraphicsDevice.PresentationParameters;

@@ -5,7 +5,8 @@ namespace Twinreach.Engine.Scenes;
 /// <summary>
 /// The scene and its frame loop. Everything runs on the thread that calls <see cref="Tick"/>.
 /// <para>
-/// One frame, in this order: the clock advances; components that are waiting for their
+/// One frame, in this order: the clock advances; the input system delivers its action
+/// notifications; components that are waiting for their
 /// before-first-frame moment get it; every enabled component's every-frame moment runs; delayed
 /// calls that are due run; tweens advance and call back; timed routines that are due take their
 /// next step. Each call runs to completion before the next starts.
@@ -170,6 +171,8 @@ public sealed class Scene : IDisposable
     public void Tick(float deltaSeconds)
     {
         Clock.Advance(deltaSeconds);
+        // Input-action notifications come first, between frames, before any component runs.
+        Input.InputSystem.Current.Update(Clock.Time);
         RunPendingStarts();
 
         if (_updatableChanged)

@@ -54,7 +54,7 @@ public sealed partial class HandMovement
         if (!found)
             return;
         SoundEffects.PlaySFX.Raise(SFX.armCut);
-        _inputEnabled = false;
+        inputActions.Disable();
         RemoveArmSegments(atPos);
     }
 
@@ -95,7 +95,7 @@ public sealed partial class HandMovement
         ResetLength();
         level.buttonListener.UpdateButtonStates();
         LevelController.controlsEnabled = true;
-        _inputEnabled = true;
+        inputActions.Enable();
         // The snapshot the cutting move took while the arm was still falling is replaced by the
         // state after the cut, so one undo goes back to before the cutting move.
         stepStack.RemoveLastSnapshot();

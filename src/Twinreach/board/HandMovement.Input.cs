@@ -8,11 +8,9 @@ namespace Twinreach.Board;
 // Move input: the per-frame poll with hold-to-repeat, the on-screen arrows, pause and completion.
 public sealed partial class HandMovement
 {
-    /// <summary>Whether the hand listens to its movement keys; off while paused and after the handshake.</summary>
-    private bool _inputEnabled;
-
     private void AwakeInput()
     {
+        inputActions = new HandMovementInputActions();
         if (isLeftHand)
             LeftMove.Subscribe(OnLeftMove);
         else
@@ -21,7 +19,7 @@ public sealed partial class HandMovement
 
     private void EnableInput()
     {
-        _inputEnabled = true;
+        inputActions.Enable();
         LevelController.LevelComplete.Subscribe(OnLevelComplete);
         LevelController.PauseToggle.Subscribe(OnPauseToggle);
         CheckForButton.Subscribe(OnCheckForButton);
@@ -30,7 +28,7 @@ public sealed partial class HandMovement
 
     private void DisableInput()
     {
-        _inputEnabled = false;
+        inputActions.Disable();
         LevelController.LevelComplete.Unsubscribe(OnLevelComplete);
         LevelController.PauseToggle.Unsubscribe(OnPauseToggle);
         CheckForButton.Unsubscribe(OnCheckForButton);
@@ -40,8 +38,9 @@ public sealed partial class HandMovement
         RightMove.Unsubscribe(OnRightMove);
     }
 
-    /// <summary>The hand's movement value this frame; (0, 0) while its input is off.</summary>
-    private Vec2 ReadMovement() => _inputEnabled ? DirectKeyMovement.Read(isLeftHand) : Vec2.Zero;
+    /// <summary>The hand's movement value this frame; a disabled action (paused, solved, cut) reads (0, 0).</summary>
+    private Vec2 ReadMovement() =>
+        (isLeftHand ? inputActions.Movement.LeftMovement : inputActions.Movement.RightMovement).ReadValue<Vec2>();
 
     /// <summary>The single entry for step attempts: nothing while controls are off, else the step and its sound.</summary>
     private void TryMoveHand(Vec2 direction)
@@ -107,7 +106,15 @@ public sealed partial class HandMovement
 
     public bool inDeadzone(Vec2 value) => MathF.Abs(value.X) < deadZone && MathF.Abs(value.Y) < deadZone;
 
-    private void OnPauseToggle(bool isPaused) => _inputEnabled = !isPaused;
+    private void OnPauseToggle(bool isPaused)
+    {
+        if (isPaused)
+            inputActions.Disable();
+        else
+            inputActions.Enable();
+    }
 
-    private void OnLevelComplete() => _inputEnabled = false;
+    private void OnLevelComplete() => inputActions.Disable();
+
+    protected override void OnDestroy() => inputActions.Dispose();
 }

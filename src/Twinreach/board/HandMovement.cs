@@ -4,6 +4,7 @@ using Twinreach.Engine.Maths;
 using Twinreach.Engine.Scenes;
 using Twinreach.Engine.UI;
 using Twinreach.Flow;
+using Twinreach.Input;
 
 namespace Twinreach.Board;
 
@@ -43,6 +44,7 @@ public sealed partial class HandMovement : Component
     public float tickDuration = 0.25f;
     public float deadZone = 0.1f;
     public Vec2 currentHeldDirection;
+    public HandMovementInputActions inputActions = null!;
     public bool originator;
     public bool pushingArm;
     public List<PositionDirection> posDirSteps = new();

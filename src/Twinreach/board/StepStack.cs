@@ -4,6 +4,7 @@ using Twinreach.Engine.Input;
 using Twinreach.Engine.Scenes;
 using Twinreach.Engine.Tiles;
 using Twinreach.Flow;
+using Twinreach.Input;
 using Twinreach.Services;
 
 namespace Twinreach.Board;
@@ -29,7 +30,7 @@ public sealed class StepStack : Component
 
     /// <summary>Off only to measure what sharing saves: every snapshot then copies all three layers.</summary>
     internal bool shareUnchangedLayers = true;
-    private bool _undoKeyWasDown, _restartKeyWasDown;
+    public HandMovementInputActions? inputActions;
 
     private sealed class LayerCache
     {
@@ -40,21 +41,25 @@ public sealed class StepStack : Component
     protected override void OnEnable()
     {
         level = GetComponent<Level>() ?? throw new InvalidOperationException("A StepStack needs a Level on its object.");
+        // A fresh copy of the actions on every enable.
+        inputActions = new HandMovementInputActions();
+        inputActions.Enable();
+        inputActions.GameControl.UndoMove.performed += GoBackOneSnapshot;
+        inputActions.GameControl.RestartLevel.performed += RestartLevel;
         ForceRestart.Subscribe(DoRestartLevel);
     }
 
-    protected override void OnDisable() => ForceRestart.Unsubscribe(DoRestartLevel);
-
-    protected override void Update()
+    protected override void OnDisable()
     {
-        bool undoDown = Keyboard.IsDown(Key.E) || Keyboard.IsDown(Key.U);
-        bool restartDown = Keyboard.IsDown(Key.R);
-        if (undoDown && !_undoKeyWasDown)
-            GoBackOneSnapshot();
-        if (restartDown && !_restartKeyWasDown)
-            RestartLevel();
-        _undoKeyWasDown = undoDown;
-        _restartKeyWasDown = restartDown;
+        if (inputActions is { } actions)
+        {
+            actions.GameControl.UndoMove.performed -= GoBackOneSnapshot;
+            actions.GameControl.RestartLevel.performed -= RestartLevel;
+            actions.Disable();
+            actions.Dispose();
+            inputActions = null;
+        }
+        ForceRestart.Unsubscribe(DoRestartLevel);
     }
 
     /// <summary>Pushes a snapshot of the present state.</summary>
@@ -175,6 +180,9 @@ public sealed class StepStack : Component
     }
 
     /// <summary>The undo action.</summary>
+    public void GoBackOneSnapshot(InputAction.CallbackContext context) => GoBackOneSnapshot();
+
+    /// <summary>The undo action, as a replay or an on-screen button asks for it.</summary>
     public void GoBackOneSnapshot()
     {
         if (GenericPauseMenuController.menuIsOpen)
@@ -183,6 +191,9 @@ public sealed class StepStack : Component
     }
 
     /// <summary>The restart action.</summary>
+    private void RestartLevel(InputAction.CallbackContext context) => RestartLevel();
+
+    /// <summary>The restart action, as a replay or an on-screen button asks for it.</summary>
     public void RestartLevel()
     {
         if (GenericPauseMenuController.menuIsOpen)

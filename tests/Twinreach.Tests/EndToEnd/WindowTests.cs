@@ -43,7 +43,19 @@ public sealed class WindowTests : IClassFixture<XvfbDisplay>, IDisposable
             // one, and the focus is lost when an earlier window closes: give it explicitly.
             _display.XdoTool("search", "--sync", "--onlyvisible", "--name", "Twinreach", "windowfocus", "--sync");
             foreach (var key in keys)
-                _display.XdoTool("key", key);
+            {
+                // "hold:KEY" holds the key down for most of a second.
+                if (key.StartsWith("hold:", StringComparison.Ordinal))
+                {
+                    _display.XdoTool("keydown", key[5..]);
+                    Thread.Sleep(900);
+                    _display.XdoTool("keyup", key[5..]);
+                }
+                else
+                {
+                    _display.XdoTool("key", key);
+                }
+            }
         }
         Assert.Equal(0, game.WaitForExit(StartTimeout));
         Assert.Contains("screenshot written", game.Stderr);
@@ -60,6 +72,17 @@ public sealed class WindowTests : IClassFixture<XvfbDisplay>, IDisposable
         Assert.True(before > 0, "the left hand is not on screen");
         // One cell of the first level is about 110 pixels wide in a 1200 x 800 window.
         Assert.True(after - before is >= 80 and <= 140, $"the hand's right edge moved from x {before} to x {after}");
+    }
+
+    [SkippableFact]
+    public void Holding_d_keeps_the_left_hand_stepping()
+    {
+        Skip.If(_display.Unavailable is not null, _display.Unavailable);
+        int before = RightmostAmber(Screenshot("still-for-hold.png"));
+        int after = RightmostAmber(Screenshot("held.png", "hold:d"));
+
+        // The first level's left arm has three segments to lay: all three within the hold.
+        Assert.True(after - before > 250, $"the hand's right edge moved from x {before} to x {after}");
     }
 
     [Fact]

@@ -1,0 +1,53 @@
+namespace Twinreach.Engine.Input;
+
+/// <summary>
+/// The binding overrides of the running game, one table for the whole process.
+/// <para>
+/// Every component holds its own copy of the action set, but a key rebound in the menu's copy has
+/// to move the hands, whose copies are different objects. So an override is not stored on the
+/// binding: it is stored here, keyed by set name, map name, action name and binding index, and
+/// every copy built from the same description reads it from here. Applying or removing an override
+/// through any copy changes it for all of them; each copy resolves its bindings again at its next
+/// evaluation. Overrides live in memory only: every start of the game begins with the defaults.
+/// </para>
+/// </summary>
+public static class InputBindingOverrides
+{
+    private static readonly Dictionary<(string Set, string Map, string Action, int Index), string> s_paths = new();
+
+    /// <summary>How many bindings are overridden.</summary>
+    public static int Count => s_paths.Count;
+
+    /// <summary>Changes with every change of the table, so copies notice without being told.</summary>
+    internal static int Version { get; private set; }
+
+    /// <summary>Brings every binding of every set back to its default.</summary>
+    public static void Clear()
+    {
+        if (s_paths.Count == 0)
+            return;
+        s_paths.Clear();
+        Version++;
+    }
+
+    internal static string? Find(InputBinding binding) =>
+        s_paths.TryGetValue(Key(binding), out string? path) ? path : null;
+
+    internal static void Set(InputBinding binding, string path)
+    {
+        var key = Key(binding);
+        if (s_paths.TryGetValue(key, out string? old) && old == path)
+            return;
+        s_paths[key] = path;
+        Version++;
+    }
+
+    internal static void Remove(InputBinding binding)
+    {
+        if (s_paths.Remove(Key(binding)))
+            Version++;
+    }
+
+    private static (string, string, string, int) Key(InputBinding binding) =>
+        (binding.action.actionMap.asset.Name, binding.action.actionMap.name, binding.action.name, binding.index);
+}

@@ -1,0 +1,47 @@
+namespace Twinreach.Engine.Input;
+
+/// <summary>
+/// A source of input: the keyboard, the mouse, the pen, the touch screen, a gamepad, or a device of
+/// the on-screen controls. Its state is set by the host (or a test) and read by the actions at
+/// <see cref="InputSystem.Update"/>.
+/// </summary>
+public abstract class InputDevice
+{
+    private readonly List<InputControl> _controls = new();
+
+    private protected InputDevice(string layout, string name)
+    {
+        Layout = layout;
+        Name = name;
+    }
+
+    /// <summary>The kind of device as binding paths name it: "Keyboard", "Gamepad", "Mouse", "Pen", "Touchscreen".</summary>
+    public string Layout { get; }
+
+    /// <summary>The device's own name, for the player and for logs.</summary>
+    public string Name { get; }
+
+    /// <summary>False once the device is unplugged; its controls then read rest.</summary>
+    public bool IsConnected { get; internal set; } = true;
+
+    public IReadOnlyList<InputControl> Controls => _controls;
+
+    /// <summary>Puts every button, key, stick and touch of the device back to rest.</summary>
+    public abstract void ReleaseAll();
+
+    internal InputControl? FindControl(string controlName)
+    {
+        foreach (var control in _controls)
+            if (string.Equals(control.name, controlName, StringComparison.OrdinalIgnoreCase))
+                return control;
+        return null;
+    }
+
+    private protected InputControl Add(InputControl control)
+    {
+        _controls.Add(control);
+        return control;
+    }
+
+    public override string ToString() => $"{Layout} '{Name}'";
+}
