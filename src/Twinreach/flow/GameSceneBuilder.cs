@@ -39,6 +39,17 @@ public static class GameSceneBuilder
             trigger.Right_MoveUp, trigger.Right_MoveDown, trigger.Right_MoveLeft, trigger.Right_MoveRight);
         var promptText = AddLabel(scene, hud, "Prompt text", new Vec2(0.5f, 1f), new Vec2(0, -80), new Vec2(1100, 40), 26, new Rgba(0.6f, 1f, 0.7f, 1));
 
+        scene.CreateObject("Input method").AddComponent(new InputMethodController());
+        var keyboardHints = AddLabel(scene, hud, "Keyboard hints", new Vec2(0f, 1f), new Vec2(190, -30), new Vec2(360, 40), 17, HintColour);
+        keyboardHints.Alignment = TextAlignment.Left;
+        keyboardHints.Text = KeyboardHintText;
+        var gamepadHints = AddLabel(scene, hud, "Gamepad hints", new Vec2(0f, 1f), new Vec2(190, -30), new Vec2(360, 40), 17, HintColour);
+        gamepadHints.Alignment = TextAlignment.Left;
+        gamepadHints.Text = GamepadHintText;
+        hud.AddComponent(new ControlDisplay { Keyboard = keyboardHints.GameObject, Gamepad = gamepadHints.GameObject });
+
+        BuildKeyBindingPanel(scene, hud);
+
         var curtainCanvas = scene.CreateObject("Curtain canvas");
         curtainCanvas.AddComponent(new Canvas { SortOrder = 100 });
         var curtainObject = scene.CreateObject("Curtain", curtainCanvas);
@@ -59,6 +70,80 @@ public static class GameSceneBuilder
         scene.CreateObject("Curtain opener").AddComponent(new CurtainOpener { curtain = curtain, fadeTime = 0.6f });
         return player;
     });
+
+    public static readonly Rgba HintColour = new(0.65f, 0.68f, 0.75f, 1);
+    public const string KeyboardHintText = "W A S D, arrows: move  ·  E: undo  ·  R: restart";
+    public const string GamepadHintText = "sticks, d-pad: move  ·  B: undo  ·  Y: restart";
+
+    /// <summary>The actions the key-binding panel lists, each with its first two bindings.</summary>
+    public static readonly string[] RebindableActions =
+    {
+        "Movement/Left Up", "Movement/Left Left", "Movement/Left Down", "Movement/Left Right",
+        "Movement/Right Up", "Movement/Right Left", "Movement/Right Down", "Movement/Right Right",
+        "GameControl/UndoMove", "GameControl/RestartLevel",
+    };
+
+    private static readonly Rgba PanelColour = new(0.16f, 0.17f, 0.22f, 0.97f);
+    private static readonly Rgba ButtonColour = new(0.3f, 0.32f, 0.4f, 1);
+
+    /// <summary>
+    /// The key-binding panel: one row per action with its two bindings (tap one, then press the new
+    /// key or button) and a reset, an overlay while the game waits for the key, and a close button.
+    /// A "keys" button at the top right opens it.
+    /// </summary>
+    private static void BuildKeyBindingPanel(Scene scene, SceneObject hud)
+    {
+        var panelObject = scene.CreateObject("Key-binding panel", hud);
+        panelObject.AddComponent(new RectTransform { Size = new Vec2(760, 600) });
+        panelObject.AddComponent(new Image { Color = PanelColour });
+        var slide = panelObject.AddComponent(new HideShowRectTransform { hidePosition = HidePosition.Top, animateTime = 0.35f, ease = Engine.Tweening.Ease.OutBack });
+        var controller = hud.AddComponent(new KeyBindingPanel { panel = slide });
+
+        var title = AddLabel(scene, panelObject, "Title", new Vec2(0.5f, 1f), new Vec2(0, -34), new Vec2(700, 40), 30, Rgba.White);
+        title.Text = "keys";
+
+        var overlayText = AddLabel(scene, panelObject, "Waiting text", new Vec2(0.5f, 0f), new Vec2(0, 90), new Vec2(700, 34), 22, new Rgba(1f, 0.82f, 0.4f, 1));
+        var manager = panelObject.AddComponent(new KeybindingUIManager { waitingForInputOverlay = overlayText.GameObject, waitingForInputText = overlayText });
+        overlayText.GameObject.SetActive(false);
+
+        float y = 215;
+        foreach (string path in RebindableActions)
+        {
+            var action = controller.inputActions.FindAction(path, throwIfNotFound: true)!;
+            var name = AddLabel(scene, panelObject, path, new Vec2(0.5f, 0.5f), new Vec2(-200, y), new Vec2(260, 34), 21, Rgba.White);
+            name.Alignment = TextAlignment.Left;
+            name.Text = action.name;
+            var row = panelObject.AddComponent(new RebindElement { inputAction = action, keybindingUIManager = manager });
+            var first = AddTextButton(scene, panelObject, new Vec2(60, y), new Vec2(150, 32), "");
+            var second = AddTextButton(scene, panelObject, new Vec2(220, y), new Vec2(150, 32), "");
+            var reset = AddTextButton(scene, panelObject, new Vec2(330, y), new Vec2(50, 32), "↺");
+            row.bindingOneText = first.Label;
+            row.bindingTwoText = second.Label;
+            first.Button.OnClick += () => row.StartRebinding(0);
+            second.Button.OnClick += () => row.StartRebinding(1);
+            reset.Button.OnClick += () => { row.ResetBinding(0); row.ResetBinding(1); };
+            y -= 40;
+        }
+
+        var close = AddTextButton(scene, panelObject, new Vec2(0, -262), new Vec2(160, 40), "close");
+        close.Button.OnClick += controller.Close;
+        var open = AddTextButton(scene, hud, Vec2.Zero, new Vec2(90, 36), "keys");
+        var openRect = open.Button.GetComponent<RectTransform>()!;
+        openRect.Anchor = new Vec2(1f, 1f);
+        openRect.AnchoredPosition = new Vec2(-70, -34);
+        open.Button.OnClick += controller.Toggle;
+    }
+
+    private static (Button Button, Label Label) AddTextButton(Scene scene, SceneObject parent, Vec2 position, Vec2 size, string text)
+    {
+        var obj = scene.CreateObject($"Button {text}", parent);
+        obj.AddComponent(new RectTransform { AnchoredPosition = position, Size = size });
+        var image = obj.AddComponent(new Image { Color = ButtonColour });
+        var button = obj.AddComponent(new Button { TargetImage = image, NormalColor = ButtonColour });
+        var label = AddLabel(scene, obj, "text", new Vec2(0.5f, 0.5f), Vec2.Zero, size, 19, Rgba.White);
+        label.Text = text;
+        return (button, label);
+    }
 
     public static readonly Rgba LeftHandColour = new(0.95f, 0.65f, 0.25f, 0.85f);
     public static readonly Rgba RightHandColour = new(0.27f, 0.76f, 0.85f, 0.85f);

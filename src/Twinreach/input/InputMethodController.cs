@@ -22,7 +22,31 @@ public sealed partial class InputMethodController : Component
         set => t_playerUsingController = value;
     }
 
+    public HandMovementInputActions inputActions = null!;
+
+    protected override void Awake() => inputActions = new HandMovementInputActions();
+
+    protected override void OnEnable()
+    {
+        inputActions.Enable();
+        inputActions.ControllerCheck.Keyboard.performed += OnKeyboard;
+        inputActions.ControllerCheck.Gamepad.performed += OnGamepad;
+    }
+
+    protected override void OnDisable()
+    {
+        inputActions.Disable();
+        inputActions.ControllerCheck.Keyboard.performed -= OnKeyboard;
+        inputActions.ControllerCheck.Gamepad.performed -= OnGamepad;
+    }
+
+    protected override void OnDestroy() => inputActions.Dispose();
+
     protected override void Start() => ControlInputChanged.Raise();
+
+    private void OnKeyboard(Engine.Input.InputAction.CallbackContext context) => KeyboardUsed();
+
+    private void OnGamepad(Engine.Input.InputAction.CallbackContext context) => GamepadUsed();
 
     /// <summary>A key was pressed.</summary>
     public void KeyboardUsed()

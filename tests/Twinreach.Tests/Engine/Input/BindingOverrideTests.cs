@@ -26,9 +26,15 @@ public sealed class BindingOverrideTests : IDisposable
         Assert.Equal("<Keyboard>/i", handsLeftUp.bindings[0].effectivePath);
         Assert.Equal("<Keyboard>/w", handsLeftUp.bindings[0].path);
 
+        _rig.Keys.Set(Key.W, false);
+        _rig.Key(Key.I, false);
+        Assert.Equal(new[] { "Left Up Canceled" }, log.Take());
+
         hands.FindAction("Left Up", true)!.RemoveBindingOverride(0);
-        _rig.Frame();
-        Assert.Equal(new[] { "Left Up Canceled" }, log.Take());   // I no longer counts; W is held but was held before
+        _rig.Key(Key.I, true);
+        Assert.Empty(log.Take());
+        _rig.Key(Key.W, true);
+        Assert.Equal(new[] { "Left Up Started", "Left Up Performed" }, log.Take());
         Assert.Null(menu.FindAction("Left Up", true)!.bindings[0].overridePath);
         Assert.Equal("W", menu.FindAction("Left Up", true)!.GetBindingDisplayString(0));
         Assert.Equal(0, InputBindingOverrides.Count);

@@ -10,6 +10,13 @@ public sealed class RebindingTests : IDisposable
 
     public void Dispose() => _rig.Dispose();
 
+    /// <summary>The frame that sees the input, then one past the 0.1 s wait.</summary>
+    private void SeeAndWait()
+    {
+        _rig.Frame();
+        _rig.Frame(0.2);
+    }
+
     /// <summary>A rebinding set up the way the key-binding panel sets it up.</summary>
     private RebindingOperation Rebind(InputAction action, int index)
     {
@@ -38,7 +45,7 @@ public sealed class RebindingTests : IDisposable
         _rig.Frame(0.05);
         Assert.False(op.completed);
         Assert.Equal("<Keyboard>/space", op.selectedControl!.path);
-        _rig.Frame(0.04);
+        _rig.Frame(0.09);
         Assert.Empty(_events);
 
         _rig.Frame(0.02);
@@ -88,7 +95,7 @@ public sealed class RebindingTests : IDisposable
         Assert.False(op.completed || op.canceled);
 
         _rig.Keys.Set(Key.K, true);
-        _rig.Frame(0.2);
+        SeeAndWait();
         Assert.Equal(new[] { "complete <Keyboard>/k" }, _events);
     }
 
@@ -142,8 +149,8 @@ public sealed class RebindingTests : IDisposable
         _rig.Frame(0.5);
         Assert.Null(op.selectedControl);
         _rig.Key(Key.Enter, false);
-        _rig.Key(Key.Enter, true);
-        _rig.Frame(0.2);
+        _rig.Keys.Set(Key.Enter, true);
+        SeeAndWait();
 
         Assert.Equal(new[] { "complete <Keyboard>/enter" }, _events);
     }
@@ -170,7 +177,7 @@ public sealed class RebindingTests : IDisposable
             case "trigger": pad.LeftTrigger = 0.9f; break;
             case "dpad": pad.SetButton(GamepadButton.DpadLeft, true); break;
         }
-        _rig.Frame(0.2);
+        SeeAndWait();
 
         Assert.Equal(new[] { $"complete {boundPath}" }, _events);
     }
@@ -183,7 +190,7 @@ public sealed class RebindingTests : IDisposable
         Rebind(left, 1);
 
         _rig.Keys.Set(Key.I, true);
-        _rig.Frame(0.2);
+        SeeAndWait();
         Assert.Equal(new[] { "complete <Keyboard>/i" }, _events);
         Assert.Equal("I/S/A/D", left.GetBindingDisplayString(0));
 
