@@ -171,7 +171,7 @@ public sealed class InputActionAsset : IEnumerable<InputAction>, IDisposable
 
     internal void Evaluate(double time)
     {
-        foreach (var action in _actions.Where(a => a.enabled))
+        foreach (var action in _actions)
             action.Evaluate(time);
     }
 }

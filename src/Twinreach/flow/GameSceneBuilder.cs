@@ -33,9 +33,9 @@ public static class GameSceneBuilder
         var levelText = AddLabel(scene, hud, "Level text", new Vec2(0.5f, 1f), new Vec2(0, -34), new Vec2(1100, 48), 34, Rgba.White);
         var infoText = AddLabel(scene, hud, "Info text", new Vec2(0.5f, 0f), new Vec2(0, 70), new Vec2(760, 120), 22, new Rgba(0.85f, 0.87f, 0.92f, 1));
         var trigger = hud.AddComponent(new NewGamePadControlTrigger());
-        AddArrowCluster(scene, hud, "Left arrows", new Vec2(0f, 0f), new Vec2(115, 115), LeftHandColour,
+        var leftArrows = AddArrowCluster(scene, hud, "Left arrows", new Vec2(0f, 0f), new Vec2(115, 115), LeftHandColour,
             trigger.Left_MoveUp, trigger.Left_MoveDown, trigger.Left_MoveLeft, trigger.Left_MoveRight);
-        AddArrowCluster(scene, hud, "Right arrows", new Vec2(1f, 0f), new Vec2(-115, 115), RightHandColour,
+        var rightArrows = AddArrowCluster(scene, hud, "Right arrows", new Vec2(1f, 0f), new Vec2(-115, 115), RightHandColour,
             trigger.Right_MoveUp, trigger.Right_MoveDown, trigger.Right_MoveLeft, trigger.Right_MoveRight);
         var promptText = AddLabel(scene, hud, "Prompt text", new Vec2(0.5f, 1f), new Vec2(0, -80), new Vec2(1100, 40), 26, new Rgba(0.6f, 1f, 0.7f, 1));
 
@@ -48,7 +48,7 @@ public static class GameSceneBuilder
         gamepadHints.Text = GamepadHintText;
         hud.AddComponent(new ControlDisplay { Keyboard = keyboardHints.GameObject, Gamepad = gamepadHints.GameObject });
 
-        BuildKeyBindingPanel(scene, hud);
+        BuildKeyBindingPanel(scene, hud, leftArrows, rightArrows);
 
         var curtainCanvas = scene.CreateObject("Curtain canvas");
         curtainCanvas.AddComponent(new Canvas { SortOrder = 100 });
@@ -91,7 +91,7 @@ public static class GameSceneBuilder
     /// key or button) and a reset, an overlay while the game waits for the key, and a close button.
     /// A "keys" button at the top right opens it.
     /// </summary>
-    private static void BuildKeyBindingPanel(Scene scene, SceneObject hud)
+    private static void BuildKeyBindingPanel(Scene scene, SceneObject hud, RectTransform leftArrows, RectTransform rightArrows)
     {
         var panelObject = scene.CreateObject("Key-binding panel", hud);
         panelObject.AddComponent(new RectTransform { Size = new Vec2(760, 600) });
@@ -125,6 +125,21 @@ public static class GameSceneBuilder
             y -= 40;
         }
 
+        // The on-screen arrows' size and height, kept between launches.
+        var sizeLabel = AddLabel(scene, panelObject, "Arrow size", new Vec2(0.5f, 0.5f), new Vec2(-250, -200), new Vec2(200, 30), 19, Rgba.White);
+        sizeLabel.Text = "arrow size";
+        var sizeSlider = AddSlider(scene, panelObject, new Vec2(-60, -200), 0.6f, 1.6f, 1f);
+        var heightLabel = AddLabel(scene, panelObject, "Arrow height", new Vec2(0.5f, 0.5f), new Vec2(100, -200), new Vec2(200, 30), 19, Rgba.White);
+        heightLabel.Text = "arrow height";
+        var heightSlider = AddSlider(scene, panelObject, new Vec2(280, -200), 100f, 400f, 115f);
+        hud.AddComponent(new MobileControlsScaleController
+        {
+            leftControls = leftArrows, rightControls = rightArrows, scaleSlider = sizeSlider, verticalPosSlider = heightSlider,
+            leftHideShow = leftArrows.GetComponent<HideShowRectTransform>(), rightHideShow = rightArrows.GetComponent<HideShowRectTransform>(),
+            buttons = leftArrows.GameObject.Children.Concat(rightArrows.GameObject.Children).Select(c => c.GetComponent<Image>()).OfType<Image>().ToList(),
+            buttonDefaultColor = ArrowColour, buttonSeeThroughColor = ArrowColour with { A = 0.25f },
+        });
+
         var close = AddTextButton(scene, panelObject, new Vec2(0, -262), new Vec2(160, 40), "close");
         close.Button.OnClick += controller.Close;
         var open = AddTextButton(scene, hud, Vec2.Zero, new Vec2(90, 36), "keys");
@@ -132,6 +147,15 @@ public static class GameSceneBuilder
         openRect.Anchor = new Vec2(1f, 1f);
         openRect.AnchoredPosition = new Vec2(-70, -34);
         open.Button.OnClick += controller.Toggle;
+    }
+
+    private static Slider AddSlider(Scene scene, SceneObject parent, Vec2 position, float min, float max, float value)
+    {
+        var obj = scene.CreateObject("Slider", parent);
+        obj.AddComponent(new RectTransform { AnchoredPosition = position, Size = new Vec2(160, 26) });
+        var slider = obj.AddComponent(new Slider { MinValue = min, MaxValue = max });
+        slider.SetValueWithoutNotify(value);
+        return slider;
     }
 
     private static (Button Button, Label Label) AddTextButton(Scene scene, SceneObject parent, Vec2 position, Vec2 size, string text)
@@ -145,8 +169,9 @@ public static class GameSceneBuilder
         return (button, label);
     }
 
-    public static readonly Rgba LeftHandColour = new(0.95f, 0.65f, 0.25f, 0.85f);
-    public static readonly Rgba RightHandColour = new(0.27f, 0.76f, 0.85f, 0.85f);
+    public static readonly Rgba LeftHandColour = new(0.95f, 0.65f, 0.25f, 1f);
+    public static readonly Rgba RightHandColour = new(0.27f, 0.76f, 0.85f, 1f);
+    public static readonly Rgba ArrowColour = new(0.24f, 0.26f, 0.32f, 0.9f);
 
     /// <summary>
     /// Four on-screen arrows for one hand, in a cross: each tap is one move request. The cluster
@@ -166,12 +191,12 @@ public static class GameSceneBuilder
         {
             var arrow = scene.CreateObject($"{name} {glyph}", cluster);
             arrow.AddComponent(new RectTransform { AnchoredPosition = offset, Size = new Vec2(cell - 6, cell - 6) });
-            var image = arrow.AddComponent(new Image { Color = colour });
-            var button = arrow.AddComponent(new Button { TargetImage = image, NormalColor = colour });
+            var image = arrow.AddComponent(new Image { Color = ArrowColour });
+            var button = arrow.AddComponent(new Button { TargetImage = image, NormalColor = ArrowColour });
             button.OnClick += action;
             var label = scene.CreateObject("glyph", arrow);
             label.AddComponent(new RectTransform { Size = new Vec2(cell - 6, cell - 6) });
-            label.AddComponent(new Label { Text = glyph, FontSize = 30, Color = new Rgba(0.1f, 0.1f, 0.12f, 1) });
+            label.AddComponent(new Label { Text = glyph, FontSize = 30, Color = colour });
         }
         return rect;
     }

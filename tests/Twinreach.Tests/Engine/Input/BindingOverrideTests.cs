@@ -60,7 +60,11 @@ public sealed class BindingOverrideTests : IDisposable
     public void Overrides_are_shared_by_copies_of_one_description_only()
     {
         using var game = _rig.GameActions();
-        using var other = _rig.Actions("""{ "name": "RestartLevel", "type": "Button", "bindings": [ { "path": "<Keyboard>/r" } ] }""");
+        // Same map and action names, another description: the override must not leak into it.
+        using var other = InputActionAsset.FromJson("""
+            { "name": "LevelEditorActions", "maps": [ { "name": "GameControl", "actions": [
+                { "name": "RestartLevel", "type": "Button", "bindings": [ { "path": "<Keyboard>/r" } ] } ] } ] }
+            """, _rig.System);
 
         game.FindAction("RestartLevel", true)!.ApplyBindingOverride(0, "<Keyboard>/t");
 
