@@ -85,13 +85,14 @@ public sealed class InputSystem
     }
 
     /// <summary>
-    /// Evaluates every enabled action once, action by action in the order of its set (sets in the
-    /// order they were first enabled), delivering each notification to completion before the next,
+    /// Evaluates every enabled action once, action by action in the order of its set, delivering
+    /// each notification to completion before the next. Sets go in the order they were enabled; a
+    /// set found wholly disabled at an update leaves the list and, enabled again, joins at the end. It
     /// then advances the running interactive rebindings. Each queued on-screen write gets its own
     /// round of this, in order.
     /// <para>
     /// Changes made by a notification handler are safe: enabling or disabling actions, building or
-    /// disposing sets, subscribing or unsubscribing. A set enabled for the first time during an
+    /// disposing sets, subscribing or unsubscribing. A set that joins the list during an
     /// update is first evaluated at the next one; an action disabled during an update is not
     /// evaluated again in it.
     /// </para>

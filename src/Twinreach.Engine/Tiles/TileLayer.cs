@@ -13,6 +13,14 @@ namespace Twinreach.Engine.Tiles;
 /// </summary>
 public sealed class TileLayer(string name)
 {
+    /// <summary>
+    /// The object the grid is attached to: cell (0, 0)'s lower-left corner is at its world position,
+    /// so moving a level's object moves its grid with it. Null puts the grid at the world origin.
+    /// </summary>
+    public Scenes.SceneObject? Anchor { get; set; }
+
+    private Vec3 Origin => Anchor?.Position ?? Vec3.Zero;
+
     private readonly Dictionary<CellCoord, Cell> _cells = new();
     private CellBounds _bounds;
 
@@ -74,11 +82,16 @@ public sealed class TileLayer(string name)
     public IEnumerable<CellCoord> PositionsWithin(CellBounds bounds) => bounds.AllPositionsWithin();
 
     /// <summary>The world position of the cell's lower-left corner.</summary>
-    public Vec3 CellToWorld(CellCoord cell) => new(cell.X, cell.Y, cell.Z);
+    public Vec3 CellToWorld(CellCoord cell) => new Vec3(cell.X, cell.Y, cell.Z) + Origin;
 
-    /// <summary>The cell that contains the point: each coordinate taken down to the next integer.</summary>
-    public CellCoord WorldToCell(Vec3 point) =>
-        new((int)MathF.Floor(point.X), (int)MathF.Floor(point.Y), (int)MathF.Floor(point.Z));
+    /// <summary>The cell that contains the world point: each grid coordinate taken down to the next integer.</summary>
+    public CellCoord WorldToCell(Vec3 point)
+    {
+        var local = point - Origin;
+        // Round away the float noise of the anchor's offset before flooring, so a point that lies
+        // exactly on a cell corner stays in that cell.
+        return new((int)MathF.Floor(local.X + 1e-4f), (int)MathF.Floor(local.Y + 1e-4f), (int)MathF.Floor(local.Z + 1e-4f));
+    }
 
     /// <summary>Calls <paramref name="visit"/> for every non-empty cell, in no particular order.</summary>
     public void ForEachTile(Action<CellCoord, TileKind, CellMatrix> visit)

@@ -109,8 +109,8 @@ public sealed partial class HandMovement
             hands.SetTransformMatrix(destinations[index], transforms[index]);
         }
 
-        var baseCell = hands.CellToWorld(arm.posDirSteps[0].position);
-        arm.GameObject.LocalPosition = new Vec3(baseCell.X + 0.5f, baseCell.Y + 0.5f, 0);
+        var baseCorner = hands.CellToWorld(arm.posDirSteps[0].position);
+        arm.GameObject.Position = new Vec3(baseCorner.X + 0.5f, baseCorner.Y + 0.5f, baseCorner.Z);
         return true;
     }
 

@@ -113,7 +113,8 @@ public sealed partial class HandMovement : Component
     public void SpawnHand()
     {
         var startVector = HandDirectionToVector2(handStartDirection);
-        var handCell = BaseCell + level.handTilemap.WorldToCell(new Vec3(startVector.X, startVector.Y, 0));
+        // The first cell is the base plus the start direction's offset (the grid's cells are one unit).
+        var handCell = BaseCell + Directions.CellOffset(startVector);
         currentHandPos = handCell;
 
         if (level.buttonTilemap.GetTile(handCell) is { } underHand && underHand.Name == Pool.doorClosed.Name)
@@ -154,7 +155,7 @@ public sealed partial class HandMovement : Component
     /// <summary>Records the step just made into <see cref="currentHandPos"/> and draws the segment it leaves behind.</summary>
     public void AddNewArmSegment(Vec2 direction)
     {
-        posDirSteps.Add(new PositionDirection(level.handTilemap.WorldToCell(new Vec3(currentHandPos.X, currentHandPos.Y, currentHandPos.Z)), direction));
+        posDirSteps.Add(new PositionDirection(currentHandPos, direction));
         lengthRemaining--;
         UpdateLengthText();
 

@@ -18,6 +18,9 @@ public sealed class LevelTemplate(LevelData data) : SceneTemplate
 
     public LevelData Data { get; } = data;
 
+    /// <summary>The panel that shows the level's info text while the level is on screen; may be null.</summary>
+    public Presentation.HideShowRectTransform? InfoPanel { get; init; }
+
     /// <summary>The length labels' canvas: 0.1 canvas units is one cell, so the label offsets stay small numbers.</summary>
     public const float LabelCanvasScale = 10f;
 
@@ -25,13 +28,14 @@ public sealed class LevelTemplate(LevelData data) : SceneTemplate
     {
         var pool = TilePool.i ?? throw new InvalidOperationException("A TilePool must be registered before a level is built.");
         var root = scene.CreateObject($"Level {Data.Name}", parent);
-        var level = new Level { levelName = Data.Name, buttonActionOverrides = Data.ActionOverrides };
+        var level = new Level { levelName = Data.Name, buttonActionOverrides = Data.ActionOverrides, infoTextPopup = InfoPanel };
         var listener = new ButtonListener
         {
             levelButtons = Data.LevelButtons.Select(b => new LevelButton(b.Cell, b.Doors, b.Pressed)).ToArray(),
         };
         var stack = new StepStack();
 
+        level.handTilemap.Anchor = level.elementTilemap.Anchor = level.buttonTilemap.Anchor = root;
         foreach (var tile in Data.Elements)
             Place(level.elementTilemap, tile, pool);
         foreach (var tile in Data.Buttons)

@@ -18,37 +18,75 @@ public static class GameSceneBuilder
     public static readonly Rgba Background = new(0.09f, 0.10f, 0.13f, 1);
     public static readonly Rgba NoLengthRemainingColor = new(1f, 0.35f, 0.35f, 1);
 
-    public static LevelPlayer Build(Scene scene, IReadOnlyList<LevelData> levels, int? startLevel) => scene.Build(() =>
+    public static LevelController Build(Scene scene, IReadOnlyList<LevelData> levels, int? playAtOnce) => scene.Build(() =>
     {
-        LevelController.noLengthRemainingColor = NoLengthRemainingColor;
-
         var cameraObject = scene.CreateObject("Camera");
         var camera = cameraObject.AddComponent(new Camera { Background = Background });
+        cameraObject.AddComponent(new ChangeBackgroundColors { bg = camera });
 
         scene.CreateObject("Tile pool").AddComponent(TilePool.WithDefaultKinds());
         var levelScreen = scene.CreateObject("Level screen");
 
         var hud = scene.CreateObject("HUD");
         hud.AddComponent(new Canvas { SortOrder = 0 });
-        var levelText = AddLabel(scene, hud, "Level text", new Vec2(0.5f, 1f), new Vec2(0, -34), new Vec2(1100, 48), 34, Rgba.White);
+        var levelText = AddLabel(scene, hud, "Level text", new Vec2(0.5f, 1f), new Vec2(0, -34), new Vec2(700, 48), 34, Rgba.White);
+        var levelTextPanel = Slide(levelText.GameObject, new Vec2(0, -34), HidePosition.Top);
         var infoText = AddLabel(scene, hud, "Info text", new Vec2(0.5f, 0f), new Vec2(0, 70), new Vec2(760, 120), 22, new Rgba(0.85f, 0.87f, 0.92f, 1));
+        var infoPanel = Slide(infoText.GameObject, new Vec2(0, 70), HidePosition.Bottom);
+
         var trigger = hud.AddComponent(new NewGamePadControlTrigger());
         var leftArrows = AddArrowCluster(scene, hud, "Left arrows", new Vec2(0f, 0f), new Vec2(115, 115), LeftHandColour,
             trigger.Left_MoveUp, trigger.Left_MoveDown, trigger.Left_MoveLeft, trigger.Left_MoveRight);
         var rightArrows = AddArrowCluster(scene, hud, "Right arrows", new Vec2(1f, 0f), new Vec2(-115, 115), RightHandColour,
             trigger.Right_MoveUp, trigger.Right_MoveDown, trigger.Right_MoveLeft, trigger.Right_MoveRight);
-        var promptText = AddLabel(scene, hud, "Prompt text", new Vec2(0.5f, 1f), new Vec2(0, -80), new Vec2(1100, 40), 26, new Rgba(0.6f, 1f, 0.7f, 1));
 
         scene.CreateObject("Input method").AddComponent(new InputMethodController());
-        var keyboardHints = AddLabel(scene, hud, "Keyboard hints", new Vec2(0f, 1f), new Vec2(190, -30), new Vec2(360, 40), 17, HintColour);
+        var hints = scene.CreateObject("Control hints", hud);
+        hints.AddComponent(new RectTransform { Anchor = new Vec2(0f, 1f), AnchoredPosition = new Vec2(190, -30), Size = new Vec2(360, 40) });
+        var hintsPanel = Slide(hints, new Vec2(190, -30), HidePosition.Top);
+        var keyboardHints = AddLabel(scene, hints, "Keyboard hints", new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(360, 40), 17, HintColour);
         keyboardHints.Alignment = TextAlignment.Left;
         keyboardHints.Text = KeyboardHintText;
-        var gamepadHints = AddLabel(scene, hud, "Gamepad hints", new Vec2(0f, 1f), new Vec2(190, -30), new Vec2(360, 40), 17, HintColour);
+        var gamepadHints = AddLabel(scene, hints, "Gamepad hints", new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(360, 40), 17, HintColour);
         gamepadHints.Alignment = TextAlignment.Left;
         gamepadHints.Text = GamepadHintText;
         hud.AddComponent(new ControlDisplay { Keyboard = keyboardHints.GameObject, Gamepad = gamepadHints.GameObject });
 
         BuildKeyBindingPanel(scene, hud, leftArrows, rightArrows);
+
+        var screens = scene.CreateObject("Screens");
+        screens.AddComponent(new Canvas { SortOrder = 20 });
+
+        var title = scene.CreateObject("Title screen", screens);
+        title.AddComponent(new RectTransform { Size = new Vec2(900, 420), AnchoredPosition = new Vec2(0, 60) });
+        var titleSlide = Slide(title, new Vec2(0, 60), HidePosition.Top, startHidden: true, seconds: 0.8f);
+        var titleText = AddLabel(scene, title, "Title", new Vec2(0.5f, 0.5f), new Vec2(0, 90), new Vec2(900, 110), 96, Rgba.White);
+        titleText.Text = "Twinreach";
+        var credits = AddLabel(scene, title, "Credits", new Vec2(0.5f, 0.5f), new Vec2(0, -10), new Vec2(900, 40), 24, HintColour);
+        credits.Text = "two hands, one handshake";
+        var madeFor = AddLabel(scene, title, "Made for", new Vec2(0.5f, 0.5f), new Vec2(0, -50), new Vec2(900, 40), 20, HintColour);
+        madeFor.Text = $"{levels.Count} puzzles for two stretchy arms";
+        var comingSoon = AddLabel(scene, title, "More coming", new Vec2(0.5f, 0.5f), new Vec2(0, -20), new Vec2(900, 40), 24, HintColour);
+        comingSoon.Text = "more levels are on their way";
+        comingSoon.GameObject.SetActive(false);
+
+        var prompt = scene.CreateObject("Continue prompt", screens);
+        prompt.AddComponent(new RectTransform { Anchor = new Vec2(0.5f, 0f), AnchoredPosition = new Vec2(0, 190), Size = new Vec2(800, 80) });
+        var promptSlide = Slide(prompt, new Vec2(0, 190), HidePosition.Bottom, startHidden: true);
+        var promptKeys = AddLabel(scene, prompt, "Prompt keys", new Vec2(0.5f, 0.5f), new Vec2(0, 18), new Vec2(800, 36), 24, new Rgba(1f, 0.82f, 0.4f, 1));
+        promptKeys.Text = "press Enter, Space or (A)";
+        var promptWords = AddLabel(scene, prompt, "Prompt words", new Vec2(0.5f, 0.5f), new Vec2(0, -18), new Vec2(800, 36), 26, Rgba.White);
+
+        var version = AddLabel(scene, screens, "Version", new Vec2(1f, 0f), new Vec2(-70, 20), new Vec2(140, 24), 16, HintColour);
+        version.Text = "v" + (typeof(GameSceneBuilder).Assembly.GetName().Version?.ToString(3) ?? "0.0.0");
+        var versionSlide = Slide(version.GameObject, new Vec2(-70, 20), HidePosition.Bottom, startHidden: true);
+
+        var success = scene.CreateObject("Success screen", screens);
+        success.AddComponent(new RectTransform { Size = new Vec2(900, 440), AnchoredPosition = new Vec2(0, 70) });
+        var successSlide = Slide(success, new Vec2(0, 70), HidePosition.Right, startHidden: true, seconds: 0.8f);
+        var solved = AddLabel(scene, success, "Solved", new Vec2(0.5f, 1f), new Vec2(0, -60), new Vec2(900, 90), 64, Rgba.White);
+        solved.Text = "solved!";
+        var checkboxes = AddCheckboxes(scene, success, levels.Count);
 
         var curtainCanvas = scene.CreateObject("Curtain canvas");
         curtainCanvas.AddComponent(new Canvas { SortOrder = 100 });
@@ -57,19 +95,48 @@ public static class GameSceneBuilder
         var curtainImage = curtainObject.AddComponent(new Image { Color = Background });
         var curtain = curtainObject.AddComponent(new StageCurtain { m_Image = curtainImage });
 
-        var player = scene.CreateObject("Level player").AddComponent(new LevelPlayer
+        var controller = new LevelController
         {
-            levels = levels,
-            startLevel = startLevel,
-            levelScreen = levelScreen,
-            camera = camera,
-            levelText = levelText,
-            infoText = infoText,
-            promptText = promptText,
-        });
-        scene.CreateObject("Curtain opener").AddComponent(new CurtainOpener { curtain = curtain, fadeTime = 0.6f });
-        return player;
+            levels = levels, playAtOnce = playAtOnce, levelScreen = levelScreen, cameraTransform = cameraObject, stageCurtain = curtain,
+            levelText = levelText, levelTextHideShow = levelTextPanel, titleScreen = titleSlide, titleScreenTitle = titleText,
+            titleCredits = credits.GameObject, gameMadeForText = madeFor.GameObject, titleNewGameComingText = comingSoon.GameObject,
+            pressButtonToContinueText = promptSlide, pressButtonToContinueTextText = promptWords, versionStringText = versionSlide,
+            successScreen = successSlide, levelCheckboxes = checkboxes, controlTextWrapper = hintsPanel,
+            mobileArmControls = new[] { leftArrows.GetComponent<HideShowRectTransform>()!, rightArrows.GetComponent<HideShowRectTransform>()! },
+            infoPanel = infoPanel, infoLabel = infoText, noLengthRemainingTextColor = NoLengthRemainingColor,
+        };
+        return scene.CreateObject("Level controller").AddComponent(controller);
     });
+
+    private static HideShowRectTransform Slide(SceneObject obj, Vec2 visible, HidePosition side, bool startHidden = true, float seconds = 0.5f) =>
+        obj.AddComponent(new HideShowRectTransform
+        {
+            visiblePosition = visible, hidePosition = side, startHidden = startHidden, animateTime = seconds, ease = Engine.Tweening.Ease.OutQuad,
+        });
+
+    /// <summary>One tick mark per level, in rows of ten, on the success screen.</summary>
+    private static LevelCheckbox[] AddCheckboxes(Scene scene, SceneObject parent, int count)
+    {
+        const float size = 46, gap = 12;
+        int perRow = Math.Min(10, Math.Max(1, count));
+        var boxes = new LevelCheckbox[count];
+        for (int i = 0; i < count; i++)
+        {
+            int row = i / perRow, column = i % perRow;
+            float x = (column - (perRow - 1) / 2f) * (size + gap), y = 40 - row * (size + gap);
+            var box = scene.CreateObject($"Tick {i}", parent);
+            box.AddComponent(new RectTransform { AnchoredPosition = new Vec2(x, y), Size = new Vec2(size, size) });
+            box.AddComponent(new Image { Color = new Rgba(0.25f, 0.27f, 0.33f, 1) });
+            // The mark first, so the level's number stays readable on it.
+            var tick = scene.CreateObject("Tick", box);
+            var tickRect = tick.AddComponent(new RectTransform { Size = new Vec2(size - 6, size - 6) });
+            var tickImage = tick.AddComponent(new Image { Color = new Rgba(0.45f, 0.85f, 0.5f, 0f) });
+            var number = AddLabel(scene, box, "Number", new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(size, size), 20, Rgba.White);
+            number.Text = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            boxes[i] = box.AddComponent(new LevelCheckbox { tick = tickRect, tickImage = tickImage });
+        }
+        return boxes;
+    }
 
     public static readonly Rgba HintColour = new(0.65f, 0.68f, 0.75f, 1);
     public const string KeyboardHintText = "W A S D, arrows: move  ·  E: undo  ·  R: restart";
@@ -183,7 +250,7 @@ public static class GameSceneBuilder
         const float cell = 62;
         var cluster = scene.CreateObject(name, parent);
         var rect = cluster.AddComponent(new RectTransform { Anchor = anchor, AnchoredPosition = position, Size = new Vec2(cell * 3, cell * 3) });
-        cluster.AddComponent(new HideShowRectTransform { visiblePosition = position, hidePosition = HidePosition.Bottom, startHidden = false, animateTime = 0.4f });
+        cluster.AddComponent(new HideShowRectTransform { visiblePosition = position, hidePosition = HidePosition.Bottom, startHidden = true, animateTime = 0.4f });
         foreach (var (glyph, offset, action) in new[]
                  {
                      ("▲", new Vec2(0, cell), up), ("▼", new Vec2(0, -cell), down), ("◀", new Vec2(-cell, 0), left), ("▶", new Vec2(cell, 0), right),

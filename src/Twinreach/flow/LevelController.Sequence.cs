@@ -1,0 +1,292 @@
+using Twinreach.Audio;
+using Twinreach.Board;
+using Twinreach.Content;
+using Twinreach.Engine.Diagnostics;
+using Twinreach.Engine.Input;
+using Twinreach.Engine.Maths;
+using Twinreach.Engine.Platform;
+using Twinreach.Engine.Scenes;
+using Twinreach.Engine.Tweening;
+using Twinreach.Engine.UI;
+using Twinreach.Input;
+using Twinreach.Presentation;
+using Twinreach.Services;
+
+namespace Twinreach.Flow;
+
+// The level sequence: curtain, title screen, each level, its success screen and tick mark, and
+// the end screen after the last level. Timings are in seconds of game time.
+public sealed partial class LevelController
+{
+    public const string StartGameText = "to start game", NextLevelText = "to start next level", ReplayGameText = "to replay game";
+    public const string ThanksText = "thanks for playing!";
+
+    public HideShowRectTransform titleScreen = null!;
+    public HideShowRectTransform successScreen = null!;
+    public HideShowRectTransform pressButtonToContinueText = null!;
+    public Label pressButtonToContinueTextText = null!;
+    public HideShowRectTransform levelTextHideShow = null!;
+    public Label levelText = null!;
+    public HideShowRectTransform versionStringText = null!;
+    public HideShowRectTransform? controlTextWrapper;
+    public HideShowRectTransform[] mobileArmControls = Array.Empty<HideShowRectTransform>();
+    public Label titleScreenTitle = null!;
+    public SceneObject? titleCredits, gameMadeForText, titleNewGameComingText;
+    public IReadOnlyList<LevelData> levels = Array.Empty<LevelData>();
+    public LevelCheckbox[] levelCheckboxes = Array.Empty<LevelCheckbox>();
+    public SceneObject levelScreen = null!;
+    public SceneObject cameraTransform = null!;
+    public StageCurtain stageCurtain = null!;
+    public Rgba noLengthRemainingTextColor = new(1f, 0.35f, 0.35f, 1);
+
+    /// <summary>The panel and label of the level's own info text, handed to each level copy.</summary>
+    public HideShowRectTransform? infoPanel;
+    public Label? infoLabel;
+
+    /// <summary>A level to play at once, skipping the title screen (the --level flag); null for the normal start.</summary>
+    public int? playAtOnce;
+
+    private HandMovementInputActions _inputActions = null!;
+    private SceneObject? currentLevelObject;
+    private bool canMoveToNextLevel;
+    private bool startingGame = true;
+
+    /// <summary>The level copy on screen, or null.</summary>
+    public Level? CurrentLevel => currentLevelObject?.GetComponent<Level>();
+
+    protected override void Awake()
+    {
+        _inputActions = new HandMovementInputActions();
+        noLengthRemainingColor = noLengthRemainingTextColor;
+        skippingIsPossible = canMoveToNextLevel = levelSelectIsPossible = controlsEnabled = forceReset = hasCutArmThisAttempt = false;
+    }
+
+    protected override void OnEnable() => _inputActions.Enable();
+
+    protected override void Start()
+    {
+        _inputActions.GameControl.Accept.performed += AcceptPressed;
+        LevelComplete.Subscribe(OnLevelComplete);
+        SetStartLevel();
+        if (playAtOnce is { } level)
+        {
+            currentLevel = Math.Clamp(level, 0, levels.Count - 1);
+            startingGame = false;
+            stageCurtain.FadeOut(0.5f, null);
+            StartLevel();
+            return;
+        }
+        stageCurtain.FadeOut(2f, ShowTitleScreen);
+    }
+
+    protected override void OnDestroy()
+    {
+        _inputActions.GameControl.Accept.performed -= AcceptPressed;
+        LevelComplete.Unsubscribe(OnLevelComplete);
+        _inputActions.Dispose();
+    }
+
+    /// <summary>Chooses the level to resume at and ticks the marks of the levels already done.</summary>
+    public void SetStartLevel()
+    {
+        if (PlatformServices.Preferences.HasKey(SaveLoadData.SpeedrunKey))
+            SaveLoadData.ClearSave();
+        SaveLoadData.LoadState();
+        if (levelCheckboxes.Length < currentLevel + 1 || currentLevel < 0)
+        {
+            currentLevel = 0;
+            SaveLoadData.ClearSave();
+        }
+        for (int i = 0; i < currentLevel; i++)
+            levelCheckboxes[i].AddTick(() => { });
+    }
+
+    public void ShowTitleScreen()
+    {
+        titleScreen.Show(() =>
+        {
+            skippingIsPossible = canMoveToNextLevel = levelSelectIsPossible = true;
+            GenericPauseMenuController.SetLevelSelectButtonInteractible.Raise(levelSelectIsPossible, hasCompletedGame);
+        });
+        pressButtonToContinueTextText.Text = StartGameText;
+        pressButtonToContinueText.Show(null);
+        versionStringText.Show(null);
+        ChangeBackgroundColors.ToGreen.Raise();
+    }
+
+    private void AcceptPressed(InputAction.CallbackContext context) => AcceptPressed();
+
+    /// <summary>The Accept action: starts the saved level, the next level, or a new run, when the flow is ready for it.</summary>
+    public void AcceptPressed()
+    {
+        if (GenericPauseMenuController.menuIsOpen || !canMoveToNextLevel)
+            return;
+        canMoveToNextLevel = false;
+        titleScreen.Hide(null);
+        versionStringText.Show(null);
+        if (startingGame)
+        {
+            StartLevel();
+            startingGame = false;
+            pressButtonToContinueText.Hide(null);
+        }
+        else
+        {
+            NextLevel();
+        }
+    }
+
+    public void StartLevel()
+    {
+        levelFullyLoaded = false;
+        AudioManager.Unmute.Raise();
+        if (currentLevel == 0)
+        {
+            SpeedRunner.ResetTimer.Raise();
+            SaveLoadData.SaveState(SaveLoadData.CurrentLevelMarker);
+        }
+        LoadCurrentLevel();
+        UpdateLvlText();
+        SoundEffects.PlaySFX.Raise(SFX.woosh);
+        hasCutArmThisAttempt = hasCutArmThisLevel = false;
+        ChangeBackgroundColors.ToYellow.Raise();
+        cameraTransform.TweenPositionX(0f, 1f).OnComplete(() =>
+        {
+            skippingIsPossible = true;
+            bool speedrun = PlatformServices.Preferences.HasKey(SaveLoadData.SpeedrunKey);
+            GenericPauseMenuController.SetSkipButtonInteractible.Raise(!speedrun);
+            GenericPauseMenuController.SetLevelSelectButtonInteractible.Raise(!speedrun, hasCompletedGame);
+            SaveLoadData.SaveState(SaveLoadData.CurrentLevelMarker);
+            levelFullyLoaded = false;
+        });
+        successScreen.Hide(null);
+        pressButtonToContinueText.Hide(null);
+        controlsEnabled = true;
+        SpeedRunner.StartTimer.Raise();
+        if (controlsCurrentlyVisible)
+            ShowInfoStuff();
+        levelTextHideShow.Show(null);
+        ShowHideMobileControls(true);
+        GameLog.Info($"level {currentLevel} started: {levels[currentLevel].Name}");
+    }
+
+    public void LoadCurrentLevel()
+    {
+        RemoveCurrentLevel();
+        var data = levels[currentLevel];
+        if (infoLabel is not null)
+            infoLabel.Text = string.Join("\n", data.Info);
+        currentLevelObject = Scene.Instantiate(new LevelTemplate(data) { InfoPanel = data.Info.Count > 0 ? infoPanel : null }, levelScreen);
+        // The level's centre sits at the world origin, where the camera looks in play.
+        levelScreen.Position = new Vec3(-data.Width / 2f, -data.Height / 2f + 0.3f, 0);
+        if (cameraTransform.GetComponent<Camera>() is { } camera)
+            camera.ViewSize = new Vec2(Math.Max(data.Width + 2f, 12f), Math.Max(data.Height + 3.6f, 8f));
+    }
+
+    public void RemoveCurrentLevel()
+    {
+        if (currentLevelObject is not null)
+            Scene.Destroy(currentLevelObject);
+        currentLevelObject = null;
+    }
+
+    public void NextLevel()
+    {
+        RemoveCurrentLevel();
+        currentLevel++;
+        if (currentLevel == levels.Count)
+            currentLevel = 0;
+        StartLevel();
+    }
+
+    public void UpdateLvlText() => levelText.Text = $"{currentLevel} - {levels[currentLevel].Name}";
+
+    public void ShowInfoStuff() => controlTextWrapper?.Show(null);
+
+    public void HideInfoStuff() => controlTextWrapper?.Hide(null);
+
+    public void ShowHideMobileControls(bool show)
+    {
+        foreach (var panel in mobileArmControls)
+            if (show) panel.Show(null); else panel.Hide(null);
+    }
+
+    /// <summary>The handshake (or the menu's skip): freeze control and, a second later, the success screen.</summary>
+    public void OnLevelComplete()
+    {
+        skippingIsPossible = levelSelectIsPossible = false;
+        GenericPauseMenuController.SetSkipButtonInteractible.Raise(false);
+        GooglePlayHelper.SendLevelEvent(currentLevel, LevelEventType.Complete);
+        controlsEnabled = false;
+        SpeedRunner.StopTimer.Raise();
+        GameLog.Info($"level {currentLevel} completed");
+        Invoke(OnLevelCompleteDelay, 1f);
+    }
+
+    public void OnLevelCompleteDelay()
+    {
+        if (controlsCurrentlyVisible)
+            HideInfoStuff();
+        ShowHideMobileControls(false);
+        levelTextHideShow.Hide(null);
+        // The level's own info panel leaves with the board.
+        infoPanel?.Hide(null);
+        SoundEffects.PlaySFX.Raise(SFX.woosh);
+        cameraTransform.TweenPositionX(25f, 1f);
+        bool last = currentLevel + 1 == levels.Count;
+        if (!last)
+        {
+            SoundEffects.PlaySFX.Raise(SFX.endingJingle);
+            Invoke(EndJingleUnquietMusic, 0.5f);
+        }
+        else
+        {
+            SoundEffects.PlaySFX.Raise(SFX.gameCompleteJingle);
+        }
+        successScreen.Show(() =>
+        {
+            if (!last)
+            {
+                pressButtonToContinueTextText.Text = NextLevelText;
+                pressButtonToContinueText.Show(null);
+                canMoveToNextLevel = levelSelectIsPossible = true;
+                GenericPauseMenuController.SetLevelSelectButtonInteractible.Raise(levelSelectIsPossible, hasCompletedGame);
+                SaveLoadData.SaveState(currentLevel + 1);
+                levelCheckboxes[currentLevel].AddTick(() => { });
+            }
+            else
+            {
+                SaveLoadData.SaveState(currentLevel + 1);
+                levelCheckboxes[currentLevel].AddTick(() => Invoke(CompletedAllLevels, 2f));
+            }
+        });
+    }
+
+    public void EndJingleUnquietMusic() => AudioManager.EndJingleCompleteUnmute.Raise();
+
+    /// <summary>The end screen, after the last level.</summary>
+    public void CompletedAllLevels()
+    {
+        ChangeBackgroundColors.ToGreen.Raise();
+        SaveLoadData.CompletedGame();
+        GenericPauseMenuController.SetLevelSelectButtonInteractible.Raise(levelSelectIsPossible, hasCompletedGame);
+        successScreen.Hide(null);
+        titleScreenTitle.Text = ThanksText;
+        titleCredits?.SetActive(false);
+        gameMadeForText?.SetActive(false);
+        titleNewGameComingText?.SetActive(true);
+        titleScreen.Show(null);
+        AudioManager.Unmute.Raise();
+        Invoke(AllowPlayerToRestartGameTimer, 5f);
+    }
+
+    public void AllowPlayerToRestartGameTimer()
+    {
+        pressButtonToContinueTextText.Text = ReplayGameText;
+        pressButtonToContinueText.Show(null);
+        canMoveToNextLevel = levelSelectIsPossible = true;
+        GenericPauseMenuController.SetLevelSelectButtonInteractible.Raise(levelSelectIsPossible, hasCompletedGame);
+        foreach (var box in levelCheckboxes)
+            box.tickImage.TweenFade(0f, 0.1f);
+    }
+}
