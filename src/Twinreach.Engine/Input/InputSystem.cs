@@ -8,7 +8,6 @@ namespace Twinreach.Engine.Input;
 /// </summary>
 public sealed class InputSystem
 {
-    private static InputSystem s_current = new();
 
     private readonly List<InputDevice> _devices = new();
     private readonly List<GamepadDevice> _gamepads = new();
@@ -29,12 +28,18 @@ public sealed class InputSystem
         OnScreen = new VirtualControls(this);
     }
 
-    /// <summary>The system the game reads; action sets are built against it unless told otherwise. Tests swap in a fresh one.</summary>
+    /// <summary>
+    /// The system the game reads; action sets are built against it unless told otherwise. Tests
+    /// swap in a fresh one. Each thread has its own, so a headless level played on a worker
+    /// thread (a solver's search) never sees the player's keys.
+    /// </summary>
     public static InputSystem Current
     {
-        get => s_current;
-        set => s_current = value ?? throw new ArgumentNullException(nameof(value));
+        get => t_current ??= new InputSystem();
+        set => t_current = value ?? throw new ArgumentNullException(nameof(value));
     }
+
+    [ThreadStatic] private static InputSystem? t_current;
 
     public KeyboardDevice Keyboard { get; }
 

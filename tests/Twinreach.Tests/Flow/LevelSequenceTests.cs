@@ -1,0 +1,179 @@
+using Twinreach.Content;
+using Twinreach.Engine.Input;
+using Twinreach.Engine.Maths;
+using Twinreach.Engine.Platform;
+using Twinreach.Engine.Scenes;
+using Twinreach.Flow;
+using Twinreach.Tests.Support;
+
+namespace Twinreach.Tests.Flow;
+
+/// <summary>The whole game headless, from the curtain to the end screen, on the game clock.</summary>
+public sealed class LevelSequenceTests : IDisposable
+{
+    private const string Corridor = """
+        name: {0}
+        left: right 3
+        right: left 3
+        map:
+        #########
+        #L.....R#
+        #########
+        """;
+
+    private readonly string _folder = Directory.CreateTempSubdirectory("twinreach-flow-").FullName;
+    private readonly InputSystem _previousInput = InputSystem.Current;
+    private readonly PreferenceStore _previousPreferences = PlatformServices.Preferences;
+    private Scene _scene = null!;
+    private LevelController _controller = null!;
+    private readonly EventLog _events = new();
+
+    public LevelSequenceTests()
+    {
+        InputSystem.Current = new InputSystem();
+        PlatformServices.Preferences = new PreferenceStore();
+        SaveLoadData.DataFolder = _folder;
+        Launch();
+    }
+
+    private void Launch()
+    {
+        _scene?.Dispose();
+        LevelController.ResetStatics();
+        SaveLoadData.ResetStatics();
+        _scene = new Scene();
+        var levels = new[] { "first", "second", "third" }.Select(n => Levels.Parse(Corridor.Replace("{0}", n), n + ".level")).ToList();
+        _controller = GameSceneBuilder.Build(_scene, levels, playAtOnce: null);
+    }
+
+    public void Dispose()
+    {
+        _events.Dispose();
+        _scene.Dispose();
+        InputSystem.Current = _previousInput;
+        PlatformServices.Preferences = _previousPreferences;
+        SaveLoadData.DataFolder = null;
+        SaveLoadData.ResetStatics();
+        LevelController.ResetStatics();
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    private void Run(float seconds)
+    {
+        for (int i = 0; i < (int)MathF.Round(seconds * 60); i++)
+            _scene.Tick(1f / 60f);
+    }
+
+    private void Accept()
+    {
+        InputSystem.Current.Keyboard.Set(Key.Enter, true);
+        Run(1f / 60f);
+        InputSystem.Current.Keyboard.Set(Key.Enter, false);
+        Run(1f / 60f);
+    }
+
+    private void Solve()
+    {
+        foreach (var (left, direction) in new[] { (true, Vec2.Right), (true, Vec2.Right), (true, Vec2.Right), (false, Vec2.Left) })
+            (left ? Twinreach.Board.HandMovement.LeftMove : Twinreach.Board.HandMovement.RightMove).Raise(direction);
+    }
+
+    [Fact]
+    public void A_first_launch_shows_the_title_after_the_curtain_and_accept_starts_level_zero_and_saves_it()
+    {
+        Accept();
+        Run(1.5f);
+        Assert.False(_controller.titleScreen.IsShown);
+        Assert.Null(_controller.CurrentLevel);
+
+        Run(1.5f);
+        Assert.True(_controller.titleScreen.IsShown);
+        Assert.Equal(LevelController.StartGameText, _controller.pressButtonToContinueTextText.Text);
+
+        Accept();
+        Assert.Equal("first", _controller.CurrentLevel!.levelName);
+        Assert.Equal("0 - first", _controller.levelText.Text);
+        Assert.True(LevelController.controlsEnabled);
+        Assert.Equal(0, SaveLoadData.Load().currentLevel);
+        Assert.True(File.Exists(Path.Combine(_folder, SaveLoadData.FileName)));
+
+        // Accept does nothing in play.
+        Run(1f);
+        Accept();
+        Assert.Equal("first", _controller.CurrentLevel!.levelName);
+    }
+
+    [Fact]
+    public void A_solved_level_brings_the_success_screen_a_tick_and_the_save_of_the_next_level()
+    {
+        Run(3f);
+        Accept();
+        Run(1.5f);
+        Solve();
+        Assert.False(LevelController.controlsEnabled);
+        Run(0.9f);
+        Assert.False(_controller.successScreen.IsShown);
+        Run(1.2f);
+        Assert.True(_controller.successScreen.IsShown);
+        Assert.Equal(LevelController.NextLevelText, _controller.pressButtonToContinueTextText.Text);
+        Assert.Equal(1, SaveLoadData.Load().currentLevel);
+        Run(0.6f);
+        Assert.Equal(1f, _controller.levelCheckboxes[0].tickImage.Alpha);
+        Assert.Equal(0f, _controller.levelCheckboxes[1].tickImage.Alpha);
+
+        Accept();
+        Assert.Equal("1 - second", _controller.levelText.Text);
+        Run(1f);
+        Assert.False(_controller.successScreen.IsShown);
+        Assert.True(LevelController.controlsEnabled);
+    }
+
+    [Fact]
+    public void After_the_last_level_comes_the_end_screen_then_the_replay_prompt_and_a_new_run()
+    {
+        SaveLoadData.DataFolder = _folder;
+        SaveLoadData.saveData = new SaveData { currentLevel = 2 };
+        SaveLoadData.Save();
+        Launch();
+        Run(3f);
+        Assert.Equal(2, LevelController.currentLevel);
+        Run(2f);
+        Assert.Equal(1f, _controller.levelCheckboxes[1].tickImage.Alpha);
+
+        Accept();
+        Run(1.5f);
+        Solve();
+        Run(1f);
+        Assert.Contains("PlaySFX gameCompleteJingle", _events.Events);
+        Assert.DoesNotContain("PlaySFX endingJingle", _events.Events);
+        Run(1.5f);
+        Assert.Equal(3, SaveLoadData.Load().currentLevel);
+        Assert.NotEqual(LevelController.NextLevelText, _controller.pressButtonToContinueTextText.Text);
+
+        Run(3.5f);
+        Assert.Equal(LevelController.ThanksText, _controller.titleScreenTitle.Text);
+        Assert.True(LevelController.hasCompletedGame);
+        Assert.True(SaveLoadData.Load().hasCompletedGame);
+        Accept();
+        Assert.Equal(2, LevelController.currentLevel);
+
+        Run(5.2f);
+        Assert.Equal(LevelController.ReplayGameText, _controller.pressButtonToContinueTextText.Text);
+        Assert.All(_controller.levelCheckboxes, box => Assert.Equal(0f, box.tickImage.Alpha));
+        Accept();
+        Assert.Equal(0, LevelController.currentLevel);
+        Assert.Equal("0 - first", _controller.levelText.Text);
+    }
+
+    [Fact]
+    public void A_finished_game_relaunches_at_level_zero_and_keeps_the_completed_flag()
+    {
+        SaveLoadData.saveData = new SaveData { currentLevel = 3, hasCompletedGame = true };
+        SaveLoadData.Save();
+        Launch();
+        Run(0.1f);
+        Assert.Equal(0, LevelController.currentLevel);
+        var saved = SaveLoadData.Load();
+        Assert.Equal((0, true), (saved.currentLevel, saved.hasCompletedGame));
+    }
+}
