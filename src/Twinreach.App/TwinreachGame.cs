@@ -30,6 +30,7 @@ internal sealed class TwinreachGame : Game
     private bool _sizeChanged = true;
     private bool _hasFocus = true;
     private bool _finishing;
+    private bool _reloadRequested;
     private readonly HashSet<Xna.Keys> _pressedSinceLastFrame = new();
     private readonly Engine.UI.UiPointer _pointer = new();
     private readonly DeviceFeeder _devices = new();
@@ -67,12 +68,26 @@ internal sealed class TwinreachGame : Game
         base.Initialize();
         PlatformServices.Display = new MonoGameDisplay(_graphics);
         _renderer = new SceneRenderer(GraphicsDevice, Path.Combine(_contentDir, "fonts", "DejaVuSans.ttf"));
+        QuitGame.QuitRequested.Subscribe(Exit);
+        QuitGame.ReloadRequested.Subscribe(() => _reloadRequested = true);
         _scene = new Scene();
         GameSceneBuilder.Build(_scene, _levels, _options.Level);
     }
 
+    // A reload builds the whole scene again, as at launch; it happens between frames.
+    private void ReloadScene()
+    {
+        _reloadRequested = false;
+        _scene.Dispose();
+        _scene = new Scene();
+        GameSceneBuilder.Build(_scene, _levels, playAtOnce: null);
+        GameLog.Info("scene reloaded");
+    }
+
     protected override void Update(GameTime gameTime)
     {
+        if (_reloadRequested)
+            ReloadScene();
         if (_hasFocus)
             KeyMap.Apply(Xna.Keyboard.GetState(), _pressedSinceLastFrame);
         else

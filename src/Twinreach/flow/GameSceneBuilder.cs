@@ -52,7 +52,7 @@ public static class GameSceneBuilder
         gamepadHints.Text = GamepadHintText;
         hud.AddComponent(new ControlDisplay { Keyboard = keyboardHints.GameObject, Gamepad = gamepadHints.GameObject });
 
-        BuildKeyBindingPanel(scene, hud, leftArrows, rightArrows);
+        var keysPanel = BuildKeyBindingPanel(scene, hud, leftArrows, rightArrows);
 
         var screens = scene.CreateObject("Screens");
         screens.AddComponent(new Canvas { SortOrder = 20 });
@@ -88,6 +88,51 @@ public static class GameSceneBuilder
         solved.Text = "solved!";
         var checkboxes = AddCheckboxes(scene, success, levels.Count);
 
+        var menuCanvas = scene.CreateObject("Menu canvas");
+        menuCanvas.AddComponent(new Canvas { SortOrder = 50 });
+        var menuObject = scene.CreateObject("Pause menu", menuCanvas);
+        menuObject.AddComponent(new RectTransform { Size = new Vec2(520, 640) });
+        menuObject.AddComponent(new Image { Color = PanelColour });
+        var menuTitle = AddLabel(scene, menuObject, "Menu title", new Vec2(0.5f, 1f), new Vec2(0, -40), new Vec2(500, 44), 32, Rgba.White);
+        menuTitle.Text = "paused";
+        var buttons = new List<(Button Button, Label Label)>();
+        float rowY = 220;
+        (Button Button, Label Label) MenuButton(string text)
+        {
+            var made = AddTextButton(scene, menuObject, new Vec2(0, rowY), new Vec2(400, 46), text);
+            rowY -= 54;
+            buttons.Add(made);
+            return made;
+        }
+        var resume = MenuButton("resume");
+        var skip = MenuButton("skip level");
+        var levelSelect = MenuButton(GenericPauseMenuController.LockedLevelSelectText);
+        var fullscreen = MenuButton(LevelController.FullscreenLabel.Replace('\n', ' '));
+        var hideControls = MenuButton(LevelController.HideControlsLabel);
+        var confetti = MenuButton(LevelController.DisableConfettiLabel);
+        var keys = MenuButton("keys");
+        var delete = MenuButton(QuitGame.DeleteText);
+        var quit = MenuButton("quit");
+        var saveProblem = AddLabel(scene, menuObject, "Save problem", new Vec2(0.5f, 0f), new Vec2(0, 24), new Vec2(500, 30), 17, new Rgba(1f, 0.5f, 0.45f, 1));
+        var pauseMenu = menuObject.AddComponent(new GenericPauseMenuController
+        {
+            keyBindingsPanel = keysPanel.panel.GameObject, skipLevelButton = skip.Button, levelSelectButton = levelSelect.Button,
+            levelSelectLabel = levelSelect.Label, fullScreenButton = fullscreen.Button, hideControlsButton = hideControls.Button,
+            saveProblemText = saveProblem,
+        });
+        var quitGame = menuObject.AddComponent(new QuitGame { restartGameText = delete.Label });
+        keys.Button.OnClick += keysPanel.Open;
+        delete.Button.OnClick += quitGame.RestartTheGame;
+        quit.Button.OnClick += quitGame.QuitTheGameAlready;
+        menuObject.SetActive(false);
+
+        var overview = scene.CreateObject("Level overview", menuCanvas);
+        overview.AddComponent(new RectTransform { Size = new Vec2(1000, 560) });
+        var overviewSlide = Slide(overview, Vec2.Zero, HidePosition.Left, startHidden: true, seconds: 0.8f);
+        var overviewTitle = AddLabel(scene, overview, "Overview title", new Vec2(0.5f, 1f), new Vec2(0, -30), new Vec2(900, 50), 40, Rgba.White);
+        overviewTitle.Text = "choose a level";
+        var idle = overview.AddComponent(new IdleTweenAnimations { delayedPunchScaleActive = true, delayedPunchScaleScaleAmount = 0.15f, delayBetweenAnimations = 0.05f, startOnAwake = false });
+
         var curtainCanvas = scene.CreateObject("Curtain canvas");
         curtainCanvas.AddComponent(new Canvas { SortOrder = 100 });
         var curtainObject = scene.CreateObject("Curtain", curtainCanvas);
@@ -104,9 +149,39 @@ public static class GameSceneBuilder
             successScreen = successSlide, levelCheckboxes = checkboxes, controlTextWrapper = hintsPanel,
             mobileArmControls = new[] { leftArrows.GetComponent<HideShowRectTransform>()!, rightArrows.GetComponent<HideShowRectTransform>()! },
             infoPanel = infoPanel, infoLabel = infoText, noLengthRemainingTextColor = NoLengthRemainingColor,
+            pauseMenu = pauseMenu, levelOverviewController = overviewSlide, levelSelection = overviewSlide,
+            fullScreenButtonText = fullscreen.Label, controlToggleButtonText = hideControls.Label, particlesDisabledButtonText = confetti.Label,
         };
-        return scene.CreateObject("Level controller").AddComponent(controller);
+        var added = scene.CreateObject("Level controller").AddComponent(controller);
+        resume.Button.OnClick += added.MenuToggleButtonWithButton;
+        skip.Button.OnClick += added.SkipLevel;
+        levelSelect.Button.OnClick += added.GoToLevelOverview;
+        fullscreen.Button.OnClick += added.FullscreenToggle;
+        hideControls.Button.OnClick += added.ToggleInfoStuff;
+        confetti.Button.OnClick += added.ToggleParticlesEnabled;
+
+        overview.AddComponent(new LevelOverview { levelController = added, idleTweenAnimations = idle, levelPreviewPrefab = MakePreview });
+        overview.SetActive(false);
+
+        var menuButton = AddTextButton(scene, hud, Vec2.Zero, new Vec2(90, 36), "menu");
+        var menuRect = menuButton.Button.GetComponent<RectTransform>()!;
+        menuRect.Anchor = new Vec2(1f, 1f);
+        menuRect.AnchoredPosition = new Vec2(-70, -34);
+        menuButton.Button.OnClick += added.MenuToggleButtonWithButton;
+        return added;
     });
+
+    /// <summary>One level-select entry: a numbered square in a grid of ten a row.</summary>
+    private static LevelPreview MakePreview(Scene scene, SceneObject overview, int number)
+    {
+        const float size = 70, gap = 16;
+        int row = number / 10, column = number % 10;
+        var entry = AddTextButton(scene, overview, new Vec2((column - 4.5f) * (size + gap), 140 - row * (size + gap)), new Vec2(size, size), "");
+        entry.Label.FontSize = 28;
+        var preview = entry.Button.GameObject.AddComponent(new LevelPreview { levelNumberText = entry.Label });
+        entry.Button.OnClick += preview.LoadLevel;
+        return preview;
+    }
 
     private static HideShowRectTransform Slide(SceneObject obj, Vec2 visible, HidePosition side, bool startHidden = true, float seconds = 0.5f) =>
         obj.AddComponent(new HideShowRectTransform
@@ -158,7 +233,7 @@ public static class GameSceneBuilder
     /// key or button) and a reset, an overlay while the game waits for the key, and a close button.
     /// A "keys" button at the top right opens it.
     /// </summary>
-    private static void BuildKeyBindingPanel(Scene scene, SceneObject hud, RectTransform leftArrows, RectTransform rightArrows)
+    private static KeyBindingPanel BuildKeyBindingPanel(Scene scene, SceneObject hud, RectTransform leftArrows, RectTransform rightArrows)
     {
         var panelObject = scene.CreateObject("Key-binding panel", hud);
         panelObject.AddComponent(new RectTransform { Size = new Vec2(760, 600) });
@@ -209,11 +284,7 @@ public static class GameSceneBuilder
 
         var close = AddTextButton(scene, panelObject, new Vec2(0, -262), new Vec2(160, 40), "close");
         close.Button.OnClick += controller.Close;
-        var open = AddTextButton(scene, hud, Vec2.Zero, new Vec2(90, 36), "keys");
-        var openRect = open.Button.GetComponent<RectTransform>()!;
-        openRect.Anchor = new Vec2(1f, 1f);
-        openRect.AnchoredPosition = new Vec2(-70, -34);
-        open.Button.OnClick += controller.Toggle;
+        return controller;
     }
 
     private static Slider AddSlider(Scene scene, SceneObject parent, Vec2 position, float min, float max, float value)

@@ -67,6 +67,7 @@ public sealed partial class LevelController
     {
         _inputActions.GameControl.Accept.performed += AcceptPressed;
         LevelComplete.Subscribe(OnLevelComplete);
+        StartMenu();
         SetStartLevel();
         if (playAtOnce is { } level)
         {
@@ -83,6 +84,7 @@ public sealed partial class LevelController
     {
         _inputActions.GameControl.Accept.performed -= AcceptPressed;
         LevelComplete.Unsubscribe(OnLevelComplete);
+        StopMenu();
         _inputActions.Dispose();
     }
 
@@ -119,7 +121,7 @@ public sealed partial class LevelController
     /// <summary>The Accept action: starts the saved level, the next level, or a new run, when the flow is ready for it.</summary>
     public void AcceptPressed()
     {
-        if (GenericPauseMenuController.menuIsOpen || !canMoveToNextLevel)
+        if ((pauseMenu is not null && pauseMenu.GameObject.ActiveSelf) || GenericPauseMenuController.menuIsOpen || !canMoveToNextLevel)
             return;
         canMoveToNextLevel = false;
         titleScreen.Hide(null);

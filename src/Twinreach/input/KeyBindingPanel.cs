@@ -25,13 +25,20 @@ public sealed class KeyBindingPanel : Component
             Open();
     }
 
+    // Opened from the pause menu, play is paused already and must stay so when the panel closes.
+    private bool _pausedPlay;
+
     public void Open()
     {
         if (isOpen)
             return;
         isOpen = true;
-        GenericPauseMenuController.menuIsOpen = true;
-        LevelController.PauseToggle.Raise(true);
+        _pausedPlay = !GenericPauseMenuController.menuIsOpen;
+        if (_pausedPlay)
+        {
+            GenericPauseMenuController.menuIsOpen = true;
+            LevelController.PauseToggle.Raise(true);
+        }
         panel.Show(null);
     }
 
@@ -40,8 +47,11 @@ public sealed class KeyBindingPanel : Component
         if (!isOpen)
             return;
         isOpen = false;
-        GenericPauseMenuController.menuIsOpen = false;
-        LevelController.PauseToggle.Raise(false);
+        if (_pausedPlay)
+        {
+            GenericPauseMenuController.menuIsOpen = false;
+            LevelController.PauseToggle.Raise(false);
+        }
         panel.Hide(null);
     }
 }

@@ -1,0 +1,155 @@
+using Twinreach.Engine.Input;
+using Twinreach.Engine.Platform;
+using Twinreach.Engine.Scenes;
+using Twinreach.Engine.Tweening;
+using Twinreach.Engine.UI;
+using Twinreach.Presentation;
+
+namespace Twinreach.Flow;
+
+// The pause menu's side of the controller: opening and closing the menu, skip, level select and
+// the fullscreen, control-hint and confetti switches.
+public sealed partial class LevelController
+{
+    public const string FullscreenLabel = "fullscreen\nmode", WindowedLabel = "windowed\nmode";
+    public const string ShowControlsLabel = "show controls", HideControlsLabel = "hide controls";
+    public const string DisableConfettiLabel = "Disable Confetti Effect", EnableConfettiLabel = "Enable Confetti Effect";
+
+    public GenericPauseMenuController? pauseMenu;
+    public HideShowRectTransform? levelOverviewController;
+    public HideShowRectTransform? levelSelection;
+    public Label? fullScreenButtonText, controlToggleButtonText, particlesDisabledButtonText;
+    public bool particlesDisabled;
+    public string particlesDisabledPrefKey = "particlesDisabled";
+    public int screenWidth, screenHeight;
+
+    private void StartMenu()
+    {
+        _inputActions.GameControl.Menu.performed += MenuToggle;
+        ForceLoadLevel.Subscribe(OnForceLoadLevel);
+        (screenWidth, screenHeight) = PlatformServices.Display.CurrentResolution;
+        if (fullScreenButtonText is not null)
+            fullScreenButtonText.Text = PlatformServices.Display.IsFullscreen ? WindowedLabel : FullscreenLabel;
+        if (PlatformServices.Preferences.HasKey(particlesDisabledPrefKey))
+            particlesDisabled = true;
+        if (particlesDisabledButtonText is not null)
+            particlesDisabledButtonText.Text = particlesDisabled ? EnableConfettiLabel : DisableConfettiLabel;
+        if (controlToggleButtonText is not null)
+            controlToggleButtonText.Text = controlsCurrentlyVisible ? HideControlsLabel : ShowControlsLabel;
+    }
+
+    private void StopMenu()
+    {
+        _inputActions.GameControl.Menu.performed -= MenuToggle;
+        ForceLoadLevel.Unsubscribe(OnForceLoadLevel);
+    }
+
+    private void MenuToggle(InputAction.CallbackContext context)
+    {
+        if (!inLevelSelect)
+            DoMenuToggle();
+    }
+
+    public void MenuToggleButtonWithButton() => DoMenuToggle();
+
+    /// <summary>Opens the menu if it is closed and closes it if it is open; play pauses while it is open.</summary>
+    public void DoMenuToggle()
+    {
+        if (pauseMenu is null)
+            return;
+        var menu = pauseMenu.GameObject;
+        menu.SetActive(!menu.ActiveSelf);
+        GenericPauseMenuController.menuIsOpen = menu.ActiveSelf;
+        GenericPauseMenuController.SetSkipButtonInteractible.Raise(skippingIsPossible);
+        GenericPauseMenuController.SetLevelSelectButtonInteractible.Raise(levelSelectIsPossible, hasCompletedGame);
+        SpeedRunner.PauseTimer.Raise(menu.ActiveSelf);
+        PauseToggle.Raise(menu.ActiveSelf);
+    }
+
+    /// <summary>The menu's skip: the level counts as solved, though the hands never met.</summary>
+    public void SkipLevel()
+    {
+        DoMenuToggle();
+        OnLevelComplete();
+    }
+
+    /// <summary>The menu's level-select button: the overview slides in and the level on screen goes.</summary>
+    public void GoToLevelOverview()
+    {
+        if (startingGame)
+            startingGame = false;
+        canMoveToNextLevel = false;
+        DoMenuToggle();
+        inLevelSelect = true;
+        pressButtonToContinueText.Hide(null);
+        ChangeBackgroundColors.ToPurple.Raise();
+        skippingIsPossible = false;
+        if (controlsCurrentlyVisible)
+            HideInfoStuff();
+        ShowHideMobileControls(false);
+        levelTextHideShow.Hide(null);
+        titleScreen.Hide(null);
+        successScreen.Hide(null);
+        infoPanel?.Hide(null);
+        levelOverviewController?.GameObject.SetActive(true);
+        levelOverviewController?.Show(null);
+        cameraTransform.TweenPositionX(-25f, 1f).OnComplete(() =>
+        {
+            RemoveCurrentLevel();
+            levelFullyLoaded = true;
+        });
+    }
+
+    public void OnForceLoadLevel(int lvlNumber)
+    {
+        if (!levelFullyLoaded)
+            return;
+        levelFullyLoaded = false;
+        inLevelSelect = false;
+        ChangeBackgroundColors.ToYellow.Raise();
+        currentLevel = Math.Clamp(lvlNumber, 0, levels.Count - 1);
+        levelOverviewController?.Hide(null);
+        StartLevel();
+    }
+
+    public void GoToLevel(int level) => levelSelection?.Hide(null);
+
+    public void FullscreenToggle()
+    {
+        var display = PlatformServices.Display;
+        if (display.IsFullscreen)
+        {
+            if (fullScreenButtonText is not null)
+                fullScreenButtonText.Text = FullscreenLabel;
+            display.SetWindowed(1200, 800);
+        }
+        else
+        {
+            if (fullScreenButtonText is not null)
+                fullScreenButtonText.Text = WindowedLabel;
+            display.SetFullscreen();
+        }
+    }
+
+    public void ToggleInfoStuff()
+    {
+        controlsCurrentlyVisible = !controlsCurrentlyVisible;
+        if (controlToggleButtonText is not null)
+            controlToggleButtonText.Text = controlsCurrentlyVisible ? HideControlsLabel : ShowControlsLabel;
+        if (controlsCurrentlyVisible)
+            ShowInfoStuff();
+        else
+            HideInfoStuff();
+    }
+
+    public void ToggleParticlesEnabled()
+    {
+        particlesDisabled = !particlesDisabled;
+        if (particlesDisabledButtonText is not null)
+            particlesDisabledButtonText.Text = particlesDisabled ? EnableConfettiLabel : DisableConfettiLabel;
+        if (particlesDisabled)
+            PlatformServices.Preferences.SetInt(particlesDisabledPrefKey, 1);
+        else
+            PlatformServices.Preferences.DeleteKey(particlesDisabledPrefKey);
+    }
+}
