@@ -176,4 +176,119 @@ public sealed class LevelSequenceTests : IDisposable
         var saved = SaveLoadData.Load();
         Assert.Equal((0, true), (saved.currentLevel, saved.hasCompletedGame));
     }
+
+    private void Press(Key key)
+    {
+        InputSystem.Current.Keyboard.Set(key, true);
+        Run(1f / 60f);
+        InputSystem.Current.Keyboard.Set(key, false);
+        Run(1f / 60f);
+    }
+
+    [Fact]
+    public void The_menu_pauses_the_hands_and_its_skip_completes_the_level_without_a_handshake()
+    {
+        Run(3f);
+        Accept();
+        Run(1.5f);
+        Press(Key.Escape);
+        Assert.True(GenericPauseMenuController.menuIsOpen);
+        Assert.True(_controller.pauseMenu!.skipLevelButton.Interactable);
+        Assert.False(_controller.pauseMenu.levelSelectButton.Interactable);
+        Assert.Equal(GenericPauseMenuController.LockedLevelSelectText, _controller.pauseMenu.levelSelectLabel.Text);
+
+        InputSystem.Current.Keyboard.Set(Key.D, true);
+        Run(0.5f);
+        InputSystem.Current.Keyboard.Set(Key.D, false);
+        Assert.Equal(2, _controller.CurrentLevel!.handLeft.posDirSteps.Count);
+
+        _events.Events.Clear();
+        _controller.SkipLevel();
+        Assert.False(GenericPauseMenuController.menuIsOpen);
+        Assert.DoesNotContain("LevelComplete", _events.Events);
+        Run(2.5f);
+        Assert.True(_controller.successScreen.IsShown);
+        Assert.Equal(1, SaveLoadData.Load().currentLevel);
+    }
+
+    [Fact]
+    public void Level_select_once_the_game_is_complete_starts_the_chosen_level_and_makes_it_the_resume_point()
+    {
+        SaveLoadData.saveData = new SaveData { currentLevel = 0, hasCompletedGame = true };
+        SaveLoadData.Save();
+        Launch();
+        Run(3f);
+        Press(Key.Escape);
+        Assert.True(_controller.pauseMenu!.levelSelectButton.Interactable);
+        Assert.Equal(GenericPauseMenuController.LevelSelectText, _controller.pauseMenu.levelSelectLabel.Text);
+
+        _controller.GoToLevelOverview();
+        Assert.True(LevelController.inLevelSelect);
+        Press(Key.Escape);
+        Assert.False(GenericPauseMenuController.menuIsOpen);
+        var overview = _scene.FindComponents<LevelOverview>().Single();
+        Assert.Equal(new[] { "0", "1", "2" }, overview.levelPreviews.Select(p => p.levelNumberText.Text));
+
+        overview.levelPreviews[2].LoadLevel();
+        Assert.Null(_controller.CurrentLevel);
+        Run(1.1f);
+        overview.levelPreviews[2].LoadLevel();
+        Assert.Equal("2 - third", _controller.levelText.Text);
+        Assert.False(LevelController.inLevelSelect);
+        Run(1.1f);
+        Assert.Equal(2, SaveLoadData.Load().currentLevel);
+    }
+
+    [Fact]
+    public void The_switches_flip_fullscreen_control_hints_and_confetti_and_remember_the_confetti_choice()
+    {
+        Run(0.1f);
+        var display = (HeadlessDisplay)PlatformServices.Display;
+        _controller.FullscreenToggle();
+        Assert.True(display.IsFullscreen);
+        Assert.Equal(LevelController.WindowedLabel, _controller.fullScreenButtonText!.Text);
+        _controller.FullscreenToggle();
+        Assert.Equal((1200, 800), display.WindowSize);
+
+        _controller.ToggleInfoStuff();
+        Assert.False(LevelController.controlsCurrentlyVisible);
+        Assert.Equal(LevelController.ShowControlsLabel, _controller.controlToggleButtonText!.Text);
+        _controller.ToggleInfoStuff();
+
+        _controller.ToggleParticlesEnabled();
+        Assert.True(PlatformServices.Preferences.HasKey("particlesDisabled"));
+        Assert.Equal(LevelController.EnableConfettiLabel, _controller.particlesDisabledButtonText!.Text);
+        Launch();
+        Run(0.1f);
+        Assert.True(_controller.particlesDisabled);
+    }
+
+    [Fact]
+    public void Delete_save_data_needs_two_taps_within_five_seconds()
+    {
+        Run(3f);
+        Accept();
+        Run(1.5f);
+        var quit = _scene.FindComponents<QuitGame>().Single();
+        bool reloaded = false;
+        void OnReload() => reloaded = true;
+        QuitGame.ReloadRequested.Subscribe(OnReload);
+        try
+        {
+            quit.RestartTheGame();
+            Assert.Equal(QuitGame.ConfirmText, quit.restartGameText.Text);
+            Run(5.1f);
+            Assert.Equal(QuitGame.DeleteText, quit.restartGameText.Text);
+            quit.RestartTheGame();
+            Assert.False(reloaded);
+            Run(1f);
+            quit.RestartTheGame();
+            Assert.True(reloaded);
+            Assert.Equal(0, SaveLoadData.Load().currentLevel);
+        }
+        finally
+        {
+            QuitGame.ReloadRequested.Unsubscribe(OnReload);
+        }
+    }
 }
