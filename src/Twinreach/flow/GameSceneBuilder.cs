@@ -91,12 +91,12 @@ public static class GameSceneBuilder
         var menuCanvas = scene.CreateObject("Menu canvas");
         menuCanvas.AddComponent(new Canvas { SortOrder = 50 });
         var menuObject = scene.CreateObject("Pause menu", menuCanvas);
-        menuObject.AddComponent(new RectTransform { Size = new Vec2(520, 640) });
+        menuObject.AddComponent(new RectTransform { Size = new Vec2(560, 700) });
         menuObject.AddComponent(new Image { Color = PanelColour });
         var menuTitle = AddLabel(scene, menuObject, "Menu title", new Vec2(0.5f, 1f), new Vec2(0, -40), new Vec2(500, 44), 32, Rgba.White);
         menuTitle.Text = "paused";
         var buttons = new List<(Button Button, Label Label)>();
-        float rowY = 220;
+        float rowY = 250;
         (Button Button, Label Label) MenuButton(string text)
         {
             var made = AddTextButton(scene, menuObject, new Vec2(0, rowY), new Vec2(400, 46), text);
@@ -111,19 +111,30 @@ public static class GameSceneBuilder
         var hideControls = MenuButton(LevelController.HideControlsLabel);
         var confetti = MenuButton(LevelController.DisableConfettiLabel);
         var keys = MenuButton("keys");
+        var speedrun = MenuButton(SpeedRunner.OffLabel);
         var delete = MenuButton(QuitGame.DeleteText);
         var quit = MenuButton("quit");
+        var speedrunWarning = AddLabel(scene, speedrun.Button.GameObject, "Speedrun warning", new Vec2(1f, 0.5f), new Vec2(90, 0), new Vec2(170, 30), 15, HintColour);
         var saveProblem = AddLabel(scene, menuObject, "Save problem", new Vec2(0.5f, 0f), new Vec2(0, 24), new Vec2(500, 30), 17, new Rgba(1f, 0.5f, 0.45f, 1));
         var pauseMenu = menuObject.AddComponent(new GenericPauseMenuController
         {
             keyBindingsPanel = keysPanel.panel.GameObject, skipLevelButton = skip.Button, levelSelectButton = levelSelect.Button,
             levelSelectLabel = levelSelect.Label, fullScreenButton = fullscreen.Button, hideControlsButton = hideControls.Button,
+            speedrunModeButton = speedrun.Button,
             saveProblemText = saveProblem,
         });
         var quitGame = menuObject.AddComponent(new QuitGame { restartGameText = delete.Label });
         keys.Button.OnClick += keysPanel.Open;
         delete.Button.OnClick += quitGame.RestartTheGame;
         quit.Button.OnClick += quitGame.QuitTheGameAlready;
+        var runTimer = AddLabel(scene, screens, "Run timer", new Vec2(1f, 1f), new Vec2(-190, -34), new Vec2(120, 36), 28, new Rgba(1f, 0.82f, 0.4f, 1));
+        var speedrunInfo = AddLabel(scene, screens, "Speedrun info", new Vec2(1f, 1f), new Vec2(-130, -84), new Vec2(240, 50), 16, HintColour);
+        var runner = scene.CreateObject("Speedrun").AddComponent(new SpeedRunner
+        {
+            text = runTimer, speedrunInfoText = speedrunInfo, toggleSpeedRunButtonText = speedrun.Label,
+            toggleSpeedRunButtonText_DeleteMessage = speedrunWarning, pauseMenu = menuObject,
+        });
+        speedrun.Button.OnClick += runner.ToggleSpeedRunMode;
         menuObject.SetActive(false);
 
         var overview = scene.CreateObject("Level overview", menuCanvas);
@@ -139,6 +150,7 @@ public static class GameSceneBuilder
         curtainObject.AddComponent(new RectTransform { Size = new Vec2(4000, 4000) });
         var curtainImage = curtainObject.AddComponent(new Image { Color = Background });
         var curtain = curtainObject.AddComponent(new StageCurtain { m_Image = curtainImage });
+        runner.stageCurtain = curtain;
 
         var controller = new LevelController
         {

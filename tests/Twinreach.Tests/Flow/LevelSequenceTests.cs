@@ -291,4 +291,52 @@ public sealed class LevelSequenceTests : IDisposable
             QuitGame.ReloadRequested.Unsubscribe(OnReload);
         }
     }
+
+    [Fact]
+    public void Speedrun_mode_reloads_through_the_curtain_keeps_the_save_at_zero_and_times_play_only()
+    {
+        Run(3f);
+        Accept();
+        Run(1.5f);
+        var runner = _scene.FindComponents<SpeedRunner>().Single();
+        bool reloaded = false;
+        void OnReload() => reloaded = true;
+        QuitGame.ReloadRequested.Subscribe(OnReload);
+        try
+        {
+            runner.ToggleSpeedRunMode();
+            Run(0.6f);
+            Assert.True(reloaded);
+            Assert.True(PlatformServices.Preferences.HasKey(SaveLoadData.SpeedrunKey));
+        }
+        finally
+        {
+            QuitGame.ReloadRequested.Unsubscribe(OnReload);
+        }
+
+        Launch();
+        runner = _scene.FindComponents<SpeedRunner>().Single();
+        Run(3f);
+        Assert.Equal(SpeedRunner.InfoText, runner.speedrunInfoText.Text);
+        Assert.Equal("", runner.text.Text);
+        Accept();
+        Run(2.4f);
+        Press(Key.Escape);
+        Assert.False(_controller.pauseMenu!.skipLevelButton.Interactable);
+        Assert.Equal(GenericPauseMenuController.SpeedrunLevelSelectText, _controller.pauseMenu.levelSelectLabel.Text);
+        string paused = runner.text.Text;
+        Run(3f);
+        Assert.Equal(paused, runner.text.Text);
+        Press(Key.Escape);
+        Assert.Equal("2", runner.text.Text);
+        Solve();
+        Run(4f);
+        Assert.Equal(0, SaveLoadData.Load().currentLevel);
+        Assert.InRange(SpeedRunner.totalRunTime, 2.4, 2.6);
+
+        runner.ToggleSpeedRunMode();
+        Assert.False(PlatformServices.Preferences.HasKey(SaveLoadData.SpeedrunKey));
+        Assert.Equal("", runner.text.Text);
+        Assert.Equal(SpeedRunner.OffLabel, runner.toggleSpeedRunButtonText.Text);
+    }
 }
