@@ -31,6 +31,13 @@ public static class GameSceneBuilder
         hud.AddComponent(new Canvas { SortOrder = 0 });
         var levelText = AddLabel(scene, hud, "Level text", new Vec2(0.5f, 1f), new Vec2(0, -34), new Vec2(700, 48), 34, Rgba.White);
         var levelTextPanel = Slide(levelText.GameObject, new Vec2(0, -34), HidePosition.Top);
+        var movesText = AddLabel(scene, levelText.GameObject, "Moves", new Vec2(0.5f, 0f), new Vec2(0, -12), new Vec2(400, 26), 18, HintColour);
+        var hintText = AddLabel(scene, hud, "Hint text", new Vec2(0.5f, 1f), new Vec2(0, -104), new Vec2(900, 30), 20, new Rgba(1f, 0.82f, 0.4f, 1));
+        var arrowCanvas = scene.CreateObject("Hint arrow");
+        arrowCanvas.AddComponent(new Canvas { WorldSpace = true, WorldUnitsPerUnit = 10f, SortOrder = 11 });
+        var arrowObject = scene.CreateObject("Arrow", arrowCanvas);
+        arrowObject.AddComponent(new RectTransform { Size = new Vec2(0.1f, 0.1f) });
+        var hintArrow = arrowObject.AddComponent(new Label { FontSize = 0.07f });
         var infoText = AddLabel(scene, hud, "Info text", new Vec2(0.5f, 0f), new Vec2(0, 70), new Vec2(760, 120), 22, new Rgba(0.85f, 0.87f, 0.92f, 1));
         var infoPanel = Slide(infoText.GameObject, new Vec2(0, 70), HidePosition.Bottom);
 
@@ -42,12 +49,12 @@ public static class GameSceneBuilder
 
         scene.CreateObject("Input method").AddComponent(new InputMethodController());
         var hints = scene.CreateObject("Control hints", hud);
-        hints.AddComponent(new RectTransform { Anchor = new Vec2(0f, 1f), AnchoredPosition = new Vec2(190, -30), Size = new Vec2(360, 40) });
-        var hintsPanel = Slide(hints, new Vec2(190, -30), HidePosition.Top);
-        var keyboardHints = AddLabel(scene, hints, "Keyboard hints", new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(360, 40), 17, HintColour);
+        hints.AddComponent(new RectTransform { Anchor = new Vec2(0f, 1f), AnchoredPosition = new Vec2(240, -30), Size = new Vec2(460, 40) });
+        var hintsPanel = Slide(hints, new Vec2(240, -30), HidePosition.Top);
+        var keyboardHints = AddLabel(scene, hints, "Keyboard hints", new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(460, 40), 17, HintColour);
         keyboardHints.Alignment = TextAlignment.Left;
         keyboardHints.Text = KeyboardHintText;
-        var gamepadHints = AddLabel(scene, hints, "Gamepad hints", new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(360, 40), 17, HintColour);
+        var gamepadHints = AddLabel(scene, hints, "Gamepad hints", new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(460, 40), 17, HintColour);
         gamepadHints.Alignment = TextAlignment.Left;
         gamepadHints.Text = GamepadHintText;
         hud.AddComponent(new ControlDisplay { Keyboard = keyboardHints.GameObject, Gamepad = gamepadHints.GameObject });
@@ -86,6 +93,7 @@ public static class GameSceneBuilder
         var successSlide = Slide(success, new Vec2(0, 70), HidePosition.Right, startHidden: true, seconds: 0.8f);
         var solved = AddLabel(scene, success, "Solved", new Vec2(0.5f, 1f), new Vec2(0, -60), new Vec2(900, 90), 64, Rgba.White);
         solved.Text = "solved!";
+        var detailsText = AddLabel(scene, success, "Details", new Vec2(0.5f, 1f), new Vec2(0, -130), new Vec2(900, 60), 22, HintColour);
         var checkboxes = AddCheckboxes(scene, success, levels.Count);
 
         var menuCanvas = scene.CreateObject("Menu canvas");
@@ -175,6 +183,15 @@ public static class GameSceneBuilder
         overview.AddComponent(new LevelOverview { levelController = added, idleTweenAnimations = idle, levelPreviewPrefab = MakePreview });
         overview.SetActive(false);
 
+        added.moveCounter = hud.AddComponent(new MoveCounter { label = movesText, levelController = added });
+        added.successDetails = detailsText;
+        var hintPresenter = hud.AddComponent(new HintPresenter { levelController = added, hintText = hintText, arrow = hintArrow });
+        var hintButton = AddTextButton(scene, hud, Vec2.Zero, new Vec2(90, 36), "hint");
+        var hintRect = hintButton.Button.GetComponent<RectTransform>()!;
+        hintRect.Anchor = new Vec2(1f, 1f);
+        hintRect.AnchoredPosition = new Vec2(-170, -34);
+        hintButton.Button.OnClick += hintPresenter.RequestHint;
+
         var menuButton = AddTextButton(scene, hud, Vec2.Zero, new Vec2(90, 36), "menu");
         var menuRect = menuButton.Button.GetComponent<RectTransform>()!;
         menuRect.Anchor = new Vec2(1f, 1f);
@@ -226,8 +243,8 @@ public static class GameSceneBuilder
     }
 
     public static readonly Rgba HintColour = new(0.65f, 0.68f, 0.75f, 1);
-    public const string KeyboardHintText = "W A S D, arrows: move  ·  E: undo  ·  R: restart";
-    public const string GamepadHintText = "sticks, d-pad: move  ·  B: undo  ·  Y: restart";
+    public const string KeyboardHintText = "W A S D, arrows: move  ·  E: undo  ·  R: restart  ·  H: hint";
+    public const string GamepadHintText = "sticks, d-pad: move  ·  B: undo  ·  Y: restart  ·  RB: hint";
 
     /// <summary>The actions the key-binding panel lists, each with its first two bindings.</summary>
     public static readonly string[] RebindableActions =

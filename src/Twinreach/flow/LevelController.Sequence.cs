@@ -39,6 +39,11 @@ public sealed partial class LevelController
     public StageCurtain stageCurtain = null!;
     public Rgba noLengthRemainingTextColor = new(1f, 0.35f, 0.35f, 1);
 
+    public MoveCounter? moveCounter;
+
+    /// <summary>The success screen's line about the solution: its moves against the par, and whether a hint was used.</summary>
+    public Label? successDetails;
+
     /// <summary>The panel and label of the level's own info text, handed to each level copy.</summary>
     public HideShowRectTransform? infoPanel;
     public Label? infoLabel;
@@ -149,6 +154,7 @@ public sealed partial class LevelController
         }
         LoadCurrentLevel();
         UpdateLvlText();
+        moveCounter?.Reset(levels[currentLevel].Par);
         SoundEffects.PlaySFX.Raise(SFX.woosh);
         hasCutArmThisAttempt = hasCutArmThisLevel = false;
         ChangeBackgroundColors.ToYellow.Raise();
@@ -236,6 +242,9 @@ public sealed partial class LevelController
         SoundEffects.PlaySFX.Raise(SFX.woosh);
         cameraTransform.TweenPositionX(25f, 1f);
         bool last = currentLevel + 1 == levels.Count;
+        if (successDetails is not null)
+            successDetails.Text = SuccessDetails(moveCounter?.moves, levels[currentLevel].Par,
+                PlatformServices.Preferences.GetInt(HintPresenter.HintCountKey(currentLevel)));
         if (!last)
         {
             SoundEffects.PlaySFX.Raise(SFX.endingJingle);
@@ -265,6 +274,13 @@ public sealed partial class LevelController
     }
 
     public void EndJingleUnquietMusic() => AudioManager.EndJingleCompleteUnmute.Raise();
+
+    /// <summary>"in 9 moves (par 8)", and "solved without hints" when the level never needed one.</summary>
+    public static string SuccessDetails(int? moves, int? par, int hintsUsed)
+    {
+        string result = moves is { } m ? $"in {m} move{(m == 1 ? "" : "s")}" + (par is { } p ? $" (par {p})" : "") : "";
+        return hintsUsed == 0 ? result + (result.Length > 0 ? "\n" : "") + "solved without hints" : result;
+    }
 
     /// <summary>The end screen, after the last level.</summary>
     public void CompletedAllLevels()

@@ -38,9 +38,20 @@ public sealed class Solver : IDisposable
     private void OnCut(CellCoord _) => _cut = true;
 
     /// <summary>Searches for the shortest solution, looking at no more than <paramref name="maxStates"/> states.</summary>
-    public SolveResult Solve(bool allowCuts = true, int maxStates = 2_000_000)
+    public SolveResult Solve(bool allowCuts = true, int maxStates = 2_000_000) => Solve(null, allowCuts, maxStates, CancellationToken.None);
+
+    /// <summary>
+    /// Searches from <paramref name="from"/> (a snapshot of a game in progress; null for the level's
+    /// start). Cancelling stops the search soon after and reports no solution.
+    /// </summary>
+    public SolveResult Solve(Snapshot? from, bool allowCuts, int maxStates, CancellationToken cancel)
     {
         var stack = _level.StepStack;
+        if (from is not null)
+        {
+            stack.ApplySnapshot(from);
+            stack.TakeSnapshot();
+        }
         var start = stack.snapshots[^1];
         var seen = new HashSet<string> { Key(start) };
         var frontier = new Queue<(Snapshot State, string Path, bool Cut)>();
@@ -48,6 +59,8 @@ public sealed class Solver : IDisposable
 
         while (frontier.Count > 0)
         {
+            if (cancel.IsCancellationRequested)
+                return new SolveResult(null, seen.Count, true, false);
             var (state, path, usedCut) = frontier.Dequeue();
             foreach (var (token, left, direction) in s_moves)
             {

@@ -1,0 +1,164 @@
+using Twinreach.Board;
+using Twinreach.Content;
+using Twinreach.Engine.Input;
+using Twinreach.Engine.Maths;
+using Twinreach.Engine.Platform;
+using Twinreach.Engine.Tweening;
+using Twinreach.Engine.Scenes;
+using Twinreach.Engine.UI;
+using Twinreach.Tools;
+
+namespace Twinreach.Flow;
+
+/// <summary>
+/// Hints from the position on the board: H (or the gamepad's right shoulder, or the on-screen
+/// "hint" button) asks a search on a worker thread for the next move of a shortest solution; the
+/// hand to move and its direction are then shown. From a position that can no longer be solved,
+/// the hint says so, and asking again undoes back to the last position that can. A move, an undo
+/// or leaving the level cancels a search that is still running.
+/// </summary>
+public sealed class HintPresenter : Component
+{
+    public const string Thinking = "thinking…";
+    public const string KeyName = "H";
+
+    // A set of its own: the game's action set has no hint action.
+    private const string Actions = """
+        { "name": "HintActions", "maps": [ { "name": "Help", "actions": [
+          { "name": "Hint", "type": "Button", "expectedControlType": "Button",
+            "bindings": [ { "path": "<Keyboard>/h" }, { "path": "<Gamepad>/rightShoulder" } ] } ] } ] }
+        """;
+
+    public LevelController levelController = null!;
+    public Label hintText = null!;
+    public Label arrow = null!;
+
+    private InputActionAsset _actions = null!;
+    private CancellationTokenSource? _cancel;
+    private Task<HintResult>? _search;
+    private Snapshot? _askedAt;
+    private Level? _askedIn;
+    private int _undoOffered;
+
+    protected override void Awake() => _actions = InputActionAsset.FromJson(Actions);
+
+    protected override void OnEnable()
+    {
+        _actions.Enable();
+        _actions.FindAction("Help/Hint", throwIfNotFound: true)!.performed += OnHint;
+    }
+
+    protected override void OnDisable()
+    {
+        _actions.FindAction("Help/Hint", throwIfNotFound: true)!.performed -= OnHint;
+        _actions.Disable();
+        Cancel();
+    }
+
+    protected override void OnDestroy() => _actions.Dispose();
+
+    /// <summary>Hints per level are kept in the preferences, so the success screen can tell a level solved without one.</summary>
+    public static string HintCountKey(int level) => $"hints_{level}";
+
+    private void OnHint(InputAction.CallbackContext context) => RequestHint();
+
+    public void RequestHint()
+    {
+        var level = levelController.CurrentLevel;
+        if (level is null || !LevelController.controlsEnabled || GenericPauseMenuController.menuIsOpen || _search is not null)
+            return;
+        var stack = level.GetComponent<StepStack>()!;
+        if (_undoOffered > 0 && ReferenceEquals(_askedAt, stack.snapshots[^1]))
+        {
+            for (int i = 0; i < _undoOffered; i++)
+                stack.GoBackOne();
+            Clear();
+            return;
+        }
+        Clear();
+        _askedAt = stack.snapshots[^1];
+        _askedIn = level;
+        _cancel = new CancellationTokenSource();
+        var data = levelController.levels[LevelController.currentLevel];
+        _search = HintSearch.Start(data, stack.snapshots.ToArray(), _cancel.Token);
+        hintText.Text = Thinking;
+    }
+
+    protected override void Update()
+    {
+        var level = levelController.CurrentLevel;
+        bool moved = _askedAt is not null && (level != _askedIn || level is null
+            || !ReferenceEquals(level.GetComponent<StepStack>()!.snapshots[^1], _askedAt));
+        if (moved)
+        {
+            Cancel();
+            Clear();
+            return;
+        }
+        if (_search is not { IsCompleted: true } search)
+            return;
+        _search = null;
+        if (search.IsCanceled || search.IsFaulted)
+        {
+            hintText.Text = "";
+            return;
+        }
+        Show(search.Result, level!);
+    }
+
+    private void Show(HintResult result, Level level)
+    {
+        if (result.NextMove is { } move)
+        {
+            var token = new ReplayToken(move, 0);
+            var hand = token.IsLeftHand ? level.handLeft : level.handRight;
+            hintText.Text = $"hint: move the {(token.IsLeftHand ? "left" : "right")} hand {Core.Directions.Name(token.Direction)}";
+            PointAt(hand, token.Direction);
+            var preferences = PlatformServices.Preferences;
+            string key = HintCountKey(LevelController.currentLevel);
+            preferences.SetInt(key, preferences.GetInt(key) + 1);
+        }
+        else if (result.GaveUp)
+        {
+            hintText.Text = "no hint found: this position takes too long to search";
+        }
+        else
+        {
+            _undoOffered = result.UndoToSolvable;
+            hintText.Text = $"the hands cannot meet from here: press {KeyName} again to undo {result.UndoToSolvable} move{(result.UndoToSolvable == 1 ? "" : "s")}";
+        }
+    }
+
+    // The arrow stands in the cell the hand should step into, and keeps punching until the next move.
+    private void PointAt(HandMovement hand, Vec2 direction)
+    {
+        var cell = hand.currentHandPos + Core.Directions.CellOffset(direction);
+        var corner = hand.level.handTilemap.CellToWorld(cell);
+        arrow.GameObject.Parent!.Position = new Vec3(corner.X + 0.5f, corner.Y + 0.5f, 0);
+        arrow.Text = Core.Directions.isUp(direction) ? "▲" : Core.Directions.isDown(direction) ? "▼" : Core.Directions.isLeft(direction) ? "◀" : "▶";
+        arrow.Color = hand.isLeftHand ? GameSceneBuilder.LeftHandColour : GameSceneBuilder.RightHandColour;
+        arrow.GameObject.PunchScale(new Vec3(0.4f, 0.4f, 0.4f), 0.6f, 2, 1f).SetLoops(-1, Engine.Tweening.LoopType.Restart);
+    }
+
+    private void Cancel()
+    {
+        _cancel?.Cancel();
+        _cancel?.Dispose();
+        _cancel = null;
+        _search = null;
+    }
+
+    private void Clear()
+    {
+        _askedAt = null;
+        _askedIn = null;
+        _undoOffered = 0;
+        hintText.Text = "";
+        if (arrow is not null)
+        {
+            Scene.Tweens.KillTarget(arrow.GameObject);
+            arrow.GameObject.LocalScale = Vec3.One;
+            arrow.Text = "";
+        }
+    }
+}
