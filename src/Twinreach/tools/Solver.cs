@@ -49,7 +49,10 @@ public sealed class Solver : IDisposable
         var stack = _level.StepStack;
         if (from is not null)
         {
+            // The position becomes the stack's second entry, as a level's start is, so that a
+            // refused move, which takes no snapshot, leaves it as the newest entry.
             stack.ApplySnapshot(from);
+            stack.snapshots.RemoveRange(1, stack.snapshots.Count - 1);
             stack.TakeSnapshot();
         }
         var start = stack.snapshots[^1];

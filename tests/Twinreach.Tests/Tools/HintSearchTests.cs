@@ -1,0 +1,76 @@
+using Twinreach.Flow;
+using Twinreach.Tests.Support;
+using Twinreach.Tools;
+
+namespace Twinreach.Tests.Tools;
+
+public sealed class HintSearchTests
+{
+    // The block must end on the button, which holds the door open for the right hand. Pushed two
+    // cells past it, into the corner, it can never come back.
+    private const string Corner = """
+        name: corner
+        left: right 5
+        right: left 5
+        key: a = button -> D
+        key: D = doorClosed
+        map:
+        #######
+        #L.Ba.#
+        ####D##
+        #....R#
+        #######
+        """;
+
+    [Fact]
+    public void A_hint_from_the_start_is_the_first_move_of_a_shortest_solution()
+    {
+        using var replay = Replays.Play(Corner);
+        var hint = HintSearch.Find(replay.Headless.Data, replay.Headless.StepStack.snapshots, CancellationToken.None);
+        Assert.Equal('d', hint.NextMove);
+        Assert.Equal(0, hint.UndoToSolvable);
+    }
+
+    [Fact]
+    public void A_hint_from_a_lost_position_offers_the_undos_back_to_a_solvable_one()
+    {
+        // The last position of the history has a wall between the hands (taken from a walled copy
+        // of the corridor): it cannot be solved, and the one before it can.
+        const string corridor = """
+            name: corridor
+            left: right 3
+            right: left 3
+            map:
+            #########
+            #L.....R#
+            #########
+            """;
+        // One level at a time: the static events of two live levels would reach both.
+        List<Twinreach.Board.Snapshot> history;
+        var data = Levels.Parse(corridor);
+        using (var open = Replays.Play(corridor, "d"))
+            history = open.Headless.StepStack.snapshots.ToList();
+        using (var walled = Replays.Play(corridor.Replace("#L.....R#", "#L...#.R#"), "d"))
+            history.Add(walled.Headless.StepStack.snapshots[^1]);
+
+        var hint = HintSearch.Find(data, history, CancellationToken.None);
+        Assert.Null(hint.NextMove);
+        Assert.False(hint.GaveUp);
+        Assert.Equal(1, hint.UndoToSolvable);
+    }
+
+    [Fact]
+    public void A_cancelled_search_stops()
+    {
+        using var replay = Replays.Play(Corner);
+        using var cancel = new CancellationTokenSource();
+        cancel.Cancel();
+        Assert.Throws<OperationCanceledException>(() => HintSearch.Find(replay.Headless.Data, replay.Headless.StepStack.snapshots, cancel.Token));
+    }
+
+    [Theory]
+    [InlineData(9, 8, 0, "in 9 moves (par 8)\nsolved without hints")]
+    [InlineData(1, null, 2, "in 1 move")]
+    public void The_success_line_tells_moves_par_and_hints(int moves, int? par, int hints, string expected) =>
+        Assert.Equal(expected, LevelController.SuccessDetails(moves, par, hints));
+}
