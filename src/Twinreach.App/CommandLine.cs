@@ -8,7 +8,8 @@ internal static class CommandLine
     public const string Usage = """
         usage: twinreach [options]                 play the game
                twinreach replay FILE MOVES [--json]  play MOVES on a level file headless and print the result
-               twinreach solve FILE [--no-cuts]      find the fewest moves that solve a level file
+               twinreach solve FILE [--no-cuts] [--json] [--max-states N]
+                                                     find the fewest moves that solve a level file
                twinreach verify [DIR] [--write-par]  solve every level of DIR and check its par: header
 
         options:

@@ -104,9 +104,21 @@ internal static class Program
     private static int Solve(List<string> args)
     {
         bool noCuts = args.Remove("--no-cuts");
+        bool json = args.Remove("--json");
+        int maxStates = 2_000_000;
+        int limitAt = args.IndexOf("--max-states");
+        if (limitAt >= 0)
+        {
+            if (limitAt + 1 >= args.Count || !int.TryParse(args[limitAt + 1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out maxStates) || maxStates < 1)
+            {
+                Console.Error.WriteLine("twinreach solve: --max-states needs a whole number of at least 1");
+                return BadUsage;
+            }
+            args.RemoveRange(limitAt, 2);
+        }
         if (args.Count != 1 || args[0].StartsWith("--", StringComparison.Ordinal))
         {
-            Console.Error.WriteLine("usage: twinreach solve FILE [--no-cuts]");
+            Console.Error.WriteLine("usage: twinreach solve FILE [--no-cuts] [--json] [--max-states N]");
             return BadUsage;
         }
         LevelData data;
@@ -119,17 +131,38 @@ internal static class Program
             Console.Error.WriteLine(e.Message);
             return Failed;
         }
-        using var solver = new Solver(data);
-        var result = solver.Solve(allowCuts: !noCuts);
-        if (result.Solution is null)
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        SolveResult result;
+        using (var solver = new Solver(data))
+            result = solver.Solve(allowCuts: !noCuts, maxStates: maxStates);
+        double seconds = clock.Elapsed.TotalSeconds;
+        var mechanics = result.Solution is null ? Array.Empty<string>() : SolutionMechanics.Of(data, result.Solution).ToArray();
+        if (json)
+        {
+            Console.WriteLine(System.Text.Json.JsonSerializer.Serialize(new
+            {
+                level = data.Name,
+                solved = result.Solution is not null,
+                solution = result.Solution,
+                length = result.Solution?.Length,
+                states = result.StatesExplored,
+                gaveUp = result.GaveUp,
+                seconds = Math.Round(seconds, 3),
+                mechanics,
+            }));
+        }
+        else if (result.Solution is null)
         {
             Console.WriteLine(result.GaveUp
                 ? $"{data.Name}: gave up after {result.StatesExplored} states"
                 : $"{data.Name}: no solution ({result.StatesExplored} states explored)");
-            return Failed;
         }
-        Console.WriteLine($"{data.Name}: {result.Solution.Length} moves: {result.Solution} ({result.StatesExplored} states explored{(result.UsesCut ? ", cuts an arm" : "")})");
-        return Ok;
+        else
+        {
+            Console.WriteLine($"{data.Name}: {result.Solution.Length} moves: {result.Solution}");
+            Console.WriteLine($"  {result.StatesExplored} states in {seconds:F2} s; uses {(mechanics.Length == 0 ? "moves only" : string.Join(", ", mechanics))}");
+        }
+        return result.Solution is null ? Failed : Ok;
     }
 
     private static int Verify(List<string> args)

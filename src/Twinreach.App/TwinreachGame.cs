@@ -97,9 +97,14 @@ internal sealed class TwinreachGame : Game
         }
         _devices.Update(Engine.Input.InputSystem.Current, _hasFocus);
 
-        var mouse = Xna.Mouse.GetState();
+        // The on-screen buttons answer to the mouse and to the first touch alike.
         var window = GraphicsDevice.PresentationParameters;
-        _pointer.Update(_scene, new Engine.Maths.Vec2(mouse.X, mouse.Y), _hasFocus && mouse.LeftButton == Xna.ButtonState.Pressed,
+        var (_, primaryPosition, touching) = Engine.Input.InputSystem.Current.Touchscreen.GetTouch(0);
+        var mouse = Xna.Mouse.GetState();
+        bool touched = _hasFocus && touching;
+        _pointer.Update(_scene,
+            touched ? primaryPosition : new Engine.Maths.Vec2(mouse.X, mouse.Y),
+            touched || (_hasFocus && mouse.LeftButton == Xna.ButtonState.Pressed),
             window.BackBufferWidth, window.BackBufferHeight);
 
         _scene.Tick(FrameSeconds);

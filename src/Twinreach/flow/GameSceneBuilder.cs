@@ -192,6 +192,17 @@ public static class GameSceneBuilder
         hintRect.AnchoredPosition = new Vec2(-170, -34);
         hintButton.Button.OnClick += hintPresenter.RequestHint;
 
+        // Undo and restart on screen press the gamepad's buttons for them, so they act exactly as those do.
+        foreach (var (text, path, y) in new[] { ("undo", "<Gamepad>/buttonEast", -80f), ("restart", "<Gamepad>/buttonNorth", -124f) })
+        {
+            var made = AddTextButton(scene, hud, Vec2.Zero, new Vec2(90, 36), text);
+            var rect = made.Button.GetComponent<RectTransform>()!;
+            rect.Anchor = new Vec2(1f, 1f);
+            rect.AnchoredPosition = new Vec2(-70, y);
+            var emitter = made.Button.GameObject.AddComponent(new ButtonPressEmitter { m_ControlPath = path });
+            made.Button.OnClick += emitter.EmitButtonPress;
+        }
+
         var menuButton = AddTextButton(scene, hud, Vec2.Zero, new Vec2(90, 36), "menu");
         var menuRect = menuButton.Button.GetComponent<RectTransform>()!;
         menuRect.Anchor = new Vec2(1f, 1f);
