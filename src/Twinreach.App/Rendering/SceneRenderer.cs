@@ -103,7 +103,11 @@ internal sealed class SceneRenderer : IDisposable
             if (obj.GetComponent<Image>() is { IsActiveAndEnabled: true } image)
             {
                 var box = ToScreen(rect);
-                _batch.Draw(_pixel, new Rectangle((int)box.X, (int)box.Y, (int)MathF.Ceiling(box.Width), (int)MathF.Ceiling(box.Height)), ToColor(image.Color));
+                var area = new Rectangle((int)box.X, (int)box.Y, (int)MathF.Ceiling(box.Width), (int)MathF.Ceiling(box.Height));
+                // The button that keyboard or gamepad navigation has selected wears a light frame.
+                if (obj.GetComponent<Button>() is { } button && button == Twinreach.Input.MenuNavigator.Selected)
+                    _batch.Draw(_pixel, new Rectangle(area.X - 3, area.Y - 3, area.Width + 6, area.Height + 6), new Color(255, 209, 102));
+                _batch.Draw(_pixel, area, ToColor(image.Color));
             }
             if (obj.GetComponent<Slider>() is { IsActiveAndEnabled: true } slider)
                 DrawSlider(slider, ToScreen(rect));

@@ -122,6 +122,12 @@ public static class GameSceneBuilder
         var speedrun = MenuButton(SpeedRunner.OffLabel);
         var delete = MenuButton(QuitGame.DeleteText);
         var quit = MenuButton("quit");
+        for (int i = 0; i < buttons.Count; i++)
+        {
+            buttons[i].Button.SelectOnUp = buttons[(i + buttons.Count - 1) % buttons.Count].Button;
+            buttons[i].Button.SelectOnDown = buttons[(i + 1) % buttons.Count].Button;
+        }
+        menuCanvas.AddComponent(new MenuNavigator { firstSelected = () => keysPanel.isOpen ? null : resume.Button });
         var speedrunWarning = AddLabel(scene, speedrun.Button.GameObject, "Speedrun warning", new Vec2(1f, 0.5f), new Vec2(90, 0), new Vec2(170, 30), 15, HintColour);
         var saveProblem = AddLabel(scene, menuObject, "Save problem", new Vec2(0.5f, 0f), new Vec2(0, 24), new Vec2(500, 30), 17, new Rgba(1f, 0.5f, 0.45f, 1));
         var pauseMenu = menuObject.AddComponent(new GenericPauseMenuController

@@ -339,4 +339,29 @@ public sealed class LevelSequenceTests : IDisposable
         Assert.Equal("", runner.text.Text);
         Assert.Equal(SpeedRunner.OffLabel, runner.toggleSpeedRunButtonText.Text);
     }
+
+    [Fact]
+    public void Menu_keys_move_the_selection_past_a_locked_button_and_enter_presses_it()
+    {
+        Run(3f);
+        Accept();
+        Run(1.5f);
+        Press(Key.Escape);
+        Run(1f / 60f);
+        Assert.Equal("resume", Twinreach.Input.MenuNavigator.Selected!.GetComponentInChildrenLabel());
+        Press(Key.S);
+        Press(Key.S);
+        Assert.Equal(LevelController.FullscreenLabel, Twinreach.Input.MenuNavigator.Selected!.GetComponentInChildrenLabel());
+        Press(Key.W);
+        Press(Key.W);
+        Assert.Equal("resume", Twinreach.Input.MenuNavigator.Selected!.GetComponentInChildrenLabel());
+        Press(Key.Enter);
+        Assert.False(GenericPauseMenuController.menuIsOpen);
+    }
+}
+
+internal static class ButtonLabels
+{
+    public static string GetComponentInChildrenLabel(this Twinreach.Engine.UI.Button button) =>
+        button.GameObject.GetComponentInChildren<Twinreach.Engine.UI.Label>()!.Text;
 }
