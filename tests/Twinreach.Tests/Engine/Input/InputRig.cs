@@ -31,7 +31,7 @@ internal sealed class InputRig : IDisposable
     }
 
     /// <summary>A new copy of the game's action set, disabled.</summary>
-    public InputActionAsset GameActions() => InputActionAsset.FromJson(GameActionsJson.Text, System);
+    public InputActionAsset GameActions() => InputActionAsset.FromJson(Twinreach.Input.HandMovementInputActions.Description, System);
 
     /// <summary>A set named "Test" with one map "Map" holding the given action objects (JSON text).</summary>
     public InputActionAsset Actions(params string[] actions) => InputActionAsset.FromJson(SetJson(actions), System);
