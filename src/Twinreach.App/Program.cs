@@ -133,8 +133,26 @@ internal static class Program
         }
         var clock = System.Diagnostics.Stopwatch.StartNew();
         SolveResult result;
+        // Ctrl+C stops a long search cleanly; on a terminal its progress shows as it goes.
+        using var cancel = new CancellationTokenSource();
+        ConsoleCancelEventHandler onCancel = (_, e) =>
+        {
+            e.Cancel = true;
+            cancel.Cancel();
+        };
+        Console.CancelKeyPress += onCancel;
+        bool showProgress = !Console.IsErrorRedirected;
         using (var solver = new Solver(data))
-            result = solver.Solve(allowCuts: !noCuts, maxStates: maxStates);
+            result = solver.Solve(null, !noCuts, maxStates, cancel.Token,
+                showProgress ? (states, depth) => Console.Error.Write($"\r  {states} states, depth {depth}...") : null);
+        Console.CancelKeyPress -= onCancel;
+        if (showProgress && result.StatesExplored >= 10_000)
+            Console.Error.WriteLine();
+        if (cancel.IsCancellationRequested)
+        {
+            Console.Error.WriteLine($"{data.Name}: stopped after {result.StatesExplored} states");
+            return Failed;
+        }
         double seconds = clock.Elapsed.TotalSeconds;
         var mechanics = result.Solution is null ? Array.Empty<string>() : SolutionMechanics.Of(data, result.Solution).ToArray();
         if (json)
@@ -198,7 +216,11 @@ internal static class Program
             foreach (var decoration in verdict.Decorations)
                 Console.WriteLine($"  warning: {decoration} does not change the par");
         }
+        double solverSeconds = verdicts.Sum(v => v.Time.TotalSeconds);
+        long states = verdicts.Sum(v => (long)v.States);
         Console.WriteLine($"{levels.Count} levels, {errors.Count} broken, {verdicts.Count(v => !v.Ok)} with problems, {clock.Elapsed.TotalSeconds:F1} s on {Environment.ProcessorCount} cores");
+        if (solverSeconds > 0)
+            Console.WriteLine($"{states} states in {solverSeconds:F2} s of solving: {states / solverSeconds:F0} states a second on one core");
         return failed ? Failed : Ok;
     }
 

@@ -44,7 +44,11 @@ public sealed class Solver : IDisposable
     /// Searches from <paramref name="from"/> (a snapshot of a game in progress; null for the level's
     /// start). Cancelling stops the search soon after and reports no solution.
     /// </summary>
-    public SolveResult Solve(Snapshot? from, bool allowCuts, int maxStates, CancellationToken cancel)
+    public SolveResult Solve(Snapshot? from, bool allowCuts, int maxStates, CancellationToken cancel) =>
+        Solve(from, allowCuts, maxStates, cancel, progress: null);
+
+    /// <summary>As above; <paramref name="progress"/> hears the states explored and the depth reached, every 10,000 states.</summary>
+    public SolveResult Solve(Snapshot? from, bool allowCuts, int maxStates, CancellationToken cancel, Action<int, int>? progress)
     {
         var stack = _level.StepStack;
         if (from is not null)
@@ -89,6 +93,8 @@ public sealed class Solver : IDisposable
                 {
                     if (seen.Count > maxStates)
                         return new SolveResult(null, seen.Count, true, false);
+                    if (progress is not null && seen.Count % 10_000 == 0)
+                        progress(seen.Count, path.Length + 1);
                     frontier.Enqueue((after, path + token, usedCut || _cut));
                 }
             }
