@@ -47,6 +47,8 @@ internal static class Program
         using var log = StartLog(folders);
         string version = typeof(Program).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
         GameLog.Info($"Twinreach {version} starting; data folder {folders.Data}");
+        PlatformServices.Preferences = new PreferenceStore(folders.PreferencesFile);
+        Twinreach.Flow.SaveLoadData.DataFolder = folders.Data;
 
         string levelsDir = options.LevelsDir ?? Path.Combine(ContentDir, "levels");
         var (levels, errors) = LevelLoader.LoadFolder(levelsDir);

@@ -112,6 +112,7 @@ public sealed partial class LevelController
     {
         titleScreen.Show(() =>
         {
+            GameLog.Info("title screen ready");
             skippingIsPossible = canMoveToNextLevel = levelSelectIsPossible = true;
             GenericPauseMenuController.SetLevelSelectButtonInteractible.Raise(levelSelectIsPossible, hasCompletedGame);
         });
@@ -256,6 +257,7 @@ public sealed partial class LevelController
         }
         successScreen.Show(() =>
         {
+            GameLog.Info($"success screen for level {currentLevel}");
             if (!last)
             {
                 pressButtonToContinueTextText.Text = NextLevelText;

@@ -50,6 +50,24 @@ internal sealed class GameProcess : IDisposable
         return false;
     }
 
+    /// <summary>Waits, up to <paramref name="timeout"/>, until standard error holds <paramref name="text"/> at least <paramref name="count"/> times.</summary>
+    public bool WaitForLogCount(string text, int count, TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        while (DateTime.UtcNow < deadline)
+        {
+            int seen = 0;
+            for (int at = Stderr.IndexOf(text, StringComparison.Ordinal); at >= 0; at = Stderr.IndexOf(text, at + 1, StringComparison.Ordinal))
+                seen++;
+            if (seen >= count)
+                return true;
+            if (_process.HasExited)
+                return false;
+            Thread.Sleep(50);
+        }
+        return false;
+    }
+
     /// <summary>Waits for the process to end and gives its exit code; kills it after <paramref name="timeout"/>.</summary>
     public int WaitForExit(TimeSpan timeout)
     {

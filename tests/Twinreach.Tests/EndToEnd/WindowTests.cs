@@ -85,6 +85,29 @@ public sealed class WindowTests : IClassFixture<XvfbDisplay>, IDisposable
         Assert.True(after - before > 250, $"the hand's right edge moved from x {before} to x {after}");
     }
 
+    [SkippableFact]
+    public void From_the_title_a_solved_first_level_saves_the_second_as_the_resume_point()
+    {
+        Skip.If(_display.Unavailable is not null, _display.Unavailable);
+        string data = Path.Combine(_folder, "fresh");
+        using var game = new GameProcess(new[] { "--data-dir", data, "--frames", "1200" }, _display.Name);
+        Assert.True(game.WaitForLog("title screen ready", StartTimeout), "no title screen:\n" + game.Stderr);
+        _display.XdoTool("search", "--sync", "--onlyvisible", "--name", "Twinreach", "windowfocus", "--sync");
+        _display.XdoTool("key", "Return");
+        // The level is saved once more when the camera has arrived: play from then on.
+        Assert.True(game.WaitForLogCount("saved: level 0", 2, StartTimeout), game.Stderr);
+        foreach (var key in new[] { "d", "d", "d", "Left" })
+        {
+            _display.XdoTool("key", key);
+            Thread.Sleep(250);
+        }
+        Assert.True(game.WaitForLog("success screen for level 0", StartTimeout), "the level was not solved:\n" + game.Stderr);
+        Assert.True(game.WaitForLog("saved: level 1", StartTimeout), game.Stderr);
+
+        var saved = Twinreach.Flow.SaveFileFormat.Read(File.ReadAllBytes(Path.Combine(data, "twin.reach")));
+        Assert.Equal(1, saved.currentLevel);
+    }
+
     [Fact]
     public void A_broken_level_folder_stops_the_game_with_the_file_line_message()
     {
