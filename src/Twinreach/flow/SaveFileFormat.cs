@@ -63,7 +63,10 @@ public static class SaveFileFormat
         try
         {
             using var stream = new MemoryStream(bytes, writable: false);
-            record = NrbfDecoder.DecodeClassRecord(stream, new PayloadOptions(), leaveOpen: false);
+            record = NrbfDecoder.DecodeClassRecord(stream, new PayloadOptions(), leaveOpen: true);
+            // The file is one record and nothing else: anything after the message end is not ours.
+            if (stream.Position != stream.Length)
+                throw new InvalidDataException($"{stream.Length - stream.Position} bytes follow the end of the save record");
         }
         catch (Exception e) when (e is SerializationException or NotSupportedException or EndOfStreamException or ArgumentException or InvalidCastException or FormatException)
         {

@@ -60,18 +60,60 @@ public sealed class SaveFileTests : IDisposable
         Assert.Equal((1, 7, true), (back.v, back.currentLevel, back.hasCompletedGame));
     }
 
+    // A save of level 2, not completed, assembled by hand from the format's records: it does not
+    // come from our writer, so a writer that drifts from the format fails here.
+    private static byte[] HandMadeSave()
+    {
+        var bytes = new List<byte>();
+        void Int(int value) => bytes.AddRange(BitConverter.GetBytes(value));
+        void Text(string value)
+        {
+            var utf8 = Encoding.UTF8.GetBytes(value);
+            bytes.Add((byte)utf8.Length);
+            bytes.AddRange(utf8);
+        }
+        bytes.Add(0); Int(1); Int(-1); Int(1); Int(0);              // serialization header
+        bytes.Add(12); Int(2); Text(SaveFileFormat.LibraryName);    // binary library
+        bytes.Add(5); Int(1); Text("SaveData"); Int(3);             // class with members and types
+        Text("v"); Text("currentLevel"); Text("hasCompletedGame");
+        bytes.AddRange(new byte[] { 0, 0, 0, 8, 8, 1 });            // three primitives: Int32, Int32, Boolean
+        Int(2);                                                     // the library's id
+        Int(1); Int(2); bytes.Add(0);                               // the values
+        bytes.Add(11);                                              // message end
+        return bytes.ToArray();
+    }
+
+    [Fact]
+    public void Our_writer_produces_exactly_the_hand_made_stream_and_reads_it_back()
+    {
+        Assert.Equal(HandMadeSave(), SaveFileFormat.Write(new SaveData { v = 1, currentLevel = 2, hasCompletedGame = false }));
+        var read = SaveFileFormat.Read(HandMadeSave());
+        Assert.Equal((1, 2, false), (read.v, read.currentLevel, read.hasCompletedGame));
+    }
+
     public static TheoryData<string, byte[]> Unreadable()
     {
-        var good = SaveFileFormat.Write(new SaveData { currentLevel = 3 });
+        var good = HandMadeSave();
         var renamed = (byte[])good.Clone();
         renamed[IndexOf(renamed, "SaveData"u8.ToArray())] = (byte)'X';
-        return new TheoryData<string, byte[]>
+        var retyped = (byte[])good.Clone();
+        retyped[IndexOf(retyped, new byte[] { 8, 8, 1 })] = 18; // currentLevel declared a String
+        var huge = (byte[])good.Clone();
+        int nameAt = IndexOf(huge, "SaveData"u8.ToArray()) - 1;
+        huge[nameAt] = 0xFF;                                    // a length prefix running far past the end
+        var data = new TheoryData<string, byte[]>
         {
             { "empty", Array.Empty<byte>() },
-            { "truncated", good[..(good.Length - 6)] },
             { "text", "level=3"u8.ToArray() },
             { "another class", renamed },
+            { "wrong member type", retyped },
+            { "huge length", huge },
+            { "extra record after the end", good.Append((byte)12).Concat(good[1..]).ToArray() },
         };
+        // Cut at every record boundary and inside each record.
+        foreach (int length in new[] { 1, 17, 20, 30, good.Length - 12, good.Length - 1 })
+            data.Add($"truncated to {length} bytes", good[..length]);
+        return data;
     }
 
     private static int IndexOf(byte[] haystack, byte[] needle)

@@ -71,4 +71,54 @@ public sealed class SolverTests
         Assert.NotNull(result.Solution);
         Assert.Equal(level.Par, result.Solution!.Length);
     }
+
+    [Theory]
+    [InlineData("04-drag-along.level", 5, "base pushes")]
+    [InlineData("08-helping-hand.level", 10, "cuts")]
+    public void Levels_whose_shortest_solutions_are_known_by_hand(string file, int moves, string mechanic)
+    {
+        var level = LevelLoader.Load(Path.Combine(Levels.ShippedFolder, file));
+        using var solver = new Solver(level);
+        var solution = solver.Solve().Solution!;
+        Assert.Equal(moves, solution.Length);
+        Assert.Contains(mechanic, SolutionMechanics.Of(level, solution));
+    }
+
+    [Fact]
+    public void Verify_fails_a_level_whose_par_header_is_wrong_and_passes_a_right_one()
+    {
+        const string corridor = """
+            name: corridor
+            left: right 3
+            right: left 3
+            par: 5
+            map:
+            #########
+            #L.....R#
+            #########
+            """;
+        var wrong = Verifier.VerifyOne(Levels.Parse(corridor), checkDecorations: false, maxStates: 10_000);
+        Assert.False(wrong.Ok);
+        Assert.Contains("par: header says 5, the solver finds 4", wrong.Problem);
+
+        var right = Verifier.VerifyOne(Levels.Parse(corridor.Replace("par: 5", "par: 4")), checkDecorations: false, maxStates: 10_000);
+        Assert.True(right.Ok);
+    }
+
+    [Fact]
+    public void A_hint_one_move_from_the_handshake_names_that_move()
+    {
+        const string corridor = """
+            name: corridor
+            left: right 3
+            right: left 3
+            map:
+            #########
+            #L.....R#
+            #########
+            """;
+        using var replay = Replays.Play(corridor, "ddj");
+        var hint = HintSearch.Find(replay.Headless.Data, replay.Headless.StepStack.snapshots, CancellationToken.None);
+        Assert.Equal('d', hint.NextMove);
+    }
 }
