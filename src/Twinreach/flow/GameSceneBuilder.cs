@@ -99,12 +99,12 @@ public static class GameSceneBuilder
         var menuCanvas = scene.CreateObject("Menu canvas");
         menuCanvas.AddComponent(new Canvas { SortOrder = 50 });
         var menuObject = scene.CreateObject("Pause menu", menuCanvas);
-        menuObject.AddComponent(new RectTransform { Size = new Vec2(560, 700) });
+        menuObject.AddComponent(new RectTransform { Size = new Vec2(560, 790) });
         menuObject.AddComponent(new Image { Color = PanelColour });
-        var menuTitle = AddLabel(scene, menuObject, "Menu title", new Vec2(0.5f, 1f), new Vec2(0, -40), new Vec2(500, 44), 32, Rgba.White);
+        var menuTitle = AddLabel(scene, menuObject, "Menu title", new Vec2(0.5f, 1f), new Vec2(0, -34), new Vec2(500, 44), 30, Rgba.White);
         menuTitle.Text = "paused";
         var buttons = new List<(Button Button, Label Label)>();
-        float rowY = 250;
+        float rowY = 300;
         (Button Button, Label Label) MenuButton(string text)
         {
             var made = AddTextButton(scene, menuObject, new Vec2(0, rowY), new Vec2(400, 46), text);
@@ -119,6 +119,8 @@ public static class GameSceneBuilder
         var hideControls = MenuButton(LevelController.HideControlsLabel);
         var confetti = MenuButton(LevelController.DisableConfettiLabel);
         var keys = MenuButton("keys");
+        var leaderboardButton = MenuButton("leaderboard");
+        var creditsButton = MenuButton("credits");
         var speedrun = MenuButton(SpeedRunner.OffLabel);
         var delete = MenuButton(QuitGame.DeleteText);
         var quit = MenuButton("quit");
@@ -151,6 +153,36 @@ public static class GameSceneBuilder
         speedrun.Button.OnClick += runner.ToggleSpeedRunMode;
         menuObject.SetActive(false);
 
+        // The leaderboard and credits: panels over the menu, closed by any key or gamepad button.
+        var leaderboard = scene.CreateObject("Leaderboard", menuCanvas);
+        leaderboard.AddComponent(new RectTransform { Size = new Vec2(620, 560) });
+        leaderboard.AddComponent(new Image { Color = PanelColour });
+        var boardTitle = AddLabel(scene, leaderboard, "Title", new Vec2(0.5f, 1f), new Vec2(0, -36), new Vec2(600, 44), 30, Rgba.White);
+        boardTitle.Text = "leaderboard";
+        var loading = AddLabel(scene, leaderboard, "Loading", new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(600, 40), 24, HintColour);
+        var scoreLines = AddLabel(scene, leaderboard, "Scores", new Vec2(0.5f, 0.5f), new Vec2(0, -20), new Vec2(560, 420), 20, Rgba.White);
+        var rankColumn = AddLabel(scene, leaderboard, "Ranks", new Vec2(0.5f, 0.5f), new Vec2(-220, -20), new Vec2(80, 420), 20, Rgba.White);
+        var scoreColumn = AddLabel(scene, leaderboard, "Times", new Vec2(0.5f, 0.5f), new Vec2(-120, -20), new Vec2(100, 420), 20, Rgba.White);
+        var nameColumn = AddLabel(scene, leaderboard, "Names", new Vec2(0.5f, 0.5f), new Vec2(100, -20), new Vec2(300, 420), 20, Rgba.White);
+        foreach (var column in new[] { rankColumn, scoreColumn, nameColumn })
+            column.GameObject.SetActive(false);
+        var closeHint = AddLabel(scene, leaderboard, "Close hint", new Vec2(0.5f, 0f), new Vec2(0, 30), new Vec2(600, 30), 17, HintColour);
+        closeHint.Text = "press any key to close";
+        leaderboard.AddComponent(new Twinreach.Services.LeaderboardEntries
+        {
+            rankColumn = rankColumn, scoreColumn = scoreColumn, nameColumn = nameColumn, loadingMessage = loading, scores = scoreLines,
+        });
+        leaderboard.SetActive(false);
+
+        var creditsPanel = scene.CreateObject("Credits", menuCanvas);
+        creditsPanel.AddComponent(new RectTransform { Size = new Vec2(620, 420) });
+        creditsPanel.AddComponent(new Image { Color = PanelColour });
+        var creditsText = AddLabel(scene, creditsPanel, "Credits text", new Vec2(0.5f, 0.5f), new Vec2(0, 20), new Vec2(580, 300), 22, Rgba.White);
+        creditsText.Text = CreditsText;
+        var creditsHint = AddLabel(scene, creditsPanel, "Close hint", new Vec2(0.5f, 0f), new Vec2(0, 30), new Vec2(600, 30), 17, HintColour);
+        creditsHint.Text = "press any key to close";
+        creditsPanel.SetActive(false);
+
         var overview = scene.CreateObject("Level overview", menuCanvas);
         overview.AddComponent(new RectTransform { Size = new Vec2(1000, 560) });
         var overviewSlide = Slide(overview, Vec2.Zero, HidePosition.Left, startHidden: true, seconds: 0.8f);
@@ -177,6 +209,7 @@ public static class GameSceneBuilder
             infoPanel = infoPanel, infoLabel = infoText, noLengthRemainingTextColor = NoLengthRemainingColor,
             pauseMenu = pauseMenu, levelOverviewController = overviewSlide, levelSelection = overviewSlide,
             fullScreenButtonText = fullscreen.Label, controlToggleButtonText = hideControls.Label, particlesDisabledButtonText = confetti.Label,
+            Leaderboard = leaderboard, Credits = creditsPanel,
         };
         var added = scene.CreateObject("Level controller").AddComponent(controller);
         resume.Button.OnClick += added.MenuToggleButtonWithButton;
@@ -185,6 +218,8 @@ public static class GameSceneBuilder
         fullscreen.Button.OnClick += added.FullscreenToggle;
         hideControls.Button.OnClick += added.ToggleInfoStuff;
         confetti.Button.OnClick += added.ToggleParticlesEnabled;
+        leaderboardButton.Button.OnClick += added.OpenLeaderboard;
+        creditsButton.Button.OnClick += added.OpenCredits;
 
         overview.AddComponent(new LevelOverview { levelController = added, idleTweenAnimations = idle, levelPreviewPrefab = MakePreview });
         overview.SetActive(false);
@@ -258,6 +293,8 @@ public static class GameSceneBuilder
         }
         return boxes;
     }
+
+    public const string CreditsText = "Twinreach\n\na puzzle game for two hands on stretchy arms\n\nmade with MonoGame and FontStashSharp\ntext set in DejaVu Sans";
 
     public static readonly Rgba HintColour = new(0.65f, 0.68f, 0.75f, 1);
     public const string KeyboardHintText = "W A S D, arrows: move  ·  E: undo  ·  R: restart  ·  H: hint";

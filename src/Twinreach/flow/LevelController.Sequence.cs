@@ -73,6 +73,7 @@ public sealed partial class LevelController
         _inputActions.GameControl.Accept.performed += AcceptPressed;
         LevelComplete.Subscribe(OnLevelComplete);
         StartMenu();
+        StartPanels();
         SetStartLevel();
         if (playAtOnce is { } level)
         {
@@ -90,6 +91,7 @@ public sealed partial class LevelController
         _inputActions.GameControl.Accept.performed -= AcceptPressed;
         LevelComplete.Unsubscribe(OnLevelComplete);
         StopMenu();
+        StopPanels();
         _inputActions.Dispose();
     }
 

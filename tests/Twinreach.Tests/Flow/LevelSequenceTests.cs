@@ -360,6 +360,45 @@ public sealed class LevelSequenceTests : IDisposable
     }
 }
 
+public sealed class PanelGuardTests : IDisposable
+{
+    private readonly Scene _scene = new();
+    private readonly LevelController _controller;
+
+    public PanelGuardTests()
+    {
+        InputSystem.Current = new InputSystem();
+        LevelController.ResetStatics();
+        SaveLoadData.ResetStatics();
+        _controller = GameSceneBuilder.Build(_scene, new[] { Levels.Parse("name: a\nleft: right 3\nright: left 3\nmap:\n#L..R#\n") }, playAtOnce: null);
+        _scene.Tick(1f / 60f);
+    }
+
+    public void Dispose()
+    {
+        _scene.Dispose();
+        LevelController.ResetStatics();
+    }
+
+    [Fact]
+    public void A_panel_closed_by_a_key_cannot_be_reopened_by_its_button_for_a_fifth_of_a_second()
+    {
+        _controller.OpenLeaderboard();
+        Assert.True(_controller.Leaderboard!.ActiveSelf);
+        InputSystem.Current.Keyboard.Set(Key.Q, true);
+        _scene.Tick(1f / 60f);
+        InputSystem.Current.Keyboard.Set(Key.Q, false);
+        Assert.False(_controller.Leaderboard.ActiveSelf);
+
+        _controller.OpenLeaderboard();
+        Assert.False(_controller.Leaderboard.ActiveSelf);
+        for (int i = 0; i < 13; i++)
+            _scene.Tick(1f / 60f);
+        _controller.OpenLeaderboard();
+        Assert.True(_controller.Leaderboard.ActiveSelf);
+    }
+}
+
 internal static class ButtonLabels
 {
     public static string GetComponentInChildrenLabel(this Twinreach.Engine.UI.Button button) =>
