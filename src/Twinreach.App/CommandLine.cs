@@ -10,7 +10,8 @@ internal static class CommandLine
                twinreach replay FILE MOVES [--json]  play MOVES on a level file headless and print the result
                twinreach solve FILE [--no-cuts] [--json] [--max-states N]
                                                      find the fewest moves that solve a level file
-               twinreach verify [DIR] [--write-par]  solve every level of DIR and check its par: header
+               twinreach verify [DIR] [--write-par] [--no-decorations] [--max-states N]
+                                                     solve every level of DIR and check its par: header
 
         options:
           --data-dir DIR     keep the save, preferences and log in DIR

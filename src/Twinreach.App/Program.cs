@@ -189,9 +189,20 @@ internal static class Program
     {
         bool writePar = args.Remove("--write-par");
         bool decorations = !args.Remove("--no-decorations");
+        int maxStates = 2_000_000;
+        int limitAt = args.IndexOf("--max-states");
+        if (limitAt >= 0)
+        {
+            if (limitAt + 1 >= args.Count || !int.TryParse(args[limitAt + 1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out maxStates) || maxStates < 1)
+            {
+                Console.Error.WriteLine("twinreach verify: --max-states needs a whole number of at least 1");
+                return BadUsage;
+            }
+            args.RemoveRange(limitAt, 2);
+        }
         if (args.Count > 1 || args.Any(a => a.StartsWith("--", StringComparison.Ordinal)))
         {
-            Console.Error.WriteLine("usage: twinreach verify [DIR] [--write-par] [--no-decorations]");
+            Console.Error.WriteLine("usage: twinreach verify [DIR] [--write-par] [--no-decorations] [--max-states N]");
             return BadUsage;
         }
         string folder = args.Count == 1 ? args[0] : Path.Combine(ContentDir, "levels");
@@ -199,7 +210,7 @@ internal static class Program
         var (levels, errors) = LevelLoader.LoadFolder(folder);
         foreach (var error in errors)
             Console.WriteLine(error.Message);
-        var verdicts = Verifier.Verify(levels, decorations);
+        var verdicts = Verifier.Verify(levels, decorations, maxStates);
         Console.WriteLine($"{"file",-28} {"name",-22} {"par",4} {"file",5} {"states",8} {"time",8}  mechanics");
         bool failed = errors.Count > 0;
         foreach (var verdict in verdicts)
