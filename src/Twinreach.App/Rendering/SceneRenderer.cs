@@ -56,6 +56,16 @@ internal sealed class SceneRenderer : IDisposable
                 });
             }
 
+            foreach (var effect in scene.FindComponents<Engine.Particles.ParticleEffect>())
+                foreach (var particle in effect.Particles)
+                {
+                    var at = ToScreen(particle.Position.X, particle.Position.Y);
+                    float fade = Math.Clamp(particle.Life / (particle.MaxLife * 0.3f), 0, 1);
+                    var colour = particle.Colour with { A = particle.Colour.A * fade };
+                    float size = particle.Size * ppu;
+                    _batch.Draw(_pixel, at, null, ToColor(colour), particle.Rotation * MathF.PI / 180f, new Vector2(0.5f), size, SpriteEffects.None, 0);
+                }
+
             foreach (var canvas in Canvases(scene, world: true))
                 foreach (var label in Labels(canvas))
                 {

@@ -25,6 +25,13 @@ public static class GameSceneBuilder
         cameraObject.AddComponent(new ChangeBackgroundColors { bg = camera });
 
         scene.CreateObject("Tile pool").AddComponent(TilePool.WithDefaultKinds());
+        // Bursts where arm segments vanish and blocks break; confetti for solved levels and the end.
+        var bursts = scene.CreateObject("Particles").AddComponent(new Engine.Particles.ParticleEffect { Count = 14, Speed = 2.5f, Lifetime = 0.6f, Size = 0.1f });
+        bursts.GameObject.AddComponent(new GlobalParticleSpawner { effect = bursts });
+        // Both confetti effects ride on the camera, so they show wherever the view is.
+        var explosion = scene.CreateObject("Win explosion", cameraObject).AddComponent(new Engine.Particles.ParticleEffect { Count = 90, Speed = 7f, Lifetime = 1.6f });
+        var above = scene.CreateObject("Win confetti", cameraObject).AddComponent(new Engine.Particles.ParticleEffect { Count = 160, Speed = 2f, Gravity = -1.5f, Lifetime = 6f, StripWidth = 18f });
+        above.GameObject.LocalPosition = new Vec3(0, 5.5f, 0);
         var levelScreen = scene.CreateObject("Level screen");
 
         var hud = scene.CreateObject("HUD");
@@ -210,6 +217,7 @@ public static class GameSceneBuilder
             pauseMenu = pauseMenu, levelOverviewController = overviewSlide, levelSelection = overviewSlide,
             fullScreenButtonText = fullscreen.Label, controlToggleButtonText = hideControls.Label, particlesDisabledButtonText = confetti.Label,
             Leaderboard = leaderboard, Credits = creditsPanel,
+            gameWinExplosionParticles = explosion, gameWinAboveParticles = above,
         };
         var added = scene.CreateObject("Level controller").AddComponent(controller);
         resume.Button.OnClick += added.MenuToggleButtonWithButton;

@@ -82,6 +82,7 @@ public sealed partial class LevelController
         DoMenuToggle();
         inLevelSelect = true;
         pressButtonToContinueText.Hide(null);
+        gameWinAboveParticles?.Stop();
         ChangeBackgroundColors.ToPurple.Raise();
         skippingIsPossible = false;
         if (controlsCurrentlyVisible)
@@ -141,6 +142,8 @@ public sealed partial class LevelController
         else
             HideInfoStuff();
     }
+
+    public void TurnOffParticles() => gameWinAboveParticles?.Stop();
 
     public void ToggleParticlesEnabled()
     {

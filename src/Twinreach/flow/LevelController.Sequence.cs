@@ -40,6 +40,7 @@ public sealed partial class LevelController
     public Rgba noLengthRemainingTextColor = new(1f, 0.35f, 0.35f, 1);
 
     public MoveCounter? moveCounter;
+    public Engine.Particles.ParticleEffect? gameWinAboveParticles, gameWinExplosionParticles;
 
     /// <summary>The success screen's line about the solution: its moves against the par, and whether a hint was used.</summary>
     public Label? successDetails;
@@ -144,6 +145,7 @@ public sealed partial class LevelController
         {
             NextLevel();
         }
+        gameWinAboveParticles?.Stop();
     }
 
     public void StartLevel()
@@ -225,6 +227,8 @@ public sealed partial class LevelController
     /// <summary>The handshake (or the menu's skip): freeze control and, a second later, the success screen.</summary>
     public void OnLevelComplete()
     {
+        if (!particlesDisabled)
+            gameWinExplosionParticles?.Play();
         skippingIsPossible = levelSelectIsPossible = false;
         GenericPauseMenuController.SetSkipButtonInteractible.Raise(false);
         GooglePlayHelper.SendLevelEvent(currentLevel, LevelEventType.Complete);
@@ -297,6 +301,11 @@ public sealed partial class LevelController
         titleCredits?.SetActive(false);
         gameMadeForText?.SetActive(false);
         titleNewGameComingText?.SetActive(true);
+        if (!particlesDisabled)
+        {
+            gameWinAboveParticles?.Play();
+            gameWinExplosionParticles?.Play();
+        }
         titleScreen.Show(null);
         AudioManager.Unmute.Raise();
         Invoke(AllowPlayerToRestartGameTimer, 5f);
