@@ -35,8 +35,8 @@ public sealed partial class HandMovement : Component
     public Level level = null!;
     public HandMovement otherHand = null!;
     public StepStack stepStack = null!;
-    public TextPositioner textPositioner = null!;
-    public Label lengthText = null!;
+    public TextPositioner? textPositioner;
+    public Label? lengthText;
     public Rgba noLengthRemainingTextColor;
     public int lengthRemaining;
     public CellCoord currentHandPos;
@@ -96,16 +96,17 @@ public sealed partial class HandMovement : Component
         level.handTilemap.SetTile(baseCell, baseKind);
         RotateTile(baseCell, DirectionToEulerForBase(startVector));
 
+        // A hand nobody sees (a solver's) has no label to place.
         switch (isLeftHand, handStartDirection)
         {
             case (true, HandDirection.Up) or (false, HandDirection.Down):
-                textPositioner.LeftPos();
+                textPositioner?.LeftPos();
                 break;
             case (true, HandDirection.Down) or (false, HandDirection.Up):
-                textPositioner.RightPos();
+                textPositioner?.RightPos();
                 break;
             default:
-                textPositioner.BotPos();
+                textPositioner?.BotPos();
                 break;
         }
     }

@@ -18,6 +18,9 @@ public sealed class LevelTemplate(LevelData data) : SceneTemplate
 
     public LevelData Data { get; } = data;
 
+    /// <summary>False for copies nobody sees (the solver's): the hands get no length labels, and so no label tweens.</summary>
+    public bool WithLabels { get; init; } = true;
+
     /// <summary>The panel that shows the level's info text while the level is on screen; may be null.</summary>
     public Presentation.HideShowRectTransform? InfoPanel { get; init; }
 
@@ -45,8 +48,8 @@ public sealed class LevelTemplate(LevelData data) : SceneTemplate
         AddLayer(scene, root, level.elementTilemap, ElementLayerOrder);
         AddLayer(scene, root, level.handTilemap, HandLayerOrder);
 
-        var left = BuildHand(scene, root, level, stack, Data.Left, isLeftHand: true);
-        var right = BuildHand(scene, root, level, stack, Data.Right, isLeftHand: false);
+        var left = BuildHand(scene, root, level, stack, Data.Left, isLeftHand: true, WithLabels);
+        var right = BuildHand(scene, root, level, stack, Data.Right, isLeftHand: false, WithLabels);
         left.otherHand = right;
         right.otherHand = left;
         level.handLeft = left;
@@ -73,11 +76,22 @@ public sealed class LevelTemplate(LevelData data) : SceneTemplate
         obj.AddComponent(new TileMapRenderer { Layer = layer, SortOrder = order });
     }
 
-    private static HandMovement BuildHand(Scene scene, SceneObject root, Level level, StepStack stack, HandSetup handSetup, bool isLeftHand)
+    private static HandMovement BuildHand(Scene scene, SceneObject root, Level level, StepStack stack, HandSetup handSetup, bool isLeftHand, bool withLabel)
     {
         var handObject = scene.CreateObject(isLeftHand ? "Left hand" : "Right hand", root);
         // The hand's object stands at the centre of its base cell.
         handObject.LocalPosition = new Vec3(handSetup.BaseCell.X + 0.5f, handSetup.BaseCell.Y + 0.5f, 0);
+
+        if (!withLabel)
+        {
+            var bare = new HandMovement
+            {
+                handStartDirection = handSetup.StartDirection, maxLength = handSetup.MaxLength, isLeftHand = isLeftHand,
+                tickDuration = handSetup.TickDuration, deadZone = handSetup.DeadZone, level = level, stepStack = stack,
+            };
+            handObject.AddComponent(bare);
+            return bare;
+        }
 
         var labelCanvas = scene.CreateObject("Length label canvas", handObject);
         labelCanvas.AddComponent(new Canvas { WorldSpace = true, WorldUnitsPerUnit = LabelCanvasScale, SortOrder = 10 });

@@ -15,7 +15,7 @@ public sealed class HeadlessLevel : IDisposable
     /// <summary>The frame length of play: 60 frames a second.</summary>
     public const float FrameSeconds = 1f / 60f;
 
-    public HeadlessLevel(LevelData data)
+    public HeadlessLevel(LevelData data, bool withLabels = true)
     {
         Data = data;
         LevelController.ResetStatics();
@@ -27,7 +27,7 @@ public sealed class HeadlessLevel : IDisposable
             Scene.CreateObject("Tile pool").AddComponent(TilePool.WithDefaultKinds());
             return 0;
         });
-        LevelObject = Scene.Instantiate(new LevelTemplate(data), null);
+        LevelObject = Scene.Instantiate(new LevelTemplate(data) { WithLabels = withLabels }, null);
         Level = LevelObject.GetComponent<Level>()!;
     }
 

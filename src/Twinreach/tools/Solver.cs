@@ -29,7 +29,7 @@ public sealed class Solver : IDisposable
 
     public Solver(LevelData data)
     {
-        _level = new HeadlessLevel(data).Start();
+        _level = new HeadlessLevel(data, withLabels: false).Start();
         LevelController.LevelComplete.Subscribe(OnSolved);
         HandMovement.ArmCut.Subscribe(OnCut);
     }

@@ -49,8 +49,8 @@ public sealed class HandSetupTests
     public void The_length_label_sits_on_the_side_the_arm_does_not_leave_by(string direction, float lx, float ly, float rx, float ry)
     {
         using var level = Levels.Start(OpenLevel(direction, direction));
-        Assert.Equal(new Vec2(lx, ly), level.Left.textPositioner.rectTrans.AnchoredPosition);
-        Assert.Equal(new Vec2(rx, ry), level.Right.textPositioner.rectTrans.AnchoredPosition);
+        Assert.Equal(new Vec2(lx, ly), level.Left.textPositioner!.rectTrans.AnchoredPosition);
+        Assert.Equal(new Vec2(rx, ry), level.Right.textPositioner!.rectTrans.AnchoredPosition);
     }
 
     [Fact]
@@ -62,7 +62,7 @@ public sealed class HandSetupTests
         Assert.All(left.posDirSteps, s => Assert.Equal(Vec2.Up, s.direction));
         Assert.Equal(new CellCoord(3, 5), left.currentHandPos);
         Assert.Equal(5, left.lengthRemaining);
-        Assert.Equal("5", left.lengthText.Text);
+        Assert.Equal("5", left.lengthText!.Text);
         Assert.Equal(("L_hand", 0), Cell(level, left.currentHandPos));
         Assert.Equal(("hand", 90), Cell(level, level.Right.currentHandPos));
         Assert.Equal(2, level.StepStack.snapshots.Count);
@@ -110,7 +110,7 @@ public sealed class HandSetupTests
         using var level = new HeadlessLevel(data);
         LevelController.noLengthRemainingColor = new Rgba(1f, 0.5f, 0f, 1f);
         level.Start();
-        var label = level.Left.lengthText;
+        var label = level.Left.lengthText!;
 
         level.Tap(leftHand: true, Vec2.Right);
         Assert.Equal("<color=#FF8000>0</color>", label.Text);
