@@ -69,17 +69,30 @@ public sealed class ButtonListener : Component
         var handTile = level.handTilemap.GetTile(pos);
         if (element is null && handTile is null)
             return false;
-        var pool = Pool;
-        foreach (var pressing in new[]
-                 {
-                     pool.hand, pool.handPressButton, pool.pushable, pool.pushableHand, pool.handBase, pool.handBaseR,
-                     pool.L_hand, pool.L_handPressButton, pool.L_handBase, pool.L_handBaseR,
-                 })
+        foreach (var pressing in PressingKinds(Pool))
         {
             if ((element is not null && element.Name == pressing.Name) || (handTile is not null && handTile.Name == pressing.Name))
                 return true;
         }
         return false;
+    }
+
+    private TilePool? _pressingPool;
+    private TileKind[] _pressingKinds = Array.Empty<TileKind>();
+
+    // The kinds that press a button, in the order they are tried; made once per pool.
+    private TileKind[] PressingKinds(TilePool pool)
+    {
+        if (!ReferenceEquals(pool, _pressingPool))
+        {
+            _pressingKinds = new[]
+            {
+                pool.hand, pool.handPressButton, pool.pushable, pool.pushableHand, pool.handBase, pool.handBaseR,
+                pool.L_hand, pool.L_handPressButton, pool.L_handBase, pool.L_handBaseR,
+            };
+            _pressingPool = pool;
+        }
+        return _pressingKinds;
     }
 
     private void ToggleButtonState(TileKind buttonTile, CellCoord atPos)
