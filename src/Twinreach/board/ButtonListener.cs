@@ -30,7 +30,9 @@ public sealed class ButtonListener : Component
     public void UpdateButtonStates()
     {
         var pool = Pool;
-        foreach (var levelButton in levelButtons.ToArray())
+        // The array the listener holds when the pass begins, even if a door's event replaces it.
+        var buttons = levelButtons;
+        foreach (var levelButton in buttons)
         {
             var kind = level.buttonTilemap.GetTile(levelButton.ButtonPosition)
                 ?? throw new InvalidOperationException($"Level content fault: no button at {levelButton.ButtonPosition}.");
