@@ -69,25 +69,43 @@ public sealed partial class HandMovement
                 cutIndex = index;
             }
         }
-        StartRoutine(AnimateOutArmSegments(cutIndex));
+        _cutRoutine = StartRoutine(AnimateOutArmSegments(cutIndex));
+    }
+
+    private Routine? _cutRoutine;
+
+    /// <summary>
+    /// The board was put back from a snapshot (an undo or a restart, such as the forced restart of
+    /// a base crushed in the same move) while this hand's arm was still falling away: the cut no
+    /// longer exists, so its routine must not go on to lift and respawn the restored arm.
+    /// </summary>
+    internal void AbandonCut()
+    {
+        if (_cutRoutine is not { IsDone: false } routine)
+            return;
+        StopRoutine(routine);
+        _cutRoutine = null;
+        inputActions.Enable();
     }
 
     private IEnumerator<Wait?> AnimateOutArmSegments(int startingIndex)
     {
         bool waited = false;
+        // The cells to clear are those of the arm as it was cut.
+        var cells = posDirSteps.Select(s => s.position).ToArray();
         // Outward from the cut toward the loose hand (which is not an arm cell any more)...
-        for (int index = startingIndex + 1; index < posDirSteps.Count - 1; index++)
+        for (int index = startingIndex + 1; index < cells.Length - 1; index++)
         {
             yield return new WaitForSeconds(SegmentVanishSeconds);
             waited = true;
-            Vanish(index);
+            Vanish(cells[index]);
         }
         // ...then inward from the cut toward the base, which stays.
         for (int index = startingIndex - 1; index > 0; index--)
         {
             yield return new WaitForSeconds(SegmentVanishSeconds);
             waited = true;
-            Vanish(index);
+            Vanish(cells[index]);
         }
 
         posDirSteps.RemoveRange(1, posDirSteps.Count - 1);
@@ -110,9 +128,8 @@ public sealed partial class HandMovement
             Invoke(DelayedActivateControlsAfterCut, 0f);
     }
 
-    private void Vanish(int index)
+    private void Vanish(CellCoord cell)
     {
-        var cell = posDirSteps[index].position;
         level.handTilemap.SetTile(cell, null);
         GlobalParticleSpawner.SpawnAtPos.Raise(CorrectPositionalOffset(level.handTilemap.CellToWorld(cell)));
         SoundEffects.PlaySFX.Raise(SFX.armDisappear);

@@ -146,6 +146,7 @@ public sealed class StepStack : Component
 
     private static void RestoreHand(HandMovement hand, HandData data)
     {
+        hand.AbandonCut();
         hand.GameObject.Position = data.basePosition;
         hand.lengthRemaining = data.lengthRemaining;
         hand.currentHandPos = data.transform;

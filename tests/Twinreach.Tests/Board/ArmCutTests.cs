@@ -161,4 +161,28 @@ public sealed class ArmCutTests
         Assert.True(LevelController.controlsEnabled);
         Assert.True(level.StepStack.canRestart);
     }
+
+    [Fact]
+    public void A_forced_restart_while_an_arm_falls_away_ends_the_fall_and_leaves_the_start_as_it_was()
+    {
+        using var level = Start(HeldDoor, "ddd");
+        level.Tap(leftHand: false, Vec2.Left);
+        level.Advance(0.25f);
+        Assert.Null(HandAt(level, 4, 2));
+
+        using var events = new EventLog();
+        Twinreach.Board.StepStack.ForceRestart.Raise();
+        level.Advance(1f);
+
+        // Nothing of the old cut goes on over the restored board.
+        Assert.DoesNotContain("PlaySFX armDisappear", events.Events);
+
+        Assert.Equal(2, level.Left.posDirSteps.Count);
+        Assert.Equal(new CellCoord(2, 2), level.Left.currentHandPos);
+        Assert.Equal("L_hand", HandAt(level, 2, 2));
+        Assert.Null(level.Level.elementTilemap.GetTile(new CellCoord(5, 2)));
+        Assert.True(LevelController.controlsEnabled);
+        level.Tap(leftHand: true, Vec2.Right);
+        Assert.Equal(new CellCoord(3, 2), level.Left.currentHandPos);
+    }
 }
