@@ -45,6 +45,11 @@ public static class GameSceneBuilder
         var arrowObject = scene.CreateObject("Arrow", arrowCanvas);
         arrowObject.AddComponent(new RectTransform { Size = new Vec2(0.1f, 0.1f) });
         var hintArrow = arrowObject.AddComponent(new Label { FontSize = 0.07f });
+        var ringCanvas = scene.CreateObject("Hint ring");
+        ringCanvas.AddComponent(new Canvas { WorldSpace = true, WorldUnitsPerUnit = 10f, SortOrder = 11 });
+        var ringObject = scene.CreateObject("Ring", ringCanvas);
+        ringObject.AddComponent(new RectTransform { Size = new Vec2(0.12f, 0.12f) });
+        var hintRing = ringObject.AddComponent(new Label { FontSize = 0.11f });
         var infoText = AddLabel(scene, hud, "Info text", new Vec2(0.5f, 0f), new Vec2(0, 70), new Vec2(760, 120), 22, new Rgba(0.85f, 0.87f, 0.92f, 1));
         var infoPanel = Slide(infoText.GameObject, new Vec2(0, 70), HidePosition.Bottom);
 
@@ -234,7 +239,7 @@ public static class GameSceneBuilder
 
         added.moveCounter = hud.AddComponent(new MoveCounter { label = movesText, levelController = added });
         added.successDetails = detailsText;
-        var hintPresenter = hud.AddComponent(new HintPresenter { levelController = added, hintText = hintText, arrow = hintArrow });
+        var hintPresenter = hud.AddComponent(new HintPresenter { levelController = added, hintText = hintText, arrow = hintArrow, handMarker = hintRing });
         var hintButton = AddTextButton(scene, hud, Vec2.Zero, new Vec2(90, 36), "hint");
         var hintRect = hintButton.Button.GetComponent<RectTransform>()!;
         hintRect.Anchor = new Vec2(1f, 1f);

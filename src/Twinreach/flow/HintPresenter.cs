@@ -33,6 +33,9 @@ public sealed class HintPresenter : Component
     public Label hintText = null!;
     public Label arrow = null!;
 
+    /// <summary>A ring over the hand that should move, pulsing with the arrow; may be null.</summary>
+    public Label? handMarker;
+
     private InputActionAsset _actions = null!;
     private CancellationTokenSource? _cancel;
     private Task<HintResult>? _search;
@@ -129,9 +132,18 @@ public sealed class HintPresenter : Component
         }
     }
 
-    // The arrow stands in the cell the hand should step into, and keeps punching until the next move.
+    // The arrow stands in the cell the hand should step into and a ring over the hand itself; both
+    // keep pulsing until the next move.
     private void PointAt(HandMovement hand, Vec2 direction)
     {
+        if (handMarker is not null)
+        {
+            var handCorner = hand.level.handTilemap.CellToWorld(hand.currentHandPos);
+            handMarker.GameObject.Parent!.Position = new Vec3(handCorner.X + 0.5f, handCorner.Y + 0.5f, 0);
+            handMarker.Text = "◯";
+            handMarker.Color = hand.isLeftHand ? GameSceneBuilder.LeftHandColour : GameSceneBuilder.RightHandColour;
+            handMarker.GameObject.PunchScale(new Vec3(0.25f, 0.25f, 0.25f), 0.6f, 2, 1f).SetLoops(-1, Engine.Tweening.LoopType.Restart);
+        }
         var cell = hand.currentHandPos + Core.Directions.CellOffset(direction);
         var corner = hand.level.handTilemap.CellToWorld(cell);
         arrow.GameObject.Parent!.Position = new Vec3(corner.X + 0.5f, corner.Y + 0.5f, 0);
@@ -154,11 +166,13 @@ public sealed class HintPresenter : Component
         _askedIn = null;
         _undoOffered = 0;
         hintText.Text = "";
-        if (arrow is not null)
+        foreach (var marker in new[] { arrow, handMarker })
         {
-            Scene.Tweens.KillTarget(arrow.GameObject);
-            arrow.GameObject.LocalScale = Vec3.One;
-            arrow.Text = "";
+            if (marker is null)
+                continue;
+            Scene.Tweens.KillTarget(marker.GameObject);
+            marker.GameObject.LocalScale = Vec3.One;
+            marker.Text = "";
         }
     }
 }
