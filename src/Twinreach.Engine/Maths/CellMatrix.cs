@@ -87,6 +87,22 @@ public readonly struct CellMatrix : IEquatable<CellMatrix>
         return new Vec3(Wrap(ToDegrees(x)), Wrap(ToDegrees(y)), Wrap(ToDegrees(z)));
     }
 
+    /// <summary>
+    /// The rotation about z as whole quarter turns counter-clockwise (0 to 3), read straight from
+    /// the matrix without trigonometry; for the board's pure z rotations it equals the nearest
+    /// multiple of 90 degrees.
+    /// </summary>
+    public int QuarterTurns
+    {
+        get
+        {
+            float cos = M00, sin = _m10;
+            if (MathF.Abs(cos) >= MathF.Abs(sin))
+                return cos >= 0 ? 0 : 2;
+            return sin > 0 ? 1 : 3;
+        }
+    }
+
     /// <summary>The rotation about z in degrees, in [0, 360).</summary>
     public float RotationZDegrees => ToEuler().Z;
 

@@ -54,8 +54,7 @@ public static class ReplayJson
     }
 
     /// <summary>A cell's rotation in whole degrees: 0, 90, 180 or 270.</summary>
-    public static int RotationDegrees(Engine.Maths.CellMatrix matrix) =>
-        ((int)MathF.Round(matrix.ToEuler().Z / 90f) * 90) % 360;
+    public static int RotationDegrees(Engine.Maths.CellMatrix matrix) => matrix.QuarterTurns * 90;
 
     private static string Quote(string text) => JsonSerializer.Serialize(text);
 }

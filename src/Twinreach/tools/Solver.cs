@@ -123,7 +123,7 @@ public sealed class Solver : IDisposable
         foreach (var layer in new[] { state.handTilemapSnapshot, state.elementTilemapSnapshot, state.buttonTilemapSnapshot })
         {
             foreach (var cell in layer)
-                key.Append(cell.pos.X).Append(',').Append(cell.pos.Y).Append(cell.tile.Name).Append(ReplayJson.RotationDegrees(cell.rotation)).Append(';');
+                key.Append(cell.pos.X).Append(',').Append(cell.pos.Y).Append(cell.tile.Name).Append(cell.rotation.QuarterTurns).Append(';');
             key.Append('|');
         }
         foreach (var button in state.levelButtons)
