@@ -29,21 +29,23 @@ public sealed class XvfbDisplay : IDisposable
             Name = "";
             return;
         }
-        int number = Enumerable.Range(91, 60).First(n => !File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock"));
-        Name = $":{number}";
-        _xvfb = Process.Start(new ProcessStartInfo("Xvfb", $"{Name} -screen 0 1280x1024x24 -nolisten tcp")
+        // Xvfb picks a free display number itself and writes it to the given descriptor; a lock
+        // left by a server that was killed does not stop it.
+        _xvfb = Process.Start(new ProcessStartInfo("Xvfb", "-displayfd 1 -screen 0 1280x1024x24 -nolisten tcp")
         {
             UseShellExecute = false,
             RedirectStandardError = true,
             RedirectStandardOutput = true,
         })!;
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
-        while (!File.Exists($"/tmp/.X11-unix/X{number}"))
+        _xvfb.ErrorDataReceived += (_, _) => { };
+        _xvfb.BeginErrorReadLine();
+        var read = _xvfb.StandardOutput.ReadLineAsync();
+        if (!read.Wait(TimeSpan.FromSeconds(15)) || read.Result is not { } line || !int.TryParse(line.Trim(), out int number))
         {
-            if (_xvfb.HasExited || DateTime.UtcNow > deadline)
-                throw new InvalidOperationException($"Xvfb did not start on {Name}: {_xvfb.StandardError.ReadToEnd()}");
-            Thread.Sleep(50);
+            Stop();
+            throw new InvalidOperationException("Xvfb did not report the display it opened");
         }
+        Name = $":{number}";
     }
 
     public string Name { get; }
@@ -60,12 +62,23 @@ public sealed class XvfbDisplay : IDisposable
             throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed");
     }
 
-    public void Dispose()
+    public void Dispose() => Stop();
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int SendSignal(int pid, int signal);
+
+    // A terminated Xvfb removes its socket and lock file; a killed one would leave them behind.
+    private void Stop()
     {
         if (_xvfb is null)
             return;
         if (!_xvfb.HasExited)
-            _xvfb.Kill();
+        {
+            const int sigterm = 15;
+            SendSignal(_xvfb.Id, sigterm);
+            if (!_xvfb.WaitForExit(5000))
+                _xvfb.Kill();
+        }
         _xvfb.Dispose();
     }
 }
