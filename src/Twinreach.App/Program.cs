@@ -87,16 +87,8 @@ internal static class Program
             Console.Error.WriteLine($"twinreach replay: {e.Message}");
             return BadUsage;
         }
-        LevelData data;
-        try
-        {
-            data = LevelLoader.Load(args[0]);
-        }
-        catch (LevelFormatException e)
-        {
-            Console.Error.WriteLine(e.Message);
+        if (LoadLevel(args[0]) is not { } data)
             return Failed;
-        }
         using var replay = new ReplayRunner(data);
         replay.Play(tokens);
         Console.Write(json ? ReplayJson.Write(replay) : BoardText.Render(replay));
@@ -107,32 +99,15 @@ internal static class Program
     {
         bool noCuts = args.Remove("--no-cuts");
         bool json = args.Remove("--json");
-        int maxStates = 2_000_000;
-        int limitAt = args.IndexOf("--max-states");
-        if (limitAt >= 0)
-        {
-            if (limitAt + 1 >= args.Count || !int.TryParse(args[limitAt + 1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out maxStates) || maxStates < 1)
-            {
-                Console.Error.WriteLine("twinreach solve: --max-states needs a whole number of at least 1");
-                return BadUsage;
-            }
-            args.RemoveRange(limitAt, 2);
-        }
+        if (TakeMaxStates(args, "solve") is not { } maxStates)
+            return BadUsage;
         if (args.Count != 1 || args[0].StartsWith("--", StringComparison.Ordinal))
         {
             Console.Error.WriteLine("usage: twinreach solve FILE [--no-cuts] [--json] [--max-states N]");
             return BadUsage;
         }
-        LevelData data;
-        try
-        {
-            data = LevelLoader.Load(args[0]);
-        }
-        catch (LevelFormatException e)
-        {
-            Console.Error.WriteLine(e.Message);
+        if (LoadLevel(args[0]) is not { } data)
             return Failed;
-        }
         var clock = System.Diagnostics.Stopwatch.StartNew();
         SolveResult result;
         // Ctrl+C stops a long search cleanly; on a terminal its progress shows as it goes.
@@ -189,17 +164,8 @@ internal static class Program
     {
         bool writePar = args.Remove("--write-par");
         bool decorations = !args.Remove("--no-decorations");
-        int maxStates = 2_000_000;
-        int limitAt = args.IndexOf("--max-states");
-        if (limitAt >= 0)
-        {
-            if (limitAt + 1 >= args.Count || !int.TryParse(args[limitAt + 1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out maxStates) || maxStates < 1)
-            {
-                Console.Error.WriteLine("twinreach verify: --max-states needs a whole number of at least 1");
-                return BadUsage;
-            }
-            args.RemoveRange(limitAt, 2);
-        }
+        if (TakeMaxStates(args, "verify") is not { } maxStates)
+            return BadUsage;
         if (args.Count > 1 || args.Any(a => a.StartsWith("--", StringComparison.Ordinal)))
         {
             Console.Error.WriteLine("usage: twinreach verify [DIR] [--write-par] [--no-decorations] [--max-states N]");
@@ -235,6 +201,38 @@ internal static class Program
         if (solverSeconds > 0)
             Console.WriteLine($"{states} states in {solverSeconds:F2} s of solving: {states / solverSeconds:F0} states a second on one core");
         return failed ? Failed : Ok;
+    }
+
+    /// <summary>A level file, or null after printing its one-line error.</summary>
+    private static LevelData? LoadLevel(string path)
+    {
+        try
+        {
+            return LevelLoader.Load(path);
+        }
+        catch (LevelFormatException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Takes "--max-states N" out of <paramref name="args"/>: the limit (2,000,000 when absent), or
+    /// null after printing the mistake.
+    /// </summary>
+    private static int? TakeMaxStates(List<string> args, string command)
+    {
+        int at = args.IndexOf("--max-states");
+        if (at < 0)
+            return 2_000_000;
+        if (at + 1 >= args.Count || !int.TryParse(args[at + 1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int limit) || limit < 1)
+        {
+            Console.Error.WriteLine($"twinreach {command}: --max-states needs a whole number of at least 1");
+            return null;
+        }
+        args.RemoveRange(at, 2);
+        return limit;
     }
 
     /// <summary>Log lines go to standard error and to the log file in the data folder.</summary>

@@ -114,17 +114,7 @@ public sealed class Scene : IDisposable
         {
             obj.IsDestroyed = true;
             foreach (var component in obj.Components.ToArray())
-            {
-                bool cameAlive = component.Stage != LifeStage.Created;
-                component.Stage = LifeStage.Destroyed;
-                if (cameAlive)
-                    component.OnDestroy();
-                Scheduler.CancelAll(component);
-                Routines.StopAll(component);
-                Tweens.KillTarget(component);
-                _updatableChanged |= _updatable.Remove(component);
-                _pendingStart.Remove(component);
-            }
+                TearDown(component);
             Tweens.KillTarget(obj);
         }
         if (target.Parent is { } parent)
@@ -144,6 +134,15 @@ public sealed class Scene : IDisposable
             component.IsEnabledNow = false;
             component.OnDisable();
         }
+        TearDown(component);
+        component.GameObject.RemoveComponent(component);
+        MarkDirty();
+    }
+
+    // The destroyed moment (for a component that came alive) and the end of everything it owns in
+    // the loop: its delayed calls, routines and tweens, and its place in the update lists.
+    private void TearDown(Component component)
+    {
         bool cameAlive = component.Stage != LifeStage.Created;
         component.Stage = LifeStage.Destroyed;
         if (cameAlive)
@@ -153,8 +152,6 @@ public sealed class Scene : IDisposable
         Tweens.KillTarget(component);
         _updatableChanged |= _updatable.Remove(component);
         _pendingStart.Remove(component);
-        component.GameObject.RemoveComponent(component);
-        MarkDirty();
     }
 
     /// <summary>Every live component of type <typeparamref name="T"/>, parents before children.</summary>

@@ -6,6 +6,17 @@ namespace Twinreach.Tests.Support;
 /// <summary>Small level files written inline, and paths to the shipped ones.</summary>
 internal static class Levels
 {
+    /// <summary>The hands face each other across a one-row corridor; "ddjd" shakes hands, four moves at best.</summary>
+    public const string Corridor = """
+        name: corridor
+        left: right 3
+        right: left 3
+        map:
+        #########
+        #L.....R#
+        #########
+        """;
+
     public static LevelData Parse(string text, string file = "test.level") => LevelLoader.Parse(text.Replace("\r\n", "\n"), file);
 
     /// <summary>A started level: both hands placed, controls on.</summary>

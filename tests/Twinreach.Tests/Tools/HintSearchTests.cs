@@ -36,21 +36,12 @@ public sealed class HintSearchTests
     {
         // The last position of the history has a wall between the hands (taken from a walled copy
         // of the corridor): it cannot be solved, and the one before it can.
-        const string corridor = """
-            name: corridor
-            left: right 3
-            right: left 3
-            map:
-            #########
-            #L.....R#
-            #########
-            """;
         // One level at a time: the static events of two live levels would reach both.
         List<Twinreach.Board.Snapshot> history;
-        var data = Levels.Parse(corridor);
-        using (var open = Replays.Play(corridor, "d"))
+        var data = Levels.Parse(Levels.Corridor);
+        using (var open = Replays.Play(Levels.Corridor, "d"))
             history = open.Headless.StepStack.snapshots.ToList();
-        using (var walled = Replays.Play(corridor.Replace("#L.....R#", "#L...#.R#"), "d"))
+        using (var walled = Replays.Play(Levels.Corridor.Replace("#L.....R#", "#L...#.R#"), "d"))
             history.Add(walled.Headless.StepStack.snapshots[^1]);
 
         var hint = HintSearch.Find(data, history, CancellationToken.None);

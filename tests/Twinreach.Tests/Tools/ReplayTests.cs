@@ -72,16 +72,7 @@ public sealed class ReplayTests
     [Fact]
     public void Moves_count_only_requests_that_moved_a_hand_and_solved_follows_the_handshake()
     {
-        const string corridor = """
-            name: corridor
-            left: right 3
-            right: left 3
-            map:
-            #########
-            #L.....R#
-            #########
-            """;
-        var json = Json(corridor, "a dd . j d");
+        var json = Json(Levels.Corridor, "a dd . j d");
         Assert.Equal(4, json.GetProperty("moves").GetInt32());
         Assert.True(json.GetProperty("solved").GetBoolean());
         Assert.Contains("LevelComplete", json.GetProperty("events").EnumerateArray().Select(e => e.GetString()));

@@ -9,20 +9,11 @@ public sealed class SolverTests
     [Fact]
     public void The_solution_found_is_a_shortest_one_and_replays_to_a_handshake()
     {
-        const string corridor = """
-            name: corridor
-            left: right 3
-            right: left 3
-            map:
-            #########
-            #L.....R#
-            #########
-            """;
-        using var solver = new Solver(Levels.Parse(corridor));
+        using var solver = new Solver(Levels.Parse(Levels.Corridor));
         var result = solver.Solve();
         Assert.Equal(4, result.Solution!.Length);
 
-        using var replay = Replays.Play(corridor, result.Solution);
+        using var replay = Replays.Play(Levels.Corridor, result.Solution);
         Assert.True(replay.Solved);
     }
 
@@ -108,16 +99,7 @@ public sealed class SolverTests
     [Fact]
     public void A_hint_one_move_from_the_handshake_names_that_move()
     {
-        const string corridor = """
-            name: corridor
-            left: right 3
-            right: left 3
-            map:
-            #########
-            #L.....R#
-            #########
-            """;
-        using var replay = Replays.Play(corridor, "ddj");
+        using var replay = Replays.Play(Levels.Corridor, "ddj");
         var hint = HintSearch.Find(replay.Headless.Data, replay.Headless.StepStack.snapshots, CancellationToken.None);
         Assert.Equal('d', hint.NextMove);
     }
