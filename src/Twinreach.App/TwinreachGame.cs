@@ -34,6 +34,7 @@ internal sealed class TwinreachGame : Game
     private readonly HashSet<Xna.Keys> _pressedSinceLastFrame = new();
     private readonly Engine.UI.UiPointer _pointer = new();
     private readonly DeviceFeeder _devices = new();
+    private readonly Audio.MonoGameAudio _audio = new();
 
     public TwinreachGame(GameOptions options, IReadOnlyList<LevelData> levels, string contentDir)
     {
@@ -68,6 +69,7 @@ internal sealed class TwinreachGame : Game
         base.Initialize();
         PlatformServices.Display = new MonoGameDisplay(_graphics);
         _renderer = new SceneRenderer(GraphicsDevice, Path.Combine(_contentDir, "fonts", "DejaVuSans.ttf"));
+        PlatformServices.Urls = new SystemUrlOpener();
         QuitGame.QuitRequested.Subscribe(Exit);
         QuitGame.ReloadRequested.Subscribe(() => _reloadRequested = true);
         _scene = new Scene();
@@ -108,6 +110,7 @@ internal sealed class TwinreachGame : Game
             window.BackBufferWidth, window.BackBufferHeight);
 
         _scene.Tick(FrameSeconds);
+        _audio.Sync();
         _frames++;
         if (_options.Frames is { } limit && _frames >= limit)
             _finishing = true;
@@ -151,6 +154,7 @@ internal sealed class TwinreachGame : Game
     {
         _scene?.Dispose();
         _renderer?.Dispose();
+        _audio.Dispose();
         base.UnloadContent();
     }
 }

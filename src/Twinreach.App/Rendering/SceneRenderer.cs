@@ -19,6 +19,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Texture2D _pixel;
     private readonly Dictionary<string, Texture2D?> _tiles = new();
     private readonly TextRenderer _text;
+    private readonly Texture2D _ring;
+    private readonly Texture2D _square;
 
     public SceneRenderer(GraphicsDevice device, string fontPath)
     {
@@ -29,6 +31,53 @@ internal sealed class SceneRenderer : IDisposable
         var fonts = new FontSystem();
         fonts.AddFont(File.ReadAllBytes(fontPath));
         _text = new TextRenderer(fonts);
+        _ring = Outline(device, square: false);
+        _square = Outline(device, square: true);
+    }
+
+    /// <summary>A white outline, a ring or a rounded square, soft at its edges, for the drifting backdrop.</summary>
+    private static Texture2D Outline(GraphicsDevice device, bool square)
+    {
+        const int size = 128;
+        const float half = size / 2f, radius = 54f, thickness = 7f, corner = 18f;
+        var pixels = new Color[size * size];
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = x + 0.5f - half, dy = y + 0.5f - half;
+                float distance;
+                if (square)
+                {
+                    // Distance to a rounded square's edge.
+                    float qx = MathF.Abs(dx) - (radius - corner), qy = MathF.Abs(dy) - (radius - corner);
+                    distance = MathF.Sqrt(MathF.Max(qx, 0) * MathF.Max(qx, 0) + MathF.Max(qy, 0) * MathF.Max(qy, 0)) + MathF.Min(MathF.Max(qx, qy), 0) - corner;
+                }
+                else
+                    distance = MathF.Sqrt(dx * dx + dy * dy) - radius;
+                float alpha = Math.Clamp(thickness / 2 + 0.75f - MathF.Abs(distance), 0f, 1f);
+                pixels[y * size + x] = Color.White * alpha;
+            }
+        var texture = new Texture2D(device, size, size);
+        texture.SetData(pixels);
+        return texture;
+    }
+
+    private void DrawBackdrop(Scene scene, int width, int height)
+    {
+        foreach (var backdrop in scene.FindComponents<DriftingShapes>())
+        {
+            if (!backdrop.IsActiveAndEnabled)
+                continue;
+            for (int i = 0; i < backdrop.ShapeCount; i++)
+            {
+                var shape = backdrop.ShapeAt(i);
+                var texture = shape.Square ? _square : _ring;
+                float pixels = shape.Size * height;
+                var at = new Vector2(shape.X * width, height - shape.Y * height);
+                _batch.Draw(texture, at, null, ToColor(shape.Colour), shape.Rotation * MathF.PI / 180f,
+                    new Vector2(texture.Width / 2f), pixels / texture.Width, SpriteEffects.None, 0);
+            }
+        }
     }
 
     public void Draw(Scene scene, int width, int height)
@@ -36,6 +85,7 @@ internal sealed class SceneRenderer : IDisposable
         var camera = scene.FindComponents<Camera>().FirstOrDefault(c => c.IsActiveAndEnabled);
         _device.Clear(camera is null ? Color.Black : ToColor(camera.Background));
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
+        DrawBackdrop(scene, width, height);
 
         if (camera is not null)
         {
@@ -170,6 +220,8 @@ internal sealed class SceneRenderer : IDisposable
         foreach (var texture in _tiles.Values)
             texture?.Dispose();
         _pixel.Dispose();
+        _ring.Dispose();
+        _square.Dispose();
         _batch.Dispose();
     }
 }

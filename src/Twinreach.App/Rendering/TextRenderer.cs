@@ -75,7 +75,15 @@ internal sealed class TextRenderer(FontSystem fonts)
         {
             if (run.Text == "\n")
             {
-                EndLine();
+                if (!label.SingleLine)
+                {
+                    EndLine();
+                    continue;
+                }
+                float spacePx = label.FontSize * pixelsPerUnit;
+                float spaceWidth = FontFor(spacePx, out float spaceScale).MeasureString(" ").X * spaceScale;
+                line.Add(new Piece(" ", label.Color, spacePx, run.Link, spaceWidth));
+                lineWidth += spaceWidth;
                 continue;
             }
             float unitSize = run.Size is { } size ? (size < 0 ? label.FontSize * -size / 100f : size) : label.FontSize;

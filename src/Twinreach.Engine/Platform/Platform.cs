@@ -1,7 +1,7 @@
 namespace Twinreach.Engine.Platform;
 
 /// <summary>
-/// The platform services the game reads: the display and the player's preference store. The host
+/// The platform services the game reads: the display, the player's preference store and the opener of outside links. The host
 /// sets the real ones at start-up, on the game's thread; every other thread (a solver's worker),
 /// and tests until they set their own, get a headless display and a store kept in memory.
 /// </summary>
@@ -9,6 +9,7 @@ public static class PlatformServices
 {
     [ThreadStatic] private static IDisplay? t_display;
     [ThreadStatic] private static PreferenceStore? t_preferences;
+    [ThreadStatic] private static IUrlOpener? t_urls;
 
     public static IDisplay Display
     {
@@ -20,5 +21,12 @@ public static class PlatformServices
     {
         get => t_preferences ??= new PreferenceStore();
         set => t_preferences = value;
+    }
+
+    /// <summary>Opens outside links; headless, it only records them.</summary>
+    public static IUrlOpener Urls
+    {
+        get => t_urls ??= new RecordingUrlOpener();
+        set => t_urls = value;
     }
 }

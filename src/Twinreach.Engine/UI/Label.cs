@@ -47,6 +47,9 @@ public sealed class Label : Component
 
     public TextAlignment Alignment { get; set; } = TextAlignment.Center;
 
+    /// <summary>Draws line breaks of the text as spaces, for a label with room for one line only.</summary>
+    public bool SingleLine { get; set; }
+
     /// <summary>
     /// The rectangles of the link runs as last drawn, in canvas units (left, bottom, width, height),
     /// set by the host; <see cref="LinkAt"/> tests a point against them.

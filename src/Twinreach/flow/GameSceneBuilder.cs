@@ -1,4 +1,6 @@
+using Twinreach.Audio;
 using Twinreach.Board;
+using Twinreach.Engine.Audio;
 using Twinreach.Content;
 using Twinreach.Input;
 using Twinreach.Engine.Maths;
@@ -23,6 +25,7 @@ public static class GameSceneBuilder
         var cameraObject = scene.CreateObject("Camera");
         var camera = cameraObject.AddComponent(new Camera { Background = Background });
         cameraObject.AddComponent(new ChangeBackgroundColors { bg = camera });
+        var backdrop = cameraObject.AddComponent(new DriftingShapes());
 
         scene.CreateObject("Tile pool").AddComponent(TilePool.WithDefaultKinds());
         // Bursts where arm segments vanish and blocks break; confetti for solved levels and the end.
@@ -61,17 +64,21 @@ public static class GameSceneBuilder
 
         scene.CreateObject("Input method").AddComponent(new InputMethodController());
         var hints = scene.CreateObject("Control hints", hud);
-        hints.AddComponent(new RectTransform { Anchor = new Vec2(0f, 1f), AnchoredPosition = new Vec2(240, -30), Size = new Vec2(460, 40) });
-        var hintsPanel = Slide(hints, new Vec2(240, -30), HidePosition.Top);
-        var keyboardHints = AddLabel(scene, hints, "Keyboard hints", new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(460, 40), 17, HintColour);
+        hints.AddComponent(new RectTransform { Anchor = new Vec2(0f, 1f), AnchoredPosition = new Vec2(280, -30), Size = new Vec2(540, 40) });
+        var hintsPanel = Slide(hints, new Vec2(280, -30), HidePosition.Top);
+        var keyboardHints = AddLabel(scene, hints, "Keyboard hints", new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(540, 40), 17, HintColour);
         keyboardHints.Alignment = TextAlignment.Left;
         keyboardHints.Text = KeyboardHintText;
-        var gamepadHints = AddLabel(scene, hints, "Gamepad hints", new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(460, 40), 17, HintColour);
+        var gamepadHints = AddLabel(scene, hints, "Gamepad hints", new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(540, 40), 17, HintColour);
         gamepadHints.Alignment = TextAlignment.Left;
         gamepadHints.Text = GamepadHintText;
         hud.AddComponent(new ControlDisplay { Keyboard = keyboardHints.GameObject, Gamepad = gamepadHints.GameObject });
 
-        var keysPanel = BuildKeyBindingPanel(scene, hud, leftArrows, rightArrows);
+        // The settings panels open from the pause menu, so they sit on a canvas above it.
+        var settingsCanvas = scene.CreateObject("Settings canvas");
+        settingsCanvas.AddComponent(new Canvas { SortOrder = 60 });
+        var keysPanel = BuildKeyBindingPanel(scene, settingsCanvas, leftArrows, rightArrows);
+        var (soundPanel, audioManager) = BuildAudio(scene, settingsCanvas);
 
         var screens = scene.CreateObject("Screens");
         screens.AddComponent(new Canvas { SortOrder = 20 });
@@ -88,6 +95,9 @@ public static class GameSceneBuilder
         var comingSoon = AddLabel(scene, title, "More coming", new Vec2(0.5f, 0.5f), new Vec2(0, -20), new Vec2(900, 40), 24, HintColour);
         comingSoon.Text = "more levels are on their way";
         comingSoon.GameObject.SetActive(false);
+        var titleMute = AddLabel(scene, title, "Mute hint", new Vec2(0.5f, 0.5f), new Vec2(0, -100), new Vec2(900, 30), 18, HintColour);
+        titleMute.Text = AudioManager.TitleMuteLabel;
+        audioManager.muteTextTitleScreen = titleMute;
 
         var prompt = scene.CreateObject("Continue prompt", screens);
         prompt.AddComponent(new RectTransform { Anchor = new Vec2(0.5f, 0f), AnchoredPosition = new Vec2(0, 190), Size = new Vec2(800, 80) });
@@ -119,20 +129,24 @@ public static class GameSceneBuilder
         float rowY = 300;
         (Button Button, Label Label) MenuButton(string text)
         {
-            var made = AddTextButton(scene, menuObject, new Vec2(0, rowY), new Vec2(400, 46), text);
-            rowY -= 54;
+            var made = AddTextButton(scene, menuObject, new Vec2(0, rowY), new Vec2(400, 44), text);
+            made.Label.SingleLine = true;
+            rowY -= 50;
             buttons.Add(made);
             return made;
         }
         var resume = MenuButton("resume");
         var skip = MenuButton("skip level");
         var levelSelect = MenuButton(GenericPauseMenuController.LockedLevelSelectText);
-        var fullscreen = MenuButton(LevelController.FullscreenLabel.Replace('\n', ' '));
+        var fullscreen = MenuButton(LevelController.FullscreenLabel);
         var hideControls = MenuButton(LevelController.HideControlsLabel);
         var confetti = MenuButton(LevelController.DisableConfettiLabel);
+        var backgroundButton = MenuButton(BackgroundAnimationController.DisableLabel);
         var keys = MenuButton("keys");
+        var sound = MenuButton("sound");
         var leaderboardButton = MenuButton("leaderboard");
         var creditsButton = MenuButton("credits");
+        (Button Button, Label Label)? storePage = Core.GameSettings.IsSet(Core.GameSettings.StorePageUrl) ? MenuButton("store page") : null;
         var speedrun = MenuButton(SpeedRunner.OffLabel);
         var delete = MenuButton(QuitGame.DeleteText);
         var quit = MenuButton("quit");
@@ -141,7 +155,7 @@ public static class GameSceneBuilder
             buttons[i].Button.SelectOnUp = buttons[(i + buttons.Count - 1) % buttons.Count].Button;
             buttons[i].Button.SelectOnDown = buttons[(i + 1) % buttons.Count].Button;
         }
-        menuCanvas.AddComponent(new MenuNavigator { firstSelected = () => keysPanel.isOpen ? null : resume.Button });
+        menuCanvas.AddComponent(new MenuNavigator { firstSelected = () => keysPanel.isOpen || soundPanel.isOpen ? null : resume.Button });
         var speedrunWarning = AddLabel(scene, speedrun.Button.GameObject, "Speedrun warning", new Vec2(1f, 0.5f), new Vec2(90, 0), new Vec2(170, 30), 15, HintColour);
         var saveProblem = AddLabel(scene, menuObject, "Save problem", new Vec2(0.5f, 0f), new Vec2(0, 24), new Vec2(500, 30), 17, new Rgba(1f, 0.5f, 0.45f, 1));
         var pauseMenu = menuObject.AddComponent(new GenericPauseMenuController
@@ -151,8 +165,11 @@ public static class GameSceneBuilder
             speedrunModeButton = speedrun.Button,
             saveProblemText = saveProblem,
         });
+        var backgroundSwitch = menuObject.AddComponent(new BackgroundAnimationController { buttonText = backgroundButton.Label, animator = backdrop });
+        backgroundButton.Button.OnClick += backgroundSwitch.ToggleBackgroundAnimation;
         var quitGame = menuObject.AddComponent(new QuitGame { restartGameText = delete.Label });
         keys.Button.OnClick += keysPanel.Open;
+        sound.Button.OnClick += soundPanel.Open;
         delete.Button.OnClick += quitGame.RestartTheGame;
         quit.Button.OnClick += quitGame.QuitTheGameAlready;
         var runTimer = AddLabel(scene, screens, "Run timer", new Vec2(1f, 1f), new Vec2(-190, -34), new Vec2(120, 36), 28, new Rgba(1f, 0.82f, 0.4f, 1));
@@ -193,6 +210,18 @@ public static class GameSceneBuilder
         creditsText.Text = CreditsText;
         var creditsHint = AddLabel(scene, creditsPanel, "Close hint", new Vec2(0.5f, 0f), new Vec2(0, 30), new Vec2(600, 30), 17, HintColour);
         creditsHint.Text = "press any key to close";
+        var links = creditsPanel.AddComponent(new GoToDiscord());
+        var linkButtons = new (string Text, string Url, Action Open)[]
+        {
+            ("chat", links.discordServerInviteLink, links.OpenDiscordLink),
+            ("news", links.twitterUrl, links.OpenTwitterLink),
+            ("full game", links.outstretchUrl, links.OpenOutstretchLink),
+        }.Where(link => Core.GameSettings.IsSet(link.Url)).ToList();
+        for (int i = 0; i < linkButtons.Count; i++)
+        {
+            var made = AddTextButton(scene, creditsPanel, new Vec2((i - (linkButtons.Count - 1) / 2f) * 150, -120), new Vec2(140, 36), linkButtons[i].Text);
+            made.Button.OnClick += linkButtons[i].Open;
+        }
         creditsPanel.SetActive(false);
 
         var overview = scene.CreateObject("Level overview", menuCanvas);
@@ -233,6 +262,8 @@ public static class GameSceneBuilder
         confetti.Button.OnClick += added.ToggleParticlesEnabled;
         leaderboardButton.Button.OnClick += added.OpenLeaderboard;
         creditsButton.Button.OnClick += added.OpenCredits;
+        if (storePage is { } store)
+            store.Button.OnClick += () => added.OpenFullGameURL(default);
 
         overview.AddComponent(new LevelOverview { levelController = added, idleTweenAnimations = idle, levelPreviewPrefab = MakePreview });
         overview.SetActive(false);
@@ -310,7 +341,7 @@ public static class GameSceneBuilder
     public const string CreditsText = "Twinreach\n\na puzzle game for two hands on stretchy arms\n\nmade with MonoGame and FontStashSharp\ntext set in DejaVu Sans";
 
     public static readonly Rgba HintColour = new(0.65f, 0.68f, 0.75f, 1);
-    public const string KeyboardHintText = "W A S D, arrows: move  ·  E: undo  ·  R: restart  ·  H: hint";
+    public const string KeyboardHintText = "W A S D, arrows: move  ·  E: undo  ·  R: restart  ·  H: hint  ·  M: mute";
     public const string GamepadHintText = "sticks, d-pad: move  ·  B: undo  ·  Y: restart  ·  RB: hint";
 
     /// <summary>The actions the key-binding panel lists, each with its first two bindings.</summary>
@@ -329,13 +360,13 @@ public static class GameSceneBuilder
     /// key or button) and a reset, an overlay while the game waits for the key, and a close button.
     /// A "keys" button at the top right opens it.
     /// </summary>
-    private static KeyBindingPanel BuildKeyBindingPanel(Scene scene, SceneObject hud, RectTransform leftArrows, RectTransform rightArrows)
+    private static PausingPanel BuildKeyBindingPanel(Scene scene, SceneObject canvas, RectTransform leftArrows, RectTransform rightArrows)
     {
-        var panelObject = scene.CreateObject("Key-binding panel", hud);
+        var panelObject = scene.CreateObject("Key-binding panel", canvas);
         panelObject.AddComponent(new RectTransform { Size = new Vec2(760, 600) });
-        panelObject.AddComponent(new Image { Color = PanelColour });
+        panelObject.AddComponent(new Image { Color = PanelColour with { A = 1f } });
         var slide = panelObject.AddComponent(new HideShowRectTransform { hidePosition = HidePosition.Top, animateTime = 0.35f, ease = Engine.Tweening.Ease.OutBack });
-        var controller = hud.AddComponent(new KeyBindingPanel { panel = slide });
+        var controller = canvas.AddComponent(new PausingPanel { panel = slide });
 
         var title = AddLabel(scene, panelObject, "Title", new Vec2(0.5f, 1f), new Vec2(0, -34), new Vec2(700, 40), 30, Rgba.White);
         title.Text = "keys";
@@ -370,7 +401,7 @@ public static class GameSceneBuilder
         var heightLabel = AddLabel(scene, panelObject, "Arrow height", new Vec2(0.5f, 0.5f), new Vec2(100, -200), new Vec2(200, 30), 19, Rgba.White);
         heightLabel.Text = "arrow height";
         var heightSlider = AddSlider(scene, panelObject, new Vec2(280, -200), 100f, 400f, 115f);
-        hud.AddComponent(new MobileControlsScaleController
+        canvas.AddComponent(new MobileControlsScaleController
         {
             leftControls = leftArrows, rightControls = rightArrows, scaleSlider = sizeSlider, verticalPosSlider = heightSlider,
             leftHideShow = leftArrows.GetComponent<HideShowRectTransform>(), rightHideShow = rightArrows.GetComponent<HideShowRectTransform>(),
@@ -381,6 +412,105 @@ public static class GameSceneBuilder
         var close = AddTextButton(scene, panelObject, new Vec2(0, -262), new Vec2(160, 40), "close");
         close.Button.OnClick += controller.Close;
         return controller;
+    }
+
+    /// <summary>
+    /// The sound: a mixer with a master level over a music level and an effects level, one source
+    /// per effect, the looping music, the mute toggle (M) and the sound panel with a slider for
+    /// each level. Each slider has a − and a + button, so keys and gamepads can set it too.
+    /// </summary>
+    private static (PausingPanel Panel, AudioManager Manager) BuildAudio(Scene scene, SceneObject canvas)
+    {
+        var library = SoundLibrary.Shared;
+        var mixer = new AudioMixer();
+        mixer.Expose(mixer.Master, "master_vol");
+        var musicGroup = mixer.AddGroup("Music", exposedParameter: "music_vol");
+        var effectsGroup = mixer.AddGroup("Effects", exposedParameter: SoundVolumeManager.EffectsKey);
+
+        var audio = scene.CreateObject("Audio");
+        var effects = new SoundEffects();
+        var sources = new List<AudioSource>();
+        AudioSource Source(SFX sfx)
+        {
+            var source = scene.CreateObject(sfx.ToString(), audio).AddComponent(new AudioSource { Clip = library.Effect(sfx), OutputGroup = effectsGroup });
+            sources.Add(source);
+            return source;
+        }
+        effects.armCutSource = Source(SFX.armCut);
+        effects.armDisappearSource = Source(SFX.armDisappear);
+        effects.blockPushSource = Source(SFX.blockPush);
+        effects.buttomPressSource = Source(SFX.buttomPress);
+        effects.doorOpenSource = Source(SFX.doorOpen);
+        effects.endingClapSource = Source(SFX.endingClap);
+        effects.endingJingleSource = Source(SFX.endingJingle);
+        effects.gameCompleteJingleSource = Source(SFX.gameCompleteJingle);
+        effects.handMoveSource = Source(SFX.handMove);
+        effects.handNotMoveSource = Source(SFX.handNotMove);
+        effects.restartSource = Source(SFX.restart);
+        effects.undoSource = Source(SFX.undo);
+        effects.wooshSource = Source(SFX.woosh);
+        audio.AddComponent(effects);
+        var music = scene.CreateObject("Music", audio).AddComponent(new AudioSource { Clip = library.Music, Loop = true, PlayOnAwake = true, OutputGroup = musicGroup });
+
+        var panelObject = scene.CreateObject("Sound panel", canvas);
+        panelObject.AddComponent(new RectTransform { Size = new Vec2(620, 420) });
+        panelObject.AddComponent(new Image { Color = PanelColour with { A = 1f } });
+        var slide = panelObject.AddComponent(new HideShowRectTransform { hidePosition = HidePosition.Top, animateTime = 0.35f, ease = Engine.Tweening.Ease.OutBack });
+        var panel = canvas.AddComponent(new PausingPanel { panel = slide });
+        var title = AddLabel(scene, panelObject, "Title", new Vec2(0.5f, 1f), new Vec2(0, -34), new Vec2(580, 40), 30, Rgba.White);
+        title.Text = "sound";
+
+        var column = new List<Button>();
+        float y = 100;
+        foreach (var (name, manager) in new (string, SoundVolumeManager)[]
+                 {
+                     ("everything", new GlobalVolumeManager { exposedValueString = "master_vol" }),
+                     ("music", new MusicVolumeManager { exposedValueString = "music_vol" }),
+                     ("effects", new SFXVolumeManager { exposedValueString = SoundVolumeManager.EffectsKey }),
+                 })
+        {
+            var label = AddLabel(scene, panelObject, name, new Vec2(0.5f, 0.5f), new Vec2(-200, y), new Vec2(160, 34), 21, Rgba.White);
+            label.Alignment = TextAlignment.Left;
+            label.Text = name;
+            var slider = AddSlider(scene, panelObject, new Vec2(60, y), 0f, 1f, manager.exposedValueString == SoundVolumeManager.EffectsKey ? SoundVolumeManager.EffectsDefault : SoundVolumeManager.OtherDefault);
+            var minus = AddTextButton(scene, panelObject, new Vec2(-70, y), new Vec2(44, 34), "−");
+            var plus = AddTextButton(scene, panelObject, new Vec2(190, y), new Vec2(44, 34), "+");
+            minus.Button.OnClick += () => slider.Value = MathF.Max(0f, MathF.Round((slider.Value - 0.1f) * 10f) / 10f);
+            plus.Button.OnClick += () => slider.Value = MathF.Min(1f, MathF.Round((slider.Value + 0.1f) * 10f) / 10f);
+            minus.Button.SelectOnRight = plus.Button;
+            plus.Button.SelectOnLeft = minus.Button;
+            manager.mixer = mixer;
+            manager.slider = slider;
+            slider.OnValueChanged += manager.SetVolume;
+            audio.AddComponent(manager);
+            column.Add(minus.Button);
+            column.Add(plus.Button);
+            y -= 60;
+        }
+
+        var mute = AddTextButton(scene, panelObject, new Vec2(0, -90), new Vec2(220, 40), AudioManager.MuteLabel);
+        var audioManager = audio.AddComponent(new AudioManager { musicSource = music, sfx = sources, muteText = mute.Label });
+        mute.Button.OnClick += audioManager.OnMuteToggle;
+        var close = AddTextButton(scene, panelObject, new Vec2(0, -160), new Vec2(160, 40), "close");
+        close.Button.OnClick += panel.Close;
+
+        // Up and down walk the rows, the last two buttons included; left and right pick − or +.
+        var rows = new List<(Button Left, Button Right)>();
+        for (int i = 0; i < column.Count; i += 2)
+            rows.Add((column[i], column[i + 1]));
+        rows.Add((mute.Button, mute.Button));
+        rows.Add((close.Button, close.Button));
+        for (int i = 0; i < rows.Count; i++)
+        {
+            var up = rows[(i + rows.Count - 1) % rows.Count];
+            var down = rows[(i + 1) % rows.Count];
+            rows[i].Left.SelectOnUp = up.Left;
+            rows[i].Left.SelectOnDown = down.Left;
+            rows[i].Right.SelectOnUp = up.Right;
+            rows[i].Right.SelectOnDown = down.Right;
+        }
+        panel.firstSelected = rows[0].Right;
+        return (panel, audioManager);
     }
 
     private static Slider AddSlider(Scene scene, SceneObject parent, Vec2 position, float min, float max, float value)

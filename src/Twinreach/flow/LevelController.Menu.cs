@@ -21,6 +21,8 @@ public sealed partial class LevelController
     public Label? fullScreenButtonText, controlToggleButtonText, particlesDisabledButtonText;
     public bool particlesDisabled;
     public string particlesDisabledPrefKey = "particlesDisabled";
+    /// <summary>The game's store page, opened by <see cref="OpenFullGameURL"/>.</summary>
+    public string storePageUrl = Core.GameSettings.StorePageUrl;
     public int screenWidth, screenHeight;
 
     private void StartMenu()
@@ -142,6 +144,9 @@ public sealed partial class LevelController
         else
             HideInfoStuff();
     }
+
+    /// <summary>Opens the game's store page (a build setting) in the browser.</summary>
+    public void OpenFullGameURL(InputAction.CallbackContext context) => OutsideLinks.Open(storePageUrl);
 
     public void TurnOffParticles() => gameWinAboveParticles?.Stop();
 

@@ -1,19 +1,22 @@
 using Twinreach.Engine.Scenes;
-using Twinreach.Flow;
+using Twinreach.Input;
 using Twinreach.Presentation;
 
-namespace Twinreach.Input;
+namespace Twinreach.Flow;
 
 /// <summary>
-/// Opens and closes the key-binding panel. While it is open, play is paused as under the pause
-/// menu: the hands and the undo stack ignore their input.
+/// Opens and closes a settings panel over the game: the keys or the sound. While one is open,
+/// play is paused as under the pause menu: the hands and the undo stack ignore their input.
 /// </summary>
-public sealed class KeyBindingPanel : Component
+public sealed class PausingPanel : Component
 {
     public HideShowRectTransform panel = null!;
-    /// <summary>The panel's own copy of the actions, made with the panel so its rows can be wired to them.</summary>
+    /// <summary>The panel's own copy of the actions, made with the panel so rows that rebind keys can be wired to them.</summary>
     public HandMovementInputActions inputActions = new();
     public bool isOpen;
+    /// <summary>The button a keyboard or gamepad starts on when the panel opens; the menu's selection comes back on close.</summary>
+    public Engine.UI.Button? firstSelected;
+    private Engine.UI.Button? _selectedBefore;
 
     protected override void OnDestroy() => inputActions.Dispose();
 
@@ -39,6 +42,11 @@ public sealed class KeyBindingPanel : Component
             GenericPauseMenuController.menuIsOpen = true;
             LevelController.PauseToggle.Raise(true);
         }
+        if (firstSelected != null)
+        {
+            _selectedBefore = MenuNavigator.Selected;
+            MenuNavigator.Selected = firstSelected;
+        }
         panel.Show(null);
     }
 
@@ -52,6 +60,8 @@ public sealed class KeyBindingPanel : Component
             GenericPauseMenuController.menuIsOpen = false;
             LevelController.PauseToggle.Raise(false);
         }
+        if (firstSelected != null)
+            MenuNavigator.Selected = _selectedBefore;
         panel.Hide(null);
     }
 }
