@@ -1,9 +1,10 @@
 namespace Twinreach.Engine.Platform;
 
 /// <summary>
-/// The platform services the game reads: the display, the player's preference store and the opener of outside links. The host
-/// sets the real ones at start-up, on the game's thread; every other thread (a solver's worker),
-/// and tests until they set their own, get a headless display and a store kept in memory.
+/// The platform services the game reads: the display, the player's preference store and the
+/// opener of outside links. The host sets the real ones at start-up, on the game's thread; every
+/// other thread (a solver's worker), and tests until they set their own, get a headless display,
+/// a store kept in memory and an opener that only records.
 /// </summary>
 public static class PlatformServices
 {

@@ -22,7 +22,7 @@ public sealed class DriftingShapes : Component
 
     public float Speed { get; set; } = 1f;
 
-    public int FramesPerSecond { get; init; } = 30;
+    public int FramesPerSecond { get; init; } = 15;
 
     /// <summary>Seconds of drift so far; it stops growing while <see cref="Speed"/> is 0.</summary>
     public double Phase { get; private set; }

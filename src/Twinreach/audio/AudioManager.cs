@@ -1,4 +1,5 @@
 using Twinreach.Engine.Audio;
+using Twinreach.Engine.Diagnostics;
 using Twinreach.Engine.Events;
 using Twinreach.Engine.Scenes;
 using Twinreach.Engine.Tweening;
@@ -57,6 +58,7 @@ public sealed class AudioManager : Component
     public void OnMuteToggle()
     {
         mutedByPlayer = !mutedByPlayer;
+        GameLog.Info(mutedByPlayer ? "sound muted" : "sound unmuted");
         musicSource.Mute = mutedByPlayer;
         foreach (var source in sfx)
             source.Mute = mutedByPlayer;

@@ -165,7 +165,8 @@ public static class GameSceneBuilder
             speedrunModeButton = speedrun.Button,
             saveProblemText = saveProblem,
         });
-        var backgroundSwitch = menuObject.AddComponent(new BackgroundAnimationController { buttonText = backgroundButton.Label, animator = backdrop });
+        // On the backdrop, not the menu: it must read the stored choice at start-up, while the menu is still closed.
+        var backgroundSwitch = backdrop.GameObject.AddComponent(new BackgroundAnimationController { buttonText = backgroundButton.Label, animator = backdrop });
         backgroundButton.Button.OnClick += backgroundSwitch.ToggleBackgroundAnimation;
         var quitGame = menuObject.AddComponent(new QuitGame { restartGameText = delete.Label });
         keys.Button.OnClick += keysPanel.Open;

@@ -9,7 +9,8 @@ internal sealed class GameProcess : IDisposable
     private readonly Process _process;
     private readonly StringBuilder _stdout = new(), _stderr = new();
 
-    public GameProcess(IEnumerable<string> args, string? display = null)
+    /// <param name="soundFile">Where OpenAL writes everything the game plays, as a WAV file; by default the game plays to a silent device.</param>
+    public GameProcess(IEnumerable<string> args, string? display = null, string? soundFile = null)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -22,8 +23,16 @@ internal sealed class GameProcess : IDisposable
             start.ArgumentList.Add(arg);
         if (display is not null)
             start.Environment["DISPLAY"] = display;
-        // No sound card on a test machine: OpenAL's null device keeps the game from probing one.
-        start.Environment["ALSOFT_DRIVERS"] = "null";
+        // No sound card on a test machine: OpenAL's null device keeps the game from probing one,
+        // and its wave writer lets a test hear what the game plays.
+        if (soundFile is null)
+            start.Environment["ALSOFT_DRIVERS"] = "null";
+        else
+        {
+            string config = soundFile + ".alsoft.conf";
+            File.WriteAllText(config, $"[general]\ndrivers=wave\n[wave]\nfile={soundFile}\n");
+            start.Environment["ALSOFT_CONF"] = config;
+        }
         _process = new Process { StartInfo = start };
         _process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (_stdout) _stdout.AppendLine(e.Data); };
         _process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (_stderr) _stderr.AppendLine(e.Data); };

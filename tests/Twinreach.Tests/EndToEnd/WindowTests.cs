@@ -108,6 +108,60 @@ public sealed class WindowTests : IClassFixture<XvfbDisplay>, IDisposable
         Assert.Equal(1, saved.currentLevel);
     }
 
+    /// <summary>The loudness (root mean square) of each tenth of a second of a float WAV file written by OpenAL.</summary>
+    private static List<double> LoudnessPerTenth(string wav)
+    {
+        var bytes = File.ReadAllBytes(wav);
+        int channels = 0, rate = 0, bits = 0, at = 12;
+        while (at + 8 <= bytes.Length)
+        {
+            string id = System.Text.Encoding.ASCII.GetString(bytes, at, 4);
+            int size = BitConverter.ToInt32(bytes, at + 4);
+            if (id == "fmt ")
+                (channels, rate, bits) = (BitConverter.ToInt16(bytes, at + 10), BitConverter.ToInt32(bytes, at + 12), BitConverter.ToInt16(bytes, at + 22));
+            if (id == "data")
+                break;
+            at += 8 + size;
+        }
+        Assert.True(bits is 16 or 32 && channels > 0, $"unexpected WAV layout: {channels} channels, {bits} bits");
+        int frame = channels * bits / 8, window = rate / 10, start = at + 8;
+        var loudness = new List<double>();
+        for (int first = start; first + window * frame <= bytes.Length; first += window * frame)
+        {
+            double sum = 0;
+            for (int i = 0; i < window * channels; i++)
+            {
+                double sample = bits == 32 ? BitConverter.ToSingle(bytes, first + i * 4) : BitConverter.ToInt16(bytes, first + i * 2) / 32768.0;
+                sum += sample * sample;
+            }
+            loudness.Add(Math.Sqrt(sum / (window * channels)));
+        }
+        return loudness;
+    }
+
+    [SkippableFact]
+    public void The_game_is_heard_until_m_mutes_it()
+    {
+        Skip.If(_display.Unavailable is not null, _display.Unavailable);
+        string wav = Path.Combine(_folder, "heard.wav");
+        using (var game = new GameProcess(new[] { "--data-dir", _folder, "--level", "0", "--frames", "420" }, _display.Name, soundFile: wav))
+        {
+            Assert.True(game.WaitForLog("level 0 started", StartTimeout), "the game did not start a level:\n" + game.Stderr);
+            _display.XdoTool("search", "--sync", "--onlyvisible", "--name", "Twinreach", "windowfocus", "--sync");
+            _display.XdoTool("key", "d");
+            Thread.Sleep(400);
+            _display.XdoTool("key", "m");
+            Assert.True(game.WaitForLog("sound muted", StartTimeout), "M did not mute:\n" + game.Stderr);
+            Assert.Equal(0, game.WaitForExit(StartTimeout));
+        }
+
+        var loudness = LoudnessPerTenth(wav);
+        Assert.True(loudness.Count >= 30, $"only {loudness.Count / 10.0} s of sound were written");
+        Assert.True(loudness.Max() > 0.01, $"nothing was heard: the loudest tenth had {loudness.Max():0.0000}");
+        // M came at least two seconds before the end: the last second is silence.
+        Assert.True(loudness.TakeLast(10).Max() < 0.0005, $"still heard after muting: {loudness.TakeLast(10).Max():0.0000}");
+    }
+
     [Fact]
     public void A_broken_level_folder_stops_the_game_with_the_file_line_message()
     {

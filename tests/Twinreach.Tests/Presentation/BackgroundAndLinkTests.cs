@@ -1,6 +1,7 @@
 using Twinreach.Engine.Platform;
 using Twinreach.Engine.Scenes;
 using Twinreach.Engine.UI;
+using Twinreach.Flow;
 using Twinreach.Presentation;
 using Twinreach.Tests.Support;
 
@@ -62,6 +63,35 @@ public sealed class BackgroundAndLinkTests : IDisposable
         Assert.False(PlatformServices.Preferences.HasKey("backgroundAnimDisabled"));
         (_, _, text) = Launch();
         Assert.Equal("scene text", text.Text);
+    }
+
+    [Fact]
+    public void In_the_game_a_stored_switch_off_freezes_the_backdrop_at_launch_so_a_still_game_asks_for_no_frames()
+    {
+        PlatformServices.Preferences.SetInt("backgroundAnimDisabled", 1);
+        string folder = Directory.CreateTempSubdirectory("twinreach-backdrop-").FullName;
+        SaveLoadData.DataFolder = folder;
+        try
+        {
+            LevelController.ResetStatics();
+            _scene.Dispose();
+            _scene = new Scene();
+            GameSceneBuilder.Build(_scene, new[] { Levels.Parse(Levels.Corridor) }, playAtOnce: 0);
+            for (int i = 0; i < 600; i++)
+                _scene.Tick(1f / 60f);
+            Assert.Equal(0f, _scene.FindComponents<DriftingShapes>().Single().Speed);
+            _scene.NeedsRedraw = false;
+            for (int i = 0; i < 120; i++)
+                _scene.Tick(1f / 60f);
+            Assert.False(_scene.NeedsRedraw);
+        }
+        finally
+        {
+            SaveLoadData.DataFolder = null;
+            SaveLoadData.ResetStatics();
+            LevelController.ResetStatics();
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     [Theory]
