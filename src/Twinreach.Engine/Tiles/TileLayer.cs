@@ -47,7 +47,12 @@ public sealed class TileLayer(string name)
                 Version++;
             return;
         }
-        var matrix = _cells.TryGetValue(cell, out var old) ? old.Matrix : CellMatrix.Identity;
+        bool occupied = _cells.TryGetValue(cell, out var old);
+        // Writing the kind a cell holds already changes nothing, so the version stays: snapshots
+        // and the renderer then see the layer as unchanged.
+        if (occupied && ReferenceEquals(old.Kind, kind))
+            return;
+        var matrix = occupied ? old.Matrix : CellMatrix.Identity;
         _cells[cell] = new Cell(kind, matrix);
         _bounds = _bounds.Encapsulate(cell);
         Version++;

@@ -137,6 +137,10 @@ public sealed class StepStack : Component
 
     private void Restore(TileLayer layer, TileData[] records, LayerCache cache)
     {
+        // Untouched since it last held exactly these records: nothing to put back. Snapshots
+        // share the records of unchanged layers, so most restores skip the walls and the buttons.
+        if (ReferenceEquals(cache.Data, records) && cache.Version == layer.Version)
+            return;
         layer.ClearAllTiles();
         PutTileDataIntoTilemap(records, layer);
         // The layer now holds exactly these records, so the next snapshot may share them.
