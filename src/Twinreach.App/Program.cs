@@ -49,6 +49,7 @@ internal static class Program
         GameLog.Info($"Twinreach {version} starting; data folder {folders.Data}");
         PlatformServices.Preferences = new PreferenceStore(folders.PreferencesFile);
         Twinreach.Flow.SaveLoadData.DataFolder = folders.Data;
+        PlatformServices.GameServices = new Twinreach.Services.LocalGameServices(Path.Combine(folders.Data, Twinreach.Services.LocalGameServices.FileName));
 
         string levelsDir = options.LevelsDir ?? Path.Combine(ContentDir, "levels");
         var (levels, errors) = LevelLoader.LoadFolder(levelsDir);

@@ -1,16 +1,17 @@
 namespace Twinreach.Engine.Platform;
 
 /// <summary>
-/// The platform services the game reads: the display, the player's preference store and the
-/// opener of outside links. The host sets the real ones at start-up, on the game's thread; every
-/// other thread (a solver's worker), and tests until they set their own, get a headless display,
-/// a store kept in memory and an opener that only records.
+/// The platform services the game reads: the display, the player's preference store, the opener
+/// of outside links and the game service. The host sets the real ones at start-up, on the game's
+/// thread; every other thread (a solver's worker), and tests until they set their own, get a
+/// headless display, a store kept in memory, and an opener and a game service that only record.
 /// </summary>
 public static class PlatformServices
 {
     [ThreadStatic] private static IDisplay? t_display;
     [ThreadStatic] private static PreferenceStore? t_preferences;
     [ThreadStatic] private static IUrlOpener? t_urls;
+    [ThreadStatic] private static IGameServicesClient? t_gameServices;
 
     public static IDisplay Display
     {
@@ -29,5 +30,12 @@ public static class PlatformServices
     {
         get => t_urls ??= new RecordingUrlOpener();
         set => t_urls = value;
+    }
+
+    /// <summary>The game service (achievements, event counters); headless, one that only records.</summary>
+    public static IGameServicesClient GameServices
+    {
+        get => t_gameServices ??= new RecordingGameServices();
+        set => t_gameServices = value;
     }
 }

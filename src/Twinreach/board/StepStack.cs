@@ -110,7 +110,7 @@ public sealed class StepStack : Component
         ApplySnapshot(snapshots[^1]);
 
         level.buttonListener.UpdateButtonStates();
-        GooglePlayHelper.SendLevelEvent(LevelController.currentLevel, LevelEventType.Undo);
+        GooglePlayHelper.SendLevelEvent(LevelController.currentLevel, GooglePlayHelper.EventType.Undo);
         SaveLoadData.SaveState(SaveLoadData.CurrentLevelMarker);
 
         if (LevelController.hasCutArmThisLevel && !CutHandExists())
@@ -166,7 +166,7 @@ public sealed class StepStack : Component
         if (!LevelController.controlsEnabled && !LevelController.forceReset)
             return;
         resetting = true;
-        GooglePlayHelper.SendLevelEvent(LevelController.currentLevel, LevelEventType.Restart);
+        GooglePlayHelper.SendLevelEvent(LevelController.currentLevel, GooglePlayHelper.EventType.Restart);
         if (snapshots.Count > 3)
             snapshots.RemoveRange(3, snapshots.Count - 3);
         GoBackOne();

@@ -79,6 +79,7 @@ public static class GameSceneBuilder
         settingsCanvas.AddComponent(new Canvas { SortOrder = 60 });
         var keysPanel = BuildKeyBindingPanel(scene, settingsCanvas, leftArrows, rightArrows);
         var (soundPanel, audioManager) = BuildAudio(scene, settingsCanvas);
+        var achievementsPanel = BuildAchievements(scene, settingsCanvas);
 
         var screens = scene.CreateObject("Screens");
         screens.AddComponent(new Canvas { SortOrder = 20 });
@@ -129,9 +130,9 @@ public static class GameSceneBuilder
         float rowY = 300;
         (Button Button, Label Label) MenuButton(string text)
         {
-            var made = AddTextButton(scene, menuObject, new Vec2(0, rowY), new Vec2(400, 44), text);
+            var made = AddTextButton(scene, menuObject, new Vec2(0, rowY), new Vec2(400, 40), text);
             made.Label.SingleLine = true;
-            rowY -= 50;
+            rowY -= 46;
             buttons.Add(made);
             return made;
         }
@@ -144,6 +145,7 @@ public static class GameSceneBuilder
         var backgroundButton = MenuButton(BackgroundAnimationController.DisableLabel);
         var keys = MenuButton("keys");
         var sound = MenuButton("sound");
+        var achievementsButton = MenuButton("achievements");
         var leaderboardButton = MenuButton("leaderboard");
         var creditsButton = MenuButton("credits");
         (Button Button, Label Label)? storePage = Core.GameSettings.IsSet(Core.GameSettings.StorePageUrl) ? MenuButton("store page") : null;
@@ -155,7 +157,7 @@ public static class GameSceneBuilder
             buttons[i].Button.SelectOnUp = buttons[(i + buttons.Count - 1) % buttons.Count].Button;
             buttons[i].Button.SelectOnDown = buttons[(i + 1) % buttons.Count].Button;
         }
-        menuCanvas.AddComponent(new MenuNavigator { firstSelected = () => keysPanel.isOpen || soundPanel.isOpen ? null : resume.Button });
+        menuCanvas.AddComponent(new MenuNavigator { firstSelected = () => keysPanel.isOpen || soundPanel.isOpen || achievementsPanel.isOpen ? null : resume.Button });
         var speedrunWarning = AddLabel(scene, speedrun.Button.GameObject, "Speedrun warning", new Vec2(1f, 0.5f), new Vec2(90, 0), new Vec2(170, 30), 15, HintColour);
         var saveProblem = AddLabel(scene, menuObject, "Save problem", new Vec2(0.5f, 0f), new Vec2(0, 24), new Vec2(500, 30), 17, new Rgba(1f, 0.5f, 0.45f, 1));
         var pauseMenu = menuObject.AddComponent(new GenericPauseMenuController
@@ -171,6 +173,8 @@ public static class GameSceneBuilder
         var quitGame = menuObject.AddComponent(new QuitGame { restartGameText = delete.Label });
         keys.Button.OnClick += keysPanel.Open;
         sound.Button.OnClick += soundPanel.Open;
+        var services = scene.CreateObject("Game services").AddComponent(new Twinreach.Services.GooglePlayHelper());
+        achievementsButton.Button.OnClick += services.OpenAchievementOverlay;
         delete.Button.OnClick += quitGame.RestartTheGame;
         quit.Button.OnClick += quitGame.QuitTheGameAlready;
         var runTimer = AddLabel(scene, screens, "Run timer", new Vec2(1f, 1f), new Vec2(-190, -34), new Vec2(120, 36), 28, new Rgba(1f, 0.82f, 0.4f, 1));
@@ -512,6 +516,38 @@ public static class GameSceneBuilder
         }
         panel.firstSelected = rows[0].Right;
         return (panel, audioManager);
+    }
+
+    /// <summary>
+    /// The achievements: a panel listing all seven with what earns each (the local game service's
+    /// overlay), and a note that slides in at the bottom when one is earned.
+    /// </summary>
+    private static PausingPanel BuildAchievements(Scene scene, SceneObject canvas)
+    {
+        var panelObject = scene.CreateObject("Achievements panel", canvas);
+        panelObject.AddComponent(new RectTransform { Size = new Vec2(640, 640) });
+        panelObject.AddComponent(new Image { Color = PanelColour with { A = 1f } });
+        var slide = panelObject.AddComponent(new HideShowRectTransform { hidePosition = HidePosition.Top, animateTime = 0.35f, ease = Engine.Tweening.Ease.OutBack });
+        var panel = canvas.AddComponent(new PausingPanel { panel = slide });
+        var title = AddLabel(scene, panelObject, "Title", new Vec2(0.5f, 1f), new Vec2(0, -34), new Vec2(600, 40), 30, Rgba.White);
+        title.Text = "achievements";
+        var list = AddLabel(scene, panelObject, "List", new Vec2(0.5f, 0.5f), new Vec2(0, 10), new Vec2(580, 500), 21, Rgba.White);
+        var close = AddTextButton(scene, panelObject, new Vec2(0, -280), new Vec2(160, 40), "close");
+        close.Button.OnClick += panel.Close;
+        panel.firstSelected = close.Button;
+        close.Button.SelectOnUp = close.Button.SelectOnDown = close.Button;
+        canvas.AddComponent(new AchievementsView { panel = panel, list = list });
+
+        var toastCanvas = scene.CreateObject("Toast canvas");
+        toastCanvas.AddComponent(new Canvas { SortOrder = 70 });
+        var toastObject = scene.CreateObject("Achievement note", toastCanvas);
+        // At the bottom: achievements come with the success screen, which fills the top half.
+        toastObject.AddComponent(new RectTransform { Anchor = new Vec2(0.5f, 0f), AnchoredPosition = new Vec2(0, 60), Size = new Vec2(440, 76) });
+        toastObject.AddComponent(new Image { Color = PanelColour with { A = 1f } });
+        var toastSlide = Slide(toastObject, new Vec2(0, 60), HidePosition.Bottom, startHidden: true, seconds: 0.45f);
+        var toastText = AddLabel(scene, toastObject, "Text", new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(420, 70), 17, new Rgba(1f, 0.82f, 0.4f, 1));
+        toastObject.AddComponent(new AchievementToast { panel = toastSlide, title = toastText });
+        return panel;
     }
 
     private static Slider AddSlider(Scene scene, SceneObject parent, Vec2 position, float min, float max, float value)

@@ -231,7 +231,7 @@ public sealed partial class LevelController
             gameWinExplosionParticles?.Play();
         skippingIsPossible = levelSelectIsPossible = false;
         GenericPauseMenuController.SetSkipButtonInteractible.Raise(false);
-        GooglePlayHelper.SendLevelEvent(currentLevel, LevelEventType.Complete);
+        GooglePlayHelper.SendLevelEvent(currentLevel, GooglePlayHelper.EventType.Complete);
         controlsEnabled = false;
         SpeedRunner.StopTimer.Raise();
         GameLog.Info($"level {currentLevel} completed");
@@ -248,6 +248,7 @@ public sealed partial class LevelController
         infoPanel?.Hide(null);
         SoundEffects.PlaySFX.Raise(SFX.woosh);
         cameraTransform.TweenPositionX(25f, 1f);
+        GooglePlayAchievements.STAT_CompletedLevel(currentLevel);
         bool last = currentLevel + 1 == levels.Count;
         if (successDetails is not null)
             successDetails.Text = SuccessDetails(moveCounter?.moves, levels[currentLevel].Par,
