@@ -379,6 +379,8 @@ public static class GameSceneBuilder
         var overlayText = AddLabel(scene, panelObject, "Waiting text", new Vec2(0.5f, 0f), new Vec2(0, 90), new Vec2(700, 34), 22, new Rgba(1f, 0.82f, 0.4f, 1));
         var manager = panelObject.AddComponent(new KeybindingUIManager { waitingForInputOverlay = overlayText.GameObject, waitingForInputText = overlayText });
         overlayText.GameObject.SetActive(false);
+        // Escape while a rebinding waits cancels the rebinding, not the panel.
+        controller.busy = () => overlayText.GameObject.ActiveSelf;
 
         float y = 215;
         foreach (string path in RebindableActions)

@@ -48,6 +48,9 @@ public sealed partial class LevelController
 
     private void MenuToggle(InputAction.CallbackContext context)
     {
+        // A settings panel over the menu closes first, as a step back.
+        if (PausingPanel.CloseOpenPanel())
+            return;
         if (!inLevelSelect)
             DoMenuToggle();
     }

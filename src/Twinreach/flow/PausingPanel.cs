@@ -14,11 +14,33 @@ public sealed class PausingPanel : Component
     /// <summary>The panel's own copy of the actions, made with the panel so rows that rebind keys can be wired to them.</summary>
     public HandMovementInputActions inputActions = new();
     public bool isOpen;
+    /// <summary>While true the panel is in the middle of something (a rebinding) and Escape leaves it open.</summary>
+    public Func<bool> busy = () => false;
+
+    [ThreadStatic] private static List<PausingPanel>? t_open;
+
+    /// <summary>
+    /// Escape or Start closes the panel opened last instead of the menu under it; false when no
+    /// panel is open. A busy panel stays open and still counts as handled.
+    /// </summary>
+    public static bool CloseOpenPanel()
+    {
+        if (t_open is not { Count: > 0 } open)
+            return false;
+        var top = open[^1];
+        if (!top.busy())
+            top.Close();
+        return true;
+    }
     /// <summary>The button a keyboard or gamepad starts on when the panel opens; the menu's selection comes back on close.</summary>
     public Engine.UI.Button? firstSelected;
     private Engine.UI.Button? _selectedBefore;
 
-    protected override void OnDestroy() => inputActions.Dispose();
+    protected override void OnDestroy()
+    {
+        t_open?.Remove(this);
+        inputActions.Dispose();
+    }
 
     public void Toggle()
     {
@@ -36,6 +58,7 @@ public sealed class PausingPanel : Component
         if (isOpen)
             return;
         isOpen = true;
+        (t_open ??= new List<PausingPanel>()).Add(this);
         _pausedPlay = !GenericPauseMenuController.menuIsOpen;
         if (_pausedPlay)
         {
@@ -55,6 +78,7 @@ public sealed class PausingPanel : Component
         if (!isOpen)
             return;
         isOpen = false;
+        t_open?.Remove(this);
         if (_pausedPlay)
         {
             GenericPauseMenuController.menuIsOpen = false;

@@ -358,6 +358,24 @@ public sealed class LevelSequenceTests : IDisposable
         Press(Key.Enter);
         Assert.False(GenericPauseMenuController.menuIsOpen);
     }
+
+    [Fact]
+    public void Escape_closes_a_settings_panel_before_the_menu_under_it()
+    {
+        Run(3f);
+        Accept();
+        Run(1.5f);
+        Press(Key.Escape);
+        _scene.FindComponents<Twinreach.Engine.UI.Button>().Single(b => b.GetComponentInChildrenLabel() == "sound").Click();
+        var sound = _scene.FindComponents<PausingPanel>().Single(p => p.panel.GameObject.Name == "Sound panel");
+        Assert.True(sound.isOpen);
+
+        Press(Key.Escape);
+        Assert.False(sound.isOpen);
+        Assert.True(GenericPauseMenuController.menuIsOpen);
+        Press(Key.Escape);
+        Assert.False(GenericPauseMenuController.menuIsOpen);
+    }
 }
 
 public sealed class PanelGuardTests : IDisposable
