@@ -116,26 +116,39 @@ public sealed class Solver : IDisposable
             stack.snapshots.RemoveRange(2, stack.snapshots.Count - 2);
     }
 
-    /// <summary>A text that two states share exactly when they are the same state.</summary>
+    /// <summary>
+    /// A text that two states share exactly when they are the same state. It is compact, a few
+    /// characters a cell, because the search keeps one for every state it has seen.
+    /// </summary>
     public static string Key(Snapshot state)
     {
-        var key = new StringBuilder();
+        int length = 8 + state.levelButtons.Length + 2 * 3 * (state.leftHandData.handPosDirList.Count + state.rightHandData.handPosDirList.Count)
+            + 4 * (state.handTilemapSnapshot.Length + state.elementTilemapSnapshot.Length + state.buttonTilemapSnapshot.Length);
+        var key = new StringBuilder(length);
         foreach (var layer in new[] { state.handTilemapSnapshot, state.elementTilemapSnapshot, state.buttonTilemapSnapshot })
         {
             foreach (var cell in layer)
-                key.Append(cell.pos.X).Append(',').Append(cell.pos.Y).Append(cell.tile.Name).Append(cell.rotation.QuarterTurns).Append(';');
+                key.Append(Coordinate(cell.pos.X)).Append(Coordinate(cell.pos.Y)).Append(KindCode(cell.tile.Name)).Append((char)('0' + cell.rotation.QuarterTurns));
             key.Append('|');
         }
         foreach (var button in state.levelButtons)
             key.Append(button.isPressed ? '1' : '0');
         foreach (var hand in new[] { state.leftHandData, state.rightHandData })
         {
-            key.Append('|').Append(hand.lengthRemaining).Append(':');
+            key.Append('|').Append(Coordinate(hand.lengthRemaining));
             foreach (var step in hand.handPosDirList)
-                key.Append(step.position.X).Append(',').Append(step.position.Y).Append(Directions.Name(step.direction)[0]).Append(';');
+                key.Append(Coordinate(step.position.X)).Append(Coordinate(step.position.Y)).Append(Directions.Name(step.direction)[0]);
         }
         return key.ToString();
     }
+
+    // One character for any coordinate or count a level can hold, negative ones included.
+    private static char Coordinate(int value) => (char)(0x4000 + value);
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, char> s_kindCodes = new();
+
+    // Tile kinds are few; each name gets one character, the same for every search of the process.
+    private static char KindCode(string name) => s_kindCodes.GetOrAdd(name, _ => (char)(0x100 + s_kindCodes.Count));
 
     public void Dispose()
     {
