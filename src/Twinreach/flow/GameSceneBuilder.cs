@@ -64,12 +64,12 @@ public static class GameSceneBuilder
 
         scene.CreateObject("Input method").AddComponent(new InputMethodController());
         var hints = scene.CreateObject("Control hints", hud);
-        hints.AddComponent(new RectTransform { Anchor = new Vec2(0f, 1f), AnchoredPosition = new Vec2(280, -30), Size = new Vec2(540, 40) });
-        var hintsPanel = Slide(hints, new Vec2(280, -30), HidePosition.Top);
-        var keyboardHints = AddLabel(scene, hints, "Keyboard hints", new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(540, 40), 17, HintColour);
+        hints.AddComponent(new RectTransform { Anchor = new Vec2(0f, 1f), AnchoredPosition = new Vec2(240, -32), Size = new Vec2(460, 44) });
+        var hintsPanel = Slide(hints, new Vec2(240, -32), HidePosition.Top);
+        var keyboardHints = AddLabel(scene, hints, "Keyboard hints", new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(460, 44), 17, HintColour);
         keyboardHints.Alignment = TextAlignment.Left;
         keyboardHints.Text = KeyboardHintText;
-        var gamepadHints = AddLabel(scene, hints, "Gamepad hints", new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(540, 40), 17, HintColour);
+        var gamepadHints = AddLabel(scene, hints, "Gamepad hints", new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(460, 44), 17, HintColour);
         gamepadHints.Alignment = TextAlignment.Left;
         gamepadHints.Text = GamepadHintText;
         hud.AddComponent(new ControlDisplay { Keyboard = keyboardHints.GameObject, Gamepad = gamepadHints.GameObject });
@@ -276,7 +276,12 @@ public static class GameSceneBuilder
         added.moveCounter = hud.AddComponent(new MoveCounter { label = movesText, levelController = added });
         added.successDetails = detailsText;
         var hintPresenter = hud.AddComponent(new HintPresenter { levelController = added, hintText = hintText, arrow = hintArrow, handMarker = hintRing });
-        var hintButton = AddTextButton(scene, hud, Vec2.Zero, new Vec2(90, 36), "hint");
+        // Hint, undo and restart only mean something in play: they slide in and out with the on-screen arrows.
+        var playButtons = scene.CreateObject("Play buttons", hud);
+        playButtons.AddComponent(new RectTransform { Size = new Vec2(1200, 800) });
+        var playButtonsSlide = Slide(playButtons, Vec2.Zero, HidePosition.Right, startHidden: true, seconds: 0.4f);
+        added.mobileArmControls = added.mobileArmControls.Append(playButtonsSlide).ToArray();
+        var hintButton = AddTextButton(scene, playButtons, Vec2.Zero, new Vec2(90, 36), "hint");
         var hintRect = hintButton.Button.GetComponent<RectTransform>()!;
         hintRect.Anchor = new Vec2(1f, 1f);
         hintRect.AnchoredPosition = new Vec2(-170, -34);
@@ -285,7 +290,7 @@ public static class GameSceneBuilder
         // Undo and restart on screen press the gamepad's buttons for them, so they act exactly as those do.
         foreach (var (text, path, y) in new[] { ("undo", "<Gamepad>/buttonEast", -80f), ("restart", "<Gamepad>/buttonNorth", -124f) })
         {
-            var made = AddTextButton(scene, hud, Vec2.Zero, new Vec2(90, 36), text);
+            var made = AddTextButton(scene, playButtons, Vec2.Zero, new Vec2(90, 36), text);
             var rect = made.Button.GetComponent<RectTransform>()!;
             rect.Anchor = new Vec2(1f, 1f);
             rect.AnchoredPosition = new Vec2(-70, y);
@@ -346,7 +351,7 @@ public static class GameSceneBuilder
     public const string CreditsText = "Twinreach\n\na puzzle game for two hands on stretchy arms\n\nmade with MonoGame and FontStashSharp\ntext set in DejaVu Sans";
 
     public static readonly Rgba HintColour = new(0.65f, 0.68f, 0.75f, 1);
-    public const string KeyboardHintText = "W A S D, arrows: move  ·  E: undo  ·  R: restart  ·  H: hint  ·  M: mute";
+    public const string KeyboardHintText = "W A S D, arrows: move  ·  E: undo  ·  R: restart\nH: hint  ·  M: mute";
     public const string GamepadHintText = "sticks, d-pad: move  ·  B: undo  ·  Y: restart  ·  RB: hint";
 
     /// <summary>The actions the key-binding panel lists, each with its first two bindings.</summary>
