@@ -179,8 +179,11 @@ public static class GameSceneBuilder
         quit.Button.OnClick += quitGame.QuitTheGameAlready;
         var runTimer = AddLabel(scene, screens, "Run timer", new Vec2(1f, 1f), new Vec2(-190, -34), new Vec2(120, 36), 28, new Rgba(1f, 0.82f, 0.4f, 1));
         var speedrunInfo = AddLabel(scene, screens, "Speedrun info", new Vec2(1f, 1f), new Vec2(-130, -84), new Vec2(240, 50), 16, HintColour);
+        var runSaved = AddLabel(scene, screens, "Run saved", new Vec2(1f, 1f), new Vec2(-190, -130), new Vec2(300, 30), 16, new Rgba(1f, 0.82f, 0.4f, 1));
+        runSaved.Text = Twinreach.Services.LocalLeaderboard.SavedText;
         var runner = scene.CreateObject("Speedrun").AddComponent(new SpeedRunner
         {
+            sentToLeaderboardMessage = runSaved.GameObject,
             text = runTimer, speedrunInfoText = speedrunInfo, toggleSpeedRunButtonText = speedrun.Label,
             toggleSpeedRunButtonText_DeleteMessage = speedrunWarning, pauseMenu = menuObject,
         });
@@ -190,9 +193,11 @@ public static class GameSceneBuilder
         // The leaderboard and credits: panels over the menu, closed by any key or gamepad button.
         var leaderboard = scene.CreateObject("Leaderboard", menuCanvas);
         leaderboard.AddComponent(new RectTransform { Size = new Vec2(620, 560) });
-        leaderboard.AddComponent(new Image { Color = PanelColour });
+        leaderboard.AddComponent(new Image { Color = PanelColour with { A = 1f } });
         var boardTitle = AddLabel(scene, leaderboard, "Title", new Vec2(0.5f, 1f), new Vec2(0, -36), new Vec2(600, 44), 30, Rgba.White);
         boardTitle.Text = "leaderboard";
+        var boardSubtitle = AddLabel(scene, leaderboard, "Subtitle", new Vec2(0.5f, 1f), new Vec2(0, -72), new Vec2(600, 26), 17, HintColour);
+        boardSubtitle.Text = "your fastest speedruns through every level";
         var loading = AddLabel(scene, leaderboard, "Loading", new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(600, 40), 24, HintColour);
         var scoreLines = AddLabel(scene, leaderboard, "Scores", new Vec2(0.5f, 0.5f), new Vec2(0, -20), new Vec2(560, 420), 20, Rgba.White);
         var rankColumn = AddLabel(scene, leaderboard, "Ranks", new Vec2(0.5f, 0.5f), new Vec2(-220, -20), new Vec2(80, 420), 20, Rgba.White);
@@ -202,15 +207,19 @@ public static class GameSceneBuilder
             column.GameObject.SetActive(false);
         var closeHint = AddLabel(scene, leaderboard, "Close hint", new Vec2(0.5f, 0f), new Vec2(0, 30), new Vec2(600, 30), 17, HintColour);
         closeHint.Text = "press any key to close";
+        var noRuns = AddLabel(scene, leaderboard, "No runs", new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(560, 80), 22, HintColour);
+        noRuns.Text = Twinreach.Services.LocalLeaderboard.NoRunsText;
+        noRuns.GameObject.SetActive(false);
         leaderboard.AddComponent(new Twinreach.Services.LeaderboardEntries
         {
             rankColumn = rankColumn, scoreColumn = scoreColumn, nameColumn = nameColumn, loadingMessage = loading, scores = scoreLines,
+            isPlayerText = new Rgba(1f, 0.82f, 0.4f, 1),
         });
         leaderboard.SetActive(false);
 
         var creditsPanel = scene.CreateObject("Credits", menuCanvas);
         creditsPanel.AddComponent(new RectTransform { Size = new Vec2(620, 420) });
-        creditsPanel.AddComponent(new Image { Color = PanelColour });
+        creditsPanel.AddComponent(new Image { Color = PanelColour with { A = 1f } });
         var creditsText = AddLabel(scene, creditsPanel, "Credits text", new Vec2(0.5f, 0.5f), new Vec2(0, 20), new Vec2(580, 300), 22, Rgba.White);
         creditsText.Text = CreditsText;
         var creditsHint = AddLabel(scene, creditsPanel, "Close hint", new Vec2(0.5f, 0f), new Vec2(0, 30), new Vec2(600, 30), 17, HintColour);
@@ -266,6 +275,12 @@ public static class GameSceneBuilder
         hideControls.Button.OnClick += added.ToggleInfoStuff;
         confetti.Button.OnClick += added.ToggleParticlesEnabled;
         leaderboardButton.Button.OnClick += added.OpenLeaderboard;
+        var localBoard = services.GameObject.AddComponent(new Twinreach.Services.LocalLeaderboard
+        {
+            path = SaveLoadData.DataFolder is { } folder ? Path.Combine(folder, Twinreach.Services.LocalLeaderboard.FileName) : null,
+            levelCount = levels.Count, noRunsMessage = noRuns,
+        });
+        leaderboardButton.Button.OnClick += localBoard.Publish;
         creditsButton.Button.OnClick += added.OpenCredits;
         if (storePage is { } store)
             store.Button.OnClick += () => added.OpenFullGameURL(default);

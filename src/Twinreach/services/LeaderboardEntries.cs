@@ -10,8 +10,8 @@ namespace Twinreach.Services;
 /// <summary>
 /// The leaderboard panel: ranked run times with the player's own row in a highlight colour, the
 /// top 13 rows and, if the player is not among them, the player's row after them. The rows come
-/// through <see cref="PopulateLeaderboard"/> and a failure through <see cref="CantLoad"/>; the
-/// desktop game has no score service to raise them, so an opened panel shows "loading".
+/// through <see cref="PopulateLeaderboard"/> and a failure through <see cref="CantLoad"/>; on the
+/// desktop, <see cref="LocalLeaderboard"/> raises the first with the player's own speedrun times.
 /// </summary>
 public sealed class LeaderboardEntries : Component
 {

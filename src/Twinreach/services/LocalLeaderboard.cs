@@ -1,0 +1,93 @@
+using System.Globalization;
+using System.Text.Json;
+using Twinreach.Engine.Diagnostics;
+using Twinreach.Engine.Platform;
+using Twinreach.Engine.Scenes;
+using Twinreach.Engine.UI;
+using Twinreach.Flow;
+
+namespace Twinreach.Services;
+
+/// <summary>
+/// The desktop's source of leaderboard rows: the player's own speedrun times, kept on this
+/// machine. A run that reaches the end of the last level in speedrun mode is recorded (and
+/// <see cref="SpeedRunner.EndTimer"/> says so on screen); opening the leaderboard lists the runs,
+/// fastest first, with the newest one highlighted as the player's row.
+/// </summary>
+public sealed class LocalLeaderboard : Component
+{
+    public const string FileName = "runs.json";
+    public const string NoRunsText = "no runs yet: finish the game in speedrun mode to set a time";
+    public const string SavedText = "time saved to the leaderboard";
+
+    /// <summary>The file of runs; null keeps them for the session only.</summary>
+    public string? path;
+    public int levelCount;
+    /// <summary>Shown in place of the rows while no run has been recorded.</summary>
+    public Label? noRunsMessage;
+
+    private readonly List<Run> _runs = new();
+
+    public sealed record Run(int Seconds, DateTimeOffset When);
+
+    public IReadOnlyList<Run> Runs => _runs;
+
+    protected override void Awake()
+    {
+        if (path is null || !File.Exists(path))
+            return;
+        try
+        {
+            _runs.AddRange(JsonSerializer.Deserialize<List<Run>>(File.ReadAllText(path)) ?? new List<Run>());
+        }
+        catch (Exception error) when (error is JsonException or IOException or NotSupportedException)
+        {
+            GameLog.Warning($"could not read {path} ({error.Message}); the recorded runs start afresh and the old file is kept as {path}.bad");
+            try
+            {
+                File.Copy(path, path + ".bad", overwrite: true);
+            }
+            catch (Exception copy) when (copy is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    protected override void OnEnable() => LevelController.LevelComplete.Subscribe(OnLevelComplete);
+
+    protected override void OnDisable() => LevelController.LevelComplete.Unsubscribe(OnLevelComplete);
+
+    private void OnLevelComplete()
+    {
+        if (!PlatformServices.Preferences.HasKey(SaveLoadData.SpeedrunKey) || LevelController.currentLevel + 1 != levelCount)
+            return;
+        Record((int)SpeedRunner.totalRunTime, DateTimeOffset.Now);
+        SpeedRunner.EndTimer.Raise();
+    }
+
+    public void Record(int seconds, DateTimeOffset when)
+    {
+        _runs.Add(new Run(seconds, when));
+        GameLog.Info($"speedrun finished in {seconds} s");
+        if (path is null)
+            return;
+        try
+        {
+            AtomicFile.WriteAllText(path, JsonSerializer.Serialize(_runs, new JsonSerializerOptions { WriteIndented = true }));
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            GameLog.Warning($"could not write {path}: {error.Message}; the run is kept for this session");
+        }
+    }
+
+    /// <summary>Fills the open leaderboard with the recorded runs.</summary>
+    public void Publish()
+    {
+        noRunsMessage?.GameObject.SetActive(_runs.Count == 0);
+        var ranked = _runs.OrderBy(r => r.Seconds).ThenBy(r => r.When).ToList();
+        var entries = ranked.Select((run, i) => new Entry(i + 1, run.Seconds, Name(run))).ToList();
+        string newest = _runs.Count > 0 ? Name(_runs.MaxBy(r => r.When)!) : "";
+        LeaderboardEntries.PopulateLeaderboard.Raise(entries, newest);
+    }
+
+    private static string Name(Run run) => run.When.ToLocalTime().ToString("d MMM yyyy HH:mm", CultureInfo.InvariantCulture);
+}
