@@ -49,18 +49,17 @@ public sealed class SolverTests
             Assert.Null(solver.Solve(allowCuts: false).Solution);
     }
 
-    public static TheoryData<string> ShippedLevels() =>
-        new(Directory.GetFiles(Levels.ShippedFolder, "*.level").Select(Path.GetFileName).OfType<string>().Order(StringComparer.Ordinal));
-
-    [Theory]
-    [MemberData(nameof(ShippedLevels))]
-    public void Every_shipped_level_is_solvable_in_exactly_its_par(string file)
+    // All levels at once, on every core, as the verify command does: the late levels take the
+    // solver a while each.
+    [Fact]
+    public void Every_shipped_level_has_a_par_header_and_is_solvable_in_exactly_that_many_moves()
     {
-        var level = LevelLoader.Load(Path.Combine(Levels.ShippedFolder, file));
-        using var solver = new Solver(level);
-        var result = solver.Solve();
-        Assert.NotNull(result.Solution);
-        Assert.Equal(level.Par, result.Solution!.Length);
+        var (levels, errors) = LevelLoader.LoadFolder(Levels.ShippedFolder);
+        Assert.Empty(errors.Select(e => e.Message));
+        var problems = Verifier.Verify(levels, checkDecorations: false)
+            .Where(v => !v.Ok || v.HeaderPar is null || v.Par != v.HeaderPar)
+            .Select(v => $"{v.File}: {v.Problem ?? $"par header {v.HeaderPar?.ToString() ?? "missing"}, solver finds {v.Par}"}");
+        Assert.Empty(problems);
     }
 
     [Theory]
