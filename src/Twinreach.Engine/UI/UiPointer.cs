@@ -12,6 +12,7 @@ namespace Twinreach.Engine.UI;
 public sealed class UiPointer
 {
     private Button? _pressedButton;
+    private Component? _pressedClickable;
     private Slider? _draggedSlider;
     private bool _wasDown;
 
@@ -23,11 +24,15 @@ public sealed class UiPointer
         if (pressed)
         {
             _pressedButton = null;
+            _pressedClickable = null;
             _draggedSlider = null;
             switch (HitTest(scene, pixel, windowWidth, windowHeight))
             {
                 case (Button button, _):
                     _pressedButton = button;
+                    break;
+                case (IPointerClickHandler clickable, _):
+                    _pressedClickable = (Component)clickable;
                     break;
                 case (Slider slider, var (x, width)):
                     _draggedSlider = slider;
@@ -41,9 +46,14 @@ public sealed class UiPointer
         }
         if (released)
         {
-            if (_pressedButton is { } button && HitTest(scene, pixel, windowWidth, windowHeight).Target == button)
+            var target = HitTest(scene, pixel, windowWidth, windowHeight).Target;
+            if (_pressedButton is { } button && target == button)
                 button.Click();
+            if (_pressedClickable is IPointerClickHandler clickable && target == _pressedClickable
+                && _pressedClickable.GetComponent<RectTransform>()?.Canvas is { } canvas)
+                clickable.OnPointerClick(canvas.ScreenToCanvas(pixel, windowWidth, windowHeight));
             _pressedButton = null;
+            _pressedClickable = null;
             _draggedSlider = null;
         }
     }
@@ -77,6 +87,7 @@ public sealed class UiPointer
                     continue;
                 Component? target = obj.GetComponent<Button>() is { IsActiveAndEnabled: true, Interactable: true } button ? button
                     : obj.GetComponent<Slider>() is { IsActiveAndEnabled: true } slider ? slider
+                    : obj.GetComponent<IPointerClickHandler>() is Component { IsActiveAndEnabled: true } clickable ? clickable
                     : null;
                 if (target is null)
                     continue;

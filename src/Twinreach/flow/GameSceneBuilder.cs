@@ -108,7 +108,7 @@ public static class GameSceneBuilder
         var promptWords = AddLabel(scene, prompt, "Prompt words", new Vec2(0.5f, 0.5f), new Vec2(0, -18), new Vec2(800, 36), 26, Rgba.White);
 
         var version = AddLabel(scene, screens, "Version", new Vec2(1f, 0f), new Vec2(-70, 20), new Vec2(140, 24), 16, HintColour);
-        version.Text = "v" + (typeof(GameSceneBuilder).Assembly.GetName().Version?.ToString(3) ?? "0.0.0");
+        version.GameObject.AddComponent(new SetVersionString());
         var versionSlide = Slide(version.GameObject, new Vec2(-70, 20), HidePosition.Bottom, startHidden: true);
 
         var success = scene.CreateObject("Success screen", screens);
@@ -222,6 +222,7 @@ public static class GameSceneBuilder
         creditsPanel.AddComponent(new Image { Color = PanelColour with { A = 1f } });
         var creditsText = AddLabel(scene, creditsPanel, "Credits text", new Vec2(0.5f, 0.5f), new Vec2(0, 20), new Vec2(580, 300), 22, Rgba.White);
         creditsText.Text = CreditsText;
+        creditsText.GameObject.AddComponent(new OpenHyperlinks { textMessage = creditsText });
         var creditsHint = AddLabel(scene, creditsPanel, "Close hint", new Vec2(0.5f, 0f), new Vec2(0, 30), new Vec2(600, 30), 17, HintColour);
         creditsHint.Text = "press any key to close";
         var links = creditsPanel.AddComponent(new GoToDiscord());
@@ -363,7 +364,10 @@ public static class GameSceneBuilder
         return boxes;
     }
 
-    public const string CreditsText = "Twinreach\n\na puzzle game for two hands on stretchy arms\n\nmade with MonoGame and FontStashSharp\ntext set in DejaVu Sans";
+    public const string CreditsText = "Twinreach\n\na puzzle game for two hands on stretchy arms\n\nmade with " + LinkColour + "<link=https://monogame.net>MonoGame</link></color> and "
+        + LinkColour + "<link=https://github.com/FontStashSharp/FontStashSharp>FontStashSharp</link></color>\ntext set in " + LinkColour + "<link=https://dejavu-fonts.github.io>DejaVu Sans</link></color>";
+
+    private const string LinkColour = "<color=#7FD4E6>";
 
     public static readonly Rgba HintColour = new(0.65f, 0.68f, 0.75f, 1);
     public const string KeyboardHintText = "W A S D, arrows: move  ·  E: undo  ·  R: restart\nH: hint  ·  M: mute";

@@ -59,4 +59,31 @@ public sealed class UiPointerTests : IDisposable
 
         Assert.Equal(new[] { 0.5f, 1f, 1.5f }, values);
     }
+
+    [Fact]
+    public void A_click_on_a_link_of_a_label_opens_it_and_a_click_on_its_plain_text_opens_nothing()
+    {
+        var previous = Twinreach.Engine.Platform.PlatformServices.Urls;
+        var urls = new Twinreach.Engine.Platform.RecordingUrlOpener();
+        Twinreach.Engine.Platform.PlatformServices.Urls = urls;
+        try
+        {
+            var label = Widget(new Label { Text = "see <link=https://example.com>this</link>" }, Vec2.Zero, new Vec2(400, 100));
+            label.GameObject.AddComponent(new Twinreach.Presentation.OpenHyperlinks { textMessage = label });
+            // Where the host drew the link: canvas units from the bottom left, 600 to 700 across, 380 to 420 up.
+            label.LinkRects.Add(("https://example.com", 600, 380, 100, 40));
+
+            Pointer(325, 200, true);
+            Pointer(325, 200, false);
+            Assert.Equal(new[] { new Uri("https://example.com") }, urls.Opened);
+
+            Pointer(270, 200, true);
+            Pointer(270, 200, false);
+            Assert.Single(urls.Opened);
+        }
+        finally
+        {
+            Twinreach.Engine.Platform.PlatformServices.Urls = previous;
+        }
+    }
 }
