@@ -49,7 +49,8 @@ internal static class Program
         GameLog.Info($"Twinreach {version} starting; data folder {folders.Data}");
         PlatformServices.Preferences = new PreferenceStore(folders.PreferencesFile);
         Twinreach.Flow.SaveLoadData.DataFolder = folders.Data;
-        PlatformServices.GameServices = new Twinreach.Services.LocalGameServices(Path.Combine(folders.Data, Twinreach.Services.LocalGameServices.FileName));
+        var profile = new Twinreach.Services.LocalGameServices(Path.Combine(folders.Data, Twinreach.Services.LocalGameServices.FileName));
+        PlatformServices.GameServices = profile;
 
         string levelsDir = options.LevelsDir ?? Path.Combine(ContentDir, "levels");
         var (levels, errors) = LevelLoader.LoadFolder(levelsDir);
@@ -66,6 +67,7 @@ internal static class Program
         }
         using var game = new TwinreachGame(options, levels, ContentDir);
         game.Run();
+        profile.Flush();
         GameLog.Info("Twinreach closed");
         return Ok;
     }

@@ -26,8 +26,9 @@ internal sealed class MonoGameAudio : IDisposable
         {
             SyncVoices();
         }
-        catch (Exception error) when (error is NoAudioHardwareException or InstancePlayLimitException or InvalidOperationException)
+        catch (Exception error) when (error is NoAudioHardwareException or InvalidOperationException)
         {
+            // No device to play on (or OpenAL could not open one): play silent from now on.
             _silent = true;
             GameLog.Warning($"no sound: {error.Message}");
             Dispose();
@@ -39,7 +40,8 @@ internal sealed class MonoGameAudio : IDisposable
         _live.Clear();
         foreach (var source in AudioSource.Active)
         {
-            float gain = source.Gain;
+            // A mixer level above 0 dB would ask for more than full scale, which the device refuses.
+            float gain = Math.Clamp(source.Gain, 0f, 1f);
             foreach (var voice in source.Voices)
             {
                 _live.Add(voice.Id);
@@ -49,10 +51,21 @@ internal sealed class MonoGameAudio : IDisposable
                         instance.Volume = gain;
                     continue;
                 }
-                instance = EffectOf(voice.Clip).CreateInstance();
+                if (EffectOf(voice.Clip) is not { } effect)
+                    continue;
+                instance = effect.CreateInstance();
                 instance.IsLooped = voice.Loop;
                 instance.Volume = gain;
-                instance.Play();
+                try
+                {
+                    instance.Play();
+                }
+                catch (InstancePlayLimitException)
+                {
+                    // Too many sounds at once: this one waits for a free voice and tries next frame.
+                    instance.Dispose();
+                    continue;
+                }
                 _playing[voice.Id] = instance;
             }
         }
@@ -69,10 +82,18 @@ internal sealed class MonoGameAudio : IDisposable
             _playing.Remove(id);
     }
 
-    private SoundEffect EffectOf(AudioClip clip)
+    private readonly HashSet<AudioClip> _unplayable = new();
+
+    private SoundEffect? EffectOf(AudioClip clip)
     {
         if (_effects.TryGetValue(clip, out var effect))
             return effect;
+        if (clip.Samples.Length == 0 || clip.SampleRate is < 8000 or > 48000)
+        {
+            if (_unplayable.Add(clip))
+                GameLog.Warning($"sound {clip.Name} cannot be played: {clip.Samples.Length} samples at {clip.SampleRate} Hz");
+            return null;
+        }
         var samples = clip.Samples;
         var pcm = new byte[samples.Length * 2];
         for (int i = 0; i < samples.Length; i++)

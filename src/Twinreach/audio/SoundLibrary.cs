@@ -44,7 +44,7 @@ public sealed class SoundLibrary
         SFX.restart => Tone(0.26f, t => Sweep(t, 0.26f, 620, 190), t => Envelope(t, 0.26f, 0.01f), harmonic: 0.3f),
         SFX.undo => Tone(0.1f, t => Sweep(t, 0.1f, 520, 360), Decay(30), harmonic: 0.2f),
         SFX.woosh => Woosh(),
-        _ => Array.Empty<float>(),
+        _ => throw new ArgumentOutOfRangeException(nameof(sfx), sfx, "no sound is made for this effect"),
     };
 
     // ---- voices ----

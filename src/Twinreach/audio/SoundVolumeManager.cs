@@ -30,12 +30,14 @@ public class SoundVolumeManager : Component
             SetVolume(exposedValueString == EffectsKey ? EffectsDefault : OtherDefault);
             return;
         }
-        // The sliders' change notification, wired to SetVolume, carries the value to the mixer.
+        // The sliders' change notification, wired to SetVolume, carries the value to the mixer;
+        // a slider that already shows the stored value sends none, so the mixer is set here too.
         float stored = preferences.GetFloat(exposedValueString);
         if (slider != null)
             slider.Value = stored;
         if (sliderWebGL != null)
             sliderWebGL.Value = stored;
+        mixer.SetFloat(exposedValueString, AudioMixer.GainToDecibels(stored));
     }
 
     /// <summary>Stores the slider value (1 = full level) and sets the mixer to it; 0 is silence.</summary>

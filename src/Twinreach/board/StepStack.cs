@@ -162,7 +162,10 @@ public sealed class StepStack : Component
     public void GoBackToFirstSnapshot()
     {
         if (snapshots.Count < 3)
+        {
+            RestoreStartDuringFirstMove();
             return;
+        }
         if (!LevelController.controlsEnabled && !LevelController.forceReset)
             return;
         resetting = true;
@@ -171,6 +174,21 @@ public sealed class StepStack : Component
             snapshots.RemoveRange(3, snapshots.Count - 3);
         GoBackOne();
         resetting = false;
+        LevelController.controlsEnabled = true;
+        SaveLoadData.SaveState(SaveLoadData.CurrentLevelMarker);
+        LevelController.hasCutArmThisAttempt = false;
+    }
+
+    // During a level's first move nothing lies above the start yet, so a restart has nothing to
+    // undo. A forced one must still put the start back: the move that forced it has left a hand
+    // inside a closed door, and play could not go on from there.
+    private void RestoreStartDuringFirstMove()
+    {
+        if (!LevelController.forceReset || snapshots.Count != 2)
+            return;
+        GooglePlayHelper.SendLevelEvent(LevelController.currentLevel, GooglePlayHelper.EventType.Restart);
+        ApplySnapshot(snapshots[1]);
+        level.buttonListener.UpdateButtonStates();
         LevelController.controlsEnabled = true;
         SaveLoadData.SaveState(SaveLoadData.CurrentLevelMarker);
         LevelController.hasCutArmThisAttempt = false;

@@ -395,7 +395,7 @@ public static class GameSceneBuilder
         panelObject.AddComponent(new RectTransform { Size = new Vec2(760, 600) });
         panelObject.AddComponent(new Image { Color = PanelColour with { A = 1f } });
         var slide = panelObject.AddComponent(new HideShowRectTransform { hidePosition = HidePosition.Top, animateTime = 0.35f, ease = Engine.Tweening.Ease.OutBack });
-        var controller = canvas.AddComponent(new PausingPanel { panel = slide });
+        var controller = canvas.AddComponent(new PausingPanel { panel = slide, inputActions = new HandMovementInputActions() });
 
         var title = AddLabel(scene, panelObject, "Title", new Vec2(0.5f, 1f), new Vec2(0, -34), new Vec2(700, 40), 30, Rgba.White);
         title.Text = "keys";
@@ -409,7 +409,7 @@ public static class GameSceneBuilder
         float y = 215;
         foreach (string path in RebindableActions)
         {
-            var action = controller.inputActions.FindAction(path, throwIfNotFound: true)!;
+            var action = controller.inputActions!.FindAction(path, throwIfNotFound: true)!;
             var name = AddLabel(scene, panelObject, path, new Vec2(0.5f, 0.5f), new Vec2(-200, y), new Vec2(260, 34), 21, Rgba.White);
             name.Alignment = TextAlignment.Left;
             name.Text = action.name;
@@ -512,6 +512,8 @@ public static class GameSceneBuilder
             plus.Button.SelectOnLeft = minus.Button;
             manager.mixer = mixer;
             manager.slider = slider;
+            // What an unmute of this level restores: its default.
+            manager.currentVolume = AudioMixer.GainToDecibels(slider.Value);
             slider.OnValueChanged += manager.SetVolume;
             audio.AddComponent(manager);
             column.Add(minus.Button);

@@ -5,14 +5,14 @@ using Twinreach.Presentation;
 namespace Twinreach.Flow;
 
 /// <summary>
-/// Opens and closes a settings panel over the game: the keys or the sound. While one is open,
+/// Opens and closes a panel over the game: the keys, the sound or the achievements. While one is open,
 /// play is paused as under the pause menu: the hands and the undo stack ignore their input.
 /// </summary>
 public sealed class PausingPanel : Component
 {
     public HideShowRectTransform panel = null!;
     /// <summary>The panel's own copy of the actions, made with the panel so rows that rebind keys can be wired to them.</summary>
-    public HandMovementInputActions inputActions = new();
+    public HandMovementInputActions? inputActions;
     public bool isOpen;
     /// <summary>While true the panel is in the middle of something (a rebinding) and Escape leaves it open.</summary>
     public Func<bool> busy = () => false;
@@ -39,7 +39,7 @@ public sealed class PausingPanel : Component
     protected override void OnDestroy()
     {
         t_open?.Remove(this);
-        inputActions.Dispose();
+        inputActions?.Dispose();
     }
 
     public void Toggle()

@@ -22,10 +22,14 @@ public sealed class LocalGameServices : IGameServicesClient
     /// <summary>The player asked to see the achievements.</summary>
     public static readonly GameEvent OverlayRequested = new(nameof(OverlayRequested));
 
+    /// <summary>Counters are written at most this often while playing, and always by <see cref="Flush"/>.</summary>
+    public static readonly TimeSpan EventWriteInterval = TimeSpan.FromSeconds(20);
+
     private readonly string? _path;
     private readonly Dictionary<string, DateTimeOffset> _unlocked = new();
     private readonly Dictionary<string, long> _events = new();
-    private bool _writeFailed;
+    private bool _writeFailed, _dirty;
+    private DateTime _lastWrite = DateTime.MinValue;
 
     /// <param name="path">The profile's file; null keeps it in memory only.</param>
     public LocalGameServices(string? path)
@@ -68,7 +72,17 @@ public sealed class LocalGameServices : IGameServicesClient
         if (string.IsNullOrEmpty(id))
             throw new ArgumentException("an event needs an identifier", nameof(id));
         _events[id] = _events.GetValueOrDefault(id) + amount;
-        Save();
+        // Every undo counts two events: write them now and then, not on every move.
+        _dirty = true;
+        if (DateTime.UtcNow - _lastWrite >= EventWriteInterval)
+            Save();
+    }
+
+    /// <summary>Writes counters not yet written; the host calls it when the game closes.</summary>
+    public void Flush()
+    {
+        if (_dirty)
+            Save();
     }
 
     public void ShowAchievementsOverlay() => OverlayRequested.Raise();
@@ -79,11 +93,12 @@ public sealed class LocalGameServices : IGameServicesClient
         {
             var root = JsonNode.Parse(File.ReadAllText(path))?.AsObject() ?? throw new JsonException("the file is empty");
             foreach (var (id, when) in root["achievements"]?.AsObject() ?? new JsonObject())
-                _unlocked[id] = when!.GetValue<DateTimeOffset>();
+                _unlocked[id] = (when ?? throw new JsonException($"{id} has no date")).GetValue<DateTimeOffset>();
             foreach (var (id, count) in root["events"]?.AsObject() ?? new JsonObject())
-                _events[id] = count!.GetValue<long>();
+                _events[id] = (count ?? throw new JsonException($"{id} has no count")).GetValue<long>();
         }
-        catch (Exception error) when (error is JsonException or InvalidOperationException or FormatException or IOException or NullReferenceException)
+        catch (Exception error) when (error is JsonException or InvalidOperationException or FormatException or ArgumentException
+                                          or IOException or UnauthorizedAccessException)
         {
             _unlocked.Clear();
             _events.Clear();
@@ -92,8 +107,7 @@ public sealed class LocalGameServices : IGameServicesClient
             {
                 File.Copy(path, path + ".bad", overwrite: true);
             }
-            catch (IOException) { }
-            catch (UnauthorizedAccessException) { }
+            catch (Exception copy) when (copy is IOException or UnauthorizedAccessException) { }
         }
     }
 
@@ -106,6 +120,8 @@ public sealed class LocalGameServices : IGameServicesClient
             ["achievements"] = new JsonObject(_unlocked.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => KeyValuePair.Create(p.Key, (JsonNode?)JsonValue.Create(p.Value)))),
             ["events"] = new JsonObject(_events.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => KeyValuePair.Create(p.Key, (JsonNode?)JsonValue.Create(p.Value)))),
         };
+        _dirty = false;
+        _lastWrite = DateTime.UtcNow;
         try
         {
             AtomicFile.WriteAllText(_path, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));

@@ -38,9 +38,12 @@ public sealed class LocalLeaderboard : Component
             return;
         try
         {
-            _runs.AddRange(JsonSerializer.Deserialize<List<Run>>(File.ReadAllText(path)) ?? new List<Run>());
+            var runs = JsonSerializer.Deserialize<List<Run?>>(File.ReadAllText(path)) ?? throw new JsonException("the file holds no list");
+            if (runs.Any(run => run is null || run.Seconds < 0))
+                throw new JsonException("a run without a time");
+            _runs.AddRange(runs!);
         }
-        catch (Exception error) when (error is JsonException or IOException or NotSupportedException)
+        catch (Exception error) when (error is JsonException or IOException or NotSupportedException or UnauthorizedAccessException)
         {
             GameLog.Warning($"could not read {path} ({error.Message}); the recorded runs start afresh and the old file is kept as {path}.bad");
             try
@@ -59,23 +62,27 @@ public sealed class LocalLeaderboard : Component
     {
         if (!PlatformServices.Preferences.HasKey(SaveLoadData.SpeedrunKey) || LevelController.currentLevel + 1 != levelCount)
             return;
-        Record((int)SpeedRunner.totalRunTime, DateTimeOffset.Now);
-        SpeedRunner.EndTimer.Raise();
+        // The note that the time was saved shows only when it was.
+        if (Record((int)SpeedRunner.totalRunTime, DateTimeOffset.Now))
+            SpeedRunner.EndTimer.Raise();
     }
 
-    public void Record(int seconds, DateTimeOffset when)
+    /// <summary>Adds a run to the board; true when it is also in the file (or there is no file to keep).</summary>
+    public bool Record(int seconds, DateTimeOffset when)
     {
         _runs.Add(new Run(seconds, when));
         GameLog.Info($"speedrun finished in {seconds} s");
         if (path is null)
-            return;
+            return true;
         try
         {
             AtomicFile.WriteAllText(path, JsonSerializer.Serialize(_runs, new JsonSerializerOptions { WriteIndented = true }));
+            return true;
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
             GameLog.Warning($"could not write {path}: {error.Message}; the run is kept for this session");
+            return false;
         }
     }
 
@@ -89,5 +96,5 @@ public sealed class LocalLeaderboard : Component
         LeaderboardEntries.PopulateLeaderboard.Raise(entries, newest);
     }
 
-    private static string Name(Run run) => run.When.ToLocalTime().ToString("d MMM yyyy HH:mm", CultureInfo.InvariantCulture);
+    private static string Name(Run run) => run.When.ToLocalTime().ToString("d MMM yyyy HH:mm:ss", CultureInfo.InvariantCulture);
 }

@@ -51,15 +51,10 @@ public sealed class Solver : IDisposable
     public SolveResult Solve(Snapshot? from, bool allowCuts, int maxStates, CancellationToken cancel, Action<int, int>? progress)
     {
         var stack = _level.StepStack;
-        if (from is not null)
-        {
-            // The position becomes the stack's second entry, as a level's start is, so that a
-            // refused move, which takes no snapshot, leaves it as the newest entry.
-            stack.ApplySnapshot(from);
-            stack.snapshots.RemoveRange(1, stack.snapshots.Count - 1);
-            stack.TakeSnapshot();
-        }
-        var start = stack.snapshots[^1];
+        // The level's start stays the stack's second entry, where a forced restart goes back to,
+        // as in play; the state being tried from lies above it.
+        var initial = stack.snapshots[1];
+        var start = from ?? initial;
         var seen = new HashSet<string> { Key(start) };
         var frontier = new Queue<(Snapshot State, string Path, bool Cut)>();
         frontier.Enqueue((start, "", false));
@@ -72,7 +67,10 @@ public sealed class Solver : IDisposable
             foreach (var (token, left, direction) in s_moves)
             {
                 stack.ApplySnapshot(state);
+                // A refused move takes no snapshot, which leaves the state tried from as the newest entry.
                 Trim(stack);
+                if (!ReferenceEquals(state, initial))
+                    stack.snapshots.Add(state);
                 LevelController.controlsEnabled = true;
                 stack.canRestart = true;
                 _solved = _cut = false;
@@ -109,7 +107,7 @@ public sealed class Solver : IDisposable
             _level.Frame();
     }
 
-    // The search never undoes: keep the stack at its two entries so it does not grow.
+    // The search never undoes: keep the stack at its start entries so it does not grow.
     private static void Trim(StepStack stack)
     {
         if (stack.snapshots.Count > 2)
@@ -146,9 +144,13 @@ public sealed class Solver : IDisposable
     private static char Coordinate(int value) => (char)(0x4000 + value);
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, char> s_kindCodes = new();
+    private static int s_lastKindCode;
 
     // Tile kinds are few; each name gets one character, the same for every search of the process.
-    private static char KindCode(string name) => s_kindCodes.GetOrAdd(name, _ => (char)(0x100 + s_kindCodes.Count));
+    // Searches run on several threads at once, so the next code is taken atomically: two kinds
+    // added together must never share one.
+    private static char KindCode(string name) =>
+        s_kindCodes.GetOrAdd(name, _ => (char)(0x100 + Interlocked.Increment(ref s_lastKindCode)));
 
     public void Dispose()
     {

@@ -149,6 +149,10 @@ public sealed class GameAudioTests : IDisposable
             Assert.Equal(effects ? -3.098f : -1.938f, Level(manager), 2);
         }
 
+        // A stored value equal to the slider's own starting value moves no slider, yet reaches the mixer.
+        var again = LaunchGame();
+        Assert.All(again, manager => Assert.Equal(manager.exposedValueString == SoundVolumeManager.EffectsKey ? -3.098f : -1.938f, Level(manager), 2));
+
         PlatformServices.Preferences.SetFloat("music_vol", 0.5f);
         var music = LaunchGame().Single(m => m.exposedValueString == "music_vol");
         Assert.Equal(0.5f, music.slider!.Value);

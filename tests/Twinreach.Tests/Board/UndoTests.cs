@@ -131,7 +131,7 @@ public sealed class UndoTests
     }
 
     [Fact]
-    public void A_forced_restart_during_the_first_move_restores_nothing_and_only_plays_its_sound()
+    public void A_forced_restart_brings_back_the_start_even_during_the_first_move()
     {
         // Pushing the right base into the doorway takes the right hand off the held button.
         const string level = """
@@ -147,15 +147,58 @@ public sealed class UndoTests
             #..a..#
             #######
             """;
-        using var first = Replays.Play(level, "d");
-        Assert.Equal(new[] { "PlaySFX blockPush", "PlaySFX buttomPress", "PlaySFX doorOpen", "SpawnAtPos 4 2 0", "PlaySFX armDisappear",
-            "ForceRestart", "PlaySFX restart", "CheckForButton", "PlaySFX handMove" }, first.Events);
-        Assert.Equal("handBaseR", first.Hand(4, 2));
+        // On the first move nothing lies above the start to undo, yet the crushed base must not
+        // stay in the closed door: the start comes back as it does later in the level.
+        foreach (var moves in new[] { "d", "wsd" })
+        {
+            using var replay = Replays.Play(level, moves);
+            Assert.Contains("ForceRestart", replay.Events);
+            Assert.Contains("PlaySFX restart", replay.Events);
+            Assert.Equal(("handBaseR", "handPressButton", "doorOpen"), (replay.Hand(3, 2), replay.Hand(3, 1), replay.Button(4, 2)));
+            Assert.Equal(new CellCoord(2, 2), replay.Headless.Left.currentHandPos);
+            Assert.Equal(4, replay.Headless.Left.lengthRemaining);
+        }
+    }
 
-        // With a move made before, the crushed base restarts the level.
-        using var later = Replays.Play(level, "wsd");
-        Assert.Contains("ForceRestart", later.Events);
-        Assert.Equal(("handBaseR", "handPressButton", "doorOpen"), (later.Hand(3, 2), later.Hand(3, 1), later.Button(4, 2)));
-        Assert.Equal(new CellCoord(2, 2), later.Headless.Left.currentHandPos);
+    // Every layer cell by cell, rotations included, as the board shows it now.
+    private static string Board(Twinreach.Tools.ReplayRunner replay)
+    {
+        var level = replay.Headless.Level;
+        return string.Join("|", new[] { level.handTilemap, level.elementTilemap, level.buttonTilemap }
+            .Select(layer => string.Join(";", Twinreach.Board.StepStack.GetTileDataFromTilemap(layer)
+                .Select(c => $"{c.pos.X},{c.pos.Y}:{c.tile.Name}@{c.rotation.QuarterTurns}"))));
+    }
+
+    [Fact]
+    public void Undoing_step_by_step_brings_back_each_earlier_board_exactly_whichever_layers_each_move_changed()
+    {
+        // Pushes change the element and button layers; plain steps leave them alone, so snapshots share them.
+        const string level = """
+            name: push and press
+            left: right 5
+            right: left 3
+            key: a = button -> D
+            key: D = doorClosed
+            map:
+            ##########
+            #L.B.a..R#
+            ####D#####
+            ##########
+            """;
+        const string moves = "ddjsw";
+        using var replay = Replays.Play(level);
+        var boards = new List<string> { Board(replay) };
+        foreach (char move in moves)
+        {
+            replay.More(move.ToString());
+            boards.Add(Board(replay));
+        }
+        // Every move went ahead: the block onto the button, the door open, a step in and back out.
+        Assert.All(boards.Zip(boards.Skip(1)), pair => Assert.NotEqual(pair.First, pair.Second));
+        for (int i = moves.Length - 1; i >= 0; i--)
+        {
+            replay.More("u");
+            Assert.Equal(boards[i], Board(replay));
+        }
     }
 }

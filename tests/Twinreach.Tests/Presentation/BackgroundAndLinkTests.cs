@@ -107,7 +107,7 @@ public sealed class BackgroundAndLinkTests : IDisposable
         using var log = new LogCapture();
         var links = _scene.CreateObject("links").AddComponent(new GoToDiscord { outstretchUrl = link });
         links.OpenOutstretchLink();
-        Assert.Equal(opened, _urls.Opened.Count == 1);
+        Assert.Equal(opened ? new[] { new Uri(link) } : Array.Empty<Uri>(), _urls.Opened);
         if (!opened && link != "")
             Assert.Contains(log.Lines, line => line.Contains("only http and https links are opened"));
     }

@@ -110,6 +110,9 @@ public sealed class AchievementTests : IDisposable
             profile.IncrementEvent(GPGSIds.event_total_undos, 1);
             profile.IncrementEvent(GPGSIds.event_total_undos, 1);
             Assert.Throws<ArgumentException>(() => profile.IncrementEvent("", 1));
+            // Counters are written now and then while playing, and all of them when the game closes.
+            Assert.DoesNotContain("\"event_total_undos\": 2", File.ReadAllText(path));
+            profile.Flush();
 
             var reloaded = new LocalGameServices(path);
             Assert.Equal(new[] { GPGSIds.achievement }, reloaded.Unlocked.Keys);
@@ -128,6 +131,8 @@ public sealed class AchievementTests : IDisposable
     [InlineData("{ not json")]
     [InlineData("[1, 2]")]
     [InlineData("{\"achievements\": {\"achievement\": 12}}")]
+    [InlineData("{\"achievements\": {\"achievement\": null}}")]
+    [InlineData("{\"events\": {\"event_total_undos\": 1, \"event_total_undos\": 2}}")]
     public void An_unreadable_profile_is_kept_aside_and_a_new_one_begins(string content)
     {
         string path = Path.Combine(_folder, LocalGameServices.FileName);

@@ -101,12 +101,18 @@ public sealed class LocalLeaderboardTests : IDisposable
         Assert.StartsWith("<color=#FF0000>#3: 400s - ", rows[2]);
     }
 
-    [Fact]
-    public void An_unreadable_runs_file_is_kept_aside_and_the_board_starts_empty()
+    [Theory]
+    [InlineData("{ broken")]
+    [InlineData("[null]")]
+    [InlineData("[{\"Seconds\": -5, \"When\": \"2026-12-01T10:00:00+00:00\"}]")]
+    [InlineData("null")]
+    public void An_unreadable_runs_file_is_kept_aside_and_the_board_starts_empty_and_still_opens(string content)
     {
-        File.WriteAllText(RunsFile, "{ broken");
+        File.WriteAllText(RunsFile, content);
         var board = Launch();
         Assert.Empty(board.Runs);
-        Assert.Equal("{ broken", File.ReadAllText(RunsFile + ".bad"));
+        Assert.Equal(content, File.ReadAllText(RunsFile + ".bad"));
+        board.Publish();
+        Assert.True(_noRuns.GameObject.ActiveSelf);
     }
 }

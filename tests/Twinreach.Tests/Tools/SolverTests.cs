@@ -40,6 +40,29 @@ public sealed class SolverTests
     }
 
     [Fact]
+    public void A_door_closing_on_a_hand_beside_its_base_sends_the_search_back_to_the_start_as_in_play()
+    {
+        // Stepping onto the button shuts the door on the right hand, one cell from its base: a forced restart.
+        const string level = """
+            name: shut in
+            left: right 4
+            right: up 3
+            key: a = button -> D
+            key: D = doorOpen
+            map:
+            #######
+            #L..a.#
+            ####D##
+            ####R##
+            #######
+            """;
+        using var solver = new Solver(Levels.Parse(level));
+        var result = solver.Solve();
+        Assert.Null(result.Solution);
+        Assert.False(result.GaveUp);
+    }
+
+    [Fact]
     public void Forbidding_cuts_rules_out_a_level_that_needs_one()
     {
         var level = LevelLoader.Load(Path.Combine(Levels.ShippedFolder, "08-helping-hand.level"));
