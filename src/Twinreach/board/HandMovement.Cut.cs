@@ -74,6 +74,9 @@ public sealed partial class HandMovement
 
     private Routine? _cutRoutine;
 
+    /// <summary>Whether this hand's cut arm is still falling away.</summary>
+    internal bool IsCutting => _cutRoutine is { IsDone: false };
+
     /// <summary>
     /// The board was put back from a snapshot (an undo or a restart, such as the forced restart of
     /// a base crushed in the same move) while this hand's arm was still falling away: the cut no
@@ -112,14 +115,23 @@ public sealed partial class HandMovement
         SpawnHand();
         ResetLength();
         level.buttonListener.UpdateButtonStates();
-        LevelController.controlsEnabled = true;
+        // When one door cut both arms, play waits for the second to finish falling too: a move
+        // made in between would sit on the undo stack where the second hand's cut replaces the
+        // newest snapshot, and that move's undo would be lost.
+        var other = isLeftHand ? level.handRight : level.handLeft;
+        bool otherStillFalling = other != null && other != this && other.IsCutting;
+        if (!otherStillFalling)
+            LevelController.controlsEnabled = true;
         inputActions.Enable();
         // The snapshot the cutting move took while the arm was still falling is replaced by the
         // state after the cut, so one undo goes back to before the cutting move.
         stepStack.RemoveLastSnapshot();
         stepStack.TakeSnapshot();
-        stepStack.canRestart = true;
-        LevelController.hasCutArmThisAttempt = false;
+        if (!otherStillFalling)
+        {
+            stepStack.canRestart = true;
+            LevelController.hasCutArmThisAttempt = false;
+        }
 
         // A cut with nothing to wait for ends inside the closing door's handling, and the other
         // hand, hearing the same cut after this one, turns control off again: nothing would turn

@@ -100,12 +100,16 @@ public sealed class Solver : IDisposable
         return new SolveResult(null, seen.Count, false, false);
     }
 
-    // A cut arm falls away one segment every 0.2 s; run the clock until control is back.
+    // A cut arm falls away one segment every 0.2 s; run the clock until control is back and
+    // neither arm is still falling (one door can cut both).
     private void SettleCut()
     {
-        for (int frame = 0; frame < 60 * 30 && !(LevelController.controlsEnabled && _level.StepStack.canRestart); frame++)
+        for (int frame = 0; frame < 60 * 30 && !Settled(); frame++)
             _level.Frame();
     }
+
+    private bool Settled() =>
+        LevelController.controlsEnabled && _level.StepStack.canRestart && !_level.Left.IsCutting && !_level.Right.IsCutting;
 
     // The search never undoes: keep the stack at its start entries so it does not grow.
     private static void Trim(StepStack stack)

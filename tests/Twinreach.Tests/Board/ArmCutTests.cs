@@ -185,4 +185,52 @@ public sealed class ArmCutTests
         level.Tap(leftHand: true, Vec2.Right);
         Assert.Equal(new CellCoord(3, 2), level.Left.currentHandPos);
     }
+
+    // Stepping onto g shuts D, E and F at once: E cuts the right arm and D the left one, and the
+    // right arm is the longer, so it is still falling when the left hand is back.
+    internal const string DoubleCut = """
+        name: double cut
+        left: right 6
+        right: right 5
+        key: p = button -> E
+        key: g = button -> D E F
+        key: q = button -> G
+        key: D = doorOpen
+        key: E = doorClosed
+        key: F = doorClosed
+        key: G = doorClosed
+        map:
+        ############
+        #gD..F.G.Eq#
+        ###.####.###
+        ##L.####.###
+        ###.R..p.###
+        ############
+        """;
+
+    [Fact]
+    public void When_one_door_cuts_both_arms_play_waits_for_both_and_one_undo_goes_back_before_the_cut()
+    {
+        using var replay = Replays.Play(DoubleCut, "sdddiiillaaawwwa");
+        string beforeCut = replay.Layers();
+        replay.More("a");
+        Assert.Equal(2, replay.Events.Count(e => e.StartsWith("ArmCut", StringComparison.Ordinal)));
+
+        // The left arm is gone after 0.6 s, the right one after 0.8 s. At 0.75 s the left hand is
+        // back at its base, yet its move waits for the right arm.
+        replay.More("jj");
+        Assert.False(replay.Headless.Left.IsCutting);
+        Assert.True(replay.Headless.Right.IsCutting);
+        Assert.False(LevelController.controlsEnabled);
+        int moves = replay.Moves;
+        replay.More("w");
+        Assert.Equal(moves, replay.Moves);
+        replay.More(".");
+        Assert.True(LevelController.controlsEnabled);
+        string afterCut = replay.Layers();
+        Assert.DoesNotContain("arm", afterCut.Split('|')[0], StringComparison.OrdinalIgnoreCase);
+
+        replay.More("u");
+        Assert.Equal(beforeCut, replay.Layers());
+    }
 }

@@ -160,15 +160,6 @@ public sealed class UndoTests
         }
     }
 
-    // Every layer cell by cell, rotations included, as the board shows it now.
-    private static string Board(Twinreach.Tools.ReplayRunner replay)
-    {
-        var level = replay.Headless.Level;
-        return string.Join("|", new[] { level.handTilemap, level.elementTilemap, level.buttonTilemap }
-            .Select(layer => string.Join(";", Twinreach.Board.StepStack.GetTileDataFromTilemap(layer)
-                .Select(c => $"{c.pos.X},{c.pos.Y}:{c.tile.Name}@{c.rotation.QuarterTurns}"))));
-    }
-
     [Fact]
     public void Undoing_step_by_step_brings_back_each_earlier_board_exactly_whichever_layers_each_move_changed()
     {
@@ -187,18 +178,18 @@ public sealed class UndoTests
             """;
         const string moves = "ddjsw";
         using var replay = Replays.Play(level);
-        var boards = new List<string> { Board(replay) };
+        var boards = new List<string> { replay.Layers() };
         foreach (char move in moves)
         {
             replay.More(move.ToString());
-            boards.Add(Board(replay));
+            boards.Add(replay.Layers());
         }
         // Every move went ahead: the block onto the button, the door open, a step in and back out.
         Assert.All(boards.Zip(boards.Skip(1)), pair => Assert.NotEqual(pair.First, pair.Second));
         for (int i = moves.Length - 1; i >= 0; i--)
         {
             replay.More("u");
-            Assert.Equal(boards[i], Board(replay));
+            Assert.Equal(boards[i], replay.Layers());
         }
     }
 }

@@ -22,6 +22,15 @@ internal static class Replays
     public static int Rotation(this ReplayRunner replay, Twinreach.Engine.Tiles.TileLayer layer, int x, int y) =>
         ReplayJson.RotationDegrees(layer.GetTransformMatrix(new CellCoord(x, y)));
 
+    /// <summary>Every layer cell by cell, rotations included, as the board shows it now.</summary>
+    public static string Layers(this ReplayRunner replay)
+    {
+        var level = replay.Headless.Level;
+        return string.Join("|", new[] { level.handTilemap, level.elementTilemap, level.buttonTilemap }
+            .Select(layer => string.Join(";", Twinreach.Board.StepStack.GetTileDataFromTilemap(layer)
+                .Select(c => $"{c.pos.X},{c.pos.Y}:{c.tile.Name}@{c.rotation.QuarterTurns}"))));
+    }
+
     /// <summary>The events raised since <paramref name="from"/>.</summary>
     public static List<string> EventsSince(this ReplayRunner replay, int from) => replay.Events.Skip(from).ToList();
 }

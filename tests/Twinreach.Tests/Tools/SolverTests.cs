@@ -63,6 +63,18 @@ public sealed class SolverTests
     }
 
     [Fact]
+    public void A_state_after_one_door_cuts_both_arms_counts_only_once_both_have_fallen()
+    {
+        // By hand: "sdddiiillaaawwwaa....wwddddiiij" solves it in 27 moves, cutting both arms at once.
+        var level = Levels.Parse(Twinreach.Tests.Board.ArmCutTests.DoubleCut);
+        using var solver = new Solver(level);
+        var solution = solver.Solve().Solution;
+        Assert.NotNull(solution);
+        Assert.InRange(solution!.Length, 1, 27);
+        Assert.Contains("cuts", SolutionMechanics.Of(level, solution));
+    }
+
+    [Fact]
     public void Forbidding_cuts_rules_out_a_level_that_needs_one()
     {
         var level = LevelLoader.Load(Path.Combine(Levels.ShippedFolder, "08-helping-hand.level"));
