@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Twinreach.Engine.Diagnostics;
 using Twinreach.Engine.Platform;
 
 namespace Twinreach.App;
@@ -16,8 +17,19 @@ internal sealed class SystemUrlOpener : IUrlOpener
             var start = OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()
                 ? new ProcessStartInfo("xdg-open") { ArgumentList = { url.AbsoluteUri }, UseShellExecute = false }
                 : new ProcessStartInfo(url.AbsoluteUri) { UseShellExecute = true };
-            using var process = Process.Start(start);
-            return process != null || start.UseShellExecute;
+            var process = Process.Start(start);
+            if (process is null)
+                return start.UseShellExecute;
+            // xdg-open says only by its exit code whether a browser took the address; hear it
+            // without making the game wait.
+            process.EnableRaisingEvents = true;
+            process.Exited += (_, _) =>
+            {
+                if (process.ExitCode != 0)
+                    GameLog.Warning($"the browser did not open {url} (xdg-open exit code {process.ExitCode})");
+                process.Dispose();
+            };
+            return true;
         }
         catch (Exception error) when (error is System.ComponentModel.Win32Exception or InvalidOperationException)
         {

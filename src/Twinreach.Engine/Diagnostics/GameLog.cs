@@ -8,6 +8,7 @@ namespace Twinreach.Engine.Diagnostics;
 public static class GameLog
 {
     private static readonly List<Action<string>> s_sinks = new();
+    private static readonly object s_writing = new();
 
     public static void AddSink(Action<string> sink)
     {
@@ -30,7 +31,9 @@ public static class GameLog
         string line = $"{level}: {message}";
         Action<string>[] sinks;
         lock (s_sinks) sinks = s_sinks.ToArray();
-        foreach (var sink in sinks)
-            sink(line);
+        // Worker threads (a hint search, a link opener's exit) log too: one line at a time.
+        lock (s_writing)
+            foreach (var sink in sinks)
+                sink(line);
     }
 }
