@@ -127,12 +127,10 @@ public static class GameSceneBuilder
         var menuTitle = AddLabel(scene, menuObject, "Menu title", new Vec2(0.5f, 1f), new Vec2(0, -34), new Vec2(500, 44), 30, Rgba.White);
         menuTitle.Text = "paused";
         var buttons = new List<(Button Button, Label Label)>();
-        float rowY = 300;
         (Button Button, Label Label) MenuButton(string text)
         {
-            var made = AddTextButton(scene, menuObject, new Vec2(0, rowY), new Vec2(400, 40), text);
+            var made = AddTextButton(scene, menuObject, Vec2.Zero, new Vec2(400, 38), text);
             made.Label.SingleLine = true;
-            rowY -= 46;
             buttons.Add(made);
             return made;
         }
@@ -152,6 +150,10 @@ public static class GameSceneBuilder
         var speedrun = MenuButton(SpeedRunner.OffLabel);
         var delete = MenuButton(QuitGame.DeleteText);
         var quit = MenuButton("quit");
+        // However many buttons a build shows (the store page is optional), they share the panel's height.
+        float step = MathF.Min(46f, 640f / (buttons.Count - 1));
+        for (int i = 0; i < buttons.Count; i++)
+            buttons[i].Button.GetComponent<RectTransform>()!.AnchoredPosition = new Vec2(0, 300 - i * step);
         for (int i = 0; i < buttons.Count; i++)
         {
             buttons[i].Button.SelectOnUp = buttons[(i + buttons.Count - 1) % buttons.Count].Button;
