@@ -30,4 +30,21 @@ public static class AtomicFile
 
     public static void WriteAllText(string path, string text) =>
         WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text));
+
+    /// <summary>
+    /// Keeps a file that could not be read beside its replacement as <c>PATH.bad</c>, so nothing
+    /// of the player's is lost; the file stays where it is. False when it could not be copied.
+    /// </summary>
+    public static bool KeepAside(string path)
+    {
+        try
+        {
+            File.Copy(path, path + ".bad", overwrite: true);
+            return true;
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
 }

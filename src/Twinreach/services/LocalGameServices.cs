@@ -103,11 +103,7 @@ public sealed class LocalGameServices : IGameServicesClient
             _unlocked.Clear();
             _events.Clear();
             GameLog.Warning($"could not read {path} ({error.Message}); starting a new profile and keeping the old file as {path}.bad");
-            try
-            {
-                File.Copy(path, path + ".bad", overwrite: true);
-            }
-            catch (Exception copy) when (copy is IOException or UnauthorizedAccessException) { }
+            AtomicFile.KeepAside(path);
         }
     }
 

@@ -46,11 +46,7 @@ public sealed class LocalLeaderboard : Component
         catch (Exception error) when (error is JsonException or IOException or NotSupportedException or UnauthorizedAccessException)
         {
             GameLog.Warning($"could not read {path} ({error.Message}); the recorded runs start afresh and the old file is kept as {path}.bad");
-            try
-            {
-                File.Copy(path, path + ".bad", overwrite: true);
-            }
-            catch (Exception copy) when (copy is IOException or UnauthorizedAccessException) { }
+            AtomicFile.KeepAside(path);
         }
     }
 
