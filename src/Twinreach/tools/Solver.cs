@@ -50,6 +50,23 @@ public sealed class Solver : IDisposable
     /// <summary>As above; <paramref name="progress"/> hears the states explored and the depth reached, every 10,000 states.</summary>
     public SolveResult Solve(Snapshot? from, bool allowCuts, int maxStates, CancellationToken cancel, Action<int, int>? progress)
     {
+        // The search plays thousands of moves, forced restarts among them: none of it is the
+        // player's, so none of it goes to the log or to the game service.
+        using var quiet = Engine.Diagnostics.GameLog.Silence();
+        var services = Engine.Platform.PlatformServices.GameServices;
+        Engine.Platform.PlatformServices.GameServices = Engine.Platform.DiscardingGameServices.Instance;
+        try
+        {
+            return Search(from, allowCuts, maxStates, cancel, progress);
+        }
+        finally
+        {
+            Engine.Platform.PlatformServices.GameServices = services;
+        }
+    }
+
+    private SolveResult Search(Snapshot? from, bool allowCuts, int maxStates, CancellationToken cancel, Action<int, int>? progress)
+    {
         var stack = _level.StepStack;
         // The level's start stays the stack's second entry, where a forced restart goes back to,
         // as in play; the state being tried from lies above it.

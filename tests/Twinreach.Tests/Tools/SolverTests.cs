@@ -56,10 +56,25 @@ public sealed class SolverTests
             ####R##
             #######
             """;
-        using var solver = new Solver(Levels.Parse(level));
-        var result = solver.Solve();
-        Assert.Null(result.Solution);
-        Assert.False(result.GaveUp);
+        var previous = Twinreach.Engine.Platform.PlatformServices.GameServices;
+        var service = new Twinreach.Engine.Platform.RecordingGameServices();
+        Twinreach.Engine.Platform.PlatformServices.GameServices = service;
+        using var log = new LogCapture();
+        try
+        {
+            using var solver = new Solver(Levels.Parse(level));
+            var result = solver.Solve();
+            Assert.Null(result.Solution);
+            Assert.False(result.GaveUp);
+            // The search's restarts are nobody's: they reach neither the log nor the game service.
+            Assert.Empty(log.Lines);
+            Assert.Empty(service.Requests);
+            Assert.Same(service, Twinreach.Engine.Platform.PlatformServices.GameServices);
+        }
+        finally
+        {
+            Twinreach.Engine.Platform.PlatformServices.GameServices = previous;
+        }
     }
 
     [Fact]
