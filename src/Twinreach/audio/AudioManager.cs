@@ -55,6 +55,8 @@ public sealed class AudioManager : Component
         EndJingleCompleteUnmute.Unsubscribe(RaiseMusic);
     }
 
+    protected override void OnDestroy() => _inputActions.Dispose();
+
     public void OnMuteToggle()
     {
         mutedByPlayer = !mutedByPlayer;

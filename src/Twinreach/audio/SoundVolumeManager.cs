@@ -22,12 +22,15 @@ public class SoundVolumeManager : Component
     public Slider? slider;
     public Slider? sliderWebGL;
 
+    /// <summary>The slider value a first launch stores: 0.7 for the effects, 0.8 for any other level.</summary>
+    public float DefaultVolume => exposedValueString == EffectsKey ? EffectsDefault : OtherDefault;
+
     protected override void Start()
     {
         var preferences = PlatformServices.Preferences;
         if (!preferences.HasKey(exposedValueString))
         {
-            SetVolume(exposedValueString == EffectsKey ? EffectsDefault : OtherDefault);
+            SetVolume(DefaultVolume);
             return;
         }
         // The sliders' change notification, wired to SetVolume, carries the value to the mixer;

@@ -505,7 +505,7 @@ public static class GameSceneBuilder
             var label = AddLabel(scene, panelObject, name, new Vec2(0.5f, 0.5f), new Vec2(-200, y), new Vec2(160, 34), 21, Rgba.White);
             label.Alignment = TextAlignment.Left;
             label.Text = name;
-            var slider = AddSlider(scene, panelObject, new Vec2(60, y), 0f, 1f, manager.exposedValueString == SoundVolumeManager.EffectsKey ? SoundVolumeManager.EffectsDefault : SoundVolumeManager.OtherDefault);
+            var slider = AddSlider(scene, panelObject, new Vec2(60, y), 0f, 1f, manager.DefaultVolume);
             var minus = AddTextButton(scene, panelObject, new Vec2(-70, y), new Vec2(44, 34), "−");
             var plus = AddTextButton(scene, panelObject, new Vec2(190, y), new Vec2(44, 34), "+");
             minus.Button.OnClick += () => slider.Value = MathF.Max(0f, MathF.Round((slider.Value - 0.1f) * 10f) / 10f);

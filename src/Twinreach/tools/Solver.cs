@@ -141,7 +141,7 @@ public sealed class Solver : IDisposable
     /// </summary>
     public static string Key(Snapshot state)
     {
-        int length = 8 + state.levelButtons.Length + 2 * 3 * (state.leftHandData.handPosDirList.Count + state.rightHandData.handPosDirList.Count)
+        int length = 8 + state.levelButtons.Length + 3 * (state.leftHandData.handPosDirList.Count + state.rightHandData.handPosDirList.Count)
             + 4 * (state.handTilemapSnapshot.Length + state.elementTilemapSnapshot.Length + state.buttonTilemapSnapshot.Length);
         var key = new StringBuilder(length);
         foreach (var layer in new[] { state.handTilemapSnapshot, state.elementTilemapSnapshot, state.buttonTilemapSnapshot })
