@@ -43,6 +43,9 @@ public sealed class HintPresenter : Component
     private Level? _askedIn;
     private int _undoOffered;
 
+    /// <summary>The search running for the hint asked last, or null.</summary>
+    internal Task<HintResult>? PendingSearch => _search;
+
     protected override void Awake() => _actions = InputActionAsset.FromJson(Actions);
 
     protected override void OnEnable()

@@ -71,7 +71,7 @@ public sealed class Solver : IDisposable
         // The level's start stays the stack's second entry, where a forced restart goes back to,
         // as in play; the state being tried from lies above it.
         var initial = stack.snapshots[1];
-        var start = from ?? initial;
+        var start = from is null ? initial : OnThisBoard(from);
         var seen = new HashSet<string> { Key(start) };
         var frontier = new Queue<(Snapshot State, string Path, bool Cut)>();
         frontier.Enqueue((start, "", false));
@@ -115,6 +115,23 @@ public sealed class Solver : IDisposable
             }
         }
         return new SolveResult(null, seen.Count, false, false);
+    }
+
+    // A snapshot keeps each base as the world position of its hand's object, and the game's level
+    // sits under its screen, away from the world origin where the solver's copy stands. Put the
+    // bases back on the cells their step lists start at, as this copy places them.
+    private Snapshot OnThisBoard(Snapshot state) => state with
+    {
+        leftHandData = OnThisBoard(state.leftHandData, _level.Left),
+        rightHandData = OnThisBoard(state.rightHandData, _level.Right),
+    };
+
+    private static HandData OnThisBoard(HandData hand, HandMovement here)
+    {
+        if (hand.handPosDirList.Count == 0)
+            return hand;
+        var corner = here.level.handTilemap.CellToWorld(hand.handPosDirList[0].position);
+        return hand with { basePosition = new Vec3(corner.X + 0.5f, corner.Y + 0.5f, corner.Z) };
     }
 
     // A cut arm falls away one segment every 0.2 s; run the clock until control is back and
