@@ -12,6 +12,7 @@ internal static class CommandLine
                                                      find the fewest moves that solve a level file
                twinreach verify [DIR] [--write-par] [--no-decorations] [--max-states N]
                                                      solve every level of DIR and check its par: header
+               twinreach hint FILE [MOVES] [--json]  what the game's hint says after MOVES are played
 
         options:
           --data-dir DIR     keep the save, preferences and log in DIR
@@ -24,6 +25,7 @@ internal static class CommandLine
           --help             show this help
 
         replay MOVES: w a s d move the left hand, i j k l the right hand, u undo, r restart, . wait 1 s
+        solve prints its moves with the waits ('.') a player needs while a cut arm falls away
         """;
 
     public sealed class UsageException(string message) : Exception(message);

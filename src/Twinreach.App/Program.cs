@@ -20,6 +20,8 @@ internal static class Program
             return Solve(args.Skip(1).ToList());
         if (args.Length > 0 && args[0] == "verify")
             return Verify(args.Skip(1).ToList());
+        if (args.Length > 0 && args[0] == "hint")
+            return Hint(args.Skip(1).ToList());
 
         GameOptions options;
         try
@@ -98,6 +100,56 @@ internal static class Program
         return Ok;
     }
 
+    private static int Hint(List<string> args)
+    {
+        bool json = args.Remove("--json");
+        if (args.Count is < 1 or > 2 || args.Any(a => a.StartsWith("--", StringComparison.Ordinal)))
+        {
+            Console.Error.WriteLine("usage: twinreach hint FILE [MOVES] [--json]");
+            return BadUsage;
+        }
+        IReadOnlyList<ReplayToken> tokens;
+        try
+        {
+            tokens = ReplayScript.Parse(args.Count == 2 ? args[1] : "");
+        }
+        catch (FormatException e)
+        {
+            Console.Error.WriteLine($"twinreach hint: {e.Message}");
+            return BadUsage;
+        }
+        if (LoadLevel(args[0]) is not { } data)
+            return Failed;
+        // The hint as the game gives it: the game's own scene, the moves played as taps.
+        using var game = new HeadlessGame(new[] { data }, 0);
+        game.Play(tokens);
+        if (!Twinreach.Flow.LevelController.controlsEnabled)
+        {
+            Console.Error.WriteLine("twinreach hint: no hint while play is frozen (the level is solved, or an arm is still falling: add a '.' to wait)");
+            return Failed;
+        }
+        var (result, shown) = game.AskForHint(TimeSpan.FromMinutes(10));
+        var move = result.NextMove;
+        int? undo = move is null && !result.GaveUp && !result.NowhereSolvable ? result.UndoToSolvable : null;
+        if (json)
+        {
+            Console.WriteLine(System.Text.Json.JsonSerializer.Serialize(new
+            {
+                move = move?.ToString(),
+                undo,
+                solvable = result.Solvable,
+                states = result.States,
+                ms = Math.Round(result.Time.TotalMilliseconds, 1),
+            }));
+        }
+        else
+        {
+            Console.WriteLine(move is { } token ? $"{shown} ({token})" : shown);
+            Console.WriteLine($"  {result.States} states in {result.Time.TotalMilliseconds:F0} ms");
+        }
+        return move is not null || undo is not null ? Ok : Failed;
+    }
+
     private static int Solve(List<string> args)
     {
         bool noCuts = args.Remove("--no-cuts");
@@ -141,7 +193,7 @@ internal static class Program
             {
                 level = data.Name,
                 solved = result.Solution is not null,
-                solution = result.Solution,
+                solution = result.Replayable,
                 length = result.Solution?.Length,
                 states = result.StatesExplored,
                 gaveUp = result.GaveUp,
@@ -157,7 +209,7 @@ internal static class Program
         }
         else
         {
-            Console.WriteLine($"{data.Name}: {result.Solution.Length} moves: {result.Solution}");
+            Console.WriteLine($"{data.Name}: {result.Solution.Length} moves: {result.Replayable}");
             Console.WriteLine($"  {result.StatesExplored} states in {seconds:F2} s; uses {(mechanics.Length == 0 ? "moves only" : string.Join(", ", mechanics))}");
         }
         return result.Solution is null ? Failed : Ok;

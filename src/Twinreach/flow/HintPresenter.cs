@@ -87,8 +87,13 @@ public sealed class HintPresenter : Component
         _cancel = new CancellationTokenSource();
         var data = levelController.levels[LevelController.currentLevel];
         _search = HintSearch.Start(data, stack.snapshots.ToArray(), _cancel.Token);
-        hintText.Text = Thinking;
+        _searchSeconds = 0;
     }
+
+    /// <summary>A search that answers within this many seconds shows no "thinking…" at all.</summary>
+    public const float ThinkingAfterSeconds = 0.15f;
+
+    private float _searchSeconds;
 
     protected override void Update()
     {
@@ -102,7 +107,15 @@ public sealed class HintPresenter : Component
             return;
         }
         if (_search is not { IsCompleted: true } search)
+        {
+            if (_search is not null)
+            {
+                _searchSeconds += DeltaTime;
+                if (_searchSeconds >= ThinkingAfterSeconds)
+                    hintText.Text = Thinking;
+            }
             return;
+        }
         _search = null;
         if (search.IsCanceled || search.IsFaulted)
         {
@@ -127,6 +140,10 @@ public sealed class HintPresenter : Component
         else if (result.GaveUp)
         {
             hintText.Text = "no hint found: this position takes too long to search";
+        }
+        else if (result.NowhereSolvable)
+        {
+            hintText.Text = "the hands cannot meet from here, nor from any earlier position: press R to restart";
         }
         else
         {

@@ -1,40 +1,102 @@
+using System.Diagnostics;
 using Twinreach.Board;
+using Twinreach.Board.Model;
 using Twinreach.Content;
 
 namespace Twinreach.Tools;
 
-/// <summary>What a hint search found: the next move of a shortest solution, or how far to undo to be able to solve again.</summary>
-public sealed record HintResult(char? NextMove, int UndoToSolvable, bool GaveUp);
+/// <summary>
+/// What a hint search found: the next move of a shortest solution from the position on the board,
+/// or, when that position is lost, how many undos lead back to one that can still be solved
+/// (none when no position of the history can). <see cref="Solvable"/> tells whether the position
+/// on the board can be solved.
+/// </summary>
+public sealed record HintResult(char? NextMove, int UndoToSolvable, bool GaveUp)
+{
+    public bool Solvable { get; init; }
+
+    /// <summary>True when no position of the history can be solved: the level cannot be solved from anywhere it has been.</summary>
+    public bool NowhereSolvable { get; init; }
+
+    /// <summary>Positions the searches looked at, all of them together.</summary>
+    public long States { get; init; }
+
+    /// <summary>Wall-clock time the search took.</summary>
+    public TimeSpan Time { get; init; }
+}
 
 /// <summary>
-/// Looks for a hint from a position of a game in progress, on a worker thread. The worker plays
-/// its own headless copy of the level: game state is per thread, so the game never hears the
-/// events of the search, and a frame never waits for it.
+/// Looks for a hint from a position of a game in progress, on a worker thread, over the rules
+/// model alone: the game never hears the search and a frame never waits for it. From a position
+/// that cannot be solved it walks back through the undo history, halving the range each time:
+/// every position reached from a lost one is lost too, so the positions that can still be solved
+/// are the history's first ones, and a handful of searches find the last of them.
 /// </summary>
 public static class HintSearch
 {
-    public const int MaxStates = 300_000;
+    /// <summary>The most positions one search looks at; no shipped level comes near it.</summary>
+    public const int MaxStates = 20_000_000;
 
     /// <summary>
     /// <paramref name="history"/> is the undo stack's snapshots, oldest first; the last one is the
-    /// position on the board. When it cannot be solved, the earlier ones are tried, newest first.
+    /// position on the board.
     /// </summary>
     public static Task<HintResult> Start(LevelData level, IReadOnlyList<Snapshot> history, CancellationToken cancel) =>
         Task.Run(() => Find(level, history, cancel), cancel);
 
     public static HintResult Find(LevelData level, IReadOnlyList<Snapshot> history, CancellationToken cancel)
     {
+        var solver = new Solver(level);
         // The first entry is taken before both hands stand on the board: never a position to return to.
-        for (int back = 0; back < history.Count - 1; back++)
+        var states = history.Skip(1).Select(solver.StateOf).ToList();
+        return Find(solver, states, cancel);
+    }
+
+    /// <summary>As above, over positions of the rules model: the start first, the position on the board last.</summary>
+    public static HintResult Find(Solver solver, IReadOnlyList<BoardState> history, CancellationToken cancel)
+    {
+        var clock = Stopwatch.StartNew();
+        long states = 0;
+        if (history.Count == 0)
+            throw new ArgumentException("a hint needs the position on the board", nameof(history));
+
+        SolveResult Search(int index)
         {
             cancel.ThrowIfCancellationRequested();
-            using var solver = new Solver(level);
-            var result = solver.Solve(history[history.Count - 1 - back], allowCuts: true, MaxStates, cancel);
-            if (result.Solution is { Length: > 0 } solution)
-                return new HintResult(back == 0 ? solution[0] : null, back, false);
-            if (result.GaveUp)
-                return new HintResult(null, 0, true);
+            var result = solver.Solve(history[index], allowCuts: true, MaxStates, cancel);
+            states += result.StatesExplored;
+            cancel.ThrowIfCancellationRequested();
+            return result;
         }
-        return new HintResult(null, 0, true);
+
+        var here = Search(history.Count - 1);
+        if (here.GaveUp)
+            return new HintResult(null, 0, true) { States = states, Time = clock.Elapsed };
+        if (here.Solution is { Length: > 0 } solution)
+            return new HintResult(solution[0], 0, false) { Solvable = true, States = states, Time = clock.Elapsed };
+
+        // Lost: find the last position of the history that can be solved. solvable(lo) and
+        // !solvable(hi) hold throughout, once the start is known to be solvable.
+        int lost = history.Count - 1;
+        if (lost == 0)
+            return new HintResult(null, 0, false) { NowhereSolvable = true, States = states, Time = clock.Elapsed };
+        var start = Search(0);
+        if (start.GaveUp)
+            return new HintResult(null, 0, true) { States = states, Time = clock.Elapsed };
+        if (start.Solution is null)
+            return new HintResult(null, 0, false) { NowhereSolvable = true, States = states, Time = clock.Elapsed };
+        int solvable = 0;
+        while (lost - solvable > 1)
+        {
+            int middle = (solvable + lost) / 2;
+            var result = Search(middle);
+            if (result.GaveUp)
+                return new HintResult(null, 0, true) { States = states, Time = clock.Elapsed };
+            if (result.Solution is null)
+                lost = middle;
+            else
+                solvable = middle;
+        }
+        return new HintResult(null, history.Count - 1 - solvable, false) { States = states, Time = clock.Elapsed };
     }
 }

@@ -36,6 +36,9 @@ public sealed class ReplayRunner : IDisposable
 
     public bool Solved { get; private set; }
 
+    /// <summary>Game time run after each token; the replay's own is <see cref="SecondsPerToken"/>.</summary>
+    public float SecondsAfterToken { get; init; } = SecondsPerToken;
+
     /// <summary>Move requests that moved a hand.</summary>
     public int Moves { get; private set; }
 
@@ -69,7 +72,7 @@ public sealed class ReplayRunner : IDisposable
                     Moves++;
                 break;
         }
-        Headless.Advance(SecondsPerToken);
+        Headless.Advance(SecondsAfterToken);
     }
 
     private void Record(GameEventBase gameEvent, string? argument)

@@ -8,6 +8,15 @@ public readonly record struct ReplayToken(char Symbol, int Position)
     public bool IsMove => "wasdijkl".Contains(Symbol);
     public bool IsLeftHand => "wasd".Contains(Symbol);
 
+    /// <summary>The move's direction as the rules model names it.</summary>
+    public Board.Model.Dir Dir => Symbol switch
+    {
+        'w' or 'i' => Board.Model.Dir.Up,
+        'a' or 'j' => Board.Model.Dir.Left,
+        's' or 'k' => Board.Model.Dir.Down,
+        _ => Board.Model.Dir.Right,
+    };
+
     public Vec2 Direction => Symbol switch
     {
         'w' or 'i' => Vec2.Up,

@@ -1,8 +1,10 @@
+using Twinreach.Audio;
+using Twinreach.Board.Model;
 using Twinreach.Content;
 
 namespace Twinreach.Tools;
 
-/// <summary>Which mechanics a solution uses, found by replaying it with the game's rules.</summary>
+/// <summary>Which mechanics a solution uses, found by playing it on the rules model.</summary>
 public static class SolutionMechanics
 {
     public const string Push = "pushes", BasePush = "base pushes", Buttons = "button presses", Cuts = "cuts";
@@ -10,20 +12,25 @@ public static class SolutionMechanics
     public static IReadOnlyList<string> Of(LevelData level, string solution)
     {
         var used = new SortedSet<string>(StringComparer.Ordinal);
-        using var replay = new ReplayRunner(level);
+        var model = new BoardModel(level);
+        var events = new List<BoardEvent>();
+        model.Events = events;
         foreach (var token in ReplayScript.Parse(solution))
         {
-            var leftBase = replay.Headless.Left.posDirSteps[0].position;
-            var rightBase = replay.Headless.Right.posDirSteps[0].position;
-            int from = replay.Events.Count;
-            replay.Play(token);
-            var events = replay.Events.Skip(from).ToList();
-            bool baseMoved = replay.Headless.Left.posDirSteps[0].position != leftBase || replay.Headless.Right.posDirSteps[0].position != rightBase;
-            if (events.Contains("PlaySFX blockPush"))
+            if (!token.IsMove)
+                continue;
+            var leftBase = model.Hand(true).Steps[0];
+            var rightBase = model.Hand(false).Steps[0];
+            events.Clear();
+            model.TryMove(token.IsLeftHand, token.Dir);
+            if (!model.IsSettled)
+                model.Settle();
+            bool baseMoved = model.Hand(true).Steps[0] != leftBase || model.Hand(false).Steps[0] != rightBase;
+            if (events.Contains(new BoardEvent(BoardEventKind.PlaySFX, Sound: SFX.blockPush)))
                 used.Add(baseMoved ? BasePush : Push);
-            if (events.Contains("PlaySFX buttomPress"))
+            if (events.Contains(new BoardEvent(BoardEventKind.PlaySFX, Sound: SFX.buttomPress)))
                 used.Add(Buttons);
-            if (events.Any(e => e.StartsWith("ArmCut", StringComparison.Ordinal)))
+            if (events.Exists(e => e.Kind == BoardEventKind.ArmCut))
                 used.Add(Cuts);
         }
         return used.ToList();

@@ -1,199 +1,328 @@
 using System.Text;
 using Twinreach.Board;
+using Twinreach.Board.Model;
 using Twinreach.Content;
-using Twinreach.Core;
-using Twinreach.Engine.Maths;
-using Twinreach.Flow;
 
 namespace Twinreach.Tools;
 
-/// <summary>The outcome of a search: the shortest solution as replay tokens, or null when there is none.</summary>
-public sealed record SolveResult(string? Solution, int StatesExplored, bool GaveUp, bool UsesCut);
+/// <summary>
+/// The outcome of a search: the shortest solution as move tokens (<see cref="Solution"/>, one a
+/// move), the same moves with the waits a player needs while a cut arm falls away
+/// (<see cref="Replayable"/>, which the replay plays to the handshake), or null when there is none.
+/// </summary>
+public sealed record SolveResult(string? Solution, int StatesExplored, bool GaveUp, bool UsesCut)
+{
+    public string? Replayable { get; init; } = Solution;
+
+    /// <summary>Bytes the search held at its largest: the positions seen and the two frontiers.</summary>
+    public long PeakBytes { get; init; }
+}
 
 /// <summary>
-/// Finds the fewest moves that solve a level, breadth first over distinct states, by driving the
-/// game's own components headless: each state is put on the board from its snapshot, one move is
-/// tried, a cut arm is let fall away on the game clock, and the resulting board is the next state.
-/// Undo and restart are not moves.
+/// Finds the fewest moves that solve a level, breadth first over distinct positions of the rules
+/// model. A move with a cut counts as one move whose outcome is the board after the arm has fallen
+/// away. Undo and restart are not moves. The search keeps, for every position it has seen, only a
+/// 64-bit hash of it and the move that reached it; the positions themselves are kept for the
+/// frontier alone. (Two positions sharing a hash would make the later one look seen; with 64 bits
+/// and millions of positions the chance is below one in a million.)
 /// </summary>
 public sealed class Solver : IDisposable
 {
-    private static readonly (char Token, bool Left, Vec2 Direction)[] s_moves =
+    private static readonly (char Token, bool Left, Dir Direction)[] s_moves =
     {
-        ('w', true, Vec2.Up), ('a', true, Vec2.Left), ('s', true, Vec2.Down), ('d', true, Vec2.Right),
-        ('i', false, Vec2.Up), ('j', false, Vec2.Left), ('k', false, Vec2.Down), ('l', false, Vec2.Right),
+        ('w', true, Dir.Up), ('a', true, Dir.Left), ('s', true, Dir.Down), ('d', true, Dir.Right),
+        ('i', false, Dir.Up), ('j', false, Dir.Left), ('k', false, Dir.Down), ('l', false, Dir.Right),
     };
 
-    private readonly HeadlessLevel _level;
-    private bool _solved, _cut;
+    private readonly BoardModel _model;
+    private readonly BoardModel.StateBuffer _buffer = new();
 
     public Solver(LevelData data)
     {
-        _level = new HeadlessLevel(data, withLabels: false).Start();
-        LevelController.LevelComplete.Subscribe(OnSolved);
-        HandMovement.ArmCut.Subscribe(OnCut);
+        Data = data;
+        _model = new BoardModel(data);
     }
 
-    private void OnSolved() => _solved = true;
-    private void OnCut(CellCoord _) => _cut = true;
+    public LevelData Data { get; }
 
-    /// <summary>Searches for the shortest solution, looking at no more than <paramref name="maxStates"/> states.</summary>
-    public SolveResult Solve(bool allowCuts = true, int maxStates = 2_000_000) => Solve(null, allowCuts, maxStates, CancellationToken.None);
+    /// <summary>The position a snapshot of the game's undo stack holds.</summary>
+    public BoardState StateOf(Snapshot snapshot) => _model.StateOf(snapshot);
 
-    /// <summary>
-    /// Searches from <paramref name="from"/> (a snapshot of a game in progress; null for the level's
-    /// start). Cancelling stops the search soon after and reports no solution.
-    /// </summary>
+    /// <summary>The level's start as the model holds it.</summary>
+    public BoardState Start => _model.Initial;
+
+    /// <summary>Searches for the shortest solution, looking at no more than <paramref name="maxStates"/> positions.</summary>
+    public SolveResult Solve(bool allowCuts = true, int maxStates = 2_000_000) => Solve((BoardState?)null, allowCuts, maxStates, CancellationToken.None);
+
+    /// <summary>Searches from a snapshot of a game in progress, as the game's undo stack holds it.</summary>
     public SolveResult Solve(Snapshot? from, bool allowCuts, int maxStates, CancellationToken cancel) =>
+        Solve(from is null ? null : _model.StateOf(from), allowCuts, maxStates, cancel, progress: null);
+
+    public SolveResult Solve(BoardState? from, bool allowCuts, int maxStates, CancellationToken cancel) =>
         Solve(from, allowCuts, maxStates, cancel, progress: null);
 
-    /// <summary>As above; <paramref name="progress"/> hears the states explored and the depth reached, every 10,000 states.</summary>
-    public SolveResult Solve(Snapshot? from, bool allowCuts, int maxStates, CancellationToken cancel, Action<int, int>? progress)
+    /// <summary>
+    /// Searches from <paramref name="from"/> (null for the level's start). Cancelling stops the
+    /// search soon after and reports no solution. <paramref name="progress"/> hears the positions
+    /// seen and the depth reached, every 65,536 positions.
+    /// </summary>
+    public SolveResult Solve(BoardState? from, bool allowCuts, int maxStates, CancellationToken cancel, Action<int, int>? progress)
     {
-        // The search plays thousands of moves, forced restarts among them: none of it is the
-        // player's, so none of it goes to the log or to the game service.
-        using var quiet = Engine.Diagnostics.GameLog.Silence();
-        var services = Engine.Platform.PlatformServices.GameServices;
-        Engine.Platform.PlatformServices.GameServices = Engine.Platform.DiscardingGameServices.Instance;
-        try
-        {
-            return Search(from, allowCuts, maxStates, cancel, progress);
-        }
-        finally
-        {
-            Engine.Platform.PlatformServices.GameServices = services;
-        }
-    }
+        var start = from ?? _model.Initial;
+        var seen = new HashSet64();
+        var parents = new GrowList<int>();
+        var moves = new GrowList<byte>();
+        var cuts = new GrowList<bool>();
+        var current = new Frontier();
+        var next = new Frontier();
 
-    private SolveResult Search(Snapshot? from, bool allowCuts, int maxStates, CancellationToken cancel, Action<int, int>? progress)
-    {
-        var stack = _level.StepStack;
-        // The level's start stays the stack's second entry, where a forced restart goes back to,
-        // as in play; the state being tried from lies above it.
-        var initial = stack.snapshots[1];
-        var start = from is null ? initial : OnThisBoard(from);
-        var seen = new HashSet<string> { Key(start) };
-        var frontier = new Queue<(Snapshot State, string Path, bool Cut)>();
-        frontier.Enqueue((start, "", false));
+        _model.SearchFrom(start.Bytes);
+        seen.Add(_model.PositionHash);
+        parents.Add(-1);
+        moves.Add(0);
+        cuts.Add(false);
+        current.Add(start.Bytes, 0);
+        int depth = 0;
+        long peak = 0;
 
-        while (frontier.Count > 0)
+        while (current.Count > 0)
         {
-            if (cancel.IsCancellationRequested)
-                return new SolveResult(null, seen.Count, true, false);
-            var (state, path, usedCut) = frontier.Dequeue();
-            foreach (var (token, left, direction) in s_moves)
+            for (int s = 0; s < current.Count; s++)
             {
-                stack.ApplySnapshot(state);
-                // A refused move takes no snapshot, which leaves the state tried from as the newest entry.
-                Trim(stack);
-                if (!ReferenceEquals(state, initial))
-                    stack.snapshots.Add(state);
-                LevelController.controlsEnabled = true;
-                stack.canRestart = true;
-                _solved = _cut = false;
-
-                _level.Tap(left, direction);
-                if (_cut && !allowCuts)
+                if ((s & 1023) == 0 && cancel.IsCancellationRequested)
+                    return new SolveResult(null, seen.Count, true, false) { PeakBytes = peak };
+                int id = current.Id(s);
+                var state = current.State(s);
+                _model.SearchFrom(state);
+                _model.MarkTryPosition();
+                for (int m = 0; m < s_moves.Length; m++)
                 {
-                    SettleCut();
-                    continue;
-                }
-                if (_solved)
-                    return new SolveResult(path + token, seen.Count, false, usedCut || _cut);
-                if (_cut)
-                    SettleCut();
-
-                var after = stack.snapshots[^1];
-                if (seen.Add(Key(after)))
-                {
-                    if (seen.Count > maxStates)
-                        return new SolveResult(null, seen.Count, true, false);
-                    if (progress is not null && seen.Count % 10_000 == 0)
-                        progress(seen.Count, path.Length + 1);
-                    frontier.Enqueue((after, path + token, usedCut || _cut));
+                    var (_, left, direction) = s_moves[m];
+                    _model.BeginTry();
+                    if (!_model.TryMove(left, direction))
+                    {
+                        _model.TakeBackRefused();
+                        continue;
+                    }
+                    if (!_model.IsSettled)
+                        _model.Settle();
+                    bool cut = _model.CutsThisMove > 0;
+                    if (cut && !allowCuts)
+                    {
+                        TakeBack(state);
+                        continue;
+                    }
+                    if (_model.Solved)
+                    {
+                        string solution = Path(parents, moves, id) + s_moves[m].Token;
+                        bool usedCut = cut || UsedCut(parents, cuts, id);
+                        return new SolveResult(solution, seen.Count, false, usedCut)
+                        {
+                            Replayable = WithWaits(solution, from),
+                            PeakBytes = Math.Max(peak, Held(seen, parents, current, next)),
+                        };
+                    }
+                    if (seen.Add(_model.PositionHash))
+                    {
+                        _model.Encode(_buffer);
+                        parents.Add(id);
+                        moves.Add((byte)m);
+                        cuts.Add(cut);
+                        next.Add(_buffer.Span, seen.Count - 1);
+                        if (seen.Count > maxStates)
+                            return new SolveResult(null, seen.Count, true, false) { PeakBytes = Math.Max(peak, Held(seen, parents, current, next)) };
+                        if (progress is not null && (seen.Count & 0xFFFF) == 0)
+                            progress(seen.Count, depth + 1);
+                    }
+                    TakeBack(state);
                 }
             }
+            peak = Math.Max(peak, Held(seen, parents, current, next));
+            (current, next) = (next, current);
+            next.Clear();
+            depth++;
         }
-        return new SolveResult(null, seen.Count, false, false);
+        return new SolveResult(null, seen.Count, false, false) { PeakBytes = peak };
     }
 
-    // A snapshot keeps each base as the world position of its hand's object, and the game's level
-    // sits under its screen, away from the world origin where the solver's copy stands. Put the
-    // bases back on the cells their step lists start at, as this copy places them.
-    private Snapshot OnThisBoard(Snapshot state) => state with
+    private void TakeBack(ReadOnlySpan<byte> state)
     {
-        leftHandData = OnThisBoard(state.leftHandData, _level.Left),
-        rightHandData = OnThisBoard(state.rightHandData, _level.Right),
-    };
-
-    private static HandData OnThisBoard(HandData hand, HandMovement here)
-    {
-        if (hand.handPosDirList.Count == 0)
-            return hand;
-        var corner = here.level.handTilemap.CellToWorld(hand.handPosDirList[0].position);
-        return hand with { basePosition = new Vec3(corner.X + 0.5f, corner.Y + 0.5f, corner.Z) };
+        if (_model.TakeBack())
+            return;
+        _model.SearchFrom(state);
+        _model.MarkTryPosition();
     }
 
-    // A cut arm falls away one segment every 0.2 s; run the clock until control is back and
-    // neither arm is still falling (one door can cut both).
-    private void SettleCut()
+    private static long Held(HashSet64 seen, GrowList<int> parents, Frontier a, Frontier b) =>
+        seen.Bytes + parents.Count * 6L + a.Bytes + b.Bytes;
+
+    private static string Path(GrowList<int> parents, GrowList<byte> moves, int id)
     {
-        for (int frame = 0; frame < 60 * 30 && !Settled(); frame++)
-            _level.Frame();
+        var path = new StringBuilder();
+        for (int at = id; parents[at] >= 0; at = parents[at])
+            path.Insert(0, s_moves[moves[at]].Token);
+        return path.ToString();
     }
 
-    private bool Settled() =>
-        LevelController.controlsEnabled && _level.StepStack.canRestart && !_level.Left.IsCutting && !_level.Right.IsCutting;
-
-    // The search never undoes: keep the stack at its start entries so it does not grow.
-    private static void Trim(StepStack stack)
+    private static bool UsedCut(GrowList<int> parents, GrowList<bool> cuts, int id)
     {
-        if (stack.snapshots.Count > 2)
-            stack.snapshots.RemoveRange(2, stack.snapshots.Count - 2);
+        for (int at = id; at >= 0; at = parents[at])
+            if (cuts[at])
+                return true;
+        return false;
     }
 
     /// <summary>
-    /// A text that two states share exactly when they are the same state. It is compact, a few
-    /// characters a cell, because the search keeps one for every state it has seen.
+    /// The moves with the waits a player needs: after a move whose cut arm takes longer to fall
+    /// than the replay's quarter second a token, as many one-second waits as cover the rest.
     /// </summary>
-    public static string Key(Snapshot state)
+    public string WithWaits(string solution, BoardState? from = null)
     {
-        int length = 8 + state.levelButtons.Length + 3 * (state.leftHandData.handPosDirList.Count + state.rightHandData.handPosDirList.Count)
-            + 4 * (state.handTilemapSnapshot.Length + state.elementTilemapSnapshot.Length + state.buttonTilemapSnapshot.Length);
-        var key = new StringBuilder(length);
-        foreach (var layer in new[] { state.handTilemapSnapshot, state.elementTilemapSnapshot, state.buttonTilemapSnapshot })
+        var model = new BoardModel(Data);
+        if (from is not null)
+            model.PlayFrom(from);
+        var text = new StringBuilder(solution.Length + 4);
+        foreach (char token in solution)
         {
-            foreach (var cell in layer)
-                key.Append(Coordinate(cell.pos.X)).Append(Coordinate(cell.pos.Y)).Append(KindCode(cell.tile.Name)).Append((char)('0' + cell.rotation.QuarterTurns));
-            key.Append('|');
+            var (_, left, direction) = s_moves.First(m => m.Token == token);
+            model.TryMove(left, direction);
+            text.Append(token);
+            if (model.IsSettled)
+                continue;
+            model.Settle();
+            // Two frames of slack: the game's 0.2 s waits end on whole frames.
+            float frozen = Math.Max(model.SettleSteps * BoardModel.SegmentSeconds, model.SettleWaitedForRestart ? BoardModel.CutRestartSeconds : 0f)
+                + 2 * HeadlessLevel.FrameSeconds;
+            for (float covered = ReplayRunner.SecondsPerToken; covered < frozen; covered += ReplayRunner.SecondsPerWait)
+                text.Append('.');
         }
-        foreach (var button in state.levelButtons)
-            key.Append(button.isPressed ? '1' : '0');
-        foreach (var hand in new[] { state.leftHandData, state.rightHandData })
-        {
-            key.Append('|').Append(Coordinate(hand.lengthRemaining));
-            foreach (var step in hand.handPosDirList)
-                key.Append(Coordinate(step.position.X)).Append(Coordinate(step.position.Y)).Append(Directions.Name(step.direction)[0]);
-        }
+        return text.ToString();
+    }
+
+    /// <summary>
+    /// A text that two positions share exactly when they are the same position: the model's bytes,
+    /// one character a byte.
+    /// </summary>
+    public string Key(Snapshot state)
+    {
+        var bytes = _model.StateOf(state).Bytes;
+        var key = new StringBuilder(bytes.Length);
+        foreach (byte b in bytes)
+            key.Append((char)(0x100 + b));
         return key.ToString();
     }
 
-    // One character for any coordinate or count a level can hold, negative ones included.
-    private static char Coordinate(int value) => (char)(0x4000 + value);
-
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, char> s_kindCodes = new();
-    private static int s_lastKindCode;
-
-    // Tile kinds are few; each name gets one character, the same for every search of the process.
-    // Searches run on several threads at once, so the next code is taken atomically: two kinds
-    // added together must never share one.
-    private static char KindCode(string name) =>
-        s_kindCodes.GetOrAdd(name, _ => (char)(0x100 + Interlocked.Increment(ref s_lastKindCode)));
-
     public void Dispose()
     {
-        LevelController.LevelComplete.Unsubscribe(OnSolved);
-        HandMovement.ArmCut.Unsubscribe(OnCut);
-        _level.Dispose();
+    }
+
+    /// <summary>A set of 64-bit hashes, open addressing with linear probing, grown at half full.</summary>
+    private sealed class HashSet64
+    {
+        private ulong[] _slots = new ulong[1 << 12];
+        private bool _hasZero;
+
+        public int Count { get; private set; }
+
+        public long Bytes => _slots.Length * 8L;
+
+        public bool Add(ulong hash)
+        {
+            if (hash == 0)
+            {
+                if (_hasZero)
+                    return false;
+                _hasZero = true;
+                Count++;
+                return true;
+            }
+            if ((Count + 1) * 2 > _slots.Length)
+                Grow();
+            if (!Insert(_slots, hash))
+                return false;
+            Count++;
+            return true;
+        }
+
+        private static bool Insert(ulong[] slots, ulong hash)
+        {
+            int mask = slots.Length - 1;
+            for (int at = (int)(hash ^ (hash >> 32)) & mask; ; at = (at + 1) & mask)
+            {
+                if (slots[at] == hash)
+                    return false;
+                if (slots[at] == 0)
+                {
+                    slots[at] = hash;
+                    return true;
+                }
+            }
+        }
+
+        private void Grow()
+        {
+            var bigger = new ulong[_slots.Length * 2];
+            foreach (ulong hash in _slots)
+                if (hash != 0)
+                    Insert(bigger, hash);
+            _slots = bigger;
+        }
+    }
+
+    /// <summary>A list of values that grows by doubling, read by index.</summary>
+    private sealed class GrowList<T> where T : struct
+    {
+        private T[] _items = new T[1024];
+
+        public int Count { get; private set; }
+
+        public T this[int index] => _items[index];
+
+        public void Add(T item)
+        {
+            if (Count == _items.Length)
+                Array.Resize(ref _items, Count * 2);
+            _items[Count++] = item;
+        }
+    }
+
+    /// <summary>The positions of one depth: their bytes end to end, and where each starts.</summary>
+    private sealed class Frontier
+    {
+        private byte[] _bytes = new byte[1 << 14];
+        private int[] _starts = new int[1025];
+        private int[] _ids = new int[1024];
+        private int _used;
+
+        public int Count { get; private set; }
+
+        public long Bytes => _bytes.Length + _starts.Length * 4L + _ids.Length * 4L;
+
+        public void Add(ReadOnlySpan<byte> state, int id)
+        {
+            if (_used + state.Length > _bytes.Length)
+                Array.Resize(ref _bytes, Math.Max(_bytes.Length * 2, _used + state.Length));
+            if (Count + 1 >= _starts.Length)
+            {
+                Array.Resize(ref _starts, _starts.Length * 2);
+                Array.Resize(ref _ids, _starts.Length);
+            }
+            state.CopyTo(_bytes.AsSpan(_used));
+            _starts[Count] = _used;
+            _ids[Count] = id;
+            _used += state.Length;
+            Count++;
+            _starts[Count] = _used;
+        }
+
+        public ReadOnlySpan<byte> State(int index) => _bytes.AsSpan(_starts[index], _starts[index + 1] - _starts[index]);
+
+        public int Id(int index) => _ids[index];
+
+        public void Clear()
+        {
+            Count = 0;
+            _used = 0;
+        }
     }
 }

@@ -1,3 +1,4 @@
+using Twinreach.Content;
 using Twinreach.Flow;
 using Twinreach.Tests.Support;
 using Twinreach.Tools;
@@ -34,20 +35,15 @@ public sealed class HintSearchTests
     [Fact]
     public void A_hint_from_a_lost_position_offers_the_undos_back_to_a_solvable_one()
     {
-        // The last position of the history has a wall between the hands (taken from a walled copy
-        // of the corridor): it cannot be solved, and the one before it can.
-        // One level at a time: the static events of two live levels would reach both.
-        List<Twinreach.Board.Snapshot> history;
-        var data = Levels.Parse(Levels.Corridor);
-        using (var open = Replays.Play(Levels.Corridor, "d"))
-            history = open.Headless.StepStack.snapshots.ToList();
-        using (var walled = Replays.Play(Levels.Corridor.Replace("#L.....R#", "#L...#.R#"), "d"))
-            history.Add(walled.Headless.StepStack.snapshots[^1]);
-
-        var hint = HintSearch.Find(data, history, CancellationToken.None);
+        // In "hold the door" the third push drives the block past the button to the wall, where no
+        // hand can push it back; the last two positions are lost, the one before them is not.
+        var level = LevelLoader.Load(Path.Combine(Levels.ShippedFolder, "05-hold-the-door.level"));
+        using var replay = new ReplayRunner(level);
+        replay.Play(ReplayScript.Parse("ddddd"));
+        var hint = HintSearch.Find(level, replay.Headless.StepStack.snapshots, CancellationToken.None);
         Assert.Null(hint.NextMove);
         Assert.False(hint.GaveUp);
-        Assert.Equal(1, hint.UndoToSolvable);
+        Assert.Equal(2, hint.UndoToSolvable);
     }
 
     [Fact]

@@ -1,0 +1,37 @@
+using Twinreach.Audio;
+
+namespace Twinreach.Board.Model;
+
+/// <summary>What happened during a move, in the order it happened; the game plays these as its static events.</summary>
+public enum BoardEventKind : byte
+{
+    /// <summary>A sound: <see cref="BoardEvent.Sound"/>.</summary>
+    PlaySFX,
+    /// <summary>The handshake.</summary>
+    LevelComplete,
+    /// <summary>A door closed over an arm at <see cref="BoardEvent.X"/>, <see cref="BoardEvent.Y"/>.</summary>
+    ArmCut,
+    /// <summary>The level must restart at once.</summary>
+    ForceRestart,
+    /// <summary>The end of a button pass.</summary>
+    CheckForButton,
+    /// <summary>Particles at a cell: its lower-left corner (a crushed base or block) or its centre (a vanishing segment).</summary>
+    SpawnAtPos,
+    /// <summary>Not an event of the game: the cut routines' next step comes 0.2 s after the events before it.</summary>
+    Wait,
+}
+
+/// <summary>One entry of a move's outcome. Cells are the level's own (x, y), not the model's indices.</summary>
+public readonly record struct BoardEvent(BoardEventKind Kind, int X = 0, int Y = 0, SFX Sound = default, bool Centre = false)
+{
+    /// <summary>The event as the replay prints it: its name and its argument.</summary>
+    public override string ToString() => Kind switch
+    {
+        BoardEventKind.PlaySFX => $"PlaySFX {Sound}",
+        BoardEventKind.ArmCut => FormattableString.Invariant($"ArmCut {X} {Y}"),
+        BoardEventKind.SpawnAtPos => Centre
+            ? FormattableString.Invariant($"SpawnAtPos {X + 0.5f} {Y + 0.5f} 0")
+            : FormattableString.Invariant($"SpawnAtPos {X} {Y} 0"),
+        _ => Kind.ToString(),
+    };
+}

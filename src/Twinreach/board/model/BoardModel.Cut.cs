@@ -1,0 +1,232 @@
+using Twinreach.Audio;
+
+namespace Twinreach.Board.Model;
+
+// Arm cuts: a door closed over an arm or a hand. The arm falls away one segment every 0.2 s, the
+// hand left behind becomes a loose block, and the hand starts again at its base.
+public sealed partial class BoardModel
+{
+    /// <summary>The seconds between two falling segments.</summary>
+    public const float SegmentSeconds = 0.2f;
+
+    /// <summary>The seconds a cut next to its base keeps play frozen after its restart.</summary>
+    public const float CutRestartSeconds = 2f;
+
+    private readonly List<CutRoutine> _routines = new();
+    private int _now;
+    private int _routineSerial;
+    private bool _pendingActivation;
+
+    /// <summary>True while a cut arm is still falling away (<see cref="Settle"/> lets it finish).</summary>
+    public bool IsSettled => _routines.Count == 0 && !_pendingActivation;
+
+    /// <summary>The steps of 0.2 s the last settle ran, and whether a cut's restart froze play for 2 s.</summary>
+    public int SettleSteps { get; private set; }
+
+    public bool SettleWaitedForRestart { get; private set; }
+
+    private void RaiseArmCut(int cell)
+    {
+        Emit(BoardEventKind.ArmCut, cell);
+        CutsThisMove++;
+        // Both hands hear every cut, the left first; only the one whose body holds the cell loses its arm.
+        OnArmCut(_left, cell);
+        OnArmCut(_right, cell);
+    }
+
+    private void OnArmCut(Arm arm, int atPos)
+    {
+        _controls = false;
+        _canRestart = false;
+
+        bool found = false;
+        int count = arm.Count;
+        Span<int> cells = count <= 256 ? stackalloc int[count] : new int[count];
+        arm.Cells.AsSpan(0, count).CopyTo(cells);
+        foreach (int position in cells)
+        {
+            if (found || position == atPos)
+            {
+                if (arm.Count == 2)
+                {
+                    // A hand right next to its base has no arm to lose: the level starts again.
+                    RaiseForceRestart();
+                    _pendingActivation = true;
+                    _restartFreeze = true;
+                    return;
+                }
+                found = true;
+            }
+            if (KindOf(_hand[atPos]) == KindNames.Hand(arm.Left))
+            {
+                SetTile(Layer.Hand, atPos, Kind.None);
+                continue;
+            }
+            if (!found)
+                continue;
+            var here = KindOf(_hand[position]);
+            if (here == KindNames.Hand(arm.Left) || here == KindNames.HandPressButton(arm.Left))
+            {
+                // The hand stays behind as a loose block, facing the way it faced.
+                int turns = TurnsOf(_hand[position]);
+                SetTile(Layer.Hand, position, Kind.None);
+                SetTile(Layer.Element, position, Kind.pushableHand);
+                SetTurns(Layer.Element, position, turns);
+            }
+        }
+
+        if (!found)
+            return;
+        Sound(SFX.armCut);
+        RemoveArmSegments(arm, atPos);
+    }
+
+    private void RemoveArmSegments(Arm arm, int fromPos)
+    {
+        int cutIndex = 0;
+        for (int i = 0; i < arm.Count; i++)
+        {
+            if (arm.Cells[i] == fromPos)
+            {
+                SetTile(Layer.Hand, fromPos, Kind.None);
+                cutIndex = i;
+            }
+        }
+        var routine = new CutRoutine(arm, arm.Cells.AsSpan(0, arm.Count).ToArray(), cutIndex, _routineSerial++);
+        // Started, a routine runs at once up to its first wait; one with nothing to wait for ends here.
+        Step(routine);
+        if (!routine.Done)
+            _routines.Add(routine);
+        arm.Cutting = routine;
+    }
+
+    /// <summary>
+    /// Runs the falling arms to their end, 0.2 s at a time (the cut routines in the order they
+    /// started), and then what waits on a cut: play coming back. The search counts a move with a
+    /// cut as the board after this.
+    /// </summary>
+    public void Settle()
+    {
+        int steps = 0;
+        while (_routines.Count > 0)
+        {
+            _now++;
+            steps++;
+            if (_events is not null)
+                _events.Add(new BoardEvent(BoardEventKind.Wait));
+            // Index loop: a routine started by a step is appended, and first steps 0.2 s later.
+            for (int i = 0; i < _routines.Count; i++)
+            {
+                var routine = _routines[i];
+                if (!routine.Done && routine.Due <= _now)
+                    Step(routine);
+            }
+            _routines.RemoveAll(r => r.Done);
+        }
+        SettleSteps = steps;
+        SettleWaitedForRestart = _restartFreeze;
+        _restartFreeze = false;
+        if (_pendingActivation)
+        {
+            _pendingActivation = false;
+            _controls = true;
+            _canRestart = true;
+        }
+    }
+
+    private bool _restartFreeze;
+
+    /// <summary>One step of a cut routine: the next segment vanishes, or the arm is done and the hand starts again.</summary>
+    private void Step(CutRoutine routine)
+    {
+        var arm = routine.Arm;
+        var cells = routine.Cells;
+        if (routine.Stopped)
+        {
+            routine.Done = true;
+            return;
+        }
+        // Outward from the cut toward the loose hand (which is not an arm cell any more), then
+        // inward from the cut toward the base, which stays.
+        if (routine.Started)
+            Vanish(cells[routine.Next]);
+        routine.Started = true;
+        int next = routine.Outward ? routine.Next + 1 : routine.Next - 1;
+        if (routine.Outward && next >= cells.Length - 1)
+        {
+            routine.Outward = false;
+            next = routine.CutIndex - 1;
+        }
+        if (!routine.Outward && next <= 0)
+        {
+            Finish(routine);
+            return;
+        }
+        routine.Next = next;
+        routine.Waited = true;
+        routine.Due = _now + 1;
+    }
+
+    private void Finish(CutRoutine routine)
+    {
+        var arm = routine.Arm;
+        routine.Finishing = true;
+        arm.Count = 1;
+        SpawnHand(arm);
+        arm.Length = arm.MaxLength;
+        UpdateButtonStates();
+        // When one door cut both arms, play waits for the second to finish falling too.
+        bool otherStillFalling = arm.Other.IsCutting && !ReferenceEquals(arm.Other.Cutting, routine);
+        if (!otherStillFalling)
+            _controls = true;
+        // The snapshot the cutting move took while the arm was still falling is replaced by the
+        // state after the cut, so one undo goes back to before the cutting move.
+        RemoveLastSnapshot();
+        TakeSnapshot();
+        if (!otherStillFalling)
+            _canRestart = true;
+        // A cut with nothing to wait for ends inside the closing door's handling, and the other
+        // hand, hearing the same cut after this one, turns play off again: turn it on once more.
+        if (!routine.Waited)
+            _pendingActivation = true;
+        routine.Done = true;
+    }
+
+    private void Vanish(int cell)
+    {
+        SetTile(Layer.Hand, cell, Kind.None);
+        Emit(BoardEventKind.SpawnAtPos, cell, centre: true);
+        Sound(SFX.armDisappear);
+    }
+
+    /// <summary>A restore of the board stops the cuts in progress: the arms they were cutting are back.</summary>
+    private void AbandonCuts()
+    {
+        foreach (var arm in new[] { _left, _right })
+        {
+            if (arm.Cutting is { Done: false } routine)
+            {
+                routine.Stopped = true;
+                if (!routine.Finishing)
+                    routine.Done = true;
+            }
+            arm.Cutting = null;
+        }
+    }
+
+    /// <summary>
+    /// The cut of one arm in progress: the cells the arm had when it was cut, where it was cut,
+    /// and which cell falls next.
+    /// </summary>
+    private sealed class CutRoutine(Arm arm, int[] cells, int cutIndex, int serial)
+    {
+        public readonly Arm Arm = arm;
+        public readonly int[] Cells = cells;
+        public readonly int CutIndex = cutIndex;
+        public readonly int Serial = serial;
+        public int Next = cutIndex;
+        public bool Outward = true;
+        public bool Started, Waited, Done, Stopped, Finishing;
+        public int Due;
+    }
+}

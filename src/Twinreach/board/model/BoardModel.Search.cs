@@ -1,0 +1,153 @@
+namespace Twinreach.Board.Model;
+
+// What a search needs beyond play: a move tried and taken back cheaply. While a move is tried,
+// every cell it writes is journalled with the byte it held, and the hands and buttons are copied
+// first, so taking the move back writes only what it changed.
+public sealed partial class BoardModel
+{
+    private readonly record struct Change(Layer Layer, int Index, byte Before);
+
+    private readonly List<Change> _journal = new();
+    private bool _journaling;
+    private readonly int[] _mark;
+    private int _markGeneration;
+
+    // A hash of the position kept up to date as cells are written (every cell's content mixed
+    // into a 64-bit key and the keys XORed together, empty cells counting nothing), so a search
+    // learns whether it has seen a position before encoding it.
+    private ulong _cellHash;
+
+    private ulong CellKey(Layer layer, int index, byte cell) =>
+        cell == 0 ? 0 : Mix(((ulong)(uint)(index * 3 + (int)layer) << 8) | cell);
+
+    private static ulong Mix(ulong z)
+    {
+        z += 0x9E3779B97F4A7C15UL;
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        return z ^ (z >> 31);
+    }
+
+    /// <summary>A 64-bit hash of the position: the same for the same position, whatever led to it.</summary>
+    internal ulong PositionHash
+    {
+        get
+        {
+            ulong hash = _cellHash ^ ArmHash(_left, 0x51ED270B27D4E8A1UL) ^ ArmHash(_right, 0xA24BAED4963EE407UL);
+            for (int b = 0; b < _pressed.Length; b++)
+                if (_pressed[b])
+                    hash ^= Mix(0xC2B2AE3D27D4EB4FUL + (ulong)b);
+            return hash;
+        }
+    }
+
+    private static ulong ArmHash(Arm arm, ulong seed)
+    {
+        ulong hash = Mix(seed ^ ((ulong)(uint)arm.Count << 32 | (uint)arm.Length));
+        hash = Mix(hash ^ ((ulong)(uint)arm.Current << 32 | (uint)arm.Cells[0]));
+        for (int i = 1; i < arm.Count; i++)
+            hash = hash * 31 + (ulong)arm.Dirs[i];
+        return Mix(hash);
+    }
+
+    private readonly ArmCopy _leftCopy = new(), _rightCopy = new();
+    private bool[] _pressedCopy = Array.Empty<bool>();
+    private int _stackCountBefore;
+    private bool _startEntriesTouched;
+
+    /// <summary>
+    /// Keeps the board as it stands as the position moves are tried from: each
+    /// <see cref="BeginTry"/> starts a move from it and <see cref="TakeBack"/> returns to it.
+    /// </summary>
+    internal void MarkTryPosition()
+    {
+        _leftCopy.From(_left);
+        _rightCopy.From(_right);
+        if (_pressedCopy.Length != _pressed.Length)
+            _pressedCopy = new bool[_pressed.Length];
+        _pressed.CopyTo(_pressedCopy, 0);
+        _stackCountBefore = _stack.Count;
+    }
+
+    /// <summary>Starts trying a move from the marked position.</summary>
+    internal void BeginTry()
+    {
+        _journal.Clear();
+        _journaling = true;
+        _startEntriesTouched = false;
+        CutsThisMove = RestartsThisMove = 0;
+    }
+
+    /// <summary>After a move that was refused: nothing was written, only the push flags are set.</summary>
+    internal void TakeBackRefused()
+    {
+        _journaling = false;
+        _left.Originator = _left.PushingArm = _right.Originator = _right.PushingArm = false;
+    }
+
+    /// <summary>
+    /// Puts the board back as it was at <see cref="BeginTry"/>. False when the move reached the
+    /// undo stack's start entries (a cut with nothing to wait for on the level's first move), so
+    /// the caller must put the position back whole.
+    /// </summary>
+    internal bool TakeBack()
+    {
+        _journaling = false;
+        for (int i = _journal.Count - 1; i >= 0; i--)
+        {
+            var change = _journal[i];
+            var cells = Cells(change.Layer);
+            Track(change.Layer, change.Index, KindOf(cells[change.Index]), KindOf(change.Before));
+            _cellHash ^= CellKey(change.Layer, change.Index, cells[change.Index]) ^ CellKey(change.Layer, change.Index, change.Before);
+            cells[change.Index] = change.Before;
+        }
+        _journal.Clear();
+        _leftCopy.To(_left);
+        _rightCopy.To(_right);
+        _pressedCopy.CopyTo(_pressed, 0);
+        _routines.Clear();
+        _left.Cutting = _right.Cutting = null;
+        _left.Originator = _left.PushingArm = _right.Originator = _right.PushingArm = false;
+        _pendingActivation = _restartFreeze = false;
+        _controls = _canRestart = true;
+        _forceReset = _resetting = false;
+        Solved = false;
+        if (_startEntriesTouched)
+            return false;
+        while (_stack.Count > _stackCountBefore)
+            RemoveLastSnapshot();
+        while (_stack.Count < _stackCountBefore)
+            _stack.Add(s_notKept);
+        return true;
+    }
+
+    private sealed class ArmCopy
+    {
+        private int[] _cells = new int[8];
+        private Dir[] _dirs = new Dir[8];
+        private int _count, _length, _current;
+
+        public void From(Arm arm)
+        {
+            if (_cells.Length < arm.Count)
+            {
+                _cells = new int[arm.Cells.Length];
+                _dirs = new Dir[arm.Cells.Length];
+            }
+            arm.Cells.AsSpan(0, arm.Count).CopyTo(_cells);
+            arm.Dirs.AsSpan(0, arm.Count).CopyTo(_dirs);
+            _count = arm.Count;
+            _length = arm.Length;
+            _current = arm.Current;
+        }
+
+        public void To(Arm arm)
+        {
+            _cells.AsSpan(0, _count).CopyTo(arm.Cells);
+            _dirs.AsSpan(0, _count).CopyTo(arm.Dirs);
+            arm.Count = _count;
+            arm.Length = _length;
+            arm.Current = _current;
+        }
+    }
+}

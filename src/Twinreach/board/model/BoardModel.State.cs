@@ -1,0 +1,283 @@
+using System.Buffers.Binary;
+
+namespace Twinreach.Board.Model;
+
+// A position in bytes, and the board as the game's layers and hands show it.
+//
+// The bytes: for each hand (left, right) its step count, length left, hand cell and base cell,
+// then the directions of its steps after the base, four to a byte (each step's cell is the one
+// before plus its direction, so the cells need not be stored); then the hand layer, a byte for
+// each step's cell; then the blocks of the element layer as (cell, kind and rotation) in
+// ascending cell order; then one byte for each button and door cell; then the buttons' pressed
+// flags as bits.
+// Walls never move, so they are not stored.
+public sealed partial class BoardModel
+{
+    internal void Encode(StateBuffer buffer)
+    {
+        int size = 2 * (4 + 2 * CellBytes) + (_left.Count + _right.Count + 6) / 4 + 4 + _left.Count + _right.Count
+            + (_handCells.Count + _blockCells.Count) * (CellBytes + 1) + _buttonLayerCells.Length + (_pressed.Length + 7) / 8;
+        var bytes = buffer.Reserve(size);
+        int at = 0;
+        at = EncodeArm(_left, bytes, at);
+        at = EncodeArm(_right, bytes, at);
+        at = EncodeHandLayer(bytes, at);
+        at = EncodeCells(_blockCells, _element, bytes, at);
+        foreach (int cell in _buttonLayerCells)
+            bytes[at++] = _button[cell];
+        for (int b = 0; b < _pressed.Length; b += 8)
+        {
+            int bits = 0;
+            for (int k = 0; k < 8 && b + k < _pressed.Length; k++)
+                if (_pressed[b + k])
+                    bits |= 1 << k;
+            bytes[at++] = (byte)bits;
+        }
+        buffer.Length = at;
+    }
+
+    private int EncodeArm(Arm arm, Span<byte> bytes, int at)
+    {
+        BinaryPrimitives.WriteUInt16LittleEndian(bytes[at..], (ushort)arm.Count);
+        BinaryPrimitives.WriteInt16LittleEndian(bytes[(at + 2)..], (short)arm.Length);
+        at += 4;
+        at = WriteCell(bytes, at, arm.Current);
+        at = WriteCell(bytes, at, arm.Cells[0]);
+        int packed = 0, inByte = 0;
+        for (int i = 1; i < arm.Count; i++)
+        {
+            if (arm.Cells[i] != arm.Cells[i - 1] + _offset[(int)arm.Dirs[i]])
+                throw new InvalidOperationException("A hand's step list must be a path from its base, one cell a step.");
+            packed |= (int)arm.Dirs[i] << (2 * inByte);
+            if (++inByte == 4)
+            {
+                bytes[at++] = (byte)packed;
+                packed = inByte = 0;
+            }
+        }
+        if (inByte > 0)
+            bytes[at++] = (byte)packed;
+        return at;
+    }
+
+    // The hand layer holds the hands' bodies, so it is stored as one byte for each step of each
+    // hand, in step order; a cell no step covers (none in play, but a restored board may hold
+    // one) follows as (cell, byte), in ascending order.
+    private int EncodeHandLayer(Span<byte> bytes, int at)
+    {
+        int covered = 0;
+        if (++_markGeneration == 0)
+        {
+            Array.Clear(_mark);
+            _markGeneration = 1;
+        }
+        foreach (var arm in (ReadOnlySpan<Arm>)[_left, _right])
+        {
+            for (int i = 0; i < arm.Count; i++)
+            {
+                int cell = arm.Cells[i];
+                bytes[at++] = _hand[cell];
+                if (_hand[cell] != 0 && _mark[cell] != _markGeneration)
+                {
+                    _mark[cell] = _markGeneration;
+                    covered++;
+                }
+            }
+        }
+        int extras = _handCells.Count - covered;
+        BinaryPrimitives.WriteUInt16LittleEndian(bytes[at..], (ushort)extras);
+        at += 2;
+        if (extras == 0)
+            return at;
+        Span<int> sorted = _handCells.Count <= 512 ? stackalloc int[_handCells.Count] : new int[_handCells.Count];
+        _handCells.Sorted(sorted);
+        foreach (int cell in sorted)
+        {
+            if (_mark[cell] == _markGeneration)
+                continue;
+            at = WriteCell(bytes, at, cell);
+            bytes[at++] = _hand[cell];
+        }
+        return at;
+    }
+
+    private void DecodeHandLayer(ReadOnlySpan<byte> bytes, ref int at)
+    {
+        while (_handCells.Count > 0)
+        {
+            int cell = _handCells[_handCells.Count - 1];
+            SetCell(Layer.Hand, cell, 0);
+        }
+        foreach (var arm in (ReadOnlySpan<Arm>)[_left, _right])
+            for (int i = 0; i < arm.Count; i++)
+                SetCell(Layer.Hand, arm.Cells[i], bytes[at++]);
+        int extras = BinaryPrimitives.ReadUInt16LittleEndian(bytes[at..]);
+        at += 2;
+        for (int i = 0; i < extras; i++)
+        {
+            int cell = ReadCell(bytes, ref at);
+            SetCell(Layer.Hand, cell, bytes[at++]);
+        }
+    }
+
+    private int EncodeCells(CellSet set, byte[] layer, Span<byte> bytes, int at)
+    {
+        int count = set.Count;
+        BinaryPrimitives.WriteUInt16LittleEndian(bytes[at..], (ushort)count);
+        at += 2;
+        Span<int> sorted = count <= 512 ? stackalloc int[count] : new int[count];
+        set.Sorted(sorted);
+        foreach (int cell in sorted)
+        {
+            at = WriteCell(bytes, at, cell);
+            bytes[at++] = layer[cell];
+        }
+        return at;
+    }
+
+    private int WriteCell(Span<byte> bytes, int at, int cell)
+    {
+        bytes[at] = (byte)cell;
+        bytes[at + 1] = (byte)(cell >> 8);
+        if (CellBytes == 3)
+            bytes[at + 2] = (byte)(cell >> 16);
+        return at + CellBytes;
+    }
+
+    private int ReadCell(ReadOnlySpan<byte> bytes, ref int at)
+    {
+        int cell = bytes[at] | bytes[at + 1] << 8;
+        if (CellBytes == 3)
+            cell |= bytes[at + 2] << 16;
+        at += CellBytes;
+        return cell;
+    }
+
+    /// <summary>Puts an encoded position on the board: both hands, the hand layer, the blocks, buttons and doors.</summary>
+    internal void Decode(ReadOnlySpan<byte> bytes)
+    {
+        int at = 0;
+        DecodeArm(_left, bytes, ref at);
+        DecodeArm(_right, bytes, ref at);
+        DecodeHandLayer(bytes, ref at);
+        DecodeCells(_blockCells, Layer.Element, bytes, ref at);
+        foreach (int cell in _buttonLayerCells)
+            SetCell(Layer.Button, cell, bytes[at++]);
+        for (int b = 0; b < _pressed.Length; b += 8)
+        {
+            int bits = bytes[at++];
+            for (int k = 0; k < 8 && b + k < _pressed.Length; k++)
+                _pressed[b + k] = (bits & (1 << k)) != 0;
+        }
+    }
+
+    private void DecodeArm(Arm arm, ReadOnlySpan<byte> bytes, ref int at)
+    {
+        int count = BinaryPrimitives.ReadUInt16LittleEndian(bytes[at..]);
+        arm.Length = BinaryPrimitives.ReadInt16LittleEndian(bytes[(at + 2)..]);
+        at += 4;
+        arm.Current = ReadCell(bytes, ref at);
+        int baseCell = ReadCell(bytes, ref at);
+        arm.Count = 0;
+        arm.Add(baseCell, arm.Start);
+        for (int i = 1; i < count; i += 4)
+        {
+            int packed = bytes[at++];
+            for (int k = 0; k < 4 && i + k < count; k++)
+            {
+                var dir = (Dir)((packed >> (2 * k)) & 3);
+                arm.Add(arm.Cells[arm.Count - 1] + _offset[(int)dir], dir);
+            }
+        }
+    }
+
+    private void DecodeCells(CellSet set, Layer layer, ReadOnlySpan<byte> bytes, ref int at)
+    {
+        while (set.Count > 0)
+            SetCell(layer, set[set.Count - 1], 0);
+        int count = BinaryPrimitives.ReadUInt16LittleEndian(bytes[at..]);
+        at += 2;
+        for (int i = 0; i < count; i++)
+        {
+            int cell = ReadCell(bytes, ref at);
+            SetCell(layer, cell, bytes[at++]);
+        }
+    }
+
+    // ----- the board as the game shows it -----
+
+    /// <summary>One occupied cell of a layer: the level's cell, the kind and the rotation in degrees.</summary>
+    public readonly record struct CellView(int X, int Y, Kind Kind, int Degrees);
+
+    /// <summary>One hand: its cell, its length left, and its step list as (x, y, direction), base first.</summary>
+    public sealed record HandView(int X, int Y, int Length, IReadOnlyList<(int X, int Y, Dir Direction)> Steps);
+
+    /// <summary>The occupied cells of a layer ("hand", "element" or "button"), x ascending, then y.</summary>
+    public IReadOnlyList<CellView> LayerCells(string layer)
+    {
+        var cells = layer switch
+        {
+            "hand" => _hand,
+            "element" => _element,
+            "button" => _button,
+            _ => throw new ArgumentException($"no layer '{layer}'", nameof(layer)),
+        };
+        var views = new List<CellView>();
+        for (int index = 0; index < cells.Length; index++)
+            if (cells[index] != 0 && Visible(index))
+                views.Add(new CellView(X(index), Y(index), KindOf(cells[index]), TurnsOf(cells[index]) * 90));
+        views.Sort((a, b) => a.X != b.X ? a.X.CompareTo(b.X) : a.Y.CompareTo(b.Y));
+        return views;
+    }
+
+    public HandView Hand(bool left)
+    {
+        var arm = left ? _left : _right;
+        var steps = new List<(int, int, Dir)>(arm.Count);
+        for (int i = 0; i < arm.Count; i++)
+            steps.Add((X(arm.Cells[i]), Y(arm.Cells[i]), arm.Dirs[i]));
+        return new HandView(X(arm.Current), Y(arm.Current), arm.Length, steps);
+    }
+
+    /// <summary>Each button's pressed flag, in the level's order.</summary>
+    public IReadOnlyList<bool> Pressed => _pressed;
+
+    /// <summary>
+    /// The position a snapshot of the game's undo stack holds, as this model encodes it. The board
+    /// is left holding it. Cells are the level's own, wherever the level stands in the scene.
+    /// </summary>
+    public BoardState StateOf(Snapshot snapshot)
+    {
+        LoadCells(_handCells, Layer.Hand, snapshot.handTilemapSnapshot, _ => true);
+        LoadCells(_blockCells, Layer.Element, snapshot.elementTilemapSnapshot, kind => kind is Kind.pushable or Kind.pushableHand);
+        foreach (var record in snapshot.buttonTilemapSnapshot)
+            if (KindNames.TryParse(record.tile.Name, out var kind))
+                SetCell(Layer.Button, Index(record.pos.X, record.pos.Y), Pack(kind, record.rotation.QuarterTurns));
+        for (int b = 0; b < _pressed.Length && b < snapshot.levelButtons.Length; b++)
+            _pressed[b] = snapshot.levelButtons[b].isPressed;
+        LoadArm(_left, snapshot.leftHandData);
+        LoadArm(_right, snapshot.rightHandData);
+        return Save();
+    }
+
+    private void LoadCells(CellSet set, Layer layer, TileData[] records, Func<Kind, bool> kept)
+    {
+        while (set.Count > 0)
+            SetCell(layer, set[set.Count - 1], 0);
+        foreach (var record in records)
+            if (KindNames.TryParse(record.tile.Name, out var kind) && kept(kind))
+                SetCell(layer, Index(record.pos.X, record.pos.Y), Pack(kind, record.rotation.QuarterTurns));
+    }
+
+    private void LoadArm(Arm arm, HandData data)
+    {
+        arm.Count = 0;
+        foreach (var step in data.handPosDirList)
+            arm.Add(Index(step.position.X, step.position.Y), DirOf(step.direction));
+        arm.Length = data.lengthRemaining;
+        arm.Current = Index(data.transform.X, data.transform.Y);
+    }
+
+    private static Dir DirOf(Engine.Maths.Vec2 direction) =>
+        Core.Directions.isUp(direction) ? Dir.Up : Core.Directions.isDown(direction) ? Dir.Down : Core.Directions.isLeft(direction) ? Dir.Left : Dir.Right;
+}

@@ -1,0 +1,224 @@
+using Twinreach.Audio;
+
+namespace Twinreach.Board.Model;
+
+// The undo stack: a snapshot after every move, undo and restart, and the restart a door or a cut
+// forces. Each hand takes one snapshot when it starts, so the stack begins with two entries; the
+// second, with both hands placed, is the level's initial state.
+public sealed partial class BoardModel
+{
+    private readonly List<StateBuffer> _stack = new();
+    private readonly Stack<StateBuffer> _freeBuffers = new();
+    private bool _controls = true, _canRestart = true, _forceReset, _resetting;
+
+    /// <summary>False after the handshake and while a cut arm falls: moves, undo and restart do nothing.</summary>
+    public bool ControlsEnabled => _controls;
+
+    /// <summary>True once the hands have met.</summary>
+    public bool Solved { get; private set; }
+
+    /// <summary>Snapshots on the undo stack, the two the hands took when they started included.</summary>
+    public int SnapshotCount => _stack.Count;
+
+    /// <summary>Cuts raised since <see cref="ResetMoveCounters"/>.</summary>
+    public int CutsThisMove { get; private set; }
+
+    /// <summary>Forced restarts since <see cref="ResetMoveCounters"/>.</summary>
+    public int RestartsThisMove { get; private set; }
+
+    public void ResetMoveCounters() => CutsThisMove = RestartsThisMove = 0;
+
+    /// <summary>The position on the board as a state of its own.</summary>
+    public BoardState Save()
+    {
+        var buffer = Rent();
+        Encode(buffer);
+        var state = new BoardState(buffer.Span);
+        Return(buffer);
+        return state;
+    }
+
+    /// <summary>The snapshot <paramref name="index"/> of the undo stack, oldest first.</summary>
+    public BoardState SnapshotAt(int index) => new(_stack[index].Span);
+
+    /// <summary>The undo action: back one move.</summary>
+    public void Undo() => GoBackOne();
+
+    /// <summary>The restart action.</summary>
+    public void Restart() => ActuallyRestart();
+
+    private void RaiseLevelComplete()
+    {
+        Emit(BoardEventKind.LevelComplete);
+        // The completion freezes play, as the level sequence does when it hears the handshake.
+        Solved = true;
+        _controls = false;
+    }
+
+    private void RaiseForceRestart()
+    {
+        Emit(BoardEventKind.ForceRestart);
+        RestartsThisMove++;
+        _canRestart = true;
+        _forceReset = true;
+        ActuallyRestart();
+        _forceReset = false;
+    }
+
+    private void ActuallyRestart()
+    {
+        if (!_canRestart)
+            return;
+        GoBackToFirstSnapshot();
+        Sound(SFX.restart);
+    }
+
+    // A search never undoes: of the stack it needs only the count and the two start entries, which
+    // a forced restart goes back to. Above them it keeps this empty entry instead of a copy.
+    private static readonly StateBuffer s_notKept = new();
+    private bool _searching;
+
+    private void TakeSnapshot()
+    {
+        if (_searching && _stack.Count >= 2)
+        {
+            _stack.Add(s_notKept);
+            return;
+        }
+        if (_searching)
+            _startEntriesTouched = true;
+        var buffer = Rent();
+        Encode(buffer);
+        _stack.Add(buffer);
+    }
+
+    private void RemoveLastSnapshot()
+    {
+        if (_stack.Count == 0)
+            return;
+        if (_searching && _stack.Count <= 2)
+            _startEntriesTouched = true;
+        if (!ReferenceEquals(_stack[^1], s_notKept))
+            Return(_stack[^1]);
+        _stack.RemoveAt(_stack.Count - 1);
+    }
+
+    private void GoBackOne()
+    {
+        if (_stack.Count < 3)
+            return;
+        if (!_controls && !_forceReset)
+            return;
+        if (!_resetting)
+            Sound(SFX.undo);
+        RemoveLastSnapshot();
+        Apply(_stack[^1].Span);
+        UpdateButtonStates();
+    }
+
+    private void GoBackToFirstSnapshot()
+    {
+        if (_stack.Count < 3)
+        {
+            RestoreStartDuringFirstMove();
+            return;
+        }
+        if (!_controls && !_forceReset)
+            return;
+        _resetting = true;
+        while (_stack.Count > 3)
+            RemoveLastSnapshot();
+        GoBackOne();
+        _resetting = false;
+        _controls = true;
+    }
+
+    // During a level's first move nothing lies above the start yet, so a restart has nothing to
+    // undo. A forced one must still put the start back: the move that forced it has left a hand
+    // inside a closed door, and play could not go on from there.
+    private void RestoreStartDuringFirstMove()
+    {
+        if (!_forceReset || _stack.Count != 2)
+            return;
+        Apply(_stack[1].Span);
+        UpdateButtonStates();
+        _controls = true;
+    }
+
+    /// <summary>Puts a snapshot back on the board, as undo does: the cuts in progress stop. Nothing else runs.</summary>
+    private void Apply(ReadOnlySpan<byte> state)
+    {
+        Decode(state);
+        AbandonCuts();
+    }
+
+    /// <summary>
+    /// Puts <paramref name="state"/> on the board as the position to play from, with the level's
+    /// start beneath it on the undo stack, play on and no cut in progress: where a search or a
+    /// hint starts.
+    /// </summary>
+    public void PlayFrom(BoardState state)
+    {
+        _searching = false;
+        PlayFrom(state.Bytes);
+    }
+
+    /// <summary>As <see cref="PlayFrom(BoardState)"/>, for a search: the undo stack keeps no copies above the start.</summary>
+    internal void SearchFrom(ReadOnlySpan<byte> state)
+    {
+        _searching = true;
+        _journaling = false;
+        PlayFrom(state);
+    }
+
+    internal void PlayFrom(ReadOnlySpan<byte> state)
+    {
+        // A move of the last search may have replaced the start entries (a cut with nothing to
+        // wait for replaces the newest snapshot, the start itself on a level's first move).
+        while (_stack.Count > 2)
+            RemoveLastSnapshot();
+        while (_stack.Count < 2)
+            _stack.Add(Rent());
+        Reset(_stack[0], _firstSnapshot!);
+        Reset(_stack[1], Initial.Bytes);
+        Decode(state);
+        if (!state.SequenceEqual(Initial.Bytes))
+            TakeSnapshot();
+        _routines.Clear();
+        _left.Cutting = _right.Cutting = null;
+        _left.Originator = _left.PushingArm = _right.Originator = _right.PushingArm = false;
+        _pendingActivation = _restartFreeze = false;
+        _controls = _canRestart = true;
+        _forceReset = _resetting = false;
+        Solved = false;
+    }
+
+    private static void Reset(StateBuffer buffer, ReadOnlySpan<byte> state)
+    {
+        if (!buffer.Span.SequenceEqual(state))
+            state.CopyTo(buffer.Reserve(state.Length));
+    }
+
+    private byte[]? _firstSnapshot;
+
+    private StateBuffer Rent() => _freeBuffers.Count > 0 ? _freeBuffers.Pop() : new StateBuffer();
+
+    private void Return(StateBuffer buffer) => _freeBuffers.Push(buffer);
+
+    /// <summary>A reusable array an encoded state is written into.</summary>
+    internal sealed class StateBuffer
+    {
+        public byte[] Data = new byte[128];
+        public int Length;
+
+        public ReadOnlySpan<byte> Span => Data.AsSpan(0, Length);
+
+        public Span<byte> Reserve(int length)
+        {
+            if (Data.Length < length)
+                Array.Resize(ref Data, Math.Max(length, Data.Length * 2));
+            Length = length;
+            return Data.AsSpan(0, length);
+        }
+    }
+}
