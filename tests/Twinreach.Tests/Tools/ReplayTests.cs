@@ -30,8 +30,9 @@ public sealed class ReplayTests
     public void The_json_of_one_step_has_every_field_in_its_documented_shape()
     {
         var json = Json(HoldTheDoor, "d");
-        Assert.Equal(new[] { "level", "solved", "moves", "hands", "layers", "buttons", "events" },
+        Assert.Equal(new[] { "level", "solved", "moves", "hands", "layers", "buttons", "events", "settled" },
             json.EnumerateObject().Select(p => p.Name));
+        Assert.True(json.GetProperty("settled").GetBoolean());
         Assert.Equal("hold the door", json.GetProperty("level").GetString());
         Assert.False(json.GetProperty("solved").GetBoolean());
         Assert.Equal(1, json.GetProperty("moves").GetInt32());
