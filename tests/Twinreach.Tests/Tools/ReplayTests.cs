@@ -52,6 +52,25 @@ public sealed class ReplayTests
         Assert.Equal(new[] { "CheckForButton", "PlaySFX handMove" }, json.GetProperty("events").EnumerateArray().Select(e => e.GetString()));
     }
 
+    [Theory]
+    [InlineData("sdddiiillaaawwwa", true)]
+    [InlineData("sdddiiillaaawwwaa", false)]      // both cut arms are still falling
+    [InlineData("sdddiiillaaawwwaajj", false)]    // the left one is down, the right one is not
+    [InlineData("sdddiiillaaawwwaajj.", true)]
+    public void The_json_says_whether_a_cut_arm_is_still_falling(string moves, bool settled)
+    {
+        var json = Json(Board.ArmCutTests.DoubleCut, moves);
+        Assert.Equal(settled, json.GetProperty("settled").GetBoolean());
+    }
+
+    [Fact]
+    public void A_solved_replay_is_settled_though_the_handshake_froze_the_controls()
+    {
+        var json = Json(Levels.Corridor, "ddjd");
+        Assert.True(json.GetProperty("solved").GetBoolean());
+        Assert.True(json.GetProperty("settled").GetBoolean());
+    }
+
     [Fact]
     public void Layer_cells_are_listed_x_ascending_then_y_ascending()
     {
