@@ -140,9 +140,19 @@ public sealed class StoredFile
     /// </summary>
     public void RemoveStaleTemporaries()
     {
+        // Beside the target, where writes go; and beside a link itself, where a write that did
+        // not follow links would have left them.
         string target = _files.ResolveLinks(Path);
-        string folder = System.IO.Path.GetDirectoryName(target)!;
-        string prefix = AtomicFile.TemporaryPrefix(System.IO.Path.GetFileName(target));
+        RemoveStaleTemporaries(target);
+        string full = System.IO.Path.GetFullPath(Path);
+        if (full != target)
+            RemoveStaleTemporaries(full);
+    }
+
+    private void RemoveStaleTemporaries(string path)
+    {
+        string folder = System.IO.Path.GetDirectoryName(path)!;
+        string prefix = AtomicFile.TemporaryPrefix(System.IO.Path.GetFileName(path));
         try
         {
             foreach (string file in _files.FilesIn(folder, prefix + "*.tmp"))

@@ -51,7 +51,12 @@ public static class LevelLoader
             using var reader = new StreamReader(new MemoryStream(bytes), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
             text = reader.ReadToEnd();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        catch (InvalidDataException)
+        {
+            throw new LevelFormatException(path, 1, 1,
+                $"the file is larger than {MaxFileBytes} bytes; a level's map is at most {MaxMapSize} x {MaxMapSize} cells");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new LevelFormatException(path, 1, 1, $"cannot read the file ({e.Message})");
         }

@@ -86,7 +86,7 @@ public sealed partial class SaveLoadData : Component
         else
         {
             WriteFailure = file.LeftAlone is not null
-                ? "progress cannot be saved this session: the save file is left as it was (see the log)"
+                ? "progress cannot be saved this session (see the log)"
                 : "progress cannot be saved: the save folder cannot be written";
         }
     }

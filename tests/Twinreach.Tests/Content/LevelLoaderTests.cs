@@ -135,11 +135,23 @@ public sealed class LevelLoaderTests
     }
 
     [Fact]
-    public void A_level_path_that_is_no_regular_file_is_refused_without_being_opened()
+    public void A_level_path_that_is_no_regular_file_or_too_large_is_refused_without_being_read()
     {
         var error = Assert.Throws<LevelFormatException>(() => LevelLoader.Load("/dev/zero"));
         Assert.Equal("/dev/zero:1:1: cannot read the file (it is not a regular file)", error.Message);
         Assert.Contains("does not exist", Assert.Throws<LevelFormatException>(() => LevelLoader.Load("/nowhere/00.level")).Message);
+
+        string huge = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllText(huge, Map(256, 256) + new string('#', LevelLoader.MaxFileBytes));
+            Assert.EndsWith(":1:1: the file is larger than 1048576 bytes; a level's map is at most 256 x 256 cells",
+                Assert.Throws<LevelFormatException>(() => LevelLoader.Load(huge)).Message);
+        }
+        finally
+        {
+            File.Delete(huge);
+        }
     }
 
     [Fact]
