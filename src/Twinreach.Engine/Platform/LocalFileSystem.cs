@@ -19,9 +19,10 @@ public sealed class LocalFileSystem : IFileSystem
         {
             return File.ResolveLinkTarget(full, returnFinalTarget: true)?.FullName ?? full;
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // A loop of links: leave the path as it is; reading it then fails like any unreadable file.
+            // A loop of links, or a folder on the way that cannot be searched: the path as it is;
+            // reading it then fails like any unreadable file.
             return full;
         }
     }
