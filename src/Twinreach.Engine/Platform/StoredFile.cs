@@ -100,7 +100,8 @@ public sealed class StoredFile
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                // Taken in the meantime, or the folder cannot be changed: try the next name once more at most.
+                // A name taken in the meantime sends it on to the next; any other failure (a folder
+                // that cannot be changed) ends the search.
                 failure = e.Message;
                 if (e is UnauthorizedAccessException || _files.KindOf(bad) == FileKind.Missing)
                     break;
