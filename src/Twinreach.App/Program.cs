@@ -30,7 +30,7 @@ internal static class Program
         }
         catch (CommandLine.UsageException e)
         {
-            Console.Error.WriteLine($"twinreach: {e.Message} (see --help)");
+            Console.Error.WriteLine(ControlCharacters.Escape($"twinreach: {e.Message} (see --help)"));
             return BadUsage;
         }
         if (options.ShowHelp)
@@ -45,6 +45,22 @@ internal static class Program
 
     private static int Play(GameOptions options)
     {
+        // Everything that can refuse the command line is checked before the data folder or the
+        // log exists: a refused start prints its one line and leaves nothing behind.
+        string levelsDir = options.LevelsDir ?? Path.Combine(ContentDir, "levels");
+        var (levels, errors) = LevelLoader.LoadFolder(levelsDir);
+        if (errors.Count > 0)
+        {
+            // The game refuses to start on a broken level folder, naming the first fault.
+            Console.Error.WriteLine(errors[0].Message);
+            return Failed;
+        }
+        if (options.Level is { } level && level >= levels.Count)
+        {
+            Console.Error.WriteLine($"twinreach: --level {level}: there are only {levels.Count} levels (0 to {levels.Count - 1})");
+            return BadUsage;
+        }
+
         var folders = DataFolders.Resolve(options.DataDir);
         using var log = StartLog(folders);
         string version = typeof(Program).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
@@ -54,22 +70,11 @@ internal static class Program
         var profile = new Twinreach.Services.LocalGameServices(Path.Combine(folders.Data, Twinreach.Services.LocalGameServices.FileName));
         PlatformServices.GameServices = profile;
 
-        string levelsDir = options.LevelsDir ?? Path.Combine(ContentDir, "levels");
-        var (levels, errors) = LevelLoader.LoadFolder(levelsDir);
-        if (errors.Count > 0)
-        {
-            // The game refuses to start on a broken level folder, naming the first fault.
-            GameLog.Error(errors[0].Message);
-            return Failed;
-        }
-        if (options.Level is { } level && level >= levels.Count)
-        {
-            GameLog.Error($"--level {level}: there are only {levels.Count} levels (0 to {levels.Count - 1})");
-            return BadUsage;
-        }
         using var game = new TwinreachGame(options, levels, ContentDir);
         game.Run();
         profile.Flush();
+        // Progress a full disk kept from the file gets one more try, now there may be room.
+        Twinreach.Flow.SaveLoadData.RetryFailedSave();
         GameLog.Info("Twinreach closed");
         return Ok;
     }
@@ -89,7 +94,7 @@ internal static class Program
         }
         catch (FormatException e)
         {
-            Console.Error.WriteLine($"twinreach replay: {e.Message}");
+            Console.Error.WriteLine(ControlCharacters.Escape($"twinreach replay: {e.Message}"));
             return BadUsage;
         }
         if (LoadLevel(args[0]) is not { } data)
@@ -231,6 +236,8 @@ internal static class Program
         var (levels, errors) = LevelLoader.LoadFolder(folder);
         foreach (var error in errors)
             Console.WriteLine(error.Message);
+        if (levels.Count == 0)
+            return Failed;
         var verdicts = Verifier.Verify(levels, decorations, maxStates);
         Console.WriteLine($"{"file",-28} {"name",-22} {"par",4} {"file",5} {"states",8} {"time",8}  mechanics");
         bool failed = errors.Count > 0;
@@ -242,9 +249,9 @@ internal static class Program
             }
             bool ok = verdict.Ok || (writePar && verdict.Par is not null);
             failed |= !ok;
-            Console.WriteLine($"{verdict.File,-28} {verdict.Name,-22} {verdict.Par?.ToString() ?? "-",4} {verdict.HeaderPar?.ToString() ?? "-",5} {verdict.States,8} {verdict.Time.TotalSeconds,7:F2}s  {string.Join(", ", verdict.Mechanics)}");
+            Console.WriteLine($"{ControlCharacters.Escape(verdict.File),-28} {ControlCharacters.Escape(verdict.Name),-22} {verdict.Par?.ToString() ?? "-",4} {verdict.HeaderPar?.ToString() ?? "-",5} {verdict.States,8} {verdict.Time.TotalSeconds,7:F2}s  {string.Join(", ", verdict.Mechanics)}");
             if (!ok)
-                Console.WriteLine($"  error: {verdict.Problem}");
+                Console.WriteLine($"  error: {ControlCharacters.Escape(verdict.Problem ?? "")}");
             else if (writePar && verdict.Problem is not null)
                 Console.WriteLine($"  wrote par: {verdict.Par}");
             foreach (var decoration in verdict.Decorations)
@@ -290,29 +297,32 @@ internal static class Program
         return limit;
     }
 
-    /// <summary>Log lines go to standard error and to the log file in the data folder.</summary>
+    /// <summary>
+    /// Log lines go to standard error and to the log file in the data folder. Neither can stop
+    /// the game: a line the disk has no room for is dropped, said once on standard error.
+    /// </summary>
     private static IDisposable StartLog(DataFolders folders)
     {
         static void ToStderr(string line) => Console.Error.WriteLine(line);
         GameLog.AddSink(ToStderr);
-        StreamWriter? file = null;
+        LogFile? file = null;
         try
         {
             Directory.CreateDirectory(folders.Data);
-            file = new StreamWriter(folders.LogFile, append: true) { AutoFlush = true };
+            file = new LogFile(folders.LogFile, ToStderr, () => DateTime.UtcNow);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             GameLog.Warning($"cannot write the log file {folders.LogFile} ({e.Message}); logging to the terminal only");
         }
-        void ToFile(string line) => file?.WriteLine($"{DateTime.UtcNow:yyyy-MM-dd HH:mm:ss} {line}");
-        if (file is not null)
-            GameLog.AddSink(ToFile);
+        Action<string>? toFile = file is null ? null : file.Write;
+        if (toFile is not null)
+            GameLog.AddSink(toFile);
         return new Closer(() =>
         {
             GameLog.RemoveSink(ToStderr);
-            GameLog.RemoveSink(ToFile);
-            file?.Dispose();
+            if (toFile is not null)
+                GameLog.RemoveSink(toFile);
         });
     }
 

@@ -142,12 +142,18 @@ internal sealed class TwinreachGame : Game
         GraphicsDevice.GetBackBufferData(pixels);
         using var texture = new Texture2D(GraphicsDevice, width, height);
         texture.SetData(pixels);
-        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (folder is not null)
-            Directory.CreateDirectory(folder);
-        using var file = File.Create(path);
-        texture.SaveAsPng(file, width, height);
-        GameLog.Info($"screenshot written to {path}");
+        using var png = new MemoryStream();
+        texture.SaveAsPng(png, width, height);
+        // Written as the save is: a full disk or a folder that cannot be written is logged, not fatal.
+        try
+        {
+            AtomicFile.WriteAllBytes(path, png.GetBuffer().AsSpan(0, (int)png.Length));
+            GameLog.Info($"screenshot written to {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            GameLog.Error($"could not write the screenshot {path} ({e.Message})");
+        }
     }
 
     protected override void UnloadContent()

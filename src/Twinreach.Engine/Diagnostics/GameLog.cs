@@ -3,7 +3,9 @@ namespace Twinreach.Engine.Diagnostics;
 /// <summary>
 /// The game's log: one line per event worth knowing (start-up, levels, saves, failures). Lines go
 /// to every sink added; the host adds standard error and a file, tests add a list. Never put a
-/// secret or personal data in a line.
+/// secret or personal data in a line. Logging never throws: a sink that fails loses that line
+/// and the game goes on. Control characters in a line (from a file name, a level file, the
+/// command line) are written escaped, so a line cannot drive the terminal it is shown on.
 /// </summary>
 public static class GameLog
 {
@@ -54,12 +56,22 @@ public static class GameLog
     {
         if (t_silenced > 0)
             return;
-        string line = $"{level}: {message}";
+        string line = ControlCharacters.Escape($"{level}: {message}");
         Action<string>[] sinks;
         lock (s_sinks) sinks = s_sinks.ToArray();
         // Worker threads (a hint search, a link opener's exit) log too: one line at a time.
         lock (s_writing)
             foreach (var sink in sinks)
-                sink(line);
+            {
+                try
+                {
+                    sink(line);
+                }
+                catch (Exception)
+                {
+                    // A log line is never worth the game: a sink that cannot take it (a full disk,
+                    // a closed terminal) loses it. Sinks that want to say so catch it themselves.
+                }
+            }
     }
 }

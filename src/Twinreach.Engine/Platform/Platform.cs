@@ -2,7 +2,7 @@ namespace Twinreach.Engine.Platform;
 
 /// <summary>
 /// The platform services the game reads: the display, the player's preference store, the opener
-/// of outside links and the game service. The host sets the real ones at start-up, on the game's
+/// of outside links, the game service and the file system. The host sets the real ones at start-up, on the game's
 /// thread; every other thread (a solver's worker), and tests until they set their own, get a
 /// headless display, a store kept in memory, and an opener and a game service that only record.
 /// </summary>
@@ -12,6 +12,7 @@ public static class PlatformServices
     [ThreadStatic] private static PreferenceStore? t_preferences;
     [ThreadStatic] private static IUrlOpener? t_urls;
     [ThreadStatic] private static IGameServicesClient? t_gameServices;
+    [ThreadStatic] private static IFileSystem? t_files;
 
     public static IDisplay Display
     {
@@ -37,5 +38,12 @@ public static class PlatformServices
     {
         get => t_gameServices ??= new RecordingGameServices();
         set => t_gameServices = value;
+    }
+
+    /// <summary>The file system every stored file goes through; the machine's own unless a test sets one.</summary>
+    public static IFileSystem Files
+    {
+        get => t_files ??= new LocalFileSystem();
+        set => t_files = value;
     }
 }

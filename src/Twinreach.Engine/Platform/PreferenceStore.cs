@@ -7,27 +7,32 @@ namespace Twinreach.Engine.Platform;
 /// <summary>
 /// The player's stored settings: ints, floats and strings under string keys. A key holds one type;
 /// reading it as another type gives the default. Every change is written to the file at once,
-/// atomically (see <see cref="AtomicFile"/>). A store without a file keeps its values in memory.
-/// A file that cannot be read is set aside as "NAME.bad" and the store starts empty; a file that
-/// cannot be written is reported once in the log and the values live on in memory.
+/// through <see cref="StoredFile"/>: atomically, a file that cannot be read is set aside as
+/// "NAME.bad" and the store starts empty, and a file that cannot be written is reported once in
+/// the log while the values live on in memory. A store without a file keeps its values in memory.
+/// A float that is not finite is never stored: JSON cannot hold it.
 /// </summary>
 public sealed class PreferenceStore
 {
+    /// <summary>The largest preferences file read.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
-    private readonly string? _path;
-    private bool _writeFailureLogged;
+    private readonly StoredFile? _file;
 
     /// <summary>A store kept in memory only.</summary>
     public PreferenceStore() { }
 
     /// <summary>A store persisted in the JSON file at <paramref name="path"/>.</summary>
-    public PreferenceStore(string path)
+    public PreferenceStore(string path, IFileSystem? files = null)
     {
-        _path = path;
+        _file = new StoredFile(path, "the preferences file", "starting with default settings",
+            "settings are kept for this session only", MaxFileBytes, files);
+        _file.RemoveStaleTemporaries();
         Load();
     }
 
-    public string? FilePath => _path;
+    public string? FilePath => _file?.Path;
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
@@ -51,7 +56,15 @@ public sealed class PreferenceStore
 
     public void SetInt(string key, int value) => Set(key, value);
 
-    public void SetFloat(string key, float value) => Set(key, value);
+    public void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            GameLog.Warning($"preference '{key}' was not set: {value} is not a finite number");
+            return;
+        }
+        Set(key, value);
+    }
 
     public void SetString(string key, string value) => Set(key, value);
 
@@ -65,12 +78,11 @@ public sealed class PreferenceStore
 
     private void Load()
     {
-        if (_path is null || !File.Exists(_path))
+        if (_file?.Read() is not { } bytes)
             return;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(_path))?.AsObject()
-                ?? throw new JsonException("the file holds no object");
+            var root = StrictJson.Parse(bytes) as JsonObject ?? throw new JsonException("the file holds no object");
             foreach (var (key, node) in root)
             {
                 if (node is not JsonObject entry || entry["type"]?.GetValue<string>() is not { } type || entry["value"] is not { } value)
@@ -78,24 +90,22 @@ public sealed class PreferenceStore
                 _values[key] = type switch
                 {
                     "int" => value.GetValue<int>(),
-                    "float" => value.GetValue<float>(),
+                    "float" => StrictJson.FiniteFloat(value, $"entry '{key}'"),
                     "string" => value.GetValue<string>(),
                     _ => throw new JsonException($"entry '{key}' has unknown type '{type}'"),
                 };
             }
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException)
         {
             _values.Clear();
-            string bad = _path + ".bad";
-            GameLog.Error($"Preferences file {_path} could not be read ({e.Message}); kept it as {bad} and started with default settings.");
-            try { File.Move(_path, bad, overwrite: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            _file.SetAside(e.Message);
         }
     }
 
     private void Save()
     {
-        if (_path is null)
+        if (_file is null)
             return;
         var root = new JsonObject();
         foreach (var (key, value) in _values.OrderBy(p => p.Key, StringComparer.Ordinal))
@@ -108,16 +118,6 @@ public sealed class PreferenceStore
                 _ => throw new InvalidOperationException("unreachable"),
             };
         }
-        try
-        {
-            AtomicFile.WriteAllText(_path, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
-            _writeFailureLogged = false;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            if (!_writeFailureLogged)
-                GameLog.Error($"Preferences could not be written to {_path} ({e.Message}); settings are kept for this session only.");
-            _writeFailureLogged = true;
-        }
+        _file.Write(System.Text.Encoding.UTF8.GetBytes(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true })));
     }
 }

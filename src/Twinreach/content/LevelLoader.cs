@@ -1,6 +1,8 @@
 using System.Globalization;
+using System.Text;
 using Twinreach.Board;
 using Twinreach.Engine.Maths;
+using Twinreach.Engine.Platform;
 
 namespace Twinreach.Content;
 
@@ -13,6 +15,12 @@ namespace Twinreach.Content;
 public static class LevelLoader
 {
     private const string MapHeader = "map:";
+
+    /// <summary>The widest and tallest map read, in cells.</summary>
+    public const int MaxMapSize = 256;
+
+    /// <summary>The largest level file read: a full-size map with room to spare for headers.</summary>
+    public const int MaxFileBytes = 1 << 20;
 
     private static readonly string[] s_elementKinds = { "wall", "pushable", "pushableHand" };
     private static readonly string[] s_buttonKinds = { "button", "buttonPressed", "buttonToggle", "buttonTogglePressed" };
@@ -32,10 +40,21 @@ public static class LevelLoader
     /// <summary>Reads the level file at <paramref name="path"/>; errors name it as given.</summary>
     public static LevelData Load(string path)
     {
+        var files = PlatformServices.Files;
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            // Only a regular file: opening a FIFO would wait for a writer, and a device might never end.
+            if (files.KindOf(path) is not FileKind.Regular and var kind)
+                throw new IOException(kind == FileKind.Missing ? "it does not exist" : "it is not a regular file");
+            var bytes = files.ReadAllBytes(path, MaxFileBytes);
+            using var reader = new StreamReader(new MemoryStream(bytes), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+            text = reader.ReadToEnd();
+        }
+        catch (InvalidDataException)
+        {
+            throw new LevelFormatException(path, 1, 1,
+                $"the file is larger than {MaxFileBytes} bytes; a level's map is at most {MaxMapSize} x {MaxMapSize} cells");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -174,6 +193,13 @@ public static class LevelLoader
         if (rows.Count == 0)
             throw Error(mapLine, 1, "the map has no rows");
 
+        // A bigger map is refused before a cell of it is made: the tile layers of a 2000 x 2000
+        // map take seconds and gigabytes to build.
+        if (rows.Count > MaxMapSize)
+            throw Error(mapLine + 1 + MaxMapSize, 1, $"the map has {rows.Count} rows; a map is at most {MaxMapSize} x {MaxMapSize} cells");
+        if (rows.FindIndex(r => r.Length > MaxMapSize) is var wide and >= 0)
+            throw Error(mapLine + 1 + wide, MaxMapSize + 1, $"the map row is {rows[wide].Length} cells wide; a map is at most {MaxMapSize} x {MaxMapSize} cells");
+
         int height = rows.Count;
         int width = rows.Max(r => r.Length);
         var elements = new List<PlacedTile>();
@@ -249,8 +275,11 @@ public static class LevelLoader
 
         var leftSpec = new HandSetup(left.Value.Dir, left.Value.Length, left.Value.Tick, left.Value.DeadZone, leftBase.Value.Cell);
         var rightSpec = new HandSetup(right.Value.Dir, right.Value.Length, right.Value.Tick, right.Value.DeadZone, rightBase.Value.Cell);
-        CheckFirstCell(leftSpec, "left", left.Value.Line, rightSpec.BaseCell, elements, buttons, Error);
-        CheckFirstCell(rightSpec, "right", right.Value.Line, leftSpec.BaseCell, elements, buttons, Error);
+        var leftFirst = CheckFirstCell(leftSpec, "left", left.Value.Line, rightSpec.BaseCell, width, height, elements, buttons, Error);
+        var rightFirst = CheckFirstCell(rightSpec, "right", right.Value.Line, leftSpec.BaseCell, width, height, elements, buttons, Error);
+        if (leftFirst == rightFirst)
+            throw Error(Math.Max(left.Value.Line, right.Value.Line), 1,
+                $"both hands' first cells are ({leftFirst.X}, {leftFirst.Y}); point the hands at two different cells");
 
         return new LevelData(file, name, info, par, leftSpec, rightSpec, width, height, elements, buttons, levelButtons)
         {
@@ -258,20 +287,24 @@ public static class LevelLoader
         };
     }
 
-    // A hand is placed on the cell next to its base when the level starts; a wall, a block, the
-    // other base or a closed door there would make the level unplayable, so it is refused here.
-    private static void CheckFirstCell(HandSetup hand, string which, int line, CellCoord otherBase,
+    // A hand is placed on the cell next to its base when the level starts; a cell off the map, a
+    // wall, a block, the other base or a closed door there would make the level unplayable, so it
+    // is refused here. The first cell, once it passes.
+    private static CellCoord CheckFirstCell(HandSetup hand, string which, int line, CellCoord otherBase, int width, int height,
         List<PlacedTile> elements, List<PlacedTile> buttons, Func<int, int, string, LevelFormatException> error)
     {
         var offset = HandMovement.HandDirectionToVector2(hand.StartDirection);
         var first = hand.BaseCell + new CellCoord((int)offset.X, (int)offset.Y, 0);
         string where = $"the {which} hand's first cell ({first.X}, {first.Y})";
+        if (first.X < 0 || first.Y < 0 || first.X >= width || first.Y >= height)
+            throw error(line, 1, $"{where} is off the map; point the hand into the map");
         if (first == otherBase)
             throw error(line, 1, $"{where} is the other hand's base; point the hand at a free cell");
         if (elements.Find(e => e.Cell == first) is { } blocker)
             throw error(line, 1, $"{where} holds {blocker.Kind}; point the hand at a free cell");
         if (buttons.Exists(b => b.Cell == first && b.Kind == "doorClosed"))
             throw error(line, 1, $"{where} holds a closed door; point the hand at a free cell");
+        return first;
     }
 
     // "action: buttonPressed toggle": what a button kind does to its doors, for this level only.

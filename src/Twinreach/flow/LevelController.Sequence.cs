@@ -102,7 +102,7 @@ public sealed partial class LevelController
         if (PlatformServices.Preferences.HasKey(SaveLoadData.SpeedrunKey))
             SaveLoadData.ClearSave();
         SaveLoadData.LoadState();
-        if (levelCheckboxes.Length < currentLevel + 1 || currentLevel < 0)
+        if (currentLevel < 0 || currentLevel >= levelCheckboxes.Length)
         {
             currentLevel = 0;
             SaveLoadData.ClearSave();

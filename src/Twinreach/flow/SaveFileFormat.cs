@@ -14,6 +14,9 @@ public static class SaveFileFormat
     /// <summary>The code library named in the file's library record.</summary>
     public const string LibraryName = "Twinreach, Version=1.0.0.0, Culture=neutral, PublicKeyToken=null";
 
+    /// <summary>The one format version this game writes and reads.</summary>
+    public const int Version = 1;
+
     private const byte SerializedStreamHeader = 0, ClassWithMembersAndTypes = 5, BinaryLibrary = 12, MessageEnd = 11;
     private const byte BinaryTypePrimitive = 0, PrimitiveBoolean = 1, PrimitiveInt32 = 8;
     private const int RootObjectId = 1, LibraryId = 2;

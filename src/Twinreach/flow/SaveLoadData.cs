@@ -5,9 +5,11 @@ using Twinreach.Engine.Scenes;
 namespace Twinreach.Flow;
 
 /// <summary>
-/// Reads and writes the save file "twin.reach" in the data folder. Every write replaces the file
-/// whole and atomically. A file that cannot be read is kept beside the new one as "twin.reach.bad"
-/// and play goes on from a new record; a folder that cannot be written keeps the progress in
+/// Reads and writes the save file "twin.reach" in the data folder, through <see cref="StoredFile"/>.
+/// Every write replaces the file whole and atomically (through a symbolic link, beside its
+/// target). A file that cannot be read, or holds a version this game does not know, is kept
+/// aside as "twin.reach.bad" (then ".bad.1", …) and play goes on from a new record; a folder that
+/// cannot be written, or a path held by something that is not a file, keeps the progress in
 /// memory and says so once.
 /// </summary>
 public sealed partial class SaveLoadData : Component
@@ -43,47 +45,80 @@ public sealed partial class SaveLoadData : Component
 
     [ThreadStatic] private static string? t_writeFailure;
 
-    private static string? FilePath => DataFolder is null ? null : Path.Combine(DataFolder, FileName);
+    /// <summary>The save file of <see cref="DataFolder"/>, made again when the folder changes.</summary>
+    [ThreadStatic] private static StoredFile? t_file;
+
+    /// <summary>The largest save file read; the game's own are 150 bytes or so.</summary>
+    public const int MaxFileBytes = 64 * 1024;
+
+    private static StoredFile? SaveFile
+    {
+        get
+        {
+            if (DataFolder is null)
+                return null;
+            string path = Path.Combine(DataFolder, FileName);
+            if (t_file?.Path != path)
+                t_file = new StoredFile(path, "the save file", "starting new progress", "progress is kept for this session only", MaxFileBytes);
+            return t_file;
+        }
+    }
 
     /// <summary>Puts every static back to its value at process start. Tests call it between cases.</summary>
     public static void ResetStatics()
     {
         saveData = null;
         WriteFailure = null;
+        t_file = null;
     }
 
+    /// <summary>Writes the held record; a write that fails keeps it in memory, and the next save tries again.</summary>
     public static void Save()
     {
         var record = saveData ??= new SaveData();
-        if (FilePath is not { } path)
+        if (SaveFile is not { } file)
             return;
-        try
+        if (file.Write(SaveFileFormat.Write(record)))
         {
-            AtomicFile.WriteAllBytes(path, SaveFileFormat.Write(record));
             GameLog.Info($"saved: level {record.currentLevel}, completed {record.hasCompletedGame}");
             WriteFailure = null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        else
         {
-            if (WriteFailure is null)
-                GameLog.Error($"could not write the save file {path} ({e.Message}); progress is kept for this session only");
-            WriteFailure = "progress cannot be saved: the save folder cannot be written";
+            WriteFailure = file.LeftAlone is not null
+                ? "progress cannot be saved this session (see the log)"
+                : "progress cannot be saved: the save folder cannot be written";
         }
     }
 
+    /// <summary>Writes the held record again if the last write failed: the game calls it as it closes.</summary>
+    public static void RetryFailedSave()
+    {
+        if (WriteFailure is not null && saveData is not null)
+            Save();
+    }
+
+    /// <summary>
+    /// The stored record, or a new one when there is none; a file that is not a save of this
+    /// game's version is set aside. Temporary files of writes that were cut short are removed first.
+    /// </summary>
     public static SaveData Load()
     {
-        if (FilePath is not { } path || !File.Exists(path))
+        if (SaveFile is not { } file)
+            return new SaveData();
+        file.RemoveStaleTemporaries();
+        if (file.Read() is not { } bytes)
             return new SaveData();
         try
         {
-            return SaveFileFormat.Read(File.ReadAllBytes(path));
+            var record = SaveFileFormat.Read(bytes);
+            if (record.v != SaveFileFormat.Version)
+                throw new InvalidDataException($"the save is of version {record.v}; this game reads version {SaveFileFormat.Version}");
+            return record;
         }
-        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        catch (InvalidDataException e)
         {
-            string bad = path + ".bad";
-            GameLog.Error($"the save file {path} could not be read ({e.Message}); kept it as {bad} and started new progress");
-            try { File.Move(path, bad, overwrite: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            file.SetAside(e.Message);
             return new SaveData();
         }
     }

@@ -25,18 +25,23 @@ public sealed class LocalGameServices : IGameServicesClient
     /// <summary>Counters are written at most this often while playing, and always by <see cref="Flush"/>.</summary>
     public static readonly TimeSpan EventWriteInterval = TimeSpan.FromSeconds(20);
 
-    private readonly string? _path;
+    /// <summary>The largest profile read.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
+    private readonly StoredFile? _file;
     private readonly Dictionary<string, DateTimeOffset> _unlocked = new();
     private readonly Dictionary<string, long> _events = new();
-    private bool _writeFailed, _dirty;
+    private bool _dirty;
     private DateTime _lastWrite = DateTime.MinValue;
 
     /// <param name="path">The profile's file; null keeps it in memory only.</param>
-    public LocalGameServices(string? path)
+    public LocalGameServices(string? path, IFileSystem? files = null)
     {
-        _path = path;
-        if (path is not null && File.Exists(path))
-            Load(path);
+        if (path is null)
+            return;
+        _file = new StoredFile(path, "the achievements profile", "starting a new profile", "achievements are kept for this session", MaxFileBytes, files);
+        _file.RemoveStaleTemporaries();
+        Load(_file);
     }
 
     public IReadOnlyDictionary<string, DateTimeOffset> Unlocked => _unlocked;
@@ -87,29 +92,29 @@ public sealed class LocalGameServices : IGameServicesClient
 
     public void ShowAchievementsOverlay() => OverlayRequested.Raise();
 
-    private void Load(string path)
+    private void Load(StoredFile file)
     {
+        if (file.Read() is not { } bytes)
+            return;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(path))?.AsObject() ?? throw new JsonException("the file is empty");
+            var root = StrictJson.Parse(bytes) as JsonObject ?? throw new JsonException("the file holds no object");
             foreach (var (id, when) in root["achievements"]?.AsObject() ?? new JsonObject())
                 _unlocked[id] = (when ?? throw new JsonException($"{id} has no date")).GetValue<DateTimeOffset>();
             foreach (var (id, count) in root["events"]?.AsObject() ?? new JsonObject())
                 _events[id] = (count ?? throw new JsonException($"{id} has no count")).GetValue<long>();
         }
-        catch (Exception error) when (error is JsonException or InvalidOperationException or FormatException or ArgumentException
-                                          or IOException or UnauthorizedAccessException)
+        catch (Exception error) when (error is JsonException or InvalidOperationException or FormatException or ArgumentException)
         {
             _unlocked.Clear();
             _events.Clear();
-            GameLog.Warning($"could not read {path} ({error.Message}); starting a new profile and keeping the old file as {path}.bad");
-            AtomicFile.KeepAside(path);
+            file.SetAside(error.Message);
         }
     }
 
     private void Save()
     {
-        if (_path is null)
+        if (_file is null)
             return;
         var root = new JsonObject
         {
@@ -118,16 +123,6 @@ public sealed class LocalGameServices : IGameServicesClient
         };
         _dirty = false;
         _lastWrite = DateTime.UtcNow;
-        try
-        {
-            AtomicFile.WriteAllText(_path, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
-            _writeFailed = false;
-        }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
-        {
-            if (!_writeFailed)
-                GameLog.Warning($"could not write {_path}: {error.Message}; achievements are kept for this session");
-            _writeFailed = true;
-        }
+        _file.Write(System.Text.Encoding.UTF8.GetBytes(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true })));
     }
 }

@@ -32,21 +32,33 @@ public sealed class LocalLeaderboard : Component
 
     public IReadOnlyList<Run> Runs => _runs;
 
+    /// <summary>The largest runs file read.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
+    private StoredFile? _file;
+
+    private StoredFile? File => path is null ? null
+        : _file ??= new StoredFile(path, "the runs file", "starting the recorded runs afresh", "the runs are kept for this session", MaxFileBytes);
+
     protected override void Awake()
     {
-        if (path is null || !File.Exists(path))
+        if (File is not { } file)
+            return;
+        file.RemoveStaleTemporaries();
+        if (file.Read() is not { } bytes)
             return;
         try
         {
-            var runs = JsonSerializer.Deserialize<List<Run?>>(File.ReadAllText(path)) ?? throw new JsonException("the file holds no list");
+            // Checked strictly first: the serializer alone would take the last of two equal keys.
+            StrictJson.Parse(bytes);
+            var runs = JsonSerializer.Deserialize<List<Run?>>(bytes) ?? throw new JsonException("the file holds no list");
             if (runs.Any(run => run is null || run.Seconds < 0))
                 throw new JsonException("a run without a time");
             _runs.AddRange(runs!);
         }
-        catch (Exception error) when (error is JsonException or IOException or NotSupportedException or UnauthorizedAccessException)
+        catch (Exception error) when (error is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
         {
-            GameLog.Warning($"could not read {path} ({error.Message}); the recorded runs start afresh and the old file is kept as {path}.bad");
-            AtomicFile.KeepAside(path);
+            file.SetAside(error.Message);
         }
     }
 
@@ -68,18 +80,9 @@ public sealed class LocalLeaderboard : Component
     {
         _runs.Add(new Run(seconds, when));
         GameLog.Info($"speedrun finished in {seconds} s");
-        if (path is null)
+        if (File is not { } file)
             return true;
-        try
-        {
-            AtomicFile.WriteAllText(path, JsonSerializer.Serialize(_runs, new JsonSerializerOptions { WriteIndented = true }));
-            return true;
-        }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
-        {
-            GameLog.Warning($"could not write {path}: {error.Message}; the run is kept for this session");
-            return false;
-        }
+        return file.Write(JsonSerializer.SerializeToUtf8Bytes(_runs, new JsonSerializerOptions { WriteIndented = true }));
     }
 
     /// <summary>Fills the open leaderboard with the recorded runs.</summary>

@@ -9,8 +9,9 @@ namespace Twinreach.Tools;
 
 /// <summary>
 /// The JSON a replay prints: the level, whether it was solved, the moves, both hands with their
-/// step lists, every occupied cell of the three layers (x ascending, then y), the buttons and the
-/// events in the order raised.
+/// step lists, every occupied cell of the three layers (x ascending, then y), the buttons, the
+/// events in the order raised, and whether the board has settled (the last key, so a reader of
+/// the keys before it sees them unchanged).
 /// </summary>
 public static class ReplayJson
 {
@@ -35,7 +36,8 @@ public static class ReplayJson
             .AppendJoin(", ", level.buttonListener.levelButtons.Select(b =>
                 $"{{\"x\": {b.ButtonPosition.X}, \"y\": {b.ButtonPosition.Y}, \"pressed\": {(b.isPressed ? "true" : "false")}}}"))
             .Append("],\n");
-        json.Append("  \"events\": [").AppendJoin(", ", replay.Events.Select(Quote)).Append("]\n");
+        json.Append("  \"events\": [").AppendJoin(", ", replay.Events.Select(Quote)).Append("],\n");
+        json.Append("  \"settled\": ").Append(replay.Settled ? "true" : "false").Append('\n');
         json.Append("}\n");
         return json.ToString();
     }

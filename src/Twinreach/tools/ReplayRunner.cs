@@ -39,6 +39,12 @@ public sealed class ReplayRunner : IDisposable
     /// <summary>Game time run after each token; the replay's own is <see cref="SecondsPerToken"/>.</summary>
     public float SecondsAfterToken { get; init; } = SecondsPerToken;
 
+    /// <summary>
+    /// Whether the board has come to rest: no cut arm is still falling and the controls are back
+    /// (or frozen by the handshake). A replay that ends mid-fall shows a board still changing.
+    /// </summary>
+    public bool Settled => !Headless.Left.IsCutting && !Headless.Right.IsCutting && (Solved || Flow.LevelController.controlsEnabled);
+
     /// <summary>Move requests that moved a hand.</summary>
     public int Moves { get; private set; }
 

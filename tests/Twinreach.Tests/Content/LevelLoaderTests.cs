@@ -94,6 +94,9 @@ public sealed class LevelLoaderTests
     [InlineData("name: a\nleft: right 3\nright: left 3\nkey: a = wall\nkey: a = pushable\nmap:\n#L.a.R#", 5, 6, "symbol 'a' is already defined on line 4")]
     [InlineData("name: a\nleft: right 3\nright: left 3\nmap:\n#LB..R#", 2, 1, "the left hand's first cell (2, 0) holds pushable")]
     [InlineData("name: a\nleft: right 3\nright: left 3\nmap:\n#LR#", 2, 1, "the left hand's first cell (2, 0) is the other hand's base")]
+    [InlineData("name: a\nleft: right 3\nright: left 3\nmap:\n#L.R#", 3, 1, "both hands' first cells are (2, 0)")]
+    [InlineData("name: a\nleft: left 3\nright: left 3\nmap:\nL..R#", 2, 1, "the left hand's first cell (-1, 0) is off the map")]
+    [InlineData("name: a\nleft: right 3\nright: up 3\nmap:\n#L..R#", 3, 1, "the right hand's first cell (4, 1) is off the map")]
     [InlineData("name: a\nleft: right 3\nright: left 3\npar: lots\nmap:\n#L..R#", 4, 6, "par must be a whole number")]
     [InlineData("name: a\nleft: right 3\nright: left 3\naction: doorOpen toggle\nmap:\n#L..R#", 4, 9, "'doorOpen' is not a button kind")]
     [InlineData("name: a\nleft: right 3\nright: left 3\naction: button sometimes\nmap:\n#L..R#", 4, 16, "unknown action 'sometimes'")]
@@ -104,6 +107,51 @@ public sealed class LevelLoaderTests
         Assert.StartsWith(problem, error.Problem);
         Assert.StartsWith($"levels/04-bad.level:{line}:{column}: {problem}", error.Message);
         Assert.DoesNotContain('\n', error.Message);
+    }
+
+    private static string Map(int width, int height) =>
+        "name: big\nleft: right 3\nright: left 3\nmap:\n" + "L." + new string('.', width - 3) + "R\n" + string.Concat(Enumerable.Repeat(new string('#', width) + "\n", height - 1));
+
+    [Theory]
+    [InlineData(257, 10, 5, 257, "the map row is 257 cells wide; a map is at most 256 x 256 cells")]
+    [InlineData(10, 257, 261, 1, "the map has 257 rows; a map is at most 256 x 256 cells")]
+    [InlineData(2000, 2000, 261, 1, "the map has 2000 rows")]
+    public void A_map_larger_than_256_cells_either_way_is_refused_before_it_is_built(int width, int height, int line, int column, string problem)
+    {
+        Assert.Equal((256, 256), (Levels.Parse(Map(256, 256)).Width, Levels.Parse(Map(256, 256)).Height));
+        var error = Assert.Throws<LevelFormatException>(() => LevelLoader.Parse(Map(width, height), "big.level"));
+        Assert.StartsWith($"big.level:{line}:{column}: {problem}", error.Message);
+    }
+
+    [Theory]
+    [InlineData("name: a\nleft: right 3\nright: left 3\nmap:\n#L.\r.R#", @"5:4: unknown symbol '\r'")]
+    [InlineData("name: a\ncol\u001b]0;owned\u0007our: red\nleft: right 3\nright: left 3\nmap:\n#L..R#", @"2:1: unknown header 'col\x1b]0;owned\x07our'")]
+    [InlineData("name: a\nleft: right 3\nright: left 3\nmap:\n#L.\u001b[2J.R#", @"5:4: unknown symbol '\x1b'")]
+    public void Control_characters_from_the_file_are_shown_escaped_in_the_error(string text, string shown)
+    {
+        var error = Assert.Throws<LevelFormatException>(() => LevelLoader.Parse(text, "levels/\u001b.level"));
+        Assert.StartsWith(@"levels/\x1b.level:" + shown, error.Message);
+        Assert.DoesNotContain(error.Message, char.IsControl);
+    }
+
+    [Fact]
+    public void A_level_path_that_is_no_regular_file_or_too_large_is_refused_without_being_read()
+    {
+        var error = Assert.Throws<LevelFormatException>(() => LevelLoader.Load("/dev/zero"));
+        Assert.Equal("/dev/zero:1:1: cannot read the file (it is not a regular file)", error.Message);
+        Assert.Contains("does not exist", Assert.Throws<LevelFormatException>(() => LevelLoader.Load("/nowhere/00.level")).Message);
+
+        string huge = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllText(huge, Map(256, 256) + new string('#', LevelLoader.MaxFileBytes));
+            Assert.EndsWith(":1:1: the file is larger than 1048576 bytes; a level's map is at most 256 x 256 cells",
+                Assert.Throws<LevelFormatException>(() => LevelLoader.Load(huge)).Message);
+        }
+        finally
+        {
+            File.Delete(huge);
+        }
     }
 
     [Fact]

@@ -103,6 +103,22 @@ public sealed class LevelSequenceTests : IDisposable
         Assert.Equal("first", _controller.CurrentLevel!.levelName);
     }
 
+    [Theory]
+    [InlineData(int.MaxValue)]
+    [InlineData(int.MinValue)]
+    [InlineData(-1)]
+    [InlineData(3)]
+    public void A_saved_level_outside_the_levels_resumes_at_level_zero(int saved)
+    {
+        SaveLoadData.saveData = new SaveData { currentLevel = saved, hasCompletedGame = true };
+        SaveLoadData.Save();
+        Launch();
+        Run(3f);
+        Assert.Equal(0, LevelController.currentLevel);
+        Assert.Equal((0, true), (SaveLoadData.Load().currentLevel, SaveLoadData.Load().hasCompletedGame));
+        Assert.All(_controller.levelCheckboxes, box => Assert.Equal(0f, box.tickImage.Alpha));
+    }
+
     [Fact]
     public void A_solved_level_brings_the_success_screen_a_tick_and_the_save_of_the_next_level()
     {

@@ -30,8 +30,9 @@ public sealed class ReplayTests
     public void The_json_of_one_step_has_every_field_in_its_documented_shape()
     {
         var json = Json(HoldTheDoor, "d");
-        Assert.Equal(new[] { "level", "solved", "moves", "hands", "layers", "buttons", "events" },
+        Assert.Equal(new[] { "level", "solved", "moves", "hands", "layers", "buttons", "events", "settled" },
             json.EnumerateObject().Select(p => p.Name));
+        Assert.True(json.GetProperty("settled").GetBoolean());
         Assert.Equal("hold the door", json.GetProperty("level").GetString());
         Assert.False(json.GetProperty("solved").GetBoolean());
         Assert.Equal(1, json.GetProperty("moves").GetInt32());
@@ -49,6 +50,25 @@ public sealed class ReplayTests
         Assert.Equal("{\"x\":4,\"y\":1,\"kind\":\"button\",\"rot\":0}", layers.GetProperty("button")[0].GetRawText().Replace(" ", ""));
         Assert.Equal("[{\"x\":4,\"y\":1,\"pressed\":false}]", json.GetProperty("buttons").GetRawText().Replace(" ", ""));
         Assert.Equal(new[] { "CheckForButton", "PlaySFX handMove" }, json.GetProperty("events").EnumerateArray().Select(e => e.GetString()));
+    }
+
+    [Theory]
+    [InlineData("sdddiiillaaawwwa", true)]
+    [InlineData("sdddiiillaaawwwaa", false)]      // both cut arms are still falling
+    [InlineData("sdddiiillaaawwwaajj", false)]    // the left one is down, the right one is not
+    [InlineData("sdddiiillaaawwwaajj.", true)]
+    public void The_json_says_whether_a_cut_arm_is_still_falling(string moves, bool settled)
+    {
+        var json = Json(Board.ArmCutTests.DoubleCut, moves);
+        Assert.Equal(settled, json.GetProperty("settled").GetBoolean());
+    }
+
+    [Fact]
+    public void A_solved_replay_is_settled_though_the_handshake_froze_the_controls()
+    {
+        var json = Json(Levels.Corridor, "ddjd");
+        Assert.True(json.GetProperty("solved").GetBoolean());
+        Assert.True(json.GetProperty("settled").GetBoolean());
     }
 
     [Fact]

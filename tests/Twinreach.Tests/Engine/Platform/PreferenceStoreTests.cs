@@ -51,6 +51,6 @@ public sealed class PreferenceStoreTests : IDisposable
             GameLog.RemoveSink(Sink);
         }
         Assert.Equal(content, File.ReadAllText(PrefsPath + ".bad"));
-        Assert.Contains(lines, l => l.StartsWith("error: Preferences file", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("error: the preferences file", StringComparison.Ordinal));
     }
 }

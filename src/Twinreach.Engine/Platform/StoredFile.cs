@@ -1,0 +1,191 @@
+using System.Diagnostics;
+using System.Globalization;
+using Twinreach.Engine.Diagnostics;
+
+namespace Twinreach.Engine.Platform;
+
+/// <summary>
+/// One file the game keeps for the player (the save, the preferences, the profile, the runs),
+/// read and written the one careful way:
+/// <list type="bullet">
+/// <item>only a regular file is read, and only up to a size limit; a FIFO, a device or a folder
+/// standing at the path is logged and left alone, and the file is not written for the session;</item>
+/// <item>a file its owner cannot make sense of is renamed aside as "NAME.bad", or "NAME.bad.1",
+/// "NAME.bad.2" … when those are taken, so no broken file ever replaces another; if it cannot be
+/// renamed it stays where it is and is not written over for the session;</item>
+/// <item>a write is atomic (see <see cref="AtomicFile"/>), goes through a symbolic link to its
+/// target, and a failure is logged once until a write succeeds again.</item>
+/// </list>
+/// A symbolic link is followed for everything: the ".bad" and the temporary files live beside the target.
+/// </summary>
+public sealed class StoredFile
+{
+    /// <summary>At most this many numbered ".bad" names are tried.</summary>
+    public const int MaxBadFiles = 100;
+
+    private readonly IFileSystem _files;
+    private readonly string _label, _fresh, _sessionOnly;
+    private bool _writeFailureLogged;
+
+    /// <param name="path">The file's path.</param>
+    /// <param name="label">Names the file in log lines: "the save file".</param>
+    /// <param name="fresh">What the game does instead of using a file it set aside: "starting new progress".</param>
+    /// <param name="sessionOnly">What happens to changes it cannot write: "progress is kept for this session only".</param>
+    /// <param name="limit">The largest file read, in bytes; a larger one is unreadable.</param>
+    public StoredFile(string path, string label, string fresh, string sessionOnly, int limit, IFileSystem? files = null)
+    {
+        Path = path;
+        _label = label;
+        _fresh = fresh;
+        _sessionOnly = sessionOnly;
+        Limit = limit;
+        _files = files ?? PlatformServices.Files;
+    }
+
+    public string Path { get; }
+
+    public int Limit { get; }
+
+    /// <summary>Why the file is not written this session, once something at its path must be left alone; else null.</summary>
+    public string? LeftAlone { get; private set; }
+
+    /// <summary>The last write's failure, until a write succeeds; null when the last write went through.</summary>
+    public string? WriteFailure { get; private set; }
+
+    /// <summary>
+    /// The file's bytes; null when there is none to read, or when what stands at the path is not
+    /// a regular file (said in the log; the path is then left alone).
+    /// </summary>
+    public byte[]? Read()
+    {
+        string target = _files.ResolveLinks(Path);
+        switch (_files.KindOf(target))
+        {
+            case FileKind.Missing:
+                return null;
+            case FileKind.Directory or FileKind.Other:
+                LeftAlone = $"{target} is not a regular file";
+                GameLog.Error($"{_label} {Describe(target)} is not a regular file; it is left alone and {_sessionOnly}");
+                return null;
+        }
+        try
+        {
+            return _files.ReadAllBytes(target, Limit);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            SetAside(e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Renames the file aside as the first free "NAME.bad" name and says so; when it cannot be
+    /// renamed, says that instead and leaves it alone for the session. The name it got, or null.
+    /// </summary>
+    public string? SetAside(string reason)
+    {
+        string target = _files.ResolveLinks(Path);
+        string? failure = null;
+        for (int i = 0; i < MaxBadFiles; i++)
+        {
+            string bad = target + ".bad" + (i == 0 ? "" : "." + i.ToString(CultureInfo.InvariantCulture));
+            if (_files.KindOf(bad) != FileKind.Missing)
+                continue;
+            try
+            {
+                _files.Move(target, bad, overwrite: false);
+                GameLog.Error($"{_label} {Describe(target)} could not be read ({reason}); kept it as {bad}, {_fresh}");
+                return bad;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A name taken in the meantime sends it on to the next; any other failure (a folder
+                // that cannot be changed) ends the search.
+                failure = e.Message;
+                if (e is UnauthorizedAccessException || _files.KindOf(bad) == FileKind.Missing)
+                    break;
+            }
+        }
+        LeftAlone = $"{target} could not be kept aside";
+        GameLog.Error($"{_label} {Describe(target)} could not be read ({reason}) nor kept aside ({failure ?? "every .bad name is taken"}); "
+            + $"it is left as it is, {_fresh}, and {_sessionOnly}");
+        return null;
+    }
+
+    /// <summary>Writes the file whole; false when it could not be (the first failure in a row is logged).</summary>
+    public bool Write(ReadOnlySpan<byte> bytes)
+    {
+        if (LeftAlone is not null)
+            return false;
+        try
+        {
+            AtomicFile.WriteAllBytes(Path, bytes, _files);
+            WriteFailure = null;
+            _writeFailureLogged = false;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            WriteFailure = e.Message;
+            if (!_writeFailureLogged)
+                GameLog.Error($"could not write {_label} {Path} ({e.Message}); {_sessionOnly}");
+            _writeFailureLogged = true;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Deletes the temporary files that writes of this file left behind when the game was killed
+    /// mid-write; those of a process still running (another copy of the game) are kept.
+    /// </summary>
+    public void RemoveStaleTemporaries()
+    {
+        // Beside the target, where writes go; and beside a link itself, where a write that did
+        // not follow links would have left them.
+        string target = _files.ResolveLinks(Path);
+        RemoveStaleTemporaries(target);
+        string full = System.IO.Path.GetFullPath(Path);
+        if (full != target)
+            RemoveStaleTemporaries(full);
+    }
+
+    private void RemoveStaleTemporaries(string path)
+    {
+        string folder = System.IO.Path.GetDirectoryName(path)!;
+        string prefix = AtomicFile.TemporaryPrefix(System.IO.Path.GetFileName(path));
+        try
+        {
+            foreach (string file in _files.FilesIn(folder, prefix + "*.tmp"))
+            {
+                string name = System.IO.Path.GetFileName(file);
+                string id = name[prefix.Length..^".tmp".Length];
+                if (!int.TryParse(id, NumberStyles.None, CultureInfo.InvariantCulture, out int process) || IsRunning(process))
+                    continue;
+                _files.Delete(file);
+                GameLog.Info($"removed {file}, left by a write that was interrupted");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            GameLog.Warning($"could not remove the temporary files of {_label} in {folder} ({e.Message})");
+        }
+    }
+
+    private static bool IsRunning(int process)
+    {
+        if (process == Environment.ProcessId)
+            return false;
+        try
+        {
+            using var running = Process.GetProcessById(process);
+            return !running.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    private string Describe(string target) => target == System.IO.Path.GetFullPath(Path) ? Path : $"{Path} (a link to {target})";
+}

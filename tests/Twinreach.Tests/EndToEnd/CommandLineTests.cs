@@ -1,0 +1,38 @@
+namespace Twinreach.Tests.EndToEnd;
+
+/// <summary>The real executable refusing a command line: one line, an exit code, and nothing made on the disk.</summary>
+public sealed class CommandLineTests : IDisposable
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
+    private readonly string _folder = Directory.CreateTempSubdirectory("twinreach-cli-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private string Data => Path.Combine(_folder, "data");
+
+    [Theory]
+    [InlineData(2, "twinreach: --level 999: there are only", "--level", "999")]
+    [InlineData(1, "the level folder does not exist", "--levels", "{folder}/missing")]
+    [InlineData(1, "the level folder holds no .level file", "--levels", "{folder}")]
+    [InlineData(2, @"unknown option '--bogus\x1b[2J'", "--bogus\u001b[2J")]
+    [InlineData(2, @"'\x1b' at position 1", "replay", "{folder}/x.level", "\u001b")]
+    public void A_refused_command_line_prints_one_line_and_creates_nothing(int exit, string message, params string[] args)
+    {
+        var withData = args[0] == "replay" ? args : args.Concat(new[] { "--data-dir", Data });
+        using var game = new GameProcess(withData.Select(a => a.Replace("{folder}", _folder)));
+        Assert.Equal(exit, game.WaitForExit(Timeout));
+        string output = game.Stdout + game.Stderr;
+        Assert.Single(output.TrimEnd('\n').Split('\n'));
+        Assert.Contains(message, output);
+        Assert.DoesNotContain(output, c => char.IsControl(c) && c != '\n');
+        Assert.Empty(Directory.GetFileSystemEntries(_folder));
+    }
+
+    [Fact]
+    public void Verify_on_a_folder_without_levels_prints_its_one_error_and_no_table()
+    {
+        using var game = new GameProcess(new[] { "verify", _folder });
+        Assert.Equal(1, game.WaitForExit(Timeout));
+        Assert.Equal($"{_folder}:1:1: the level folder holds no .level file", (game.Stdout + game.Stderr).Trim());
+    }
+}

@@ -1,0 +1,73 @@
+using Twinreach.Engine.Diagnostics;
+using Twinreach.Tests.Support;
+
+namespace Twinreach.Tests.Engine.Diagnostics;
+
+public sealed class GameLogTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("twinreach-log-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [Fact]
+    public void A_full_disk_drops_log_lines_says_so_once_and_lines_go_through_again_once_there_is_room()
+    {
+        var files = new FaultyFileSystem();
+        string path = Path.Combine(_folder, "twinreach.log");
+        var reports = new List<string>();
+        var file = new LogFile(path, reports.Add, () => new DateTime(2025, 1, 2, 3, 4, 5), files);
+        Action<string> sink = file.Write;
+        GameLog.AddSink(sink);
+        using var others = new LogCapture();
+        try
+        {
+            GameLog.Info("before");
+            files.FullDisk = true;
+            GameLog.Info("lost one");
+            GameLog.Error("lost two");
+            Assert.True(file.Failing);
+            files.FullDisk = false;
+            GameLog.Info("after");
+        }
+        finally
+        {
+            GameLog.RemoveSink(sink);
+        }
+
+        Assert.Equal(new[] { "2025-01-02 03:04:05 info: before", "2025-01-02 03:04:05 info: after" }, File.ReadAllLines(path));
+        Assert.Contains("No space left on device", Assert.Single(reports));
+        // The other sinks got every line.
+        Assert.Equal(new[] { "info: before", "info: lost one", "error: lost two", "info: after" }, others.Lines);
+    }
+
+    [Fact]
+    public void A_sink_that_throws_loses_its_line_and_never_takes_the_caller_down()
+    {
+        static void Broken(string line) => throw new IOException("disk gone");
+        GameLog.AddSink(Broken);
+        using var others = new LogCapture();
+        try
+        {
+            GameLog.Error("still here");
+        }
+        finally
+        {
+            GameLog.RemoveSink(Broken);
+        }
+        Assert.Contains("error: still here", others.Lines);
+    }
+
+    [Theory]
+    [InlineData("title\u001b]0;pwned\u0007", @"title\x1b]0;pwned\x07")]
+    [InlineData("over\rwrite", @"over\rwrite")]
+    [InlineData("two\nlines\tand tab", @"two\nlines\tand tab")]
+    [InlineData("c1 \u009b2J and DEL \u007f", @"c1 \x9b2J and DEL \x7f")]
+    [InlineData("plain text, ünïcode", "plain text, ünïcode")]
+    public void Control_characters_are_shown_escaped(string raw, string shown)
+    {
+        Assert.Equal(shown, ControlCharacters.Escape(raw));
+        using var log = new LogCapture();
+        GameLog.Warning(raw);
+        Assert.Contains("warning: " + shown, log.Lines);
+    }
+}
