@@ -67,7 +67,16 @@ public static class GameSceneBuilder
         controller.successDetails = success.Details;
         var hintPresenter = hud.Hud.AddComponent(new HintPresenter { levelController = controller, hintText = hud.HintText, arrow = hud.HintArrow, handMarker = hud.HintRing });
         var playButtons = HudBuilder.AddPlayButtons(scene, hud, hintPresenter, controller);
-        controller.mobileArmControls = controller.mobileArmControls.Append(playButtons).ToArray();
+        controller.mobileArmControls = controller.mobileArmControls.Append(playButtons.Slide).ToArray();
+        var screenCanvas = screens.GetComponent<Canvas>()!;
+        scene.CreateObject("Play layout").AddComponent(new PlayLayout
+        {
+            controller = controller, camera = world.Camera, levelScreen = world.LevelScreen,
+            canvases = scene.FindComponents<Canvas>().Where(c => !c.WorldSpace).ToArray(), fill = new[] { playButtons.Rect },
+            leftArrows = hud.LeftArrows.GetComponent<Presentation.HideShowRectTransform>()!,
+            rightArrows = hud.RightArrows.GetComponent<Presentation.HideShowRectTransform>()!,
+            hudCanvases = new[] { hud.Canvas, screenCanvas },
+        });
         return controller;
     });
 

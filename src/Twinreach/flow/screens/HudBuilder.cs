@@ -8,7 +8,7 @@ using static Twinreach.Flow.Screens.UiFactory;
 namespace Twinreach.Flow.Screens;
 
 /// <summary>The HUD's parts the flow drives.</summary>
-internal sealed record HudParts(SceneObject Hud, Label LevelText, HideShowRectTransform LevelTextPanel, Label MovesText, Label HintText,
+internal sealed record HudParts(SceneObject Hud, Canvas Canvas, Label LevelText, HideShowRectTransform LevelTextPanel, Label MovesText, Label HintText,
     Label HintArrow, Label HintRing, Label InfoText, HideShowRectTransform InfoPanel, RectTransform LeftArrows, RectTransform RightArrows,
     HideShowRectTransform HintsPanel);
 
@@ -22,11 +22,11 @@ internal static class HudBuilder
     public static HudParts Build(Scene scene)
     {
         var hud = scene.CreateObject("HUD");
-        hud.AddComponent(new Canvas { SortOrder = 0 });
+        var canvas = hud.AddComponent(new Canvas { SortOrder = 0 });
         var levelText = Label(scene, hud, "Level text", new Vec2(0.5f, 1f), new Vec2(0, -34), new Vec2(700, 48), 34, Rgba.White);
         var levelTextPanel = Slide(levelText.GameObject, new Vec2(0, -34), HidePosition.Top);
         var movesText = Label(scene, levelText.GameObject, "Moves", new Vec2(0.5f, 0f), new Vec2(0, -12), new Vec2(400, 26), 18, Palette.Hint);
-        var hintText = Label(scene, hud, "Hint text", new Vec2(0.5f, 1f), new Vec2(0, -104), new Vec2(900, 30), 20, Palette.Highlight);
+        var hintText = Label(scene, hud, "Hint text", new Vec2(0.5f, 1f), new Vec2(0, -112), new Vec2(900, 30), 20, Palette.Highlight);
         var hintArrow = WorldLabel(scene, "Hint arrow", "Arrow", 0.1f, 0.07f);
         var hintRing = WorldLabel(scene, "Hint ring", "Ring", 0.12f, 0.11f);
         var infoText = Label(scene, hud, "Info text", new Vec2(0.5f, 0f), new Vec2(0, 70), new Vec2(760, 120), 22, new Rgba(0.85f, 0.87f, 0.92f, 1));
@@ -50,7 +50,7 @@ internal static class HudBuilder
         gamepadHints.Text = GameSceneBuilder.GamepadHintText;
         hud.AddComponent(new ControlDisplay { Keyboard = keyboardHints.GameObject, Gamepad = gamepadHints.GameObject });
 
-        return new HudParts(hud, levelText, levelTextPanel, movesText, hintText, hintArrow, hintRing, infoText, infoPanel,
+        return new HudParts(hud, canvas, levelText, levelTextPanel, movesText, hintText, hintArrow, hintRing, infoText, infoPanel,
             leftArrows, rightArrows, hintsPanel);
     }
 
@@ -68,25 +68,25 @@ internal static class HudBuilder
     /// Hint, undo and restart only mean something in play: they slide in and out with the
     /// on-screen arrows. The menu button stays.
     /// </summary>
-    public static HideShowRectTransform AddPlayButtons(Scene scene, HudParts parts, HintPresenter hintPresenter, LevelController controller)
+    public static (HideShowRectTransform Slide, RectTransform Rect) AddPlayButtons(Scene scene, HudParts parts, HintPresenter hintPresenter, LevelController controller)
     {
         var playButtons = scene.CreateObject("Play buttons", parts.Hud);
-        playButtons.AddComponent(new RectTransform { Size = new Vec2(1200, 800) });
+        var playRect = playButtons.AddComponent(new RectTransform { Size = new Vec2(1200, 800) });
         var playButtonsSlide = Slide(playButtons, Vec2.Zero, HidePosition.Right, startHidden: true, seconds: 0.4f);
         var hintButton = CornerButton(scene, playButtons, "hint", new Vec2(-170, -34));
         hintButton.OnClick += hintPresenter.RequestHint;
 
         // Undo and restart on screen press the gamepad's buttons for them, so they act exactly as those do.
-        foreach (var (text, path, y) in new[] { ("undo", "<Gamepad>/buttonEast", -80f), ("restart", "<Gamepad>/buttonNorth", -124f) })
+        foreach (var (text, path, x) in new[] { ("undo", "<Gamepad>/buttonEast", -170f), ("restart", "<Gamepad>/buttonNorth", -70f) })
         {
-            var made = CornerButton(scene, playButtons, text, new Vec2(-70, y));
+            var made = CornerButton(scene, playButtons, text, new Vec2(x, -80));
             var emitter = made.GameObject.AddComponent(new ButtonPressEmitter { m_ControlPath = path });
             made.OnClick += emitter.EmitButtonPress;
         }
 
         var menuButton = CornerButton(scene, parts.Hud, "menu", new Vec2(-70, -34));
         menuButton.OnClick += controller.MenuToggleButtonWithButton;
-        return playButtonsSlide;
+        return (playButtonsSlide, playRect);
     }
 
     private static Button CornerButton(Scene scene, SceneObject parent, string text, Vec2 position)

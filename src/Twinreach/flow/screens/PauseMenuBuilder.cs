@@ -77,9 +77,9 @@ internal static class PauseMenuBuilder
         delete.Button.OnClick += quitGame.RestartTheGame;
         quit.Button.OnClick += quitGame.QuitTheGameAlready;
 
-        var runTimer = Label(scene, screens, "Run timer", new Vec2(1f, 1f), new Vec2(-190, -34), new Vec2(120, 36), 28, Palette.Highlight);
-        var speedrunInfo = Label(scene, screens, "Speedrun info", new Vec2(1f, 1f), new Vec2(-130, -84), new Vec2(240, 50), 16, Palette.Hint);
-        var runSaved = Text(scene, screens, "Run saved", new Vec2(1f, 1f), new Vec2(-190, -130), new Vec2(300, 30), 16, Palette.Highlight, LocalLeaderboard.SavedText);
+        var runTimer = Label(scene, screens, "Run timer", new Vec2(1f, 1f), new Vec2(-290, -34), new Vec2(120, 36), 28, Palette.Highlight);
+        var speedrunInfo = Label(scene, screens, "Speedrun info", new Vec2(1f, 1f), new Vec2(-420, -34), new Vec2(140, 50), 16, Palette.Hint);
+        var runSaved = Text(scene, screens, "Run saved", new Vec2(1f, 1f), new Vec2(-340, -80), new Vec2(200, 30), 16, Palette.Highlight, LocalLeaderboard.SavedText);
         var runner = scene.CreateObject("Speedrun").AddComponent(new SpeedRunner
         {
             sentToLeaderboardMessage = runSaved.GameObject,
