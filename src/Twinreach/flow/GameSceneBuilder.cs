@@ -27,9 +27,12 @@ public static class GameSceneBuilder
         // The settings panels open from the pause menu, so they sit on a canvas above it.
         var settingsCanvas = scene.CreateObject("Settings canvas");
         settingsCanvas.AddComponent(new Canvas { SortOrder = 60 });
+        PausingPanel? keys = null, sound = null, achievements = null;
+        Input.FocusDim.Under(scene, settingsCanvas, "Settings shade", () => keys!.isOpen || sound!.isOpen || achievements!.isOpen);
         var keysPanel = KeysPanelBuilder.Build(scene, settingsCanvas, hud.LeftArrows, hud.RightArrows);
         var (soundPanel, audioManager) = SoundPanelBuilder.Build(scene, settingsCanvas);
         var achievementsPanel = AchievementsPanelBuilder.Build(scene, settingsCanvas);
+        (keys, sound, achievements) = (keysPanel, soundPanel, achievementsPanel);
 
         var screens = scene.CreateObject("Screens");
         screens.AddComponent(new Canvas { SortOrder = 20 });
@@ -38,9 +41,13 @@ public static class GameSceneBuilder
 
         var menuCanvas = scene.CreateObject("Menu canvas");
         menuCanvas.AddComponent(new Canvas { SortOrder = 50 });
+        Input.FocusDim.Under(scene, menuCanvas, "Menu shade", () => GenericPauseMenuController.menuIsOpen && !LevelController.inLevelSelect);
         var menu = PauseMenuBuilder.Build(scene, menuCanvas, screens, world.Backdrop, keysPanel, soundPanel, achievementsPanel);
+        SceneObject? leaderboardPanel = null, creditsPanel = null;
+        Input.FocusDim.Under(scene, menuCanvas, "Panel shade", () => leaderboardPanel!.ActiveSelf || creditsPanel!.ActiveSelf);
         var (leaderboard, noRuns) = LeaderboardBuilder.Build(scene, menuCanvas);
         var credits = CreditsBuilder.Build(scene, menuCanvas);
+        (leaderboardPanel, creditsPanel) = (leaderboard, credits);
         var (overview, overviewSlide, idle) = LevelSelectBuilder.Build(scene, menuCanvas);
 
         var curtain = CurtainBuilder.Build(scene);
@@ -61,7 +68,13 @@ public static class GameSceneBuilder
             gameWinExplosionParticles = world.Explosion, gameWinAboveParticles = world.Confetti,
         });
         WireMenu(menu, controller, levels.Count, noRuns);
-        LevelSelectBuilder.Wire(overview, idle, controller);
+        var levelOverview = LevelSelectBuilder.Wire(overview, idle, controller);
+        // Where the selection starts when the top screen has none: a settings panel or the
+        // leaderboard sets its own (or none), level select starts on the level last played.
+        menu.Navigator.firstSelected = () =>
+            keysPanel.isOpen || soundPanel.isOpen || achievementsPanel.isOpen || controller.ExtraPanelOpen ? null
+            : LevelController.inLevelSelect ? levelOverview.EntryToStartOn()
+            : menu.Resume;
 
         controller.moveCounter = hud.Hud.AddComponent(new MoveCounter { label = hud.MovesText, levelController = controller });
         controller.successDetails = success.Details;

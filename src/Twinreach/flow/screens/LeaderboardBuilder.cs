@@ -33,5 +33,5 @@ internal static class LeaderboardBuilder
         return (leaderboard, noRuns);
     }
 
-    public const string CloseHint = "press any key to close";
+    public const string CloseHint = "Escape or (B) to close";
 }

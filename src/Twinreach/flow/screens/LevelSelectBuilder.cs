@@ -12,27 +12,33 @@ internal static class LevelSelectBuilder
     public static (SceneObject Overview, HideShowRectTransform Slide, IdleTweenAnimations Idle) Build(Scene scene, SceneObject menuCanvas)
     {
         var overview = scene.CreateObject("Level overview", menuCanvas);
-        overview.AddComponent(new RectTransform { Size = new Vec2(1000, 560) });
+        overview.AddComponent(new RectTransform { Size = new Vec2(1000, 640) });
         var overviewSlide = Slide(overview, Vec2.Zero, HidePosition.Left, startHidden: true, seconds: 0.8f);
-        Text(scene, overview, "Overview title", new Vec2(0.5f, 1f), new Vec2(0, -30), new Vec2(900, 50), 40, Rgba.White, "choose a level");
+        Text(scene, overview, "Overview title", new Vec2(0.5f, 1f), new Vec2(0, -10), new Vec2(900, 50), 36, Rgba.White, "choose a level");
         var idle = overview.AddComponent(new IdleTweenAnimations { delayedPunchScaleActive = true, delayedPunchScaleScaleAmount = 0.15f, delayBetweenAnimations = 0.05f, startOnAwake = false });
         return (overview, overviewSlide, idle);
     }
 
-    public static void Wire(SceneObject overview, IdleTweenAnimations idle, LevelController controller)
+    public static LevelOverview Wire(SceneObject overview, IdleTweenAnimations idle, LevelController controller)
     {
-        overview.AddComponent(new LevelOverview { levelController = controller, idleTweenAnimations = idle, levelPreviewPrefab = MakePreview });
+        var made = overview.AddComponent(new LevelOverview
+        {
+            levelController = controller, idleTweenAnimations = idle, levelPreviewPrefab = MakePreview, columns = Columns,
+        });
         overview.SetActive(false);
+        return made;
     }
 
-    /// <summary>One level-select entry: a numbered square in a grid of ten a row.</summary>
+    private const int Columns = 5;
+
+    /// <summary>One level-select entry in a grid of five a row: the level's number and name, its par, and a tick once solved.</summary>
     private static LevelPreview MakePreview(Scene scene, SceneObject overview, int number)
     {
-        const float size = 70, gap = 16;
-        int row = number / 10, column = number % 10;
-        var entry = TextButton(scene, overview, new Vec2((column - 4.5f) * (size + gap), 140 - row * (size + gap)), new Vec2(size, size), "");
-        entry.Label.FontSize = 28;
-        var preview = entry.Button.GameObject.AddComponent(new LevelPreview { levelNumberText = entry.Label });
+        const float width = 186, height = 64, gap = 8;
+        int row = number / Columns, column = number % Columns;
+        var entry = TextButton(scene, overview, new Vec2((column - (Columns - 1) / 2f) * (width + gap), 170 - row * (height + gap)), new Vec2(width, height), "");
+        entry.Label.FontSize = 16;
+        var preview = entry.Button.GameObject.AddComponent(new LevelPreview { levelNumberText = entry.Label, button = entry.Button });
         entry.Button.OnClick += preview.LoadLevel;
         return preview;
     }

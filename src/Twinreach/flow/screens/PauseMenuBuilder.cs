@@ -10,7 +10,7 @@ namespace Twinreach.Flow.Screens;
 
 /// <summary>The pause menu's buttons the level controller answers, and the parts other screens need.</summary>
 internal sealed record PauseMenuParts(SceneObject Menu, GenericPauseMenuController Controller, SpeedRunner Runner, GooglePlayHelper Services,
-    Button Resume, Button Skip, Button LevelSelect, (Button Button, Label Label) Fullscreen, (Button Button, Label Label) HideControls,
+    MenuNavigator Navigator, Button Resume, Button Skip, Button LevelSelect, (Button Button, Label Label) Fullscreen, (Button Button, Label Label) HideControls,
     (Button Button, Label Label) Confetti, Button Leaderboard, Button Credits, Button? StorePage);
 
 /// <summary>
@@ -42,6 +42,15 @@ internal static class PauseMenuBuilder
         var hideControls = MenuButton(LevelController.HideControlsLabel);
         var confetti = MenuButton(LevelController.DisableConfettiLabel);
         var backgroundButton = MenuButton(BackgroundAnimationController.DisableLabel);
+        var motion = MenuButton(MotionPreference.Reduced ? MotionPreference.TurnOffLabel : MotionPreference.TurnOnLabel);
+        // The stored choice: slides, bumps and door swings off, and the backdrop still.
+        motion.Button.OnClick += () =>
+        {
+            MotionPreference.Set(!MotionPreference.Reduced);
+            motion.Label.Text = MotionPreference.Reduced ? MotionPreference.TurnOffLabel : MotionPreference.TurnOnLabel;
+            backdrop.Enabled = !MotionPreference.Reduced;
+        };
+        backdrop.Enabled = !MotionPreference.Reduced;
         var keys = MenuButton("keys");
         var sound = MenuButton("sound");
         var achievementsButton = MenuButton("achievements");
@@ -56,7 +65,7 @@ internal static class PauseMenuBuilder
         for (int i = 0; i < buttons.Count; i++)
             buttons[i].Button.GetComponent<RectTransform>()!.AnchoredPosition = new Vec2(0, 300 - i * step);
         Column(buttons.Select(b => b.Button).ToList());
-        menuCanvas.AddComponent(new MenuNavigator { firstSelected = () => keysPanel.isOpen || soundPanel.isOpen || achievementsPanel.isOpen ? null : resume.Button });
+        var navigator = menuCanvas.AddComponent(new MenuNavigator());
         var speedrunWarning = Label(scene, speedrun.Button.GameObject, "Speedrun warning", new Vec2(1f, 0.5f), new Vec2(90, 0), new Vec2(170, 30), 15, Palette.Hint);
         var saveProblem = Label(scene, menuObject, "Save problem", new Vec2(0.5f, 0f), new Vec2(0, 24), new Vec2(500, 30), 17, Palette.Problem);
         var pauseMenu = menuObject.AddComponent(new GenericPauseMenuController
@@ -89,7 +98,7 @@ internal static class PauseMenuBuilder
         speedrun.Button.OnClick += runner.ToggleSpeedRunMode;
         menuObject.SetActive(false);
 
-        return new PauseMenuParts(menuObject, pauseMenu, runner, services, resume.Button, skip.Button, levelSelect.Button,
+        return new PauseMenuParts(menuObject, pauseMenu, runner, services, navigator, resume.Button, skip.Button, levelSelect.Button,
             fullscreen, hideControls, confetti, leaderboardButton.Button, creditsButton.Button, storePage?.Button);
     }
 }
