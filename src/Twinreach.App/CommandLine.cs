@@ -21,6 +21,7 @@ internal static class CommandLine
           --frames N         quit after N frames
           --screenshot PATH  write the last frame as a PNG before quitting
           --windowed         play in a 1200 x 800 window (the default)
+          --size WxH         open the window at W by H pixels (from 320x240 to 7680x4320)
           --fullscreen       play fullscreen
           --help             show this help
 
@@ -29,6 +30,17 @@ internal static class CommandLine
         """;
 
     public sealed class UsageException(string message) : Exception(message);
+
+    private static (int Width, int Height) WindowSize(string arg, string text)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int height)
+            && width is >= 320 and <= 7680 && height is >= 240 and <= 4320)
+            return (width, height);
+        throw new UsageException($"{arg} needs a size like 1200x800, from 320x240 to 7680x4320, not '{text}'");
+    }
 
     public static GameOptions ParseGame(IReadOnlyList<string> args)
     {
@@ -57,6 +69,7 @@ internal static class CommandLine
                 "--frames" => options with { Frames = Count(1) },
                 "--screenshot" => options with { Screenshot = Value() },
                 "--windowed" => options with { Fullscreen = false },
+                "--size" => options with { Size = WindowSize(arg, Value()) },
                 "--fullscreen" => options with { Fullscreen = true },
                 "--help" or "-h" => options with { ShowHelp = true },
                 _ => throw new UsageException($"unknown option '{arg}'"),

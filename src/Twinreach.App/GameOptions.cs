@@ -9,5 +9,7 @@ internal sealed record GameOptions
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
     public bool Fullscreen { get; init; }
+    /// <summary>The window's size in pixels, or null for the default.</summary>
+    public (int Width, int Height)? Size { get; init; }
     public bool ShowHelp { get; init; }
 }

@@ -43,8 +43,8 @@ internal sealed class TwinreachGame : Game
         _contentDir = contentDir;
         _graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = WindowWidth,
-            PreferredBackBufferHeight = WindowHeight,
+            PreferredBackBufferWidth = options.Size?.Width ?? WindowWidth,
+            PreferredBackBufferHeight = options.Size?.Height ?? WindowHeight,
             IsFullScreen = options.Fullscreen,
             SynchronizeWithVerticalRetrace = false,
         };

@@ -21,6 +21,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly TextRenderer _text;
     private readonly Texture2D _ring;
     private readonly Texture2D _square;
+    private readonly Texture2D _disc;
+    private readonly FontSystem _fonts;
 
     public SceneRenderer(GraphicsDevice device, string fontPath)
     {
@@ -31,8 +33,27 @@ internal sealed class SceneRenderer : IDisposable
         var fonts = new FontSystem();
         fonts.AddFont(File.ReadAllBytes(fontPath));
         _text = new TextRenderer(fonts);
+        _fonts = fonts;
+        _disc = Disc(device);
         _ring = Outline(device, square: false);
         _square = Outline(device, square: true);
+    }
+
+    /// <summary>A white disc, soft at its edge, for the wiring marks.</summary>
+    private static Texture2D Disc(GraphicsDevice device)
+    {
+        const int size = 64;
+        var pixels = new Color[size * size];
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = x + 0.5f - size / 2f, dy = y + 0.5f - size / 2f;
+                float alpha = Math.Clamp(size / 2f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
+                pixels[y * size + x] = Color.White * alpha;
+            }
+        var texture = new Texture2D(device, size, size);
+        texture.SetData(pixels);
+        return texture;
     }
 
     /// <summary>A white outline, a ring or a rounded square, soft at its edges, for the drifting backdrop.</summary>
@@ -93,18 +114,37 @@ internal sealed class SceneRenderer : IDisposable
             var centre = camera.GameObject.Position;
             Vector2 ToScreen(float wx, float wy) => new((wx - centre.X) * ppu + width / 2f, height / 2f - (wy - centre.Y) * ppu);
 
+            foreach (var view in scene.FindComponents<Twinreach.Presentation.BoardView>())
+                if (view.IsActiveAndEnabled)
+                    DrawFloor(view, ToScreen, ppu);
+
             foreach (var layer in scene.FindComponents<TileMapRenderer>().Where(r => r.IsActiveAndEnabled).OrderBy(r => r.SortOrder))
             {
                 var origin = layer.GameObject.Position;
-                layer.Layer.ForEachTile((cell, kind, matrix) =>
+                var view = layer.GameObject.Parent?.GetComponent<Twinreach.Presentation.BoardView>();
+                string layerName = layer.Layer.Name;
+                foreach (var (cell, kind, matrix) in layer.Layer.Tiles())
                 {
                     if (TileTexture(kind.Name) is not { } texture)
-                        return;
-                    var at = ToScreen(origin.X + cell.X + 0.5f, origin.Y + cell.Y + 0.5f);
+                        continue;
+                    var offset = view is null ? Engine.Maths.Vec2.Zero
+                        : layerName == "hand" ? view.HandTileOffset(cell)
+                        : layerName == "element" ? view.BlockOffset(cell)
+                        : Engine.Maths.Vec2.Zero;
+                    var at = ToScreen(origin.X + cell.X + 0.5f + offset.X, origin.Y + cell.Y + 0.5f + offset.Y);
                     float rotation = -matrix.ToEuler().Z * MathF.PI / 180f;
+                    if (view is not null && layerName == "button" && view.DoorIndex(cell) is var door and >= 0 && view.DoorProgress(door) < 1f)
+                    {
+                        DrawSwingingDoor(kind.Name, view.DoorProgress(door), at, rotation, ppu);
+                        continue;
+                    }
                     _batch.Draw(texture, at, null, Color.White, rotation, new Vector2(TileArt.Size / 2f), ppu / TileArt.Size, SpriteEffects.None, 0);
-                });
+                }
             }
+
+            foreach (var view in scene.FindComponents<Twinreach.Presentation.BoardView>())
+                if (view.IsActiveAndEnabled)
+                    DrawMarks(view, ToScreen, ppu);
 
             foreach (var effect in scene.FindComponents<Engine.Particles.ParticleEffect>())
                 foreach (var particle in effect.Particles)
@@ -137,6 +177,98 @@ internal sealed class SceneRenderer : IDisposable
             DrawScreenCanvas(canvas, width, height);
 
         _batch.End();
+    }
+
+    private void DrawFloor(Twinreach.Presentation.BoardView view, Func<float, float, Vector2> toScreen, float ppu)
+    {
+        var origin = view.GameObject.Position;
+        var floor = TileTexture("floor")!;
+        for (int x = 0; x < view.width; x++)
+            for (int y = 0; y < view.height; y++)
+            {
+                var cell = new Engine.Maths.CellCoord(x, y);
+                if (!view.IsFloor(cell))
+                    continue;
+                var at = toScreen(origin.X + x + 0.5f, origin.Y + y + 0.5f);
+                _batch.Draw(floor, at, null, Color.White, 0, new Vector2(TileArt.Size / 2f), ppu / TileArt.Size, SpriteEffects.None, 0);
+            }
+    }
+
+    // A door that just changed: its bars slide in from the posts (closing) or back into them
+    // (opening) over the open frame, and a light flash fades on it, so the change is seen.
+    private void DrawSwingingDoor(string kind, float progress, Vector2 at, float rotation, float ppu)
+    {
+        float eased = 1f - (1f - progress) * (1f - progress);
+        bool closing = kind == "doorClosed";
+        float barsShown = closing ? eased : 1f - eased;
+        var centre = new Vector2(TileArt.Size / 2f);
+        float scale = ppu / TileArt.Size;
+        _batch.Draw(TileTexture("doorOpen")!, at, null, Color.White, rotation, centre, scale, SpriteEffects.None, 0);
+        if (barsShown > 0.01f)
+            _batch.Draw(TileTexture("doorClosed")!, at, null, Color.White, rotation, centre, new Vector2(scale * barsShown, scale), SpriteEffects.None, 0);
+        float flash = (1f - progress) * 0.55f;
+        int side = (int)MathF.Ceiling(ppu);
+        _batch.Draw(_pixel, new Rectangle((int)(at.X - ppu / 2), (int)(at.Y - ppu / 2), side, side), Color.White * flash);
+    }
+
+    // The colours of the wiring marks, from a set that colour-blind players tell apart; the
+    // number on each mark tells them apart without colour.
+    private static readonly Color[] MarkColours =
+    {
+        new(0xF0, 0xE4, 0x42), new(0x56, 0xB4, 0xE9), new(0xCC, 0x79, 0xA7), new(0x00, 0x9E, 0x73),
+        new(0xE6, 0x9F, 0x00), new(0xFF, 0xFF, 0xFF), new(0xD5, 0x5E, 0x00), new(0x00, 0x72, 0xB2),
+    };
+
+    private static readonly string[] MarkNumbers = Enumerable.Range(0, 100).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+
+    /// <summary>The colour of wiring mark <paramref name="mark"/> (1 is the first).</summary>
+    public static Color MarkColour(int mark) => MarkColours[(mark - 1) % MarkColours.Length];
+
+    // Every door wears its mark in its upper-left corner and a frame of its colour; every button
+    // wears the marks of all the doors it drives along its top.
+    private void DrawMarks(Twinreach.Presentation.BoardView view, Func<float, float, Vector2> toScreen, float ppu)
+    {
+        var origin = view.GameObject.Position;
+        foreach (var door in view.Doors)
+        {
+            var colour = MarkColour(door.Mark);
+            var centre = toScreen(origin.X + door.Cell.X + 0.5f, origin.Y + door.Cell.Y + 0.5f);
+            float half = ppu / 2f, line = MathF.Max(2f, ppu * 0.05f);
+            var box = new Rectangle((int)(centre.X - half), (int)(centre.Y - half), (int)ppu, (int)ppu);
+            _batch.Draw(_pixel, new Rectangle(box.X, box.Y, box.Width, (int)line), colour);
+            _batch.Draw(_pixel, new Rectangle(box.X, box.Bottom - (int)line, box.Width, (int)line), colour);
+            _batch.Draw(_pixel, new Rectangle(box.X, box.Y, (int)line, box.Height), colour);
+            _batch.Draw(_pixel, new Rectangle(box.Right - (int)line, box.Y, (int)line, box.Height), colour);
+            DrawBadge(door.Mark, new Vector2(centre.X - ppu * 0.27f, centre.Y - ppu * 0.27f), ppu * 0.2f);
+        }
+        foreach (var button in view.Buttons)
+        {
+            int count = button.Marks.Length;
+            if (count == 0)
+                continue;
+            var centre = toScreen(origin.X + button.Cell.X + 0.5f, origin.Y + button.Cell.Y + 0.5f);
+            float radius = MathF.Min(ppu * 0.2f, ppu * 0.9f / (2 * count));
+            for (int i = 0; i < count; i++)
+            {
+                float x = centre.X + (i - (count - 1) / 2f) * radius * 2.1f;
+                DrawBadge(button.Marks[i], new Vector2(x, centre.Y - ppu * 0.5f + radius), radius);
+            }
+        }
+    }
+
+    private void DrawBadge(int mark, Vector2 centre, float radius)
+    {
+        var colour = MarkColour(mark);
+        float scale = radius * 2f / _disc.Width;
+        _batch.Draw(_disc, centre, null, new Color(17, 18, 22), 0, new Vector2(_disc.Width / 2f), scale * 1.2f, SpriteEffects.None, 0);
+        _batch.Draw(_disc, centre, null, colour, 0, new Vector2(_disc.Width / 2f), scale, SpriteEffects.None, 0);
+        bool light = colour.R * 0.299f + colour.G * 0.587f + colour.B * 0.114f > 140;
+        string text = MarkNumbers[Math.Min(mark, MarkNumbers.Length - 1)];
+        var font = _fonts.GetFont(radius * 1.6f > 24 ? 48 : 24);
+        float glyphScale = radius * 1.6f / font.FontSize;
+        var size = font.MeasureString(text) * glyphScale;
+        font.DrawText(_batch, text, new Vector2(centre.X - size.X / 2, centre.Y - size.Y / 2 - radius * 0.05f),
+            light ? new Color(17, 18, 22) : Color.White, 0, Vector2.Zero, new Vector2(glyphScale));
     }
 
     private void DrawScreenCanvas(Canvas canvas, int width, int height)
@@ -222,6 +354,7 @@ internal sealed class SceneRenderer : IDisposable
         _pixel.Dispose();
         _ring.Dispose();
         _square.Dispose();
+        _disc.Dispose();
         _batch.Dispose();
     }
 }

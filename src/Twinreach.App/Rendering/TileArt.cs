@@ -19,10 +19,22 @@ internal static class TileArt
         var c = new PixelCanvas(Size);
         switch (kind)
         {
+            case "floor":
+                // The floor is a surface lighter than the background, with a faint seam per cell,
+                // so corridors read as ground and not as gaps.
+                c.Rect(0, 0, 1, 1, 0x3A404D);
+                c.Rect(0.03f, 0.03f, 0.97f, 0.97f, 0x434A59);
+                break;
             case "wall":
-                c.Rect(0, 0, 1, 1, 0x343A46);
-                c.Rect(0.06f, 0.06f, 0.94f, 0.94f, 0x404756);
-                c.Rect(0.06f, 0.84f, 0.94f, 0.94f, 0x4E5668);
+                // A wall is a dark block of bricks with a lit top edge: solid, raised, in the way.
+                c.Rect(0, 0, 1, 1, 0x1C1F26);
+                for (int row = 0; row < 3; row++)
+                {
+                    float y0 = 0.05f + row * 0.31f, shift = row % 2 == 0 ? 0f : 0.25f;
+                    for (float x = -0.25f + shift; x < 1f; x += 0.5f)
+                        c.Rect(Math.Max(0.04f, x + 0.03f), y0, Math.Min(0.96f, x + 0.47f), y0 + 0.26f, 0x2B303B);
+                }
+                c.Rect(0, 0.93f, 1, 1, 0x4A5263);
                 break;
             case "pushable":
                 c.RoundRect(0.08f, 0.08f, 0.92f, 0.92f, 0.06f, 0x6B4423);
@@ -187,24 +199,13 @@ internal static class TileArt
         }
     }
 
-    // A hand on a button is seen from above pressing down: the palm and a ring of pressure.
+    // A hand on a button is the hand itself, facing the way it stepped and joined to its arm at
+    // the bottom edge, with a bright ring round it where it presses the button down.
     private static void DrawPressing(PixelCanvas c, bool right)
     {
-        uint fill = right ? RightFill : LeftFill, dark = right ? RightDark : LeftDark, light = right ? RightLight : LeftLight;
-        if (right)
-        {
-            c.Rect(0.12f, 0.12f, 0.88f, 0.88f, light, 0.7f);
-            c.Rect(0.18f, 0.18f, 0.82f, 0.82f, 0x2B2F38);
-            c.Rect(0.26f, 0.26f, 0.74f, 0.74f, dark);
-            c.Rect(0.31f, 0.31f, 0.69f, 0.69f, fill);
-        }
-        else
-        {
-            c.Circle(0.5f, 0.5f, 0.4f, light, 0.7f);
-            c.Circle(0.5f, 0.5f, 0.34f, 0x2B2F38);
-            c.Circle(0.5f, 0.5f, 0.26f, dark);
-            c.Circle(0.5f, 0.5f, 0.21f, fill);
-        }
+        uint light = right ? RightLight : LeftLight;
+        c.Ring(0.5f, 0.5f, 0.47f, 0.41f, light, 0.9f);
+        DrawHand(c, right);
     }
 
     // A base is a plate with a stub where its arm leaves: to the left, or to the right for the "R" drawing.

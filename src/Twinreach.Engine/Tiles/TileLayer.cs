@@ -24,7 +24,7 @@ public sealed class TileLayer(string name)
     private readonly Dictionary<CellCoord, Cell> _cells = new();
     private CellBounds _bounds;
 
-    private readonly record struct Cell(TileKind Kind, CellMatrix Matrix);
+    internal readonly record struct Cell(TileKind Kind, CellMatrix Matrix);
 
     public string Name { get; } = name;
 
@@ -103,6 +103,30 @@ public sealed class TileLayer(string name)
     {
         foreach (var (cell, c) in _cells)
             visit(cell, c.Kind, c.Matrix);
+    }
+
+    /// <summary>Every non-empty cell, in no particular order, without allocating: for drawing every frame.</summary>
+    public TileEnumerator Tiles() => new(_cells.GetEnumerator());
+
+    /// <summary>Walks a layer's cells; a struct, so a foreach over it allocates nothing.</summary>
+    public struct TileEnumerator
+    {
+        private Dictionary<CellCoord, Cell>.Enumerator _inner;
+
+        internal TileEnumerator(Dictionary<CellCoord, Cell>.Enumerator inner) => _inner = inner;
+
+        public readonly (CellCoord Cell, TileKind Kind, CellMatrix Matrix) Current
+        {
+            get
+            {
+                var (cell, c) = _inner.Current;
+                return (cell, c.Kind, c.Matrix);
+            }
+        }
+
+        public bool MoveNext() => _inner.MoveNext();
+
+        public readonly TileEnumerator GetEnumerator() => this;
     }
 
     /// <summary>Every non-empty cell, ordered by x, then y (the order the replay prints).</summary>

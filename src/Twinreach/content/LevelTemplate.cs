@@ -59,6 +59,9 @@ public sealed class LevelTemplate(LevelData data) : SceneTemplate
         root.AddComponent(level);
         root.AddComponent(listener);
         root.AddComponent(stack);
+        // Only a copy someone sees is presented: the solver's copies have no marks or motion.
+        if (WithLabels)
+            root.AddComponent(new Presentation.BoardView { level = level, width = Data.Width, height = Data.Height });
         return root;
     }
 

@@ -48,11 +48,14 @@ public sealed partial class LevelController
 
     private void MenuToggle(InputAction.CallbackContext context)
     {
-        // A settings panel over the menu closes first, as a step back.
-        if (PausingPanel.CloseOpenPanel())
+        // The panel on top closes first, as a step back: a settings panel, the leaderboard or the credits.
+        if (CloseTopPanel())
             return;
         if (!inLevelSelect)
+        {
             DoMenuToggle();
+            _closedOnFrame = Scene.Clock.FrameCount;
+        }
     }
 
     public void MenuToggleButtonWithButton() => DoMenuToggle();

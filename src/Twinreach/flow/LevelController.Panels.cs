@@ -4,8 +4,9 @@ using Twinreach.Services;
 
 namespace Twinreach.Flow;
 
-// The leaderboard and credits panels of the pause menu. A panel closed by a key or a gamepad
-// button cannot be reopened through its button for 0.2 s, so the press that closed it does not
+// The leaderboard and credits panels of the pause menu. Like every panel they close on Escape or
+// (B) when they are on top, and while one is open nothing under it is selected. A panel closed by
+// a key cannot be reopened through its button for 0.2 s, so the press that closed it does not
 // open it again at once.
 public sealed partial class LevelController
 {
@@ -13,16 +14,55 @@ public sealed partial class LevelController
     public SceneObject? Credits;
     public bool canOpenLeaderboard = true, canOpenCredits = true;
 
-    private void StartPanels()
+    private Engine.UI.Button? _selectedUnderPanel;
+    private long _closedOnFrame = -1;
+
+    private void StartPanels() => _inputActions.GameControl.Cancel.performed += CancelPressed;
+
+    private void StopPanels() => _inputActions.GameControl.Cancel.performed -= CancelPressed;
+
+    /// <summary>True while the leaderboard or the credits are open.</summary>
+    public bool ExtraPanelOpen => Leaderboard is { ActiveSelf: true } || Credits is { ActiveSelf: true };
+
+    // Escape is both Menu and Cancel: one press closes one panel, whichever action comes first.
+    private void CancelPressed(InputAction.CallbackContext context)
     {
-        _inputActions.ControllerCheck.Keyboard.performed += CloseLeaderboardCredits;
-        _inputActions.ControllerCheck.Gamepad.performed += CloseLeaderboardCredits;
+        if (_closedOnFrame == Scene.Clock.FrameCount)
+            return;
+        if (PausingPanel.CloseOpenPanel() || CloseLeaderboardCreditsIfOpen())
+            _closedOnFrame = Scene.Clock.FrameCount;
+        else if (pauseMenu is { GameObject.ActiveSelf: true } && !inLevelSelect)
+        {
+            _closedOnFrame = Scene.Clock.FrameCount;
+            DoMenuToggle();
+        }
     }
 
-    private void StopPanels()
+    /// <summary>Closes the top panel, if any: a settings panel, then the leaderboard or credits. True when one was closed (or is busy).</summary>
+    public bool CloseTopPanel()
     {
-        _inputActions.ControllerCheck.Keyboard.performed -= CloseLeaderboardCredits;
-        _inputActions.ControllerCheck.Gamepad.performed -= CloseLeaderboardCredits;
+        if (_closedOnFrame == Scene.Clock.FrameCount)
+            return true;
+        if (PausingPanel.CloseOpenPanel() || CloseLeaderboardCreditsIfOpen())
+        {
+            _closedOnFrame = Scene.Clock.FrameCount;
+            return true;
+        }
+        return false;
+    }
+
+    private bool CloseLeaderboardCreditsIfOpen()
+    {
+        if (!ExtraPanelOpen)
+            return false;
+        CloseLeaderboardCredits();
+        return true;
+    }
+
+    private void CoverMenu()
+    {
+        _selectedUnderPanel = Input.MenuNavigator.Selected;
+        Input.MenuNavigator.Selected = null;
     }
 
     public void OpenLeaderboard()
@@ -30,6 +70,7 @@ public sealed partial class LevelController
         if (!canOpenLeaderboard || Leaderboard is null)
             return;
         canOpenLeaderboard = false;
+        CoverMenu();
         Leaderboard.SetActive(true);
         Leaderboard.GetComponent<LeaderboardEntries>()?.LoadLeaderboard();
     }
@@ -39,13 +80,14 @@ public sealed partial class LevelController
         if (!canOpenCredits || Credits is null)
             return;
         canOpenCredits = false;
+        CoverMenu();
         Credits.SetActive(true);
     }
 
-    private void CloseLeaderboardCredits(InputAction.CallbackContext context) => CloseLeaderboardCredits();
-
     public void CloseLeaderboardCredits()
     {
+        if (ExtraPanelOpen)
+            Input.MenuNavigator.Selected = _selectedUnderPanel;
         if (Leaderboard is { ActiveSelf: true })
         {
             Leaderboard.SetActive(false);

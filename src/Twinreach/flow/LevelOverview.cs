@@ -12,11 +12,21 @@ public sealed class LevelOverview : Component
     public Func<Scene, SceneObject, int, LevelPreview> levelPreviewPrefab = null!;
     public IdleTweenAnimations idleTweenAnimations = null!;
     public List<LevelPreview> levelPreviews = new();
+    /// <summary>Entries a row, for the keyboard and gamepad links between them.</summary>
+    public int columns = 5;
+
+    /// <summary>The entry a keyboard or gamepad player starts on: the level last played.</summary>
+    public Engine.UI.Button? EntryToStartOn() =>
+        levelPreviews.Count == 0 ? null : levelPreviews[Math.Clamp(LevelController.currentLevel, 0, levelPreviews.Count - 1)].button;
 
     protected override void OnEnable()
     {
         if (levelPreviews.Count > 0)
+        {
+            foreach (var preview in levelPreviews)
+                preview.InitLevelPreview(levelController.levels[preview.levelNumber], preview.levelNumber);
             return;
+        }
         for (int n = 0; n < levelController.levels.Count; n++)
         {
             int number = n;
@@ -25,6 +35,24 @@ public sealed class LevelOverview : Component
             idleTweenAnimations.animationList.Add(preview.GameObject);
             levelPreviews.Add(preview);
         }
+        LinkGrid();
         idleTweenAnimations.AnimateList();
+    }
+
+    // Arrows move through the grid: left and right along the reading order, up and down by a
+    // row, wrapping at the ends.
+    private void LinkGrid()
+    {
+        int count = levelPreviews.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var button = levelPreviews[i].button;
+            if (button is null)
+                continue;
+            button.SelectOnLeft = levelPreviews[(i + count - 1) % count].button;
+            button.SelectOnRight = levelPreviews[(i + 1) % count].button;
+            button.SelectOnUp = levelPreviews[i - columns >= 0 ? i - columns : Math.Min(count - 1, (count - 1) / columns * columns + i % columns)].button;
+            button.SelectOnDown = levelPreviews[i + columns < count ? i + columns : i % columns].button;
+        }
     }
 }

@@ -7,10 +7,13 @@ using Twinreach.Flow;
 namespace Twinreach.Input;
 
 /// <summary>
-/// Keyboard and gamepad control of the menus: while a menu is open, the menu-movement keys and
-/// sticks move the selection along the buttons' explicit navigation links (so a button that is
-/// not interactable is skipped where the links say so), and Enter, Space or (A) presses the
-/// selected button.
+/// Keyboard and gamepad control of every screen and panel, in one place: while the pause menu, a
+/// panel over it or level select is up, the panel on top owns the selection (each panel sets it
+/// when it opens and gives it back when it closes, and <see cref="firstSelected"/> says where it
+/// starts when nothing is selected); the menu-movement keys and sticks move it along the
+/// buttons' explicit navigation links (so a button that is not interactable is skipped where the
+/// links say so), and Enter, Space or (A) presses the selected button. Escape or (B) closing the
+/// top panel only is the level controller's <c>CloseTopPanel</c>.
 /// </summary>
 public sealed class MenuNavigator : Component
 {
@@ -54,8 +57,8 @@ public sealed class MenuNavigator : Component
 
     private void Navigate()
     {
-        bool open = GenericPauseMenuController.menuIsOpen;
-        if (open && !_wasOpen)
+        bool open = IsOpen;
+        if (open && (!_wasOpen || Selected is null))
             Selected = firstSelected();
         if (!open && _wasOpen)
             Selected = null;
@@ -85,9 +88,12 @@ public sealed class MenuNavigator : Component
             Selected = next;
     }
 
+    /// <summary>True while a screen that is driven by the selection is up: the pause menu (and its panels) or level select.</summary>
+    public static bool IsOpen => GenericPauseMenuController.menuIsOpen || LevelController.inLevelSelect;
+
     private void OnSubmit(InputAction.CallbackContext context)
     {
-        if (GenericPauseMenuController.menuIsOpen && Selected is { } button)
+        if (IsOpen && Selected is { } button)
             button.Click();
     }
 }

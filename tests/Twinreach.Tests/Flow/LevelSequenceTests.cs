@@ -228,6 +228,41 @@ public sealed class LevelSequenceTests : IDisposable
     }
 
     [Fact]
+    public void Level_select_is_played_by_keyboard_alone_and_each_panel_closes_by_itself()
+    {
+        SaveLoadData.saveData = new SaveData { currentLevel = 0, hasCompletedGame = true };
+        SaveLoadData.Save();
+        Launch();
+        Run(3f);
+        Press(Key.Escape);
+        Assert.Same(_controller.pauseMenu!.GameObject.GetComponentInChildren<Twinreach.Engine.UI.Button>(), Twinreach.Input.MenuNavigator.Selected);
+
+        // Escape closes only the panel on top: the keys panel first, then the menu under it.
+        var keys = _scene.FindComponents<PausingPanel>().First();
+        keys.Open();
+        Assert.NotNull(Twinreach.Input.MenuNavigator.Selected);
+        Assert.NotSame(_controller.pauseMenu!.GameObject.GetComponentInChildren<Twinreach.Engine.UI.Button>(), Twinreach.Input.MenuNavigator.Selected);
+        Press(Key.Escape);
+        Assert.False(keys.isOpen);
+        Assert.True(GenericPauseMenuController.menuIsOpen);
+
+        // Down twice from "resume" to level select, Enter; then right, right and Enter on level 2.
+        Press(Key.Down);
+        Press(Key.Down);
+        Assert.Same(_controller.pauseMenu!.levelSelectButton, Twinreach.Input.MenuNavigator.Selected);
+        Press(Key.Enter);
+        Assert.True(LevelController.inLevelSelect);
+        Run(1.1f);
+        Assert.Equal("0", Twinreach.Input.MenuNavigator.Selected!.GetComponentInChildrenLabel().Split(' ')[0]);
+        Press(Key.Right);
+        Press(Key.Right);
+        Press(Key.Enter);
+        Assert.False(LevelController.inLevelSelect);
+        Assert.Equal(2, LevelController.currentLevel);
+        Assert.NotNull(_controller.CurrentLevel);
+    }
+
+    [Fact]
     public void Level_select_once_the_game_is_complete_starts_the_chosen_level_and_makes_it_the_resume_point()
     {
         SaveLoadData.saveData = new SaveData { currentLevel = 0, hasCompletedGame = true };
@@ -243,7 +278,9 @@ public sealed class LevelSequenceTests : IDisposable
         Press(Key.Escape);
         Assert.False(GenericPauseMenuController.menuIsOpen);
         var overview = _scene.FindComponents<LevelOverview>().Single();
-        Assert.Equal(new[] { "0", "1", "2" }, overview.levelPreviews.Select(p => p.levelNumberText.Text));
+        // Each entry shows the level's number and name, its par, and a tick: the game is complete, so every level is solved.
+        Assert.Equal(new[] { "0 · first", "1 · second", "2 · third" }, overview.levelPreviews.Select(p => p.levelNumberText.Text.Split('\n')[0]));
+        Assert.All(overview.levelPreviews, p => Assert.Contains("✓", p.levelNumberText.Text));
 
         overview.levelPreviews[2].LoadLevel();
         Assert.Null(_controller.CurrentLevel);
@@ -419,14 +456,19 @@ public sealed class PanelGuardTests : IDisposable
     {
         _controller.OpenLeaderboard();
         Assert.True(_controller.Leaderboard!.ActiveSelf);
-        InputSystem.Current.Keyboard.Set(Key.Q, true);
-        _scene.Tick(1f / 60f);
-        InputSystem.Current.Keyboard.Set(Key.Q, false);
-        Assert.False(_controller.Leaderboard.ActiveSelf);
+        // Any other key leaves it open (Enter, which opened it, above all); Escape closes it.
+        foreach (var key in new[] { Key.Q, Key.Enter, Key.Escape })
+        {
+            InputSystem.Current.Keyboard.Set(key, true);
+            _scene.Tick(1f / 60f);
+            InputSystem.Current.Keyboard.Set(key, false);
+            _scene.Tick(1f / 60f);
+            Assert.Equal(key != Key.Escape, _controller.Leaderboard.ActiveSelf);
+        }
 
         _controller.OpenLeaderboard();
         Assert.False(_controller.Leaderboard.ActiveSelf);
-        for (int i = 0; i < 13; i++)
+        for (int i = 0; i < 12; i++)
             _scene.Tick(1f / 60f);
         _controller.OpenLeaderboard();
         Assert.True(_controller.Leaderboard.ActiveSelf);

@@ -1,0 +1,104 @@
+using Twinreach.Engine.Maths;
+using Twinreach.Engine.Scenes;
+using Twinreach.Engine.UI;
+using Twinreach.Input;
+using Twinreach.Presentation;
+using Twinreach.Services;
+using static Twinreach.Flow.Screens.UiFactory;
+
+namespace Twinreach.Flow.Screens;
+
+/// <summary>The pause menu's buttons the level controller answers, and the parts other screens need.</summary>
+internal sealed record PauseMenuParts(SceneObject Menu, GenericPauseMenuController Controller, SpeedRunner Runner, GooglePlayHelper Services,
+    MenuNavigator Navigator, Button Resume, Button Skip, Button LevelSelect, (Button Button, Label Label) Fullscreen, (Button Button, Label Label) HideControls,
+    (Button Button, Label Label) Confetti, Button Leaderboard, Button Credits, Button? StorePage);
+
+/// <summary>
+/// The pause menu: a column of buttons for skip, level select, the display and effect switches,
+/// the settings panels, the extra panels, speedrun mode, delete and quit; and the speedrun timer
+/// and its notes, which the menu's speedrun button drives.
+/// </summary>
+internal static class PauseMenuBuilder
+{
+    public static PauseMenuParts Build(Scene scene, SceneObject menuCanvas, SceneObject screens, DriftingShapes backdrop,
+        PausingPanel keysPanel, PausingPanel soundPanel, PausingPanel achievementsPanel)
+    {
+        var menuObject = scene.CreateObject("Pause menu", menuCanvas);
+        menuObject.AddComponent(new RectTransform { Size = new Vec2(560, 790) });
+        menuObject.AddComponent(new Image { Color = Palette.Panel });
+        Text(scene, menuObject, "Menu title", new Vec2(0.5f, 1f), new Vec2(0, -34), new Vec2(500, 44), 30, Rgba.White, "paused");
+        var buttons = new List<(Button Button, Label Label)>();
+        (Button Button, Label Label) MenuButton(string text)
+        {
+            var made = TextButton(scene, menuObject, Vec2.Zero, new Vec2(400, 38), text);
+            made.Label.SingleLine = true;
+            buttons.Add(made);
+            return made;
+        }
+        var resume = MenuButton("resume");
+        var skip = MenuButton("skip level");
+        var levelSelect = MenuButton(GenericPauseMenuController.LockedLevelSelectText);
+        var fullscreen = MenuButton(LevelController.FullscreenLabel);
+        var hideControls = MenuButton(LevelController.HideControlsLabel);
+        var confetti = MenuButton(LevelController.DisableConfettiLabel);
+        var backgroundButton = MenuButton(BackgroundAnimationController.DisableLabel);
+        var motion = MenuButton(MotionPreference.Reduced ? MotionPreference.TurnOffLabel : MotionPreference.TurnOnLabel);
+        // The stored choice: slides, bumps and door swings off, and the backdrop still.
+        motion.Button.OnClick += () =>
+        {
+            MotionPreference.Set(!MotionPreference.Reduced);
+            motion.Label.Text = MotionPreference.Reduced ? MotionPreference.TurnOffLabel : MotionPreference.TurnOnLabel;
+            backdrop.Enabled = !MotionPreference.Reduced;
+        };
+        backdrop.Enabled = !MotionPreference.Reduced;
+        var keys = MenuButton("keys");
+        var sound = MenuButton("sound");
+        var achievementsButton = MenuButton("achievements");
+        var leaderboardButton = MenuButton("leaderboard");
+        var creditsButton = MenuButton("credits");
+        (Button Button, Label Label)? storePage = Core.GameSettings.IsSet(Core.GameSettings.StorePageUrl) ? MenuButton("store page") : null;
+        var speedrun = MenuButton(SpeedRunner.OffLabel);
+        var delete = MenuButton(QuitGame.DeleteText);
+        var quit = MenuButton("quit");
+        // However many buttons a build shows (the store page is optional), they share the panel's height.
+        float step = MathF.Min(46f, 640f / (buttons.Count - 1));
+        for (int i = 0; i < buttons.Count; i++)
+            buttons[i].Button.GetComponent<RectTransform>()!.AnchoredPosition = new Vec2(0, 300 - i * step);
+        Column(buttons.Select(b => b.Button).ToList());
+        var navigator = menuCanvas.AddComponent(new MenuNavigator());
+        var speedrunWarning = Label(scene, speedrun.Button.GameObject, "Speedrun warning", new Vec2(1f, 0.5f), new Vec2(90, 0), new Vec2(170, 30), 15, Palette.Hint);
+        var saveProblem = Label(scene, menuObject, "Save problem", new Vec2(0.5f, 0f), new Vec2(0, 24), new Vec2(500, 30), 17, Palette.Problem);
+        var pauseMenu = menuObject.AddComponent(new GenericPauseMenuController
+        {
+            keyBindingsPanel = keysPanel.panel.GameObject, skipLevelButton = skip.Button, levelSelectButton = levelSelect.Button,
+            levelSelectLabel = levelSelect.Label, fullScreenButton = fullscreen.Button, hideControlsButton = hideControls.Button,
+            speedrunModeButton = speedrun.Button,
+            saveProblemText = saveProblem,
+        });
+        // On the backdrop, not the menu: it must read the stored choice at start-up, while the menu is still closed.
+        var backgroundSwitch = backdrop.GameObject.AddComponent(new BackgroundAnimationController { buttonText = backgroundButton.Label, animator = backdrop });
+        backgroundButton.Button.OnClick += backgroundSwitch.ToggleBackgroundAnimation;
+        var quitGame = menuObject.AddComponent(new QuitGame { restartGameText = delete.Label });
+        keys.Button.OnClick += keysPanel.Open;
+        sound.Button.OnClick += soundPanel.Open;
+        var services = scene.CreateObject("Game services").AddComponent(new GooglePlayHelper());
+        achievementsButton.Button.OnClick += services.OpenAchievementOverlay;
+        delete.Button.OnClick += quitGame.RestartTheGame;
+        quit.Button.OnClick += quitGame.QuitTheGameAlready;
+
+        var runTimer = Label(scene, screens, "Run timer", new Vec2(1f, 1f), new Vec2(-290, -34), new Vec2(120, 36), 28, Palette.Highlight);
+        var speedrunInfo = Label(scene, screens, "Speedrun info", new Vec2(1f, 1f), new Vec2(-420, -34), new Vec2(140, 50), 16, Palette.Hint);
+        var runSaved = Text(scene, screens, "Run saved", new Vec2(1f, 1f), new Vec2(-340, -80), new Vec2(200, 30), 16, Palette.Highlight, LocalLeaderboard.SavedText);
+        var runner = scene.CreateObject("Speedrun").AddComponent(new SpeedRunner
+        {
+            sentToLeaderboardMessage = runSaved.GameObject,
+            text = runTimer, speedrunInfoText = speedrunInfo, toggleSpeedRunButtonText = speedrun.Label,
+            toggleSpeedRunButtonText_DeleteMessage = speedrunWarning, pauseMenu = menuObject,
+        });
+        speedrun.Button.OnClick += runner.ToggleSpeedRunMode;
+        menuObject.SetActive(false);
+
+        return new PauseMenuParts(menuObject, pauseMenu, runner, services, navigator, resume.Button, skip.Button, levelSelect.Button,
+            fullscreen, hideControls, confetti, leaderboardButton.Button, creditsButton.Button, storePage?.Button);
+    }
+}

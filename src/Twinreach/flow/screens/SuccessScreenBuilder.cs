@@ -1,0 +1,45 @@
+using System.Globalization;
+using Twinreach.Engine.Maths;
+using Twinreach.Engine.Scenes;
+using Twinreach.Engine.UI;
+using Twinreach.Presentation;
+using static Twinreach.Flow.Screens.UiFactory;
+
+namespace Twinreach.Flow.Screens;
+
+/// <summary>The success screen after a handshake: "solved!", the moves against the par, and one tick mark per level.</summary>
+internal static class SuccessScreenBuilder
+{
+    public static (HideShowRectTransform Slide, Label Details, LevelCheckbox[] Checkboxes) Build(Scene scene, SceneObject screens, int levelCount)
+    {
+        var success = scene.CreateObject("Success screen", screens);
+        success.AddComponent(new RectTransform { Size = new Vec2(900, 440), AnchoredPosition = new Vec2(0, 70) });
+        var successSlide = Slide(success, new Vec2(0, 70), HidePosition.Right, startHidden: true, seconds: 0.8f);
+        Text(scene, success, "Solved", new Vec2(0.5f, 1f), new Vec2(0, -60), new Vec2(900, 90), 64, Rgba.White, "solved!");
+        var detailsText = Label(scene, success, "Details", new Vec2(0.5f, 1f), new Vec2(0, -130), new Vec2(900, 60), 22, Palette.Hint);
+        return (successSlide, detailsText, Checkboxes(scene, success, levelCount));
+    }
+
+    /// <summary>One tick mark per level, in rows of ten.</summary>
+    private static LevelCheckbox[] Checkboxes(Scene scene, SceneObject parent, int count)
+    {
+        const float size = 46, gap = 12;
+        int perRow = Math.Min(10, Math.Max(1, count));
+        var boxes = new LevelCheckbox[count];
+        for (int i = 0; i < count; i++)
+        {
+            int row = i / perRow, column = i % perRow;
+            float x = (column - (perRow - 1) / 2f) * (size + gap), y = 40 - row * (size + gap);
+            var box = scene.CreateObject($"Tick {i}", parent);
+            box.AddComponent(new RectTransform { AnchoredPosition = new Vec2(x, y), Size = new Vec2(size, size) });
+            box.AddComponent(new Image { Color = new Rgba(0.25f, 0.27f, 0.33f, 1) });
+            // The mark first, so the level's number stays readable on it.
+            var tick = scene.CreateObject("Tick", box);
+            var tickRect = tick.AddComponent(new RectTransform { Size = new Vec2(size - 6, size - 6) });
+            var tickImage = tick.AddComponent(new Image { Color = new Rgba(0.45f, 0.85f, 0.5f, 0f) });
+            Text(scene, box, "Number", new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(size, size), 20, Rgba.White, i.ToString(CultureInfo.InvariantCulture));
+            boxes[i] = box.AddComponent(new LevelCheckbox { tick = tickRect, tickImage = tickImage });
+        }
+        return boxes;
+    }
+}

@@ -1,0 +1,357 @@
+using Twinreach.Audio;
+using Twinreach.Board;
+using Twinreach.Engine.Maths;
+using Twinreach.Engine.Scenes;
+using Twinreach.Engine.Tiles;
+
+namespace Twinreach.Presentation;
+
+/// <summary>One door cell and the number of its wiring mark.</summary>
+public readonly record struct DoorMark(CellCoord Cell, int Mark);
+
+/// <summary>One button cell, the marks of every door it drives, and whether it toggles (or holds).</summary>
+public readonly record struct ButtonMarks(CellCoord Cell, int[] Marks, bool Toggle);
+
+/// <summary>
+/// How a level on screen is presented beyond its tiles, worked out from what the board shows and
+/// never written back to it: the wiring marks that tie each door to its buttons, the floor, and
+/// the motion of the last change (slides of hands, arms and blocks, a bump on a refused move, a
+/// door's flash). The board changes at once; this only says how far along its drawing is.
+/// </summary>
+public sealed class BoardView : Component
+{
+    /// <summary>How long a piece takes to slide into its new cell.</summary>
+    public const float SlideSeconds = 0.08f;
+    /// <summary>How long a refused move's bump lasts, out and back.</summary>
+    public const float BumpSeconds = 0.14f;
+    /// <summary>How long a door that changed flashes and swings.</summary>
+    public const float DoorSeconds = 0.35f;
+    /// <summary>How far toward the blocked side a bump goes, in cells.</summary>
+    public const float BumpDistance = 0.18f;
+
+    public Level level = null!;
+    /// <summary>The board's size in cells: the floor covers every cell of it that is not wall.</summary>
+    public int width, height;
+
+    public DoorMark[] Doors { get; private set; } = Array.Empty<DoorMark>();
+    public ButtonMarks[] Buttons { get; private set; } = Array.Empty<ButtonMarks>();
+    /// <summary>How many different marks the level uses.</summary>
+    public int MarkCount { get; private set; }
+
+    private double Now => Scene.Clock.Time;
+
+    // Per door: whether it was open at the last frame, and when it last changed.
+    private bool[] _doorOpen = Array.Empty<bool>();
+    private double[] _doorChanged = Array.Empty<double>();
+
+    private readonly HandTrack _left = new(), _right = new();
+    private readonly Dictionary<CellCoord, bool> _blocksBefore = new(), _blocksNow = new();
+    private readonly Dictionary<CellCoord, (CellCoord From, double At)> _blockSlides = new();
+    private readonly List<CellCoord> _expired = new();
+    private bool _refusalPending;
+    private Vec2 _lastTap;
+    private bool _lastTapLeft;
+    private long _lastTapFrame = -10;
+
+    private sealed class HandTrack
+    {
+        public readonly List<CellCoord> Cells = new();
+        public CellCoord SlideFrom, SlideTo;
+        public bool WholeArm;
+        public double SlideAt = double.NegativeInfinity;
+        public Vec2 BumpDirection;
+        public double BumpAt = double.NegativeInfinity;
+    }
+
+    protected override void Awake() => level ??= GetComponent<Level>()!;
+
+    protected override void Start()
+    {
+        ComputeMarks();
+        _doorOpen = new bool[Doors.Length];
+        _doorChanged = new double[Doors.Length];
+        for (int i = 0; i < Doors.Length; i++)
+        {
+            _doorOpen[i] = IsOpen(Doors[i].Cell);
+            _doorChanged[i] = double.NegativeInfinity;
+        }
+        Snapshot(level.handLeft, _left);
+        Snapshot(level.handRight, _right);
+        SnapshotBlocks(_blocksBefore);
+    }
+
+    protected override void OnEnable()
+    {
+        SoundEffects.PlaySFX.Subscribe(OnSound);
+        HandMovement.LeftMove.Subscribe(OnLeftTap);
+        HandMovement.RightMove.Subscribe(OnRightTap);
+    }
+
+    protected override void OnDisable()
+    {
+        SoundEffects.PlaySFX.Unsubscribe(OnSound);
+        HandMovement.LeftMove.Unsubscribe(OnLeftTap);
+        HandMovement.RightMove.Unsubscribe(OnRightTap);
+    }
+
+    private void OnSound(SFX sfx)
+    {
+        if (sfx == SFX.handNotMove)
+            _refusalPending = true;
+    }
+
+    private void OnLeftTap(Vec2 direction) => Tap(direction, left: true);
+
+    private void OnRightTap(Vec2 direction) => Tap(direction, left: false);
+
+    private void Tap(Vec2 direction, bool left)
+    {
+        _lastTap = direction;
+        _lastTapLeft = left;
+        _lastTapFrame = Scene.Clock.FrameCount;
+    }
+
+    /// <summary>
+    /// Groups the doors by the buttons that drive them: doors driven by exactly the same buttons
+    /// share a mark. Marks are numbered in reading order of their first door, top row first.
+    /// </summary>
+    private void ComputeMarks()
+    {
+        var buttons = level.buttonListener.levelButtons;
+        var driversOf = new Dictionary<CellCoord, List<int>>();
+        for (int b = 0; b < buttons.Length; b++)
+            foreach (var door in buttons[b].ButtonActionPositions)
+            {
+                if (!driversOf.TryGetValue(door, out var list))
+                    driversOf[door] = list = new List<int>();
+                if (!list.Contains(b))
+                    list.Add(b);
+            }
+        var doorCells = driversOf.Keys.OrderByDescending(c => c.Y).ThenBy(c => c.X).ToList();
+        var markOfGroup = new Dictionary<string, int>();
+        var doors = new List<DoorMark>();
+        foreach (var cell in doorCells)
+        {
+            string key = string.Join(",", driversOf[cell].Order());
+            if (!markOfGroup.TryGetValue(key, out int mark))
+                markOfGroup[key] = mark = markOfGroup.Count + 1;
+            doors.Add(new DoorMark(cell, mark));
+        }
+        Doors = doors.ToArray();
+        MarkCount = markOfGroup.Count;
+        var pool = TilePool.i;
+        Buttons = buttons.Select(b =>
+        {
+            var marks = b.ButtonActionPositions.Select(d => doors.First(m => m.Cell == d).Mark).Distinct().Order().ToArray();
+            var kind = level.buttonTilemap.GetTile(b.ButtonPosition);
+            bool toggle = kind is ButtonTile tile && level.ActionTypeOf(tile) == ButtonActionType.DoorToggle
+                && pool is not null && tile.Name != pool.button.Name;
+            return new ButtonMarks(b.ButtonPosition, marks, toggle);
+        }).ToArray();
+    }
+
+    private bool IsOpen(CellCoord cell) => TilePool.i is { } pool && level.buttonTilemap.GetTile(cell)?.Name == pool.doorOpen.Name;
+
+    protected override void Update()
+    {
+        bool reduced = MotionPreference.Reduced;
+        for (int i = 0; i < Doors.Length; i++)
+        {
+            bool open = IsOpen(Doors[i].Cell);
+            if (open == _doorOpen[i])
+                continue;
+            _doorOpen[i] = open;
+            _doorChanged[i] = reduced ? double.NegativeInfinity : Now;
+        }
+        Track(level.handLeft, _left, reduced);
+        Track(level.handRight, _right, reduced);
+        TrackBlocks(reduced);
+        if (_refusalPending)
+        {
+            _refusalPending = false;
+            if (!reduced)
+                Bump();
+        }
+        if (Animating)
+            Scene.MarkDirty();
+    }
+
+    /// <summary>A refused move: the hand tapped this frame, or else the hand holding a direction, nudges toward it.</summary>
+    private void Bump()
+    {
+        if (_lastTapFrame >= Scene.Clock.FrameCount - 1)
+        {
+            Start(_lastTapLeft ? _left : _right, _lastTap);
+            return;
+        }
+        if (level.handLeft.currentHeldDirection != Vec2.Zero)
+            Start(_left, level.handLeft.currentHeldDirection);
+        if (level.handRight.currentHeldDirection != Vec2.Zero)
+            Start(_right, level.handRight.currentHeldDirection);
+
+        void Start(HandTrack track, Vec2 direction)
+        {
+            track.BumpDirection = direction;
+            track.BumpAt = Now;
+        }
+    }
+
+    private static void Snapshot(HandMovement hand, HandTrack track)
+    {
+        track.Cells.Clear();
+        foreach (var step in hand.posDirSteps)
+            track.Cells.Add(step.position);
+    }
+
+    private void Track(HandMovement hand, HandTrack track, bool reduced)
+    {
+        var steps = hand.posDirSteps;
+        bool same = steps.Count == track.Cells.Count;
+        for (int i = 0; same && i < steps.Count; i++)
+            same = steps[i].position == track.Cells[i];
+        if (same)
+            return;
+        if (!reduced && steps.Count > 0 && track.Cells.Count > 0)
+        {
+            var before = track.Cells[^1];
+            var after = steps[^1].position;
+            var shift = new CellCoord(after.X - before.X, after.Y - before.Y);
+            // A push of the whole arm moves every cell by the same step, the base included.
+            bool whole = steps.Count == track.Cells.Count && steps[0].position == track.Cells[0] + shift && shift != default;
+            if (Math.Abs(shift.X) + Math.Abs(shift.Y) == 1)
+            {
+                track.SlideFrom = before;
+                track.SlideTo = after;
+                track.WholeArm = whole;
+                track.SlideAt = Now;
+            }
+        }
+        Snapshot(hand, track);
+    }
+
+    private void SnapshotBlocks(Dictionary<CellCoord, bool> into)
+    {
+        into.Clear();
+        if (TilePool.i is not { } pool)
+            return;
+        for (int x = 0; x < width; x++)
+            for (int y = 0; y < height; y++)
+            {
+                var cell = new CellCoord(x, y);
+                var kind = level.elementTilemap.GetTile(cell);
+                if (kind is not null && (kind.Name == pool.pushable.Name || kind.Name == pool.pushableHand.Name))
+                    into[cell] = true;
+            }
+    }
+
+    // A block that appears next to where one vanished this frame slid there.
+    private void TrackBlocks(bool reduced)
+    {
+        SnapshotBlocks(_blocksNow);
+        foreach (var cell in _blocksNow.Keys)
+        {
+            if (_blocksBefore.ContainsKey(cell) || reduced)
+                continue;
+            foreach (var step in Steps)
+            {
+                var from = new CellCoord(cell.X - step.X, cell.Y - step.Y);
+                if (_blocksBefore.ContainsKey(from) && !_blocksNow.ContainsKey(from))
+                {
+                    _blockSlides[cell] = (from, Now);
+                    break;
+                }
+            }
+        }
+        _expired.Clear();
+        foreach (var (cell, slide) in _blockSlides)
+            if (Now - slide.At >= SlideSeconds || !_blocksNow.ContainsKey(cell))
+                _expired.Add(cell);
+        foreach (var cell in _expired)
+            _blockSlides.Remove(cell);
+        _blocksBefore.Clear();
+        foreach (var cell in _blocksNow.Keys)
+            _blocksBefore[cell] = true;
+    }
+
+    private static readonly CellCoord[] Steps = { new(1, 0), new(-1, 0), new(0, 1), new(0, -1) };
+
+    /// <summary>True while anything of the board is still moving, so the host keeps drawing.</summary>
+    public bool Animating
+    {
+        get
+        {
+            double now = Now;
+            if (now - _left.SlideAt < SlideSeconds || now - _right.SlideAt < SlideSeconds
+                || now - _left.BumpAt < BumpSeconds || now - _right.BumpAt < BumpSeconds || _blockSlides.Count > 0)
+                return true;
+            foreach (double at in _doorChanged)
+                if (now - at < DoorSeconds)
+                    return true;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Where a hand-layer tile at <paramref name="cell"/> is drawn, as an offset from its cell in
+    /// cells: a sliding hand (or a whole arm pushed along) trails behind its new cell, a refused
+    /// hand nudges toward the blocked side.
+    /// </summary>
+    public Vec2 HandTileOffset(CellCoord cell) => Offset(level.handLeft, _left, cell) + Offset(level.handRight, _right, cell);
+
+    private Vec2 Offset(HandMovement hand, HandTrack track, CellCoord cell)
+    {
+        double now = Now;
+        var result = Vec2.Zero;
+        var steps = hand.posDirSteps;
+        bool isHead = steps.Count > 0 && steps[^1].position == cell;
+        if (now - track.SlideAt < SlideSeconds && (isHead && cell == track.SlideTo || track.WholeArm && Contains(steps, cell)))
+        {
+            float left = 1f - Ease((float)((now - track.SlideAt) / SlideSeconds));
+            result += new Vec2((track.SlideFrom.X - track.SlideTo.X) * left, (track.SlideFrom.Y - track.SlideTo.Y) * left);
+        }
+        if (isHead && now - track.BumpAt < BumpSeconds)
+        {
+            float t = (float)((now - track.BumpAt) / BumpSeconds);
+            float out_ = BumpDistance * MathF.Sin(MathF.PI * t);
+            result += new Vec2(track.BumpDirection.X * out_, track.BumpDirection.Y * out_);
+        }
+        return result;
+    }
+
+    private static bool Contains(List<PositionDirection> steps, CellCoord cell)
+    {
+        foreach (var step in steps)
+            if (step.position == cell)
+                return true;
+        return false;
+    }
+
+    /// <summary>Where a block at <paramref name="cell"/> is drawn, as an offset from its cell in cells.</summary>
+    public Vec2 BlockOffset(CellCoord cell)
+    {
+        if (!_blockSlides.TryGetValue(cell, out var slide))
+            return Vec2.Zero;
+        float left = 1f - Ease(Math.Clamp((float)((Now - slide.At) / SlideSeconds), 0, 1));
+        return new Vec2((slide.From.X - cell.X) * left, (slide.From.Y - cell.Y) * left);
+    }
+
+    /// <summary>How far along door <paramref name="index"/>'s change is: 0 just changed, 1 settled.</summary>
+    public float DoorProgress(int index) =>
+        index < _doorChanged.Length ? Math.Clamp((float)((Now - _doorChanged[index]) / DoorSeconds), 0f, 1f) : 1f;
+
+    /// <summary>The door index of a cell, or -1.</summary>
+    public int DoorIndex(CellCoord cell)
+    {
+        for (int i = 0; i < Doors.Length; i++)
+            if (Doors[i].Cell == cell)
+                return i;
+        return -1;
+    }
+
+    /// <summary>Whether the cell is floor: inside the board and not a wall.</summary>
+    public bool IsFloor(CellCoord cell) =>
+        cell.X >= 0 && cell.Y >= 0 && cell.X < width && cell.Y < height
+        && !(TilePool.i is { } pool && level.elementTilemap.GetTile(cell)?.Name == pool.wall.Name);
+
+    private static float Ease(float t) => 1f - (1f - t) * (1f - t);
+}
