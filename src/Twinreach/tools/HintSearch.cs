@@ -63,7 +63,7 @@ public static class HintSearch
         SolveResult Search(int index)
         {
             cancel.ThrowIfCancellationRequested();
-            var result = solver.Solve(history[index], allowCuts: true, MaxStates, cancel);
+            var result = solver.SolveOnAllCores(history[index], allowCuts: true, MaxStates, cancel);
             states += result.StatesExplored;
             cancel.ThrowIfCancellationRequested();
             return result;

@@ -26,7 +26,7 @@ public sealed record SolveResult(string? Solution, int StatesExplored, bool Gave
 /// frontier alone. (Two positions sharing a hash would make the later one look seen; with 64 bits
 /// and millions of positions the chance is below one in a million.)
 /// </summary>
-public sealed class Solver : IDisposable
+public sealed partial class Solver : IDisposable
 {
     private static readonly (char Token, bool Left, Dir Direction)[] s_moves =
     {
@@ -217,7 +217,7 @@ public sealed class Solver : IDisposable
     }
 
     /// <summary>A set of 64-bit hashes, open addressing with linear probing, grown at half full.</summary>
-    private sealed class HashSet64
+    internal sealed class HashSet64
     {
         private ulong[] _slots = new ulong[1 << 12];
         private bool _hasZero;
@@ -270,7 +270,7 @@ public sealed class Solver : IDisposable
     }
 
     /// <summary>A list of values that grows by doubling, read by index.</summary>
-    private sealed class GrowList<T> where T : struct
+    internal sealed class GrowList<T> where T : struct
     {
         private T[] _items = new T[1024];
 
@@ -283,46 +283,6 @@ public sealed class Solver : IDisposable
             if (Count == _items.Length)
                 Array.Resize(ref _items, Count * 2);
             _items[Count++] = item;
-        }
-    }
-
-    /// <summary>The positions of one depth: their bytes end to end, and where each starts.</summary>
-    private sealed class Frontier
-    {
-        private byte[] _bytes = new byte[1 << 14];
-        private int[] _starts = new int[1025];
-        private int[] _ids = new int[1024];
-        private int _used;
-
-        public int Count { get; private set; }
-
-        public long Bytes => _bytes.Length + _starts.Length * 4L + _ids.Length * 4L;
-
-        public void Add(ReadOnlySpan<byte> state, int id)
-        {
-            if (_used + state.Length > _bytes.Length)
-                Array.Resize(ref _bytes, Math.Max(_bytes.Length * 2, _used + state.Length));
-            if (Count + 1 >= _starts.Length)
-            {
-                Array.Resize(ref _starts, _starts.Length * 2);
-                Array.Resize(ref _ids, _starts.Length);
-            }
-            state.CopyTo(_bytes.AsSpan(_used));
-            _starts[Count] = _used;
-            _ids[Count] = id;
-            _used += state.Length;
-            Count++;
-            _starts[Count] = _used;
-        }
-
-        public ReadOnlySpan<byte> State(int index) => _bytes.AsSpan(_starts[index], _starts[index + 1] - _starts[index]);
-
-        public int Id(int index) => _ids[index];
-
-        public void Clear()
-        {
-            Count = 0;
-            _used = 0;
         }
     }
 }

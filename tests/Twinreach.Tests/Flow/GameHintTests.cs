@@ -38,6 +38,34 @@ public sealed class GameHintTests
         Assert.Equal(data.Par!.Value - 1, rest.Solution!.Length);
     }
 
+    // Every position along the way is one the hint is asked from: the path it leads is a shortest one.
+    [Theory]
+    [MemberData(nameof(ShippedLevels))]
+    public void Following_the_hint_from_a_levels_start_reaches_the_handshake_in_par_moves(int index)
+    {
+        var data = s_shipped.Value[index];
+        using var game = new InGame(s_shipped.Value, index);
+        bool met = false;
+        Action onMet = () => met = true;
+        Twinreach.Flow.LevelController.LevelComplete.Subscribe(onMet);
+        int moves = 0;
+        while (!met && Twinreach.Flow.LevelController.controlsEnabled && moves <= data.Par!.Value)
+        {
+            var move = ParseHint(game.AskForHint(TimeSpan.FromMinutes(2)));
+            int before = game.StepStack.snapshots.Count;
+            (move.Left ? HandMovement.LeftMove : HandMovement.RightMove).Raise(move.Direction);
+            Assert.True(game.StepStack.snapshots.Count > before || Twinreach.Flow.LevelController.controlsEnabled == false,
+                $"the hinted move {move} did not move a hand after {moves} moves");
+            moves++;
+            // A cut arm falls away before play goes on, and the handshake freezes play.
+            for (int frame = 0; frame < 60 * 10 && !Twinreach.Flow.LevelController.controlsEnabled && !met; frame++)
+                game.Game.Frame();
+        }
+        Twinreach.Flow.LevelController.LevelComplete.Unsubscribe(onMet);
+        Assert.True(met, $"the hands had not met after {moves} hinted moves (par {data.Par})");
+        Assert.Equal(data.Par, moves);
+    }
+
     private static (bool Left, Vec2 Direction) ParseHint(string shown)
     {
         // "hint: move the left hand up"

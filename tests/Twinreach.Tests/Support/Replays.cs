@@ -6,9 +6,17 @@ namespace Twinreach.Tests.Support;
 /// <summary>Replays on inline level files, and short ways to read the board they leave.</summary>
 internal static class Replays
 {
+    /// <summary>
+    /// Plays <paramref name="moves"/> on an inline level. Every move string a test plays this way
+    /// is also played on the rules model beside the scene components, and the two must agree.
+    /// </summary>
     public static ReplayRunner Play(string level, string moves = "")
     {
-        var replay = new ReplayRunner(Levels.Parse(level));
+        var data = Levels.Parse(level);
+        // First, while no other level is alive on this thread to hear the same static events.
+        if (ModelDifferential.FirstDifference(data, moves) is { } difference)
+            throw new Xunit.Sdk.XunitException("the rules model and the scene differ: " + difference);
+        var replay = new ReplayRunner(data);
         replay.Play(ReplayScript.Parse(moves));
         return replay;
     }

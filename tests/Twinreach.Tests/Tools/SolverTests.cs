@@ -112,6 +112,24 @@ public sealed class SolverTests
         Assert.Empty(problems);
     }
 
+    // The solver sees a cut as one move; the replay lets the arm fall 0.2 s a segment and drops
+    // moves made meanwhile, so the printed solution carries the waits a player needs.
+    [Fact]
+    public void Every_shipped_levels_printed_solution_replays_to_the_handshake_in_par_moves()
+    {
+        var (levels, _) = LevelLoader.LoadFolder(Levels.ShippedFolder);
+        var failures = new System.Collections.Concurrent.ConcurrentBag<string>();
+        Parallel.ForEach(levels, level =>
+        {
+            var result = new Solver(level).Solve();
+            using var replay = new ReplayRunner(level);
+            replay.Play(ReplayScript.Parse(result.Replayable!));
+            if (!replay.Solved || replay.Moves != level.Par || result.Solution!.Length != level.Par)
+                failures.Add($"{Path.GetFileName(level.File)}: \"{result.Replayable}\" replays to solved {replay.Solved} in {replay.Moves} moves, par {level.Par}");
+        });
+        Assert.Empty(failures);
+    }
+
     [Theory]
     [InlineData("04-drag-along.level", 5, "base pushes")]
     [InlineData("08-helping-hand.level", 10, "cuts")]

@@ -1,0 +1,41 @@
+namespace Twinreach.Tools;
+
+/// <summary>The positions of one depth: their bytes end to end, and where each starts.</summary>
+internal sealed class Frontier
+{
+    private byte[] _bytes = new byte[1 << 14];
+    private int[] _starts = new int[1025];
+    private int[] _ids = new int[1024];
+    private int _used;
+
+    public int Count { get; private set; }
+
+    public long Bytes => _bytes.Length + _starts.Length * 4L + _ids.Length * 4L;
+
+    public void Add(ReadOnlySpan<byte> state, int id)
+    {
+        if (_used + state.Length > _bytes.Length)
+            Array.Resize(ref _bytes, Math.Max(_bytes.Length * 2, _used + state.Length));
+        if (Count + 1 >= _starts.Length)
+        {
+            Array.Resize(ref _starts, _starts.Length * 2);
+            Array.Resize(ref _ids, _starts.Length);
+        }
+        state.CopyTo(_bytes.AsSpan(_used));
+        _starts[Count] = _used;
+        _ids[Count] = id;
+        _used += state.Length;
+        Count++;
+        _starts[Count] = _used;
+    }
+
+    public ReadOnlySpan<byte> State(int index) => _bytes.AsSpan(_starts[index], _starts[index + 1] - _starts[index]);
+
+    public int Id(int index) => _ids[index];
+
+    public void Clear()
+    {
+        Count = 0;
+        _used = 0;
+    }
+}
