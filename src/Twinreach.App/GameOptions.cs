@@ -4,10 +4,12 @@ namespace Twinreach.App;
 internal sealed record GameOptions
 {
     public string? DataDir { get; init; }
-    public string? LevelsDir { get; init; }
+    /// <summary>A folder of level files, or one level file.</summary>
+    public string? LevelsPath { get; init; }
     public int? Level { get; init; }
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
     public bool Fullscreen { get; init; }
     public bool ShowHelp { get; init; }
+    public bool ShowVersion { get; init; }
 }

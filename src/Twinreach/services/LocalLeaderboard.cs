@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Twinreach.Core;
 using Twinreach.Engine.Diagnostics;
 using Twinreach.Engine.Platform;
 using Twinreach.Engine.Scenes;
@@ -38,7 +39,7 @@ public sealed class LocalLeaderboard : Component
             return;
         try
         {
-            var runs = JsonSerializer.Deserialize<List<Run?>>(File.ReadAllText(path)) ?? throw new JsonException("the file holds no list");
+            var runs = JsonSerializer.Deserialize(File.ReadAllText(path), GameJson.Default.ListRun) ?? throw new JsonException("the file holds no list");
             if (runs.Any(run => run is null || run.Seconds < 0))
                 throw new JsonException("a run without a time");
             _runs.AddRange(runs!);
@@ -72,7 +73,7 @@ public sealed class LocalLeaderboard : Component
             return true;
         try
         {
-            AtomicFile.WriteAllText(path, JsonSerializer.Serialize(_runs, new JsonSerializerOptions { WriteIndented = true }));
+            AtomicFile.WriteAllText(path, JsonSerializer.Serialize(_runs, GameJson.Default.ListRun));
             return true;
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
