@@ -35,6 +35,7 @@ internal sealed class TwinreachGame : Game
     private readonly Engine.UI.UiPointer _pointer = new();
     private readonly DeviceFeeder _devices = new();
     private readonly Audio.MonoGameAudio _audio = new();
+    private IDisposable? _keptBindings;
 
     public TwinreachGame(GameOptions options, IReadOnlyList<LevelData> levels, string contentDir)
     {
@@ -72,6 +73,8 @@ internal sealed class TwinreachGame : Game
         PlatformServices.Urls = new SystemUrlOpener();
         QuitGame.QuitRequested.Subscribe(Exit);
         QuitGame.ReloadRequested.Subscribe(() => _reloadRequested = true);
+        // The player's key bindings from the last launch, before any action set is made.
+        _keptBindings = Twinreach.Input.StoredKeyBindings.Keep(PlatformServices.Preferences);
         _scene = new Scene();
         GameSceneBuilder.Build(_scene, _levels, _options.Level);
     }
@@ -155,6 +158,7 @@ internal sealed class TwinreachGame : Game
         _scene?.Dispose();
         _renderer?.Dispose();
         _audio.Dispose();
+        _keptBindings?.Dispose();
         base.UnloadContent();
     }
 }
