@@ -68,10 +68,10 @@ public static class GameSceneBuilder
         var hintsPanel = Slide(hints, new Vec2(240, -32), HidePosition.Top);
         var keyboardHints = AddLabel(scene, hints, "Keyboard hints", new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(460, 44), 17, HintColour);
         keyboardHints.Alignment = TextAlignment.Left;
-        keyboardHints.Text = KeyboardHintText;
+        keyboardHints.GameObject.AddComponent(new BoundKeysLabel { label = keyboardHints, gamepad = false }).Template = KeyboardHintText;
         var gamepadHints = AddLabel(scene, hints, "Gamepad hints", new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(460, 44), 17, HintColour);
         gamepadHints.Alignment = TextAlignment.Left;
-        gamepadHints.Text = GamepadHintText;
+        gamepadHints.GameObject.AddComponent(new BoundKeysLabel { label = gamepadHints, gamepad = true }).Template = GamepadHintText;
         hud.AddComponent(new ControlDisplay { Keyboard = keyboardHints.GameObject, Gamepad = gamepadHints.GameObject });
 
         // The settings panels open from the pause menu, so they sit on a canvas above it.
@@ -372,8 +372,9 @@ public static class GameSceneBuilder
     private const string LinkColour = "<color=#7FD4E6>";
 
     public static readonly Rgba HintColour = new(0.65f, 0.68f, 0.75f, 1);
-    public const string KeyboardHintText = "W A S D, arrows: move  ·  E: undo  ·  R: restart\nH: hint  ·  M: mute";
-    public const string GamepadHintText = "sticks, d-pad: move  ·  B: undo  ·  Y: restart  ·  RB: hint";
+    // The keys a player can rebind are named by tokens, filled in with the keys bound now (see KeyNames).
+    public const string KeyboardHintText = "{left hand}, {right hand}: move  ·  {undo}: undo  ·  {restart}: restart\nH: hint  ·  M: mute";
+    public const string GamepadHintText = "{left hand}, {right hand}: move  ·  {undo}: undo  ·  {restart}: restart  ·  RB: hint";
 
     /// <summary>The actions the key-binding panel lists, each with its first two bindings.</summary>
     public static readonly string[] RebindableActions =
