@@ -56,13 +56,25 @@ internal sealed class TwinreachGame : Game
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += (_, _) => _sizeChanged = true;
         Window.KeyDown += (_, e) => _pressedSinceLastFrame.Add(e.Key);
-        // A key let go while the window could not see it must not keep acting.
+        // A key let go while the window could not see it must not keep acting; the game pauses
+        // and lowers its music until the player is back.
         Deactivated += (_, _) =>
         {
+            if (!_hasFocus)
+                return;
             _hasFocus = false;
             Engine.Input.InputSystem.Current.ReleaseAll();
+            if (_scene is not null)
+                WindowFocus.Changed.Raise(false);
         };
-        Activated += (_, _) => _hasFocus = true;
+        Activated += (_, _) =>
+        {
+            if (_hasFocus)
+                return;
+            _hasFocus = true;
+            if (_scene is not null)
+                WindowFocus.Changed.Raise(true);
+        };
     }
 
     protected override void Initialize()
