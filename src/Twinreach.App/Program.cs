@@ -142,6 +142,9 @@ internal static class Program
         Twinreach.Flow.SaveLoadData.DataFolder = folders.Data;
         var profile = new Twinreach.Services.LocalGameServices(Path.Combine(folders.Data, Twinreach.Services.LocalGameServices.FileName));
         PlatformServices.GameServices = profile;
+        // The sounds and the tiles' drawings are made on workers while the window opens.
+        Twinreach.Audio.SoundLibrary.MakeInBackground();
+        Rendering.TileArtCache.DrawInBackground();
         using var game = new TwinreachGame(options, levels, ContentDir);
         game.Run();
         profile.Flush();

@@ -30,6 +30,7 @@ internal sealed class TwinreachGame : Game
     private bool _sizeChanged = true;
     private bool _hasFocus = true;
     private bool _finishing;
+    private bool _firstFrameDrawn;
     private bool _reloadRequested;
     private readonly HashSet<Xna.Keys> _pressedSinceLastFrame = new();
     private readonly Engine.UI.UiPointer _pointer = new();
@@ -143,6 +144,12 @@ internal sealed class TwinreachGame : Game
         _scene.NeedsRedraw = false;
         _sizeChanged = false;
         base.Draw(gameTime);
+        if (!_firstFrameDrawn)
+        {
+            _firstFrameDrawn = true;
+            double ms = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            GameLog.Info($"first frame drawn {ms:F0} ms after the process started");
+        }
         if (_finishing)
         {
             if (_options.Screenshot is { } path)
