@@ -22,7 +22,9 @@ internal sealed record DataFolders(string Data, string Config, string Logs)
         OperatingSystem.IsWindows() ? Platform.Windows : OperatingSystem.IsMacOS() ? Platform.MacOS : Platform.Unix;
 
     public static DataFolders Resolve(string? dataDir) =>
-        Resolve(dataDir, Current, Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+        Resolve(dataDir, Current, Environment.GetEnvironmentVariable,
+            // DoNotVerify: a home folder that does not exist yet is still where the files belong.
+            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify));
 
     /// <param name="environment">Reads an environment variable (null or empty when unset).</param>
     /// <param name="home">The user's home folder.</param>
