@@ -1,35 +1,42 @@
 using System.Globalization;
+using Twinreach.App.Commands;
 
 namespace Twinreach.App;
 
-/// <summary>Reads the command line. A mistake is reported in one line, with the usage, and exit code 2.</summary>
+/// <summary>Reads the game's command line. A mistake is reported in one line, and exit code 2.</summary>
 internal static class CommandLine
 {
-    public const string Usage = """
-        usage: twinreach [options]                 play the game
-               twinreach replay FILE MOVES [--json]  play MOVES on a level file headless and print the result
-               twinreach solve FILE [--no-cuts] [--json] [--max-states N]
-                                                     find the fewest moves that solve a level file
-               twinreach verify [DIR] [--write-par] [--no-decorations] [--max-states N]
-                                                     solve every level of DIR and check its par: header
-               twinreach hint FILE [MOVES] [--json]  what the game's hint says after MOVES are played
-
+    private const string GameOptions = """
         options:
           --data-dir DIR     keep the save, preferences and log in DIR
-          --levels DIR       play the .level files of DIR instead of the shipped levels
+          --levels PATH      play the .level files of the folder PATH, or the one level file PATH,
+                             instead of the shipped levels
           --level N          start playing level N (0-based) at once
           --frames N         quit after N frames
           --screenshot PATH  write the last frame as a PNG before quitting
           --windowed         play in a 1200 x 800 window (the default)
           --size WxH         open the window at W by H pixels (from 320x240 to 7680x4320)
           --fullscreen       play fullscreen
-          --help             show this help
-
-        replay MOVES: w a s d move the left hand, i j k l the right hand, u undo, r restart, . wait 1 s
-        solve prints its moves with the waits ('.') a player needs while a cut arm falls away
+          --version          print the version
+          --help             show this help (twinreach COMMAND --help for a command's own)
         """;
 
-    public sealed class UsageException(string message) : Exception(message);
+    /// <summary>The help of the whole executable: the game's options, the subcommands and the exit codes.</summary>
+    public static string Usage
+    {
+        get
+        {
+            var text = new System.Text.StringBuilder();
+            text.Append("usage: twinreach [options]  play the game\n");
+            foreach (var command in Subcommand.All)
+                text.Append($"       twinreach {command.Name} {command.Synopsis}\n");
+            text.Append('\n').Append(GameOptions.TrimEnd()).Append("\n\ncommands:\n");
+            foreach (var command in Subcommand.All)
+                text.Append($"  {command.Name,-8} {command.Summary}\n");
+            text.Append('\n').Append(ExitCode.Help).Append('\n');
+            return text.ToString();
+        }
+    }
 
     private static (int Width, int Height) WindowSize(string arg, string text)
     {
@@ -64,7 +71,7 @@ internal static class CommandLine
             options = arg switch
             {
                 "--data-dir" => options with { DataDir = Value() },
-                "--levels" => options with { LevelsDir = Value() },
+                "--levels" => options with { LevelsPath = Value() },
                 "--level" => options with { Level = Count(0) },
                 "--frames" => options with { Frames = Count(1) },
                 "--screenshot" => options with { Screenshot = Value() },
@@ -72,6 +79,8 @@ internal static class CommandLine
                 "--size" => options with { Size = WindowSize(arg, Value()) },
                 "--fullscreen" => options with { Fullscreen = true },
                 "--help" or "-h" => options with { ShowHelp = true },
+                "--version" => options with { ShowVersion = true },
+                _ when Subcommand.Find(arg) is not null => throw new UsageException($"'{arg}' is a command: put it first"),
                 _ => throw new UsageException($"unknown option '{arg}'"),
             };
         }

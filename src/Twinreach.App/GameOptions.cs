@@ -4,7 +4,8 @@ namespace Twinreach.App;
 internal sealed record GameOptions
 {
     public string? DataDir { get; init; }
-    public string? LevelsDir { get; init; }
+    /// <summary>A folder of level files, or one level file.</summary>
+    public string? LevelsPath { get; init; }
     public int? Level { get; init; }
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
@@ -12,4 +13,5 @@ internal sealed record GameOptions
     /// <summary>The window's size in pixels, or null for the default.</summary>
     public (int Width, int Height)? Size { get; init; }
     public bool ShowHelp { get; init; }
+    public bool ShowVersion { get; init; }
 }

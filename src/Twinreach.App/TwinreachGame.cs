@@ -30,11 +30,13 @@ internal sealed class TwinreachGame : Game
     private bool _sizeChanged = true;
     private bool _hasFocus = true;
     private bool _finishing;
+    private bool _firstFrameDrawn;
     private bool _reloadRequested;
     private readonly HashSet<Xna.Keys> _pressedSinceLastFrame = new();
     private readonly Engine.UI.UiPointer _pointer = new();
     private readonly DeviceFeeder _devices = new();
     private readonly Audio.MonoGameAudio _audio = new();
+    private IDisposable? _keptBindings;
 
     public TwinreachGame(GameOptions options, IReadOnlyList<LevelData> levels, string contentDir)
     {
@@ -55,13 +57,25 @@ internal sealed class TwinreachGame : Game
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += (_, _) => _sizeChanged = true;
         Window.KeyDown += (_, e) => _pressedSinceLastFrame.Add(e.Key);
-        // A key let go while the window could not see it must not keep acting.
+        // A key let go while the window could not see it must not keep acting; the game pauses
+        // and lowers its music until the player is back.
         Deactivated += (_, _) =>
         {
+            if (!_hasFocus)
+                return;
             _hasFocus = false;
             Engine.Input.InputSystem.Current.ReleaseAll();
+            if (_scene is not null)
+                WindowFocus.Changed.Raise(false);
         };
-        Activated += (_, _) => _hasFocus = true;
+        Activated += (_, _) =>
+        {
+            if (_hasFocus)
+                return;
+            _hasFocus = true;
+            if (_scene is not null)
+                WindowFocus.Changed.Raise(true);
+        };
     }
 
     protected override void Initialize()
@@ -72,6 +86,8 @@ internal sealed class TwinreachGame : Game
         PlatformServices.Urls = new SystemUrlOpener();
         QuitGame.QuitRequested.Subscribe(Exit);
         QuitGame.ReloadRequested.Subscribe(() => _reloadRequested = true);
+        // The player's key bindings from the last launch, before any action set is made.
+        _keptBindings = Twinreach.Input.StoredKeyBindings.Keep(PlatformServices.Preferences);
         _scene = new Scene();
         GameSceneBuilder.Build(_scene, _levels, _options.Level);
     }
@@ -128,6 +144,12 @@ internal sealed class TwinreachGame : Game
         _scene.NeedsRedraw = false;
         _sizeChanged = false;
         base.Draw(gameTime);
+        if (!_firstFrameDrawn)
+        {
+            _firstFrameDrawn = true;
+            double ms = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            GameLog.Info($"first frame drawn {ms:F0} ms after the process started");
+        }
         if (_finishing)
         {
             if (_options.Screenshot is { } path)
@@ -161,6 +183,7 @@ internal sealed class TwinreachGame : Game
         _scene?.Dispose();
         _renderer?.Dispose();
         _audio.Dispose();
+        _keptBindings?.Dispose();
         base.UnloadContent();
     }
 }

@@ -51,7 +51,8 @@ internal sealed class MonoGameAudio : IDisposable
                         instance.Volume = gain;
                     continue;
                 }
-                if (EffectOf(voice.Clip) is not { } effect)
+                // A sound still being made on the worker starts once it is made, a frame or two late.
+                if (!voice.Clip.IsReady || EffectOf(voice.Clip) is not { } effect)
                     continue;
                 instance = effect.CreateInstance();
                 instance.IsLooped = voice.Loop;

@@ -329,9 +329,9 @@ internal sealed class SceneRenderer : IDisposable
     {
         if (!_tiles.TryGetValue(kind, out var texture))
         {
-            var art = TileArt.Draw(kind) ?? UnknownArt();
-            texture = new Texture2D(_device, art.Size, art.Size);
-            texture.SetData(art.ToPremultipliedBytes());
+            var pixels = TileArtCache.Pixels(kind) ?? UnknownArt().ToPremultipliedBytes();
+            texture = new Texture2D(_device, TileArt.Size, TileArt.Size);
+            texture.SetData(pixels);
             _tiles[kind] = texture;
         }
         return texture;

@@ -13,6 +13,14 @@ internal static class TileArt
     private const uint LeftFill = 0xF2A541, LeftDark = 0x7A4A0C, LeftLight = 0xFFD58A;
     private const uint RightFill = 0x45C1D8, RightDark = 0x0F5563, RightLight = 0xB8F0FA;
 
+    /// <summary>Every kind the art draws.</summary>
+    public static readonly string[] Kinds =
+    [
+        "wall", "pushable", "pushableHand", "doorClosed", "doorOpen", "button", "buttonPressed", "buttonToggle", "buttonTogglePressed",
+        "armLine", "L_armLine", "armBend", "L_armBend", "hand", "L_hand", "handPressButton", "L_handPressButton",
+        "handBase", "handBaseR", "L_handBase", "L_handBaseR", "handshake", "L_handshake",
+    ];
+
     /// <summary>The drawing of the kind named <paramref name="kind"/>, or null for a name the art does not know.</summary>
     public static PixelCanvas? Draw(string kind)
     {

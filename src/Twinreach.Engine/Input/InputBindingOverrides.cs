@@ -8,7 +8,9 @@ namespace Twinreach.Engine.Input;
 /// binding: it is stored here, keyed by set name, map name, action name and binding index, and
 /// every copy built from the same description reads it from here. Applying or removing an override
 /// through any copy changes it for all of them; each copy resolves its bindings again at its next
-/// evaluation. Overrides live in memory only: every start of the game begins with the defaults.
+/// evaluation. The table itself lives in memory; a game that keeps the player's bindings between
+/// launches stores <see cref="All"/> when <see cref="Changed"/> is raised and applies them again at
+/// its next start.
 /// </para>
 /// </summary>
 public static class InputBindingOverrides
@@ -21,13 +23,29 @@ public static class InputBindingOverrides
     /// <summary>Changes with every change of the table, so copies notice without being told.</summary>
     internal static int Version { get; private set; }
 
+    /// <summary>Raised after every change of the table (an override set, changed or removed, or all cleared).</summary>
+    public static event Action? Changed;
+
+    /// <summary>Every override of the set named <paramref name="setName"/>, in a stable order.</summary>
+    public static IReadOnlyList<BindingOverride> All(string setName) =>
+        s_paths.Where(p => p.Key.Set == setName)
+            .Select(p => new BindingOverride(p.Key.Map, p.Key.Action, p.Key.Index, p.Value))
+            .OrderBy(o => o.Map, StringComparer.Ordinal).ThenBy(o => o.Action, StringComparer.Ordinal).ThenBy(o => o.Index)
+            .ToList();
+
+    private static void Bump()
+    {
+        Version++;
+        Changed?.Invoke();
+    }
+
     /// <summary>Brings every binding of every set back to its default.</summary>
     public static void Clear()
     {
         if (s_paths.Count == 0)
             return;
         s_paths.Clear();
-        Version++;
+        Bump();
     }
 
     internal static string? Find(InputBinding binding) =>
@@ -39,15 +57,18 @@ public static class InputBindingOverrides
         if (s_paths.TryGetValue(key, out string? old) && old == path)
             return;
         s_paths[key] = path;
-        Version++;
+        Bump();
     }
 
     internal static void Remove(InputBinding binding)
     {
         if (s_paths.Remove(Key(binding)))
-            Version++;
+            Bump();
     }
 
     private static (string, string, string, int) Key(InputBinding binding) =>
         (binding.action.actionMap.asset.Name, binding.action.actionMap.name, binding.action.name, binding.index);
 }
+
+/// <summary>One override: binding <see cref="Index"/> of action <see cref="Map"/>/<see cref="Action"/> now answers to <see cref="Path"/>.</summary>
+public sealed record BindingOverride(string Map, string Action, int Index, string Path);

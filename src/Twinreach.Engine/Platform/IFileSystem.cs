@@ -21,6 +21,9 @@ public interface IFileSystem
 
     void AppendAllText(string path, string text);
 
+    /// <summary>The size of the file at <paramref name="path"/> in bytes; 0 when there is none.</summary>
+    long SizeOf(string path);
+
     void Move(string from, string to, bool overwrite);
 
     void Delete(string path);

@@ -46,6 +46,8 @@ public sealed class LocalFileSystem : IFileSystem
 
     public void AppendAllText(string path, string text) => File.AppendAllText(path, text);
 
+    public long SizeOf(string path) => new FileInfo(path) is { Exists: true } file ? file.Length : 0;
+
     public void Move(string from, string to, bool overwrite) => File.Move(from, to, overwrite);
 
     public void Delete(string path) => File.Delete(path);

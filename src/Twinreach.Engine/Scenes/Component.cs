@@ -8,6 +8,12 @@ namespace Twinreach.Engine.Scenes;
 /// may repeat; the others happen once. A component on an object that is not active waits in
 /// <see cref="LifeStage.Created"/> until the object is first activated.
 /// </summary>
+/// <remarks>
+/// The scene asks each component's type whether it overrides <see cref="Update"/> (see
+/// <see cref="WantsUpdate"/>). The annotation tells the trimmer to keep what that question reads,
+/// the non-public methods, on every type derived from this one.
+/// </remarks>
+[System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Component
 {
     private bool _enabled = true;

@@ -133,7 +133,7 @@ public sealed class SceneObject
         if (component.Stage != LifeStage.Created || component.GameObject is not null)
             throw new InvalidOperationException("A component belongs to one object only.");
         component.GameObject = this;
-        component.WantsUpdate = OverridesUpdate(component.GetType());
+        component.WantsUpdate = OverridesUpdate(component);
         _components.Add(component);
         Scene.ComponentAdded(component);
         return component;
@@ -176,14 +176,17 @@ public sealed class SceneObject
 
     private static readonly Dictionary<Type, bool> s_overridesUpdate = new();
 
-    private static bool OverridesUpdate(Type type)
+    // Update is protected internal, and an override keeps that (or protected, from another
+    // assembly): either way a non-public method, which Component's annotation keeps for the trimmer.
+    private static bool OverridesUpdate(Component component)
     {
+        var type = component.GetType();
         lock (s_overridesUpdate)
         {
             if (!s_overridesUpdate.TryGetValue(type, out bool overrides))
             {
                 var method = type.GetMethod(nameof(Component.Update),
-                    System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
+                    System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
                 overrides = method is not null && method.DeclaringType != typeof(Component);
                 s_overridesUpdate[type] = overrides;
             }

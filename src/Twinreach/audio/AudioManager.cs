@@ -10,8 +10,9 @@ using Twinreach.Input;
 namespace Twinreach.Audio;
 
 /// <summary>
-/// Lowers the music when a level is solved and raises it again, and holds the player's mute
-/// toggle (the M key) with its two labels. The mute lasts for the session only.
+/// Lowers the music when a level is solved and raises it again, lowers it too while the window
+/// has lost the focus, and holds the player's mute toggle (the M key) with its two labels. The
+/// mute lasts for the session only.
 /// </summary>
 public sealed class AudioManager : Component
 {
@@ -45,6 +46,7 @@ public sealed class AudioManager : Component
         LevelController.LevelComplete.Subscribe(OnLevelComplete);
         Unmute.Subscribe(RaiseMusic);
         EndJingleCompleteUnmute.Subscribe(RaiseMusic);
+        WindowFocus.Changed.Subscribe(OnWindowFocus);
     }
 
     protected override void OnDisable()
@@ -53,6 +55,7 @@ public sealed class AudioManager : Component
         LevelController.LevelComplete.Unsubscribe(OnLevelComplete);
         Unmute.Unsubscribe(RaiseMusic);
         EndJingleCompleteUnmute.Unsubscribe(RaiseMusic);
+        WindowFocus.Changed.Unsubscribe(OnWindowFocus);
     }
 
     protected override void OnDestroy() => _inputActions.Dispose();
@@ -73,6 +76,8 @@ public sealed class AudioManager : Component
     private void OnLevelComplete() => FadeMusicTo(DuckedVolume);
 
     private void RaiseMusic() => FadeMusicTo(1f);
+
+    private void OnWindowFocus(bool focused) => FadeMusicTo(focused ? 1f : DuckedVolume);
 
     private void FadeMusicTo(float volume)
     {

@@ -16,14 +16,27 @@ public sealed class SoundLibrary
 
     private readonly Dictionary<SFX, AudioClip> _effects = new();
 
+    // Each clip is made when first played, or earlier by MakeInBackground.
     private SoundLibrary()
     {
         foreach (var sfx in Enum.GetValues<SFX>())
-            _effects[sfx] = new AudioClip(sfx.ToString(), Normalise(Make(sfx), 0.8f), SampleRate);
-        Music = new AudioClip("music", Normalise(MakeMusic(), 0.5f), SampleRate);
+            _effects[sfx] = new AudioClip(sfx.ToString(), () => Normalise(Make(sfx), 0.8f), SampleRate);
+        Music = new AudioClip("music", () => Normalise(MakeMusic(), 0.5f), SampleRate);
     }
 
     public static SoundLibrary Shared => s_shared.Value;
+
+    /// <summary>
+    /// Makes every sound on a worker thread, the music first: started before the window opens, it
+    /// keeps their making (a good part of a second of work) off the game's first frame.
+    /// </summary>
+    public static Task MakeInBackground() => Task.Run(() =>
+    {
+        var library = Shared;
+        _ = library.Music.Samples.Length;
+        foreach (var clip in library._effects.Values)
+            _ = clip.Samples.Length;
+    });
 
     public AudioClip Music { get; }
 

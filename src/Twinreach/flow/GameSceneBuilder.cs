@@ -118,8 +118,9 @@ public static class GameSceneBuilder
 
     private const string LinkColour = "<color=#7FD4E6>";
 
-    public const string KeyboardHintText = "W A S D, arrows: move  ·  E: undo  ·  R: restart\nH: hint  ·  M: mute";
-    public const string GamepadHintText = "sticks, d-pad: move  ·  B: undo  ·  Y: restart  ·  RB: hint";
+    // The keys a player can rebind are named by tokens, filled in with the keys bound now (see KeyNames).
+    public const string KeyboardHintText = "{left hand}, {right hand}: move  ·  {undo}: undo  ·  {restart}: restart\nH: hint  ·  M: mute";
+    public const string GamepadHintText = "{left hand}, {right hand}: move  ·  {undo}: undo  ·  {restart}: restart  ·  RB: hint";
 
     /// <summary>The actions the key-binding panel lists, each with its first two bindings.</summary>
     public static readonly string[] RebindableActions =

@@ -29,6 +29,7 @@ public sealed partial class LevelController
     {
         _inputActions.GameControl.Menu.performed += MenuToggle;
         ForceLoadLevel.Subscribe(OnForceLoadLevel);
+        WindowFocus.Changed.Subscribe(OnWindowFocus);
         (screenWidth, screenHeight) = PlatformServices.Display.CurrentResolution;
         if (fullScreenButtonText is not null)
             fullScreenButtonText.Text = PlatformServices.Display.IsFullscreen ? WindowedLabel : FullscreenLabel;
@@ -44,6 +45,7 @@ public sealed partial class LevelController
     {
         _inputActions.GameControl.Menu.performed -= MenuToggle;
         ForceLoadLevel.Unsubscribe(OnForceLoadLevel);
+        WindowFocus.Changed.Unsubscribe(OnWindowFocus);
     }
 
     private void MenuToggle(InputAction.CallbackContext context)
@@ -59,6 +61,13 @@ public sealed partial class LevelController
     }
 
     public void MenuToggleButtonWithButton() => DoMenuToggle();
+
+    // A player who leaves the window finds the game paused on return, as if Escape had been pressed.
+    private void OnWindowFocus(bool focused)
+    {
+        if (!focused && pauseMenu is not null && !pauseMenu.GameObject.ActiveSelf && !inLevelSelect)
+            DoMenuToggle();
+    }
 
     /// <summary>Opens the menu if it is closed and closes it if it is open; play pauses while it is open.</summary>
     public void DoMenuToggle()

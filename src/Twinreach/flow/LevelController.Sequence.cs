@@ -188,7 +188,7 @@ public sealed partial class LevelController
         RemoveCurrentLevel();
         var data = levels[currentLevel];
         if (infoLabel is not null)
-            infoLabel.Text = string.Join("\n", data.Info);
+            BoundKeysLabel.Show(infoLabel, string.Join("\n", data.Info));
         currentLevelObject = Scene.Instantiate(new LevelTemplate(data) { InfoPanel = data.Info.Count > 0 ? infoPanel : null }, levelScreen);
         // The level's centre sits at the world origin, where the camera looks in play.
         levelScreen.Position = new Vec3(-data.Width / 2f, -data.Height / 2f + 0.3f, 0);

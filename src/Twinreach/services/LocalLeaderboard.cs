@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Twinreach.Core;
 using Twinreach.Engine.Diagnostics;
 using Twinreach.Engine.Platform;
 using Twinreach.Engine.Scenes;
@@ -51,7 +52,7 @@ public sealed class LocalLeaderboard : Component
         {
             // Checked strictly first: the serializer alone would take the last of two equal keys.
             StrictJson.Parse(bytes);
-            var runs = JsonSerializer.Deserialize<List<Run?>>(bytes) ?? throw new JsonException("the file holds no list");
+            var runs = JsonSerializer.Deserialize(bytes, GameJson.Default.ListRun) ?? throw new JsonException("the file holds no list");
             if (runs.Any(run => run is null || run.Seconds < 0))
                 throw new JsonException("a run without a time");
             _runs.AddRange(runs!);
@@ -82,7 +83,7 @@ public sealed class LocalLeaderboard : Component
         GameLog.Info($"speedrun finished in {seconds} s");
         if (File is not { } file)
             return true;
-        return file.Write(JsonSerializer.SerializeToUtf8Bytes(_runs, new JsonSerializerOptions { WriteIndented = true }));
+        return file.Write(JsonSerializer.SerializeToUtf8Bytes(_runs, GameJson.Default.ListRun));
     }
 
     /// <summary>Fills the open leaderboard with the recorded runs.</summary>

@@ -58,5 +58,5 @@ public static class ReplayJson
     /// <summary>A cell's rotation in whole degrees: 0, 90, 180 or 270.</summary>
     public static int RotationDegrees(Engine.Maths.CellMatrix matrix) => matrix.QuarterTurns * 90;
 
-    private static string Quote(string text) => JsonSerializer.Serialize(text);
+    private static string Quote(string text) => JsonSerializer.Serialize(text, GameJson.Default.String);
 }

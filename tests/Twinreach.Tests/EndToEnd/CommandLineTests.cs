@@ -12,7 +12,7 @@ public sealed class CommandLineTests : IDisposable
 
     [Theory]
     [InlineData(2, "twinreach: --level 999: there are only", "--level", "999")]
-    [InlineData(1, "the level folder does not exist", "--levels", "{folder}/missing")]
+    [InlineData(2, "there is no level file or folder there", "--levels", "{folder}/missing")]
     [InlineData(1, "the level folder holds no .level file", "--levels", "{folder}")]
     [InlineData(2, @"unknown option '--bogus\x1b[2J'", "--bogus\u001b[2J")]
     [InlineData(2, @"'\x1b' at position 1", "replay", "{folder}/x.level", "\u001b")]

@@ -18,7 +18,7 @@ internal sealed class GameProcess : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Twinreach.App.dll"));
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "twinreach.dll"));
         foreach (var arg in args)
             start.ArgumentList.Add(arg);
         if (display is not null)

@@ -67,6 +67,8 @@ internal sealed class FaultyFileSystem : IFileSystem
         _real.AppendAllText(path, text);
     }
 
+    public long SizeOf(string path) => _real.SizeOf(path);
+
     public void Move(string from, string to, bool overwrite)
     {
         Deny();

@@ -44,10 +44,10 @@ internal static class HudBuilder
         var hintsPanel = Slide(hints, new Vec2(240, -32), HidePosition.Top);
         var keyboardHints = Label(scene, hints, "Keyboard hints", new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(460, 44), 17, Palette.Hint);
         keyboardHints.Alignment = TextAlignment.Left;
-        keyboardHints.Text = GameSceneBuilder.KeyboardHintText;
+        keyboardHints.GameObject.AddComponent(new BoundKeysLabel { label = keyboardHints, gamepad = false }).Template = GameSceneBuilder.KeyboardHintText;
         var gamepadHints = Label(scene, hints, "Gamepad hints", new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(460, 44), 17, Palette.Hint);
         gamepadHints.Alignment = TextAlignment.Left;
-        gamepadHints.Text = GameSceneBuilder.GamepadHintText;
+        gamepadHints.GameObject.AddComponent(new BoundKeysLabel { label = gamepadHints, gamepad = true }).Template = GameSceneBuilder.GamepadHintText;
         hud.AddComponent(new ControlDisplay { Keyboard = keyboardHints.GameObject, Gamepad = gamepadHints.GameObject });
 
         return new HudParts(hud, canvas, levelText, levelTextPanel, movesText, hintText, hintArrow, hintRing, infoText, infoPanel,

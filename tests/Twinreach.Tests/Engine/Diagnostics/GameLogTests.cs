@@ -16,7 +16,7 @@ public sealed class GameLogTests : IDisposable
         string path = Path.Combine(_folder, "twinreach.log");
         var reports = new List<string>();
         var file = new LogFile(path, reports.Add, () => new DateTime(2025, 1, 2, 3, 4, 5), files);
-        Action<string> sink = file.Write;
+        Action<string> sink = line => file.Write(line);
         GameLog.AddSink(sink);
         using var others = new LogCapture();
         try

@@ -1,0 +1,136 @@
+using System.Text.Json;
+using Twinreach.App;
+using Twinreach.App.Commands;
+
+namespace Twinreach.Tests.App;
+
+/// <summary>The executable's command line, run in process with its output captured.</summary>
+public sealed class CommandLineTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("twinreach-cli-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private const string Corridor = "name: corridor\nleft: right 3\nright: left 3\npar: 4\nmap:\n#########\n#L.....R#\n#########\n";
+    private const string Walled = "name: walled\nleft: right 3\nright: left 3\nmap:\n#######\n#L.#.R#\n#######\n";
+
+    private string Write(string name, string text)
+    {
+        string path = Path.Combine(_folder, name);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    private static (int Code, string Out, string Error) Run(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int code = Program.Run(args, new ConsoleIo(output, error, ErrorIsTerminal: false));
+        return (code, output.ToString(), error.ToString());
+    }
+
+    [Theory]
+    [InlineData("usage: twinreach [options]", "--help")]
+    [InlineData("usage: twinreach [options]", "-h")]
+    [InlineData("usage: twinreach replay FILE MOVES", "replay", "--help")]
+    [InlineData("usage: twinreach solve FILE", "solve", "x.level", "--help")]
+    [InlineData("usage: twinreach verify", "verify", "-h")]
+    [InlineData("twinreach 0.", "--version")]
+    public void Help_and_version_go_to_standard_output_with_exit_0(string start, params string[] args)
+    {
+        var (code, output, error) = Run(args);
+        Assert.Equal(ExitCode.Ok, code);
+        Assert.StartsWith(start, output, StringComparison.Ordinal);
+        Assert.Equal("", error);
+        if (args[0] != "--version")
+            Assert.Contains("exit codes:", output, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("twinreach: unknown option '--bogus' (see --help)", "--bogus")]
+    [InlineData("twinreach: --frames needs a value (see --help)", "--frames")]
+    [InlineData("twinreach: 'solve' is a command: put it first (see --help)", "--windowed", "solve")]
+    [InlineData("twinreach solve: missing FILE (see twinreach solve --help)", "solve")]
+    [InlineData("twinreach solve: unexpected argument 'b' (see twinreach solve --help)", "solve", "a", "b")]
+    [InlineData("twinreach solve: --max-states needs a whole number of at least 1, not 'lots' (see twinreach solve --help)", "solve", "a", "--max-states", "lots")]
+    [InlineData("twinreach replay: missing MOVES (see twinreach replay --help)", "replay", "a.level")]
+    [InlineData("twinreach verify: unknown option '--fast' (see twinreach verify --help)", "verify", "--fast")]
+    public void A_mistake_on_the_command_line_is_one_line_on_standard_error_and_exit_2(string message, params string[] args)
+    {
+        var (code, output, error) = Run(args);
+        Assert.Equal(ExitCode.Usage, code);
+        Assert.Equal("", output);
+        Assert.Equal(message, error.TrimEnd('\n', '\r'));
+    }
+
+    [Fact]
+    public void Input_that_cannot_be_read_is_exit_2_and_an_unsolved_answer_exit_1()
+    {
+        string corridor = Write("corridor.level", Corridor), walled = Write("walled.level", Walled);
+        string broken = Write("broken.level", "name: broken\nleft: right 3\nright: left 3\nmap:\n#L.x.R#\n");
+
+        var missing = Run("solve", Path.Combine(_folder, "nothere.level"));
+        Assert.Equal(ExitCode.Usage, missing.Code);
+        Assert.Single(missing.Error.TrimEnd().Split('\n'));
+        Assert.Equal(ExitCode.Usage, Run("replay", broken, "dd").Code);
+        Assert.Equal(ExitCode.Usage, Run("verify", Path.Combine(_folder, "no-such-folder")).Code);
+
+        Assert.Equal(ExitCode.Ok, Run("replay", corridor, "ddjd").Code);
+        var unsolved = Run("replay", corridor, "dd", "--json");
+        Assert.Equal(ExitCode.No, unsolved.Code);
+        Assert.False(JsonDocument.Parse(unsolved.Out).RootElement.GetProperty("solved").GetBoolean());
+
+        var none = Run("solve", walled, "--json");
+        Assert.Equal(ExitCode.No, none.Code);
+        var json = JsonDocument.Parse(none.Out).RootElement;
+        Assert.False(json.GetProperty("solved").GetBoolean());
+        Assert.Equal(JsonValueKind.Null, json.GetProperty("solution").ValueKind);
+
+        var solved = JsonDocument.Parse(Run("solve", corridor, "--json").Out).RootElement;
+        Assert.Equal(4, solved.GetProperty("length").GetInt32());
+    }
+
+    [Fact]
+    public void Verify_tells_each_level_on_standard_error_and_its_findings_as_json()
+    {
+        Write("levels/00-corridor.level", Corridor);
+        Write("levels/01-wrong-par.level", Corridor.Replace("par: 4", "par: 9"));
+        Write("levels/02-broken.level", "name: broken\nmap:\n#L#\n");
+
+        var (code, output, error) = Run("verify", Path.Combine(_folder, "levels"), "--json", "--no-decorations");
+
+        Assert.Equal(ExitCode.No, code);
+        var report = JsonDocument.Parse(output).RootElement;
+        Assert.False(report.GetProperty("ok").GetBoolean());
+        var levels = report.GetProperty("levels").EnumerateArray().ToList();
+        Assert.Equal(new[] { "00-corridor.level", "01-wrong-par.level" }, levels.Select(l => l.GetProperty("file").GetString()));
+        Assert.Equal(new[] { true, false }, levels.Select(l => l.GetProperty("ok").GetBoolean()));
+        Assert.Equal(4, levels[1].GetProperty("par").GetInt32());
+        Assert.Contains("02-broken.level", Assert.Single(report.GetProperty("broken").EnumerateArray()).GetString());
+        // The broken file and both verdicts are told on standard error, a line each, as they come.
+        Assert.Contains("02-broken.level", error);
+        Assert.Contains("verified 1/2: ", error);
+        Assert.Contains("verified 2/2: ", error);
+
+        // One level file alone can be verified too.
+        Assert.Equal(ExitCode.Ok, Run("verify", Path.Combine(_folder, "levels", "00-corridor.level"), "--no-decorations").Code);
+    }
+
+    [Fact]
+    public void A_game_that_cannot_start_makes_no_folder()
+    {
+        string data = Path.Combine(_folder, "data");
+        var noLevels = Run("--data-dir", data, "--levels", Path.Combine(_folder, "nothere"));
+        Assert.Equal(ExitCode.Usage, noLevels.Code);
+        Assert.Contains("there is no level file or folder there", noLevels.Error);
+
+        // --levels takes one file as well as a folder; this one is broken, so the game stops.
+        string broken = Write("one.level", "name: broken\nleft: right 3\nright: left 3\nmap:\n#L.x.R#\n");
+        var brokenFile = Run("--data-dir", data, "--levels", broken);
+        Assert.Equal(ExitCode.No, brokenFile.Code);
+        Assert.Contains("one.level:5:4: unknown symbol 'x'", brokenFile.Error);
+
+        Assert.False(Directory.Exists(data));
+    }
+}

@@ -1,0 +1,46 @@
+using Twinreach.App.Rendering;
+using Twinreach.Audio;
+using Twinreach.Engine.Audio;
+
+namespace Twinreach.Tests.Audio;
+
+/// <summary>Sounds and tile drawings made ahead on workers, so the first frame does not wait for them.</summary>
+public sealed class LazyClipTests
+{
+    [Fact]
+    public void A_clip_is_made_once_when_first_read_whichever_threads_ask()
+    {
+        int made = 0;
+        var clip = new AudioClip("tone", () => { Interlocked.Increment(ref made); Thread.Sleep(20); return new float[4410]; }, 44_100);
+        Assert.False(clip.IsReady);
+        Assert.Equal(0, made);
+
+        Parallel.For(0, 8, _ => Assert.Equal(0.1, clip.Length, 6));
+        Assert.True(clip.IsReady);
+        Assert.Equal(1, made);
+    }
+
+    [Fact]
+    public async Task The_sounds_made_in_the_background_are_the_sounds_played()
+    {
+        await SoundLibrary.MakeInBackground().WaitAsync(TimeSpan.FromSeconds(30));
+        var library = SoundLibrary.Shared;
+        Assert.True(library.Music.IsReady);
+        foreach (var sfx in Enum.GetValues<SFX>())
+        {
+            Assert.True(library.Effect(sfx).IsReady, $"{sfx} was not made");
+            Assert.True(library.Effect(sfx).Samples.Length > 0, $"{sfx} is empty");
+        }
+    }
+
+    [Fact]
+    public void Every_tile_kind_of_the_shipped_levels_is_drawn_ahead()
+    {
+        var kinds = Twinreach.Content.LevelLoader.LoadFolder(Support.Levels.ShippedFolder).Levels
+            .SelectMany(l => l.Elements.Select(e => e.Kind).Concat(l.Buttons.Select(b => b.Kind))).Distinct();
+        foreach (var kind in kinds.Concat(["wall", "hand", "L_hand", "handshake", "L_handshake"]))
+            Assert.True(TileArt.Kinds.Contains(kind), $"{kind} is not drawn ahead");
+        foreach (var kind in TileArt.Kinds)
+            Assert.Equal(TileArt.Size * TileArt.Size * 4, TileArtCache.Pixels(kind)!.Length);
+    }
+}
