@@ -9,20 +9,22 @@ internal static class SolveCommand
 {
     public const int DefaultMaxStates = 2_000_000;
 
-    public static Subcommand Command { get; } = new("solve", "FILE [--no-cuts] [--json] [--max-states N]",
+    public static Subcommand Command { get; } = new("solve", "FILE [--no-cuts] [--json] [--max-states N] [--max-memory MB]",
         "Finds the fewest moves that solve the level FILE, with the game's own rules, and prints them as a replay move string, with the waits ('.') a player needs while a cut arm falls away.",
         """
           --no-cuts        never let a door cut an arm
           --json           print the result as JSON
           --max-states N   give up after N states (default 2000000)
+          --max-memory MB  give up when the search holds MB megabytes (default 1024)
         On a terminal the search shows its progress on standard error; Ctrl+C stops it.
         """,
         Run);
 
     private static int Run(IReadOnlyList<string> args, ConsoleIo io)
     {
-        var arguments = Arguments.Parse(args, ["--no-cuts", "--json"], ["--max-states"], ["FILE"], required: 1);
+        var arguments = Arguments.Parse(args, ["--no-cuts", "--json"], ["--max-states", "--max-memory"], ["FILE"], required: 1);
         int maxStates = arguments.Count("--max-states", 1, DefaultMaxStates);
+        long maxBytes = arguments.Count("--max-memory", 1, (int)(Solver.DefaultMaxBytes >> 20)) * (1L << 20);
         var data = LevelFiles.LoadOne(arguments.Positional[0]);
         var clock = Stopwatch.StartNew();
         SolveResult result;
@@ -37,7 +39,7 @@ internal static class SolveCommand
         bool showProgress = io.ErrorIsTerminal;
         try
         {
-            using var solver = new Solver(data);
+            using var solver = new Solver(data) { MaxBytes = maxBytes };
             result = solver.Solve(null, !arguments.Has("--no-cuts"), maxStates, cancel.Token,
                 showProgress ? (states, depth) => io.Error.Write($"\r  {states} states, depth {depth}...") : null);
         }
@@ -63,7 +65,7 @@ internal static class SolveCommand
         else if (result.Solution is null)
         {
             io.Out.WriteLine(result.GaveUp
-                ? $"{data.Name}: gave up after {result.StatesExplored} states"
+                ? $"{data.Name}: gave up after {result.StatesExplored} states ({result.PeakBytes >> 20} MB)"
                 : $"{data.Name}: no solution ({result.StatesExplored} states explored)");
         }
         else

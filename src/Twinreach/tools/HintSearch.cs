@@ -46,11 +46,24 @@ public static class HintSearch
 
     public static HintResult Find(LevelData level, IReadOnlyList<Snapshot> history, CancellationToken cancel)
     {
-        var solver = new Solver(level);
+        var solver = new Solver(level) { MaxBytes = MaxBytes };
         // The first entry is taken before both hands stand on the board: never a position to return to.
         var states = history.Skip(1).Select(solver.StateOf).ToList();
-        return Find(solver, states, cancel);
+        try
+        {
+            return Find(solver, states, cancel);
+        }
+        finally
+        {
+            // A large search leaves hundreds of megabytes of arrays behind; give them back to the
+            // system now rather than whenever the game next needs a full collection.
+            System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(2, GCCollectionMode.Optimized, blocking: false, compacting: true);
+        }
     }
+
+    /// <summary>The memory a hint's search may hold: a hint must never take the game's memory.</summary>
+    public const long MaxBytes = 512L << 20;
 
     /// <summary>As above, over positions of the rules model: the start first, the position on the board last.</summary>
     public static HintResult Find(Solver solver, IReadOnlyList<BoardState> history, CancellationToken cancel)

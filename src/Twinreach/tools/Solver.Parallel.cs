@@ -50,7 +50,7 @@ public sealed partial class Solver
                 var buffer = new BoardModel.StateBuffer();
                 for (int chunk = Interlocked.Increment(ref nextChunk); chunk < chunks; chunk = Interlocked.Increment(ref nextChunk))
                 {
-                    if (cancel.IsCancellationRequested || seen.Count > maxStates)
+                    if (cancel.IsCancellationRequested || seen.Count > maxStates || seen.Bytes > MaxBytes)
                         return;
                     int end = Math.Min(layer.Count, (chunk + 1) * ChunkSize);
                     for (int s = chunk * ChunkSize; s < end; s++)
@@ -67,8 +67,9 @@ public sealed partial class Solver
                 string solution = Path(parents, moves, solved.SolvedParent) + s_moves[solved.SolvedMove].Token;
                 return new SolveResult(solution, seen.Count, false, false) { Replayable = WithWaits(solution, from) };
             }
-            if (seen.Count > maxStates)
-                return new SolveResult(null, seen.Count, true, false);
+            long held = seen.Bytes + parents.Count * 5L + current.Bytes + outputs.Sum(o => o.States.Bytes);
+            if (seen.Count > maxStates || held > MaxBytes)
+                return new SolveResult(null, seen.Count, true, false) { PeakBytes = held };
 
             next.Clear();
             foreach (var output in outputs)
@@ -149,6 +150,9 @@ public sealed partial class Solver
         private int _count;
 
         public int Count => Volatile.Read(ref _count);
+
+        /// <summary>Roughly what the shards hold: eight bytes a slot, at most half of them used.</summary>
+        public long Bytes => Count * 16L;
 
         public bool Add(ulong hash)
         {

@@ -45,6 +45,12 @@ public sealed partial class Solver : IDisposable
 
     public LevelData Data { get; }
 
+    /// <summary>The most a search may hold before it gives up: 1 GiB unless set.</summary>
+    public const long DefaultMaxBytes = 1L << 30;
+
+    /// <summary>The memory bound of every search of this solver, beside its bound on positions.</summary>
+    public long MaxBytes { get; set; } = DefaultMaxBytes;
+
     /// <summary>The position a snapshot of the game's undo stack holds.</summary>
     public BoardState StateOf(Snapshot snapshot) => _model.StateOf(snapshot);
 
@@ -129,7 +135,7 @@ public sealed partial class Solver : IDisposable
                         moves.Add((byte)m);
                         cuts.Add(cut);
                         next.Add(_buffer.Span, seen.Count - 1);
-                        if (seen.Count > maxStates)
+                        if (seen.Count > maxStates || ((seen.Count & 1023) == 0 && Held(seen, parents, current, next) > MaxBytes))
                             return new SolveResult(null, seen.Count, true, false) { PeakBytes = Math.Max(peak, Held(seen, parents, current, next)) };
                         if (progress is not null && (seen.Count & 0xFFFF) == 0)
                             progress(seen.Count, depth + 1);

@@ -37,7 +37,7 @@ public static class Verifier
         string file = Path.GetFileName(level.File);
         if (result.Solution is null)
             return new LevelVerdict(file, level.Name, null, level.Par, result.StatesExplored, time, Array.Empty<string>(), Array.Empty<string>(),
-                result.GaveUp ? $"gave up after {result.StatesExplored} states" : "no solution");
+                result.GaveUp ? $"gave up after {result.StatesExplored} states ({result.PeakBytes >> 20} MB)" : "no solution");
 
         int par = result.Solution.Length;
         // Taking an obstacle away can open a far larger space than the level's own; a variant that

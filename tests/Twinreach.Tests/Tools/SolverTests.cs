@@ -112,6 +112,32 @@ public sealed class SolverTests
         Assert.Empty(problems);
     }
 
+    [Fact]
+    public void A_search_past_its_memory_bound_gives_up_and_says_how_much_it_held()
+    {
+        // An open room with long arms and loose blocks: far more positions than a megabyte holds
+        // before the hands can meet behind the door.
+        const string room = """
+            name: open room
+            left: right 12
+            right: left 12
+            key: a = button -> D
+            key: D = doorClosed
+            map:
+            ####################
+            #..................#
+            #..B.......B.......#
+            #L.......a........R#
+            #.......B..........#
+            #########D##########
+            """;
+        var solver = new Solver(Levels.Parse(room)) { MaxBytes = 1 << 20 };
+        var result = solver.Solve(maxStates: 50_000_000);
+        Assert.True(result.GaveUp);
+        Assert.Null(result.Solution);
+        Assert.InRange(result.PeakBytes, 1 << 20, 8 << 20);
+    }
+
     // The solver sees a cut as one move; the replay lets the arm fall 0.2 s a segment and drops
     // moves made meanwhile, so the printed solution carries the waits a player needs.
     [Fact]
