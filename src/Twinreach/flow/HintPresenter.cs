@@ -61,7 +61,6 @@ public sealed class HintPresenter : Component
         Cancel();
     }
 
-    protected override void OnDestroy() => _actions.Dispose();
 
     /// <summary>Hints per level are kept in the preferences, so the success screen can tell a level solved without one.</summary>
     public static string HintCountKey(int level) => $"hints_{level}";
@@ -86,7 +85,7 @@ public sealed class HintPresenter : Component
         _askedIn = level;
         _cancel = new CancellationTokenSource();
         var data = levelController.levels[LevelController.currentLevel];
-        _search = HintSearch.Start(data, stack.snapshots.ToArray(), _cancel.Token);
+        _search = HintSearch.Start(data, stack.snapshots.ToArray(), _graph, _cancel.Token);
         _searchSeconds = 0;
     }
 
@@ -95,9 +94,31 @@ public sealed class HintPresenter : Component
 
     private float _searchSeconds;
 
+    // The level's whole graph, walked on a worker from the moment the level is on screen, so
+    // that hints (from a lost position above all) are read off it at once.
+    private Task<StateGraph?>? _graph;
+    private Level? _graphFor;
+    private CancellationTokenSource? _graphCancel;
+
+    private void KeepGraphFor(Level? level)
+    {
+        if (ReferenceEquals(level, _graphFor))
+            return;
+        _graphCancel?.Cancel();
+        _graphCancel?.Dispose();
+        _graphCancel = null;
+        _graph = null;
+        _graphFor = level;
+        if (level is null)
+            return;
+        _graphCancel = new CancellationTokenSource();
+        _graph = HintSearch.StartGraph(levelController.levels[LevelController.currentLevel], _graphCancel.Token);
+    }
+
     protected override void Update()
     {
         var level = levelController.CurrentLevel;
+        KeepGraphFor(level);
         bool moved = _askedAt is not null && (level != _askedIn || level is null
             || !ReferenceEquals(level.GetComponent<StepStack>()!.snapshots[^1], _askedAt));
         if (moved)
@@ -170,6 +191,12 @@ public sealed class HintPresenter : Component
         arrow.Text = Core.Directions.isUp(direction) ? "▲" : Core.Directions.isDown(direction) ? "▼" : Core.Directions.isLeft(direction) ? "◀" : "▶";
         arrow.Color = hand.isLeftHand ? GameSceneBuilder.LeftHandColour : GameSceneBuilder.RightHandColour;
         arrow.GameObject.PunchScale(new Vec3(0.4f, 0.4f, 0.4f), 0.6f, 2, 1f).SetLoops(-1, Engine.Tweening.LoopType.Restart);
+    }
+
+    protected override void OnDestroy()
+    {
+        _actions.Dispose();
+        KeepGraphFor(null);
     }
 
     private void Cancel()

@@ -42,13 +42,25 @@ public static class HintSearch
     /// position on the board.
     /// </summary>
     public static Task<HintResult> Start(LevelData level, IReadOnlyList<Snapshot> history, CancellationToken cancel) =>
-        Task.Run(() => Find(level, history, cancel), cancel);
+        Start(level, history, graph: null, cancel);
 
-    public static HintResult Find(LevelData level, IReadOnlyList<Snapshot> history, CancellationToken cancel)
+    /// <summary>
+    /// As above; when <paramref name="graph"/> has finished walking the level's whole graph, the
+    /// answer is read off it instead of searched for.
+    /// </summary>
+    public static Task<HintResult> Start(LevelData level, IReadOnlyList<Snapshot> history, Task<StateGraph?>? graph, CancellationToken cancel) =>
+        Task.Run(() => Find(level, history, graph is { IsCompletedSuccessfully: true } ? graph.Result : null, cancel), cancel);
+
+    public static HintResult Find(LevelData level, IReadOnlyList<Snapshot> history, CancellationToken cancel) =>
+        Find(level, history, graph: null, cancel);
+
+    public static HintResult Find(LevelData level, IReadOnlyList<Snapshot> history, StateGraph? graph, CancellationToken cancel)
     {
         var solver = new Solver(level) { MaxBytes = MaxBytes };
         // The first entry is taken before both hands stand on the board: never a position to return to.
         var states = history.Skip(1).Select(solver.StateOf).ToList();
+        if (graph is { Complete: true } && FromGraph(graph, states) is { } known)
+            return known;
         try
         {
             return Find(solver, states, cancel);
@@ -62,10 +74,52 @@ public static class HintSearch
         }
     }
 
+    /// <summary>
+    /// The answer read off a level's whole graph: the next move from the position on the board, or
+    /// the newest position of the history from which the hands can still meet. Null when a
+    /// position is missing from the graph (it cannot be, for a graph walked from the level's start,
+    /// but then the search answers instead).
+    /// </summary>
+    private static HintResult? FromGraph(StateGraph graph, IReadOnlyList<BoardState> history)
+    {
+        var clock = Stopwatch.StartNew();
+        int here = graph.Find(history[^1]);
+        if (here < 0)
+            return null;
+        if (graph.DistanceToGoal(here) > 0)
+            return new HintResult(graph.NextMove(here), 0, false) { Solvable = true, States = 1, Time = clock.Elapsed };
+        for (int back = 1; back < history.Count; back++)
+        {
+            int id = graph.Find(history[^(back + 1)]);
+            if (id < 0)
+                return null;
+            if (graph.DistanceToGoal(id) > 0)
+                return new HintResult(null, back, false) { States = back + 1, Time = clock.Elapsed };
+        }
+        return new HintResult(null, 0, false) { NowhereSolvable = true, States = history.Count, Time = clock.Elapsed };
+    }
+
+    /// <summary>Positions a level's whole graph may hold for the hints: more, and the hint searches instead.</summary>
+    public const int GraphLimit = 2_000_000;
+
+    /// <summary>Walks a level's whole graph for its hints, on a worker; null when the level has more positions than <see cref="GraphLimit"/>.</summary>
+    public static Task<StateGraph?> StartGraph(LevelData level, CancellationToken cancel) => Task.Run(() =>
+    {
+        var graph = StateGraph.Explore(level, maxStates: GraphLimit, cancel: cancel);
+        return graph.Complete ? graph : null;
+    }, cancel);
+
     /// <summary>The memory a hint's search may hold: a hint must never take the game's memory.</summary>
     public const long MaxBytes = 512L << 20;
 
-    /// <summary>As above, over positions of the rules model: the start first, the position on the board last.</summary>
+    /// <summary>
+    /// As above, over positions of the rules model: the start first, the position on the board
+    /// last; read off <paramref name="graph"/> when it is a whole graph of the level.
+    /// </summary>
+    public static HintResult Find(Solver solver, IReadOnlyList<BoardState> history, StateGraph? graph, CancellationToken cancel) =>
+        graph is { Complete: true } && FromGraph(graph, history) is { } known ? known : Find(solver, history, cancel);
+
+    /// <summary>As above, searching.</summary>
     public static HintResult Find(Solver solver, IReadOnlyList<BoardState> history, CancellationToken cancel)
     {
         var clock = Stopwatch.StartNew();

@@ -1,3 +1,4 @@
+using Twinreach.Board.Model;
 using Twinreach.Content;
 using Twinreach.Flow;
 using Twinreach.Tests.Support;
@@ -44,6 +45,62 @@ public sealed class HintSearchTests
         Assert.Null(hint.NextMove);
         Assert.False(hint.GaveUp);
         Assert.Equal(2, hint.UndoToSolvable);
+    }
+
+    // The game reads its hints off the level's whole graph once it has been walked; until then it
+    // searches. Both must give the same answer, from lost positions as well as solvable ones: the
+    // shipped levels with dead positions and a graph small enough to walk in a test, each played
+    // by random walks that often lose it.
+    [Fact]
+    public void A_hint_read_off_the_levels_graph_agrees_with_the_search()
+    {
+        var (levels, _) = LevelLoader.LoadFolder(Levels.ShippedFolder);
+        var chosen = new List<(LevelData Level, StateGraph Graph)>();
+        foreach (var level in levels)
+        {
+            var graph = StateGraph.Explore(level, maxStates: 20_000);
+            if (graph.Complete && graph.DeadCount > 0)
+                chosen.Add((level, graph));
+        }
+        Assert.True(chosen.Count >= 3, "fewer than three shipped levels have dead positions and a small graph");
+        int lost = 0, solvable = 0;
+        foreach (var (level, graph) in chosen.OrderBy(c => c.Graph.Count).Take(4))
+        {
+            var solver = new Solver(level);
+            var random = new Random(graph.Count);
+            for (int walk = 0; walk < 30; walk++)
+            {
+                var model = new BoardModel(level);
+                var history = new List<BoardState> { model.Save() };
+                for (int step = random.Next(1, 30); step > 0 && !model.Solved; step--)
+                {
+                    if (model.TryMove(random.Next(2) == 0, (Dir)random.Next(4)))
+                    {
+                        model.Settle();
+                        history.Add(model.Save());
+                    }
+                }
+                if (model.Solved)
+                    continue;
+                var searched = HintSearch.Find(solver, history, CancellationToken.None);
+                var read = HintSearch.Find(solver, history, graph, CancellationToken.None);
+                Assert.Equal((searched.NextMove is null, searched.UndoToSolvable, searched.NowhereSolvable), (read.NextMove is null, read.UndoToSolvable, read.NowhereSolvable));
+                if (read.NextMove is null)
+                {
+                    lost++;
+                    continue;
+                }
+                solvable++;
+                // Both name a first move of a shortest solution, though not always the same one.
+                int before = solver.Solve(history[^1], true, 1_000_000, CancellationToken.None).Solution!.Length;
+                var token = new ReplayToken(read.NextMove.Value, 0);
+                model.TryMove(token.IsLeftHand, token.Dir);
+                model.Settle();
+                int after = model.Solved ? 0 : solver.Solve(model.Save(), true, 1_000_000, CancellationToken.None).Solution!.Length;
+                Assert.Equal(before - 1, after);
+            }
+        }
+        Assert.True(lost > 0 && solvable > 0, $"the walks gave {lost} lost and {solvable} solvable positions: both cases must be tried");
     }
 
     [Fact]
