@@ -1,3 +1,5 @@
-// The game's static events and flags are process-wide, as they are in play; tests that touch
-// them must not run side by side.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// The headless tests share one collection and run one after another: the game's static events
+// and flags are the thread's, but a few things (the log's sinks, the console) are the process's.
+// Tests that run the real executable in a process of its own each have a collection of their own
+// ([Collection] on the class), and run beside the headless ones.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerAssembly, DisableTestParallelization = false)]

@@ -1,6 +1,7 @@
 namespace Twinreach.Tests.EndToEnd;
 
 /// <summary>The real executable refusing a command line: one line, an exit code, and nothing made on the disk.</summary>
+[Collection("CommandLineTests")]
 public sealed class CommandLineTests : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);

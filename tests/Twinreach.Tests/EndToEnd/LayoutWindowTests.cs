@@ -6,6 +6,7 @@ using Twinreach.Tests.Support;
 namespace Twinreach.Tests.EndToEnd;
 
 /// <summary>The play screen's layout in a real window: the HUD around the board, never over it, and the wiring marks on screen.</summary>
+[Collection("LayoutWindowTests")]
 public sealed class LayoutWindowTests : IClassFixture<XvfbDisplay>, IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);

@@ -3,6 +3,7 @@ using StbImageSharp;
 namespace Twinreach.Tests.EndToEnd;
 
 /// <summary>The real executable in a real window under Xvfb, driven with real key presses.</summary>
+[Collection("WindowTests")]
 public sealed class WindowTests : IClassFixture<XvfbDisplay>, IDisposable
 {
     private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(60);
