@@ -25,7 +25,7 @@ internal static class CommandLine
           --fullscreen       play fullscreen
           --help             show this help
 
-        replay MOVES: w a s d move the left hand, i j k l the right hand, u undo, r restart, . wait 1 s
+        replay MOVES: w a s d move the left hand, i j k l the right hand, u undo, y redo, r restart, . wait 1 s
         solve prints its moves with the waits ('.') a player needs while a cut arm falls away
         """;
 

@@ -118,14 +118,14 @@ public static class GameSceneBuilder
 
     private const string LinkColour = "<color=#7FD4E6>";
 
-    public const string KeyboardHintText = "W A S D, arrows: move  ·  E: undo  ·  R: restart\nH: hint  ·  M: mute";
-    public const string GamepadHintText = "sticks, d-pad: move  ·  B: undo  ·  Y: restart  ·  RB: hint";
+    public const string KeyboardHintText = "W A S D, arrows: move  ·  E: undo  ·  Y: redo  ·  R: restart\nH: hint  ·  M: mute";
+    public const string GamepadHintText = "sticks, d-pad: move  ·  B: undo  ·  X: redo  ·  Y: restart  ·  RB: hint";
 
     /// <summary>The actions the key-binding panel lists, each with its first two bindings.</summary>
     public static readonly string[] RebindableActions =
     {
         "Movement/Left Up", "Movement/Left Left", "Movement/Left Down", "Movement/Left Right",
         "Movement/Right Up", "Movement/Right Left", "Movement/Right Down", "Movement/Right Right",
-        "GameControl/UndoMove", "GameControl/RestartLevel",
+        "GameControl/UndoMove", "GameControl/RedoMove", "GameControl/RestartLevel",
     };
 }
