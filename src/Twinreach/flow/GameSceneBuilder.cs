@@ -78,6 +78,8 @@ public static class GameSceneBuilder
 
         controller.moveCounter = hud.Hud.AddComponent(new MoveCounter { label = hud.MovesText, levelController = controller });
         controller.successDetails = success.Details;
+        controller.successTitle = success.Title;
+        controller.records = new LevelRecords(SaveLoadData.DataFolder is { } dataFolder ? Path.Combine(dataFolder, LevelRecords.FileName) : null);
         var hintPresenter = hud.Hud.AddComponent(new HintPresenter { levelController = controller, hintText = hud.HintText, arrow = hud.HintArrow, handMarker = hud.HintRing });
         var playButtons = HudBuilder.AddPlayButtons(scene, hud, hintPresenter, controller);
         controller.mobileArmControls = controller.mobileArmControls.Append(playButtons.Slide).ToArray();

@@ -78,6 +78,7 @@ public sealed partial class LevelController
     public void SkipLevel()
     {
         DoMenuToggle();
+        _skipped = true;
         OnLevelComplete();
     }
 

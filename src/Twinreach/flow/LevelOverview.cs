@@ -24,14 +24,14 @@ public sealed class LevelOverview : Component
         if (levelPreviews.Count > 0)
         {
             foreach (var preview in levelPreviews)
-                preview.InitLevelPreview(levelController.levels[preview.levelNumber], preview.levelNumber);
+                preview.InitLevelPreview(levelController.levels[preview.levelNumber], preview.levelNumber, levelController.records);
             return;
         }
         for (int n = 0; n < levelController.levels.Count; n++)
         {
             int number = n;
             var preview = Scene.Build(() => levelPreviewPrefab(Scene, GameObject, number));
-            preview.InitLevelPreview(levelController.levels[n], n);
+            preview.InitLevelPreview(levelController.levels[n], n, levelController.records);
             idleTweenAnimations.animationList.Add(preview.GameObject);
             levelPreviews.Add(preview);
         }
