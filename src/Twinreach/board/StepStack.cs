@@ -19,6 +19,23 @@ public sealed class StepStack : Component
     /// <summary>Asks the level to restart at once (a crushed base, a cut hand next to its base, a hand placed on a closed door).</summary>
     public static readonly GameEvent ForceRestart = new(nameof(ForceRestart));
 
+    // Per thread, as all game state: a headless level on a worker never reaches the game's listener.
+    [ThreadStatic] private static Action<char>? t_inputTaken;
+
+    /// <summary>
+    /// Every input that play takes, as its replay token (a move asked for while controls are on, an
+    /// undo, a redo or a restart that runs): what a speedrun's input log is made of. Forced
+    /// restarts are not inputs; the rules bring them back when the log is played again.
+    /// </summary>
+    public static event Action<char> InputTaken
+    {
+        add => t_inputTaken += value;
+        remove => t_inputTaken -= value;
+    }
+
+    /// <summary>Tells the listeners of <see cref="InputTaken"/> about one input.</summary>
+    public static void NoteInput(char token) => t_inputTaken?.Invoke(token);
+
     public Level level = null!;
     public List<Snapshot> snapshots = new();
 
@@ -113,7 +130,10 @@ public sealed class StepStack : Component
         if (!LevelController.controlsEnabled && !LevelController.forceReset)
             return;
         if (!resetting)
+        {
+            NoteInput('u');
             SoundEffects.PlaySFX.Raise(SFX.undo);
+        }
 
         redoSnapshots.Add(snapshots[^1]);
         snapshots.RemoveAt(snapshots.Count - 1);
@@ -211,6 +231,8 @@ public sealed class StepStack : Component
     {
         if (!canRestart)
             return;
+        if (!LevelController.forceReset && LevelController.controlsEnabled)
+            NoteInput('r');
         GoBackToFirstSnapshot();
         SoundEffects.PlaySFX.Raise(SFX.restart);
     }
@@ -256,6 +278,7 @@ public sealed class StepStack : Component
     {
         if (redoSnapshots.Count == 0 || !LevelController.controlsEnabled)
             return;
+        NoteInput('y');
         SoundEffects.PlaySFX.Raise(SFX.handMove);
         var state = redoSnapshots[^1];
         redoSnapshots.RemoveAt(redoSnapshots.Count - 1);

@@ -45,7 +45,7 @@ public static class GameSceneBuilder
         var menu = PauseMenuBuilder.Build(scene, menuCanvas, screens, world.Backdrop, keysPanel, soundPanel, achievementsPanel);
         SceneObject? leaderboardPanel = null, creditsPanel = null;
         Input.FocusDim.Under(scene, menuCanvas, "Panel shade", () => leaderboardPanel!.ActiveSelf || creditsPanel!.ActiveSelf);
-        var (leaderboard, noRuns) = LeaderboardBuilder.Build(scene, menuCanvas);
+        var (leaderboard, noRuns, splits) = LeaderboardBuilder.Build(scene, menuCanvas);
         var credits = CreditsBuilder.Build(scene, menuCanvas);
         (leaderboardPanel, creditsPanel) = (leaderboard, credits);
         var (overview, overviewSlide, idle) = LevelSelectBuilder.Build(scene, menuCanvas);
@@ -67,7 +67,7 @@ public static class GameSceneBuilder
             Leaderboard = leaderboard, Credits = credits,
             gameWinExplosionParticles = world.Explosion, gameWinAboveParticles = world.Confetti,
         });
-        WireMenu(menu, controller, levels.Count, noRuns);
+        WireMenu(menu, controller, levels.Count, noRuns, splits);
         var levelOverview = LevelSelectBuilder.Wire(overview, idle, controller);
         // Where the selection starts when the top screen has none: a settings panel or the
         // leaderboard sets its own (or none), level select starts on the level last played.
@@ -95,7 +95,7 @@ public static class GameSceneBuilder
         return controller;
     });
 
-    private static void WireMenu(PauseMenuParts menu, LevelController controller, int levelCount, Engine.UI.Label noRuns)
+    private static void WireMenu(PauseMenuParts menu, LevelController controller, int levelCount, Engine.UI.Label noRuns, Engine.UI.Label splits)
     {
         menu.Resume.OnClick += controller.MenuToggleButtonWithButton;
         menu.Skip.OnClick += controller.SkipLevel;
@@ -107,7 +107,7 @@ public static class GameSceneBuilder
         var localBoard = menu.Services.GameObject.AddComponent(new LocalLeaderboard
         {
             path = SaveLoadData.DataFolder is { } folder ? Path.Combine(folder, LocalLeaderboard.FileName) : null,
-            levelCount = levelCount, noRunsMessage = noRuns,
+            levelCount = levelCount, levels = controller.levels, noRunsMessage = noRuns, splitsText = splits,
         });
         menu.Leaderboard.OnClick += localBoard.Publish;
         menu.Credits.OnClick += controller.OpenCredits;
