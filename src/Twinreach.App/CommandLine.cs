@@ -13,6 +13,7 @@ internal static class CommandLine
                twinreach verify [DIR] [--write-par] [--no-decorations] [--max-states N]
                                                      solve every level of DIR and check its par: header
                twinreach hint FILE [MOVES] [--json]  what the game's hint says after MOVES are played
+               twinreach records [--data-dir DIR] [--json]  the level records and speedruns kept
 
         options:
           --data-dir DIR     keep the save, preferences and log in DIR

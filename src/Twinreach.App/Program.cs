@@ -22,6 +22,8 @@ internal static class Program
             return Verify(args.Skip(1).ToList());
         if (args.Length > 0 && args[0] == "hint")
             return Hint(args.Skip(1).ToList());
+        if (args.Length > 0 && args[0] == "records")
+            return Records(args.Skip(1).ToList());
 
         GameOptions options;
         try
@@ -102,6 +104,45 @@ internal static class Program
         using var replay = new ReplayRunner(data);
         replay.Play(tokens);
         Console.Write(json ? ReplayJson.Write(replay) : BoardText.Render(replay));
+        return Ok;
+    }
+
+    /// <summary>records [--data-dir DIR] [--json]: what the level records and the runs file hold, for a player to see or back up.</summary>
+    private static int Records(List<string> args)
+    {
+        bool json = args.Remove("--json");
+        string? dataDir = null;
+        int at = args.IndexOf("--data-dir");
+        if (at >= 0 && at + 1 < args.Count)
+        {
+            dataDir = args[at + 1];
+            args.RemoveRange(at, 2);
+        }
+        if (args.Count != 0)
+        {
+            Console.Error.WriteLine("usage: twinreach records [--data-dir DIR] [--json]");
+            return BadUsage;
+        }
+        string folder = DataFolders.Resolve(dataDir).Data;
+        var (levels, errors) = LevelLoader.LoadFolder(Path.Combine(ContentDir, "levels"));
+        if (errors.Count > 0)
+        {
+            Console.Error.WriteLine(errors[0].Message);
+            return Failed;
+        }
+        IReadOnlyList<Twinreach.Services.LocalLeaderboard.Run> runs;
+        try
+        {
+            runs = RecordsReport.ReadRuns(Path.Combine(folder, Twinreach.Services.LocalLeaderboard.FileName));
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Console.Error.WriteLine(ControlCharacters.Escape($"twinreach records: the runs file cannot be read ({e.Message})"));
+            return Failed;
+        }
+        // Read as the game reads it: a broken records file is kept aside as records.json.bad.
+        var records = new Twinreach.Services.LevelRecords(Path.Combine(folder, Twinreach.Services.LevelRecords.FileName));
+        Console.Write(RecordsReport.Render(levels, records, runs, json));
         return Ok;
     }
 

@@ -21,6 +21,10 @@ public sealed class LevelOverview : Component
 
     protected override void OnEnable()
     {
+        if (levelController.records is { } records)
+            for (int n = 0; n < levelController.levels.Count; n++)
+                if (records.For(n, levelController.levels[n].Name) is { } record)
+                    Engine.Diagnostics.GameLog.Info($"level select: level {n} {record.Status}{(record.Best is { } best ? $", best {best}" : "")}");
         if (levelPreviews.Count > 0)
         {
             foreach (var preview in levelPreviews)
