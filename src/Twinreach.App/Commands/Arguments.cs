@@ -49,6 +49,9 @@ internal sealed class Arguments
 
     public bool Has(string flag) => _flags.Contains(flag);
 
+    /// <summary>The text given with <paramref name="option"/>, or null without it.</summary>
+    public string? Value(string option) => _values.TryGetValue(option, out string? text) ? text : null;
+
     /// <summary>The whole number given with <paramref name="option"/>, at least <paramref name="min"/>; <paramref name="absent"/> without it.</summary>
     public int Count(string option, int min, int absent)
     {

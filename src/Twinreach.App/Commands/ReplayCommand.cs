@@ -8,7 +8,7 @@ internal static class ReplayCommand
     public static Subcommand Command { get; } = new("replay", "FILE MOVES [--json]",
         "Plays MOVES on the level FILE headless, with the game's own rules, and prints the board as text.",
         """
-        MOVES: w a s d move the left hand, i j k l the right hand, u undoes, r restarts, . waits a second
+        MOVES: w a s d move the left hand, i j k l the right hand, u undoes, y redoes, r restarts, . waits a second
           --json   print the board as JSON (see content/levels/README.md)
         """,
         Run);

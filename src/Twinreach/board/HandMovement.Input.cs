@@ -47,6 +47,8 @@ public sealed partial class HandMovement
     {
         if (!LevelController.controlsEnabled)
             return;
+        StepStack.NoteInput(Core.Directions.isUp(direction) ? (isLeftHand ? 'w' : 'i') : Core.Directions.isDown(direction) ? (isLeftHand ? 's' : 'k')
+            : Core.Directions.isLeft(direction) ? (isLeftHand ? 'a' : 'j') : (isLeftHand ? 'd' : 'l'));
         bool moved = MoveHand(direction);
         SoundEffects.PlaySFX.Raise(moved ? SFX.handMove : SFX.handNotMove);
     }

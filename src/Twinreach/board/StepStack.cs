@@ -19,8 +19,31 @@ public sealed class StepStack : Component
     /// <summary>Asks the level to restart at once (a crushed base, a cut hand next to its base, a hand placed on a closed door).</summary>
     public static readonly GameEvent ForceRestart = new(nameof(ForceRestart));
 
+    // Per thread, as all game state: a headless level on a worker never reaches the game's listener.
+    [ThreadStatic] private static Action<char>? t_inputTaken;
+
+    /// <summary>
+    /// Every input that play takes, as its replay token (a move asked for while controls are on, an
+    /// undo, a redo or a restart that runs): what a speedrun's input log is made of. Forced
+    /// restarts are not inputs; the rules bring them back when the log is played again.
+    /// </summary>
+    public static event Action<char> InputTaken
+    {
+        add => t_inputTaken += value;
+        remove => t_inputTaken -= value;
+    }
+
+    /// <summary>Tells the listeners of <see cref="InputTaken"/> about one input.</summary>
+    public static void NoteInput(char token) => t_inputTaken?.Invoke(token);
+
     public Level level = null!;
     public List<Snapshot> snapshots = new();
+
+    /// <summary>
+    /// What redo can bring back: the snapshots undo and restart took off, the next one last. A new
+    /// move clears it, and so does a forced restart (a move caused it).
+    /// </summary>
+    public List<Snapshot> redoSnapshots = new();
     public bool canRestart = true;
     private bool resetting;
 
@@ -46,6 +69,7 @@ public sealed class StepStack : Component
         inputActions.Enable();
         inputActions.GameControl.UndoMove.performed += GoBackOneSnapshot;
         inputActions.GameControl.RestartLevel.performed += RestartLevel;
+        inputActions.GameControl.RedoMove.performed += RedoMove;
         ForceRestart.Subscribe(DoRestartLevel);
     }
 
@@ -55,6 +79,7 @@ public sealed class StepStack : Component
         {
             actions.GameControl.UndoMove.performed -= GoBackOneSnapshot;
             actions.GameControl.RestartLevel.performed -= RestartLevel;
+            actions.GameControl.RedoMove.performed -= RedoMove;
             actions.Disable();
             actions.Dispose();
             inputActions = null;
@@ -65,6 +90,7 @@ public sealed class StepStack : Component
     /// <summary>Pushes a snapshot of the present state.</summary>
     public void TakeSnapshot()
     {
+        redoSnapshots.Clear();
         var snapshot = new Snapshot(
             Read(level.handTilemap, _handCache),
             Read(level.elementTilemap, _elementCache),
@@ -104,8 +130,12 @@ public sealed class StepStack : Component
         if (!LevelController.controlsEnabled && !LevelController.forceReset)
             return;
         if (!resetting)
+        {
+            NoteInput('u');
             SoundEffects.PlaySFX.Raise(SFX.undo);
+        }
 
+        redoSnapshots.Add(snapshots[^1]);
         snapshots.RemoveAt(snapshots.Count - 1);
         ApplySnapshot(snapshots[^1]);
 
@@ -170,6 +200,9 @@ public sealed class StepStack : Component
             return;
         resetting = true;
         GooglePlayHelper.SendLevelEvent(LevelController.currentLevel, GooglePlayHelper.EventType.Restart);
+        // Newest first onto the redo list, so redo brings the first move back first.
+        for (int i = snapshots.Count - 1; i >= 3; i--)
+            redoSnapshots.Add(snapshots[i]);
         if (snapshots.Count > 3)
             snapshots.RemoveRange(3, snapshots.Count - 3);
         GoBackOne();
@@ -198,6 +231,8 @@ public sealed class StepStack : Component
     {
         if (!canRestart)
             return;
+        if (!LevelController.forceReset && LevelController.controlsEnabled)
+            NoteInput('r');
         GoBackToFirstSnapshot();
         SoundEffects.PlaySFX.Raise(SFX.restart);
     }
@@ -231,6 +266,39 @@ public sealed class StepStack : Component
         LevelController.forceReset = true;
         ActuallyRestart();
         LevelController.forceReset = false;
+        redoSnapshots.Clear();
+    }
+
+    /// <summary>
+    /// Redo: the move the last undo took back, or after a restart the next of the moves made before
+    /// it, put back on the stack and on the board with the move's sound. Built beside undo: it
+    /// restores a snapshot as undo does, and leaves nothing on the stack undo would not.
+    /// </summary>
+    public void GoForwardOne()
+    {
+        if (redoSnapshots.Count == 0 || !LevelController.controlsEnabled)
+            return;
+        NoteInput('y');
+        SoundEffects.PlaySFX.Raise(SFX.handMove);
+        var state = redoSnapshots[^1];
+        redoSnapshots.RemoveAt(redoSnapshots.Count - 1);
+        snapshots.Add(state);
+        ApplySnapshot(state);
+        level.buttonListener.UpdateButtonStates();
+        // Redoing the cut brings the cut back, as undoing past it took it back.
+        if (!LevelController.hasCutArmThisLevel && CutHandExists())
+            LevelController.hasCutArmThisLevel = true;
+    }
+
+    /// <summary>The redo action.</summary>
+    private void RedoMove(InputAction.CallbackContext context) => RedoMove();
+
+    /// <summary>The redo action, as a replay or an on-screen button asks for it.</summary>
+    public void RedoMove()
+    {
+        if (GenericPauseMenuController.menuIsOpen)
+            return;
+        GoForwardOne();
     }
 
     /// <summary>Whether a loose hand lies anywhere on the element layer.</summary>

@@ -45,7 +45,7 @@ public static class GameSceneBuilder
         var menu = PauseMenuBuilder.Build(scene, menuCanvas, screens, world.Backdrop, keysPanel, soundPanel, achievementsPanel);
         SceneObject? leaderboardPanel = null, creditsPanel = null;
         Input.FocusDim.Under(scene, menuCanvas, "Panel shade", () => leaderboardPanel!.ActiveSelf || creditsPanel!.ActiveSelf);
-        var (leaderboard, noRuns) = LeaderboardBuilder.Build(scene, menuCanvas);
+        var (leaderboard, noRuns, splits) = LeaderboardBuilder.Build(scene, menuCanvas);
         var credits = CreditsBuilder.Build(scene, menuCanvas);
         (leaderboardPanel, creditsPanel) = (leaderboard, credits);
         var (overview, overviewSlide, idle) = LevelSelectBuilder.Build(scene, menuCanvas);
@@ -67,7 +67,7 @@ public static class GameSceneBuilder
             Leaderboard = leaderboard, Credits = credits,
             gameWinExplosionParticles = world.Explosion, gameWinAboveParticles = world.Confetti,
         });
-        WireMenu(menu, controller, levels.Count, noRuns);
+        WireMenu(menu, controller, levels.Count, noRuns, splits);
         var levelOverview = LevelSelectBuilder.Wire(overview, idle, controller);
         // Where the selection starts when the top screen has none: a settings panel or the
         // leaderboard sets its own (or none), level select starts on the level last played.
@@ -78,6 +78,8 @@ public static class GameSceneBuilder
 
         controller.moveCounter = hud.Hud.AddComponent(new MoveCounter { label = hud.MovesText, levelController = controller });
         controller.successDetails = success.Details;
+        controller.successTitle = success.Title;
+        controller.records = new LevelRecords(SaveLoadData.DataFolder is { } dataFolder ? Path.Combine(dataFolder, LevelRecords.FileName) : null);
         var hintPresenter = hud.Hud.AddComponent(new HintPresenter { levelController = controller, hintText = hud.HintText, arrow = hud.HintArrow, handMarker = hud.HintRing });
         var playButtons = HudBuilder.AddPlayButtons(scene, hud, hintPresenter, controller);
         controller.mobileArmControls = controller.mobileArmControls.Append(playButtons.Slide).ToArray();
@@ -93,7 +95,7 @@ public static class GameSceneBuilder
         return controller;
     });
 
-    private static void WireMenu(PauseMenuParts menu, LevelController controller, int levelCount, Engine.UI.Label noRuns)
+    private static void WireMenu(PauseMenuParts menu, LevelController controller, int levelCount, Engine.UI.Label noRuns, Engine.UI.Label splits)
     {
         menu.Resume.OnClick += controller.MenuToggleButtonWithButton;
         menu.Skip.OnClick += controller.SkipLevel;
@@ -105,7 +107,7 @@ public static class GameSceneBuilder
         var localBoard = menu.Services.GameObject.AddComponent(new LocalLeaderboard
         {
             path = SaveLoadData.DataFolder is { } folder ? Path.Combine(folder, LocalLeaderboard.FileName) : null,
-            levelCount = levelCount, noRunsMessage = noRuns,
+            levelCount = levelCount, levels = controller.levels, noRunsMessage = noRuns, splitsText = splits,
         });
         menu.Leaderboard.OnClick += localBoard.Publish;
         menu.Credits.OnClick += controller.OpenCredits;
@@ -119,14 +121,14 @@ public static class GameSceneBuilder
     private const string LinkColour = "<color=#7FD4E6>";
 
     // The keys a player can rebind are named by tokens, filled in with the keys bound now (see KeyNames).
-    public const string KeyboardHintText = "{left hand}, {right hand}: move  ·  {undo}: undo  ·  {restart}: restart\nH: hint  ·  M: mute";
-    public const string GamepadHintText = "{left hand}, {right hand}: move  ·  {undo}: undo  ·  {restart}: restart  ·  RB: hint";
+    public const string KeyboardHintText = "{left hand}, {right hand}: move  ·  {undo}: undo  ·  {redo}: redo  ·  {restart}: restart\nH: hint  ·  M: mute";
+    public const string GamepadHintText = "{left hand}, {right hand}: move  ·  {undo}: undo  ·  {redo}: redo  ·  {restart}: restart  ·  RB: hint";
 
     /// <summary>The actions the key-binding panel lists, each with its first two bindings.</summary>
     public static readonly string[] RebindableActions =
     {
         "Movement/Left Up", "Movement/Left Left", "Movement/Left Down", "Movement/Left Right",
         "Movement/Right Up", "Movement/Right Left", "Movement/Right Down", "Movement/Right Right",
-        "GameControl/UndoMove", "GameControl/RestartLevel",
+        "GameControl/UndoMove", "GameControl/RedoMove", "GameControl/RestartLevel",
     };
 }

@@ -5,16 +5,29 @@ using Twinreach.Engine.UI;
 
 namespace Twinreach.Flow;
 
-/// <summary>One level's tick mark: it springs in when the level is solved and then runs a callback.</summary>
+/// <summary>
+/// One level's tick mark: it springs in when the level is done and then runs a callback. Its colour
+/// tells how: green for solved, amber for skipped, grey for done before records were kept.
+/// </summary>
 public sealed class LevelCheckbox : Component
 {
+    public enum Mark { Solved, Skipped, Done }
+
+    public static Rgba ColourOf(Mark mark) => mark switch
+    {
+        Mark.Solved => new Rgba(0.45f, 0.85f, 0.5f, 1),
+        Mark.Skipped => new Rgba(0.9f, 0.68f, 0.3f, 1),
+        _ => new Rgba(0.55f, 0.58f, 0.65f, 1),
+    };
+
     public RectTransform tick = null!;
     public Image tickImage = null!;
     public Action? callback;
 
     /// <summary>Shows the mark with its animation, then runs <paramref name="onDone"/> 1.5 s after the call.</summary>
-    public void AddTick(Action onDone)
+    public void AddTick(Action onDone, Mark mark = Mark.Solved)
     {
+        tickImage.Color = ColourOf(mark) with { A = tickImage.Alpha };
         tick.GameObject.PunchScale(Vec3.One, 0.5f, 1, 1f);
         tickImage.TweenFade(1f, 0.5f).OnComplete(() => DelayCallback(onDone));
     }

@@ -87,6 +87,7 @@ public sealed partial class LevelController
     public void SkipLevel()
     {
         DoMenuToggle();
+        _skipped = true;
         OnLevelComplete();
     }
 

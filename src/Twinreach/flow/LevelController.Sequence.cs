@@ -45,6 +45,12 @@ public sealed partial class LevelController
     /// <summary>The success screen's line about the solution: its moves against the par, and whether a hint was used.</summary>
     public Label? successDetails;
 
+    /// <summary>The success screen's title: "solved!", or "skipped" for the menu's skip.</summary>
+    public Label? successTitle;
+
+    /// <summary>Each level's solved, skipped and best moves, kept beside the save; null keeps none.</summary>
+    public LevelRecords? records;
+
     /// <summary>The panel and label of the level's own info text, handed to each level copy.</summary>
     public HideShowRectTransform? infoPanel;
     public Label? infoLabel;
@@ -108,7 +114,7 @@ public sealed partial class LevelController
             SaveLoadData.ClearSave();
         }
         for (int i = 0; i < currentLevel; i++)
-            levelCheckboxes[i].AddTick(() => { });
+            levelCheckboxes[i].AddTick(() => { }, TickFor(i));
     }
 
     public void ShowTitleScreen()
@@ -160,6 +166,7 @@ public sealed partial class LevelController
         LoadCurrentLevel();
         UpdateLvlText();
         moveCounter?.Reset(levels[currentLevel].Par);
+        BeginAttempt();
         SoundEffects.PlaySFX.Raise(SFX.woosh);
         hasCutArmThisAttempt = hasCutArmThisLevel = false;
         ChangeBackgroundColors.ToYellow.Raise();
@@ -240,6 +247,9 @@ public sealed partial class LevelController
 
     public void OnLevelCompleteDelay()
     {
+        // Recorded here, not at the handshake: the winning move is still being made when the hands
+        // meet, and its snapshot goes on the stack only at the end of it.
+        RecordCompletion();
         if (controlsCurrentlyVisible)
             HideInfoStuff();
         ShowHideMobileControls(false);
@@ -250,9 +260,11 @@ public sealed partial class LevelController
         cameraTransform.TweenPositionX(25f, 1f);
         GooglePlayAchievements.STAT_CompletedLevel(currentLevel);
         bool last = currentLevel + 1 == levels.Count;
+        if (successTitle is not null)
+            successTitle.Text = _skipped ? SkippedTitle : SolvedTitle;
         if (successDetails is not null)
-            successDetails.Text = SuccessDetails(moveCounter?.moves, levels[currentLevel].Par,
-                PlatformServices.Preferences.GetInt(HintPresenter.HintCountKey(currentLevel)));
+            successDetails.Text = _skipped ? SkippedDetails(records?.For(currentLevel, levels[currentLevel].Name))
+                : SolvedDetails(_solvedIn, levels[currentLevel].Par, HintsThisAttempt, _outcome);
         if (!last)
         {
             SoundEffects.PlaySFX.Raise(SFX.endingJingle);
@@ -272,12 +284,12 @@ public sealed partial class LevelController
                 canMoveToNextLevel = levelSelectIsPossible = true;
                 GenericPauseMenuController.SetLevelSelectButtonInteractible.Raise(levelSelectIsPossible, hasCompletedGame);
                 SaveLoadData.SaveState(currentLevel + 1);
-                levelCheckboxes[currentLevel].AddTick(() => { });
+                levelCheckboxes[currentLevel].AddTick(() => { }, TickFor(currentLevel));
             }
             else
             {
                 SaveLoadData.SaveState(currentLevel + 1);
-                levelCheckboxes[currentLevel].AddTick(() => Invoke(CompletedAllLevels, 2f));
+                levelCheckboxes[currentLevel].AddTick(() => Invoke(CompletedAllLevels, 2f), TickFor(currentLevel));
             }
         });
     }

@@ -21,17 +21,21 @@ public sealed class LevelOverview : Component
 
     protected override void OnEnable()
     {
+        if (levelController.records is { } records)
+            for (int n = 0; n < levelController.levels.Count; n++)
+                if (records.For(n, levelController.levels[n].Name) is { } record)
+                    Engine.Diagnostics.GameLog.Info($"level select: level {n} {record.Status}{(record.Best is { } best ? $", best {best}" : "")}");
         if (levelPreviews.Count > 0)
         {
             foreach (var preview in levelPreviews)
-                preview.InitLevelPreview(levelController.levels[preview.levelNumber], preview.levelNumber);
+                preview.InitLevelPreview(levelController.levels[preview.levelNumber], preview.levelNumber, levelController.records);
             return;
         }
         for (int n = 0; n < levelController.levels.Count; n++)
         {
             int number = n;
             var preview = Scene.Build(() => levelPreviewPrefab(Scene, GameObject, number));
-            preview.InitLevelPreview(levelController.levels[n], n);
+            preview.InitLevelPreview(levelController.levels[n], n, levelController.records);
             idleTweenAnimations.animationList.Add(preview.GameObject);
             levelPreviews.Add(preview);
         }

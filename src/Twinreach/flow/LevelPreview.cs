@@ -2,29 +2,47 @@ using System.Globalization;
 using Twinreach.Content;
 using Twinreach.Engine.Scenes;
 using Twinreach.Engine.UI;
+using Twinreach.Services;
 
 namespace Twinreach.Flow;
 
-/// <summary>One entry of the level-select grid: a level's number, name and par, ticked once solved; pressing it loads that level.</summary>
+/// <summary>
+/// One entry of the level-select grid: a level's number and name, its par, and what the player has
+/// done with it (solved with the best moves and a star at par, skipped, or not yet); pressing it
+/// loads that level.
+/// </summary>
 public sealed class LevelPreview : Component
 {
     public Label levelNumberText = null!;
     public Button? button;
     public int levelNumber;
 
-    public void InitLevelPreview(LevelData level, int number)
+    public void InitLevelPreview(LevelData level, int number, LevelRecords? records = null)
     {
         levelNumber = number;
-        levelNumberText.Text = EntryText(level, number, Solved(number));
+        levelNumberText.Text = EntryText(level, number, records?.For(number, level.Name), DoneBeforeRecords(number));
     }
 
-    /// <summary>A level is solved once the saved progress is past it, or the game has been completed.</summary>
-    private static bool Solved(int number) => LevelController.hasCompletedGame || number < (SaveLoadData.saveData?.currentLevel ?? 0);
+    /// <summary>Progress from before records were kept: the save is past the level, or the game was completed.</summary>
+    private static bool DoneBeforeRecords(int number) => LevelController.hasCompletedGame || number < (SaveLoadData.saveData?.currentLevel ?? 0);
 
-    /// <summary>"12 · flip back" over "par 9 ✓".</summary>
-    public static string EntryText(LevelData level, int number, bool solved) =>
-        string.Create(CultureInfo.InvariantCulture, $"{number} · {level.Name}\n<color=#A6ADBF>{(level.Par is { } par ? $"par {par}" : "no par")}</color>")
-        + (solved ? " <color=#73D98C>✓</color>" : "");
+    private const string Grey = "<color=#A6ADBF>", Green = "<color=#73D98C>", Amber = "<color=#E6AD4D>", Gold = "<color=#F0E442>", Dim = "<color=#6E7485>", End = "</color>";
+
+    /// <summary>"12 · flip back" over "par 9 · ✓ 9 ★", "par 9 · skipped" or "par 9 · not yet".</summary>
+    public static string EntryText(LevelData level, int number, LevelRecords.LevelRecord? record, bool doneBeforeRecords = false)
+    {
+        string par = level.Par is { } p ? string.Create(CultureInfo.InvariantCulture, $"par {p}") : "no par";
+        string status = record switch
+        {
+            { Status: LevelRecords.Solved, Best: { } best } => string.Create(CultureInfo.InvariantCulture, $"{Green}✓ best {best}{End}")
+                + (level.Par is { } target && best <= target ? $" {Gold}★{End}" : ""),
+            { Status: LevelRecords.Solved } => $"{Green}✓ solved{End}",
+            { Status: LevelRecords.Skipped } => $"{Amber}skipped{End}",
+            _ when doneBeforeRecords => $"{Grey}done{End}",
+            _ => $"{Dim}not yet{End}",
+        };
+        return string.Create(CultureInfo.InvariantCulture, $"{number} · {level.Name}\n{Grey}{par}{End} · {status}");
+    }
 
     public void LoadLevel()
     {

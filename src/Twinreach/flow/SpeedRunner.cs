@@ -103,7 +103,13 @@ public sealed class SpeedRunner : Component
     public void OnStartTimer() => countUpRunTime = true;
     public void OnStopTimer() => countUpRunTime = false;
     public void OnPauseToggle(bool setTo) => pauseTimer = setTo;
-    public void OnEndTimer() => sentToLeaderboardMessage?.SetActive(true);
+    /// <summary>The run is kept: the note says so and the timer shows its final time to the hundredth.</summary>
+    public void OnEndTimer()
+    {
+        sentToLeaderboardMessage?.SetActive(true);
+        if (speedRunning)
+            text.Text = Services.RunTime.Format(totalRunTime);
+    }
 
     public void OnResetTimer()
     {

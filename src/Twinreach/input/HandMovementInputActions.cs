@@ -60,6 +60,7 @@ public sealed partial class HandMovementInputActions : IDisposable, IEnumerable<
     private readonly InputAction m_GameControl_Position;
     private readonly InputAction m_GameControl_OpenFullGameURL;
     private readonly InputAction m_GameControl_LeaderboardToggle;
+    private readonly InputAction m_GameControl_RedoMove;
     private readonly InputActionMap m_ControllerCheck;
     private IControllerCheckActions? m_ControllerCheckActionsCallbackInterface;
     private readonly InputAction m_ControllerCheck_Keyboard;
@@ -104,6 +105,7 @@ public sealed partial class HandMovementInputActions : IDisposable, IEnumerable<
         m_GameControl_Position = m_GameControl.FindAction("Position", throwIfNotFound: true)!;
         m_GameControl_OpenFullGameURL = m_GameControl.FindAction("OpenFullGameURL", throwIfNotFound: true)!;
         m_GameControl_LeaderboardToggle = m_GameControl.FindAction("LeaderboardToggle", throwIfNotFound: true)!;
+        m_GameControl_RedoMove = m_GameControl.FindAction("RedoMove", throwIfNotFound: true)!;
         m_ControllerCheck = asset.FindActionMap("ControllerCheck", throwIfNotFound: true)!;
         m_ControllerCheck_Keyboard = m_ControllerCheck.FindAction("Keyboard", throwIfNotFound: true)!;
         m_ControllerCheck_Gamepad = m_ControllerCheck.FindAction("Gamepad", throwIfNotFound: true)!;
@@ -281,6 +283,7 @@ public sealed partial class HandMovementInputActions : IDisposable, IEnumerable<
         public InputAction Position => m_Wrapper.m_GameControl_Position;
         public InputAction OpenFullGameURL => m_Wrapper.m_GameControl_OpenFullGameURL;
         public InputAction LeaderboardToggle => m_Wrapper.m_GameControl_LeaderboardToggle;
+        public InputAction RedoMove => m_Wrapper.m_GameControl_RedoMove;
 
         public InputActionMap Get() => m_Wrapper.m_GameControl;
 
@@ -351,6 +354,9 @@ public sealed partial class HandMovementInputActions : IDisposable, IEnumerable<
                 LeaderboardToggle.started -= previous.OnLeaderboardToggle;
                 LeaderboardToggle.performed -= previous.OnLeaderboardToggle;
                 LeaderboardToggle.canceled -= previous.OnLeaderboardToggle;
+                RedoMove.started -= previous.OnRedoMove;
+                RedoMove.performed -= previous.OnRedoMove;
+                RedoMove.canceled -= previous.OnRedoMove;
             }
             m_Wrapper.m_GameControlActionsCallbackInterface = instance;
             if (instance is null)
@@ -406,6 +412,9 @@ public sealed partial class HandMovementInputActions : IDisposable, IEnumerable<
             LeaderboardToggle.started += instance.OnLeaderboardToggle;
             LeaderboardToggle.performed += instance.OnLeaderboardToggle;
             LeaderboardToggle.canceled += instance.OnLeaderboardToggle;
+            RedoMove.started += instance.OnRedoMove;
+            RedoMove.performed += instance.OnRedoMove;
+            RedoMove.canceled += instance.OnRedoMove;
         }
     }
 
@@ -586,6 +595,7 @@ public interface IGameControlActions
     void OnPosition(InputAction.CallbackContext context);
     void OnOpenFullGameURL(InputAction.CallbackContext context);
     void OnLeaderboardToggle(InputAction.CallbackContext context);
+    void OnRedoMove(InputAction.CallbackContext context);
 }
 
 /// <summary>Callbacks for every action of the ControllerCheck map, in map order.</summary>

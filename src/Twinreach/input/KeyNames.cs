@@ -9,13 +9,13 @@ namespace Twinreach.Input;
 /// <list type="bullet">
 /// <item><c>{left hand}</c>, <c>{right hand}</c>: the four movement keys of that hand ("W A S D",
 /// "arrow keys"), or the stick that moves it ("left stick");</item>
-/// <item><c>{undo}</c>, <c>{restart}</c>: the keys of that action ("E or U", "R"), or its button ("B", "Y").</item>
+/// <item><c>{undo}</c>, <c>{redo}</c>, <c>{restart}</c>: the keys of that action ("E or U", "R"), or its button ("B", "Y").</item>
 /// </list>
 /// An unknown token is left as written.
 /// </summary>
 public static partial class KeyNames
 {
-    [GeneratedRegex(@"\{(left hand|right hand|undo|restart)\}")]
+    [GeneratedRegex(@"\{(left hand|right hand|undo|redo|restart)\}")]
     private static partial Regex Token();
 
     private static readonly string[] Directions = ["Up", "Left", "Down", "Right"];
@@ -29,6 +29,7 @@ public static partial class KeyNames
         "left hand" => Hand("Left", actions, gamepad),
         "right hand" => Hand("Right", actions, gamepad),
         "undo" => Action("GameControl/UndoMove", actions, gamepad),
+        "redo" => Action("GameControl/RedoMove", actions, gamepad),
         _ => Action("GameControl/RestartLevel", actions, gamepad),
     };
 

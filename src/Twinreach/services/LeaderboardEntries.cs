@@ -61,10 +61,10 @@ public sealed class LeaderboardEntries : Component
             if (!first)
                 foreach (var column in new[] { ranks, times, names, lines })
                     column.Append('\n');
-            string rank = string.Create(CultureInfo.InvariantCulture, $"#{entry.rank}");
-            string time = string.Create(CultureInfo.InvariantCulture, $"{entry.score}s");
+            string rank = entry.rankText ?? string.Create(CultureInfo.InvariantCulture, $"#{entry.rank}");
+            string time = entry.timeText ?? string.Create(CultureInfo.InvariantCulture, $"{entry.score}s");
             string name = entry.name ?? "";
-            string line = string.Create(CultureInfo.InvariantCulture, $"#{entry.rank}: {entry.score}s - {name}");
+            string line = string.Create(CultureInfo.InvariantCulture, $"{rank}: {time} - {name}");
             ranks.Append(isPlayer ? WrapColor(rank) : rank);
             times.Append(isPlayer ? WrapColor(time) : time);
             names.Append(isPlayer ? WrapColor(name) : name);

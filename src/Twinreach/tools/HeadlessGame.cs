@@ -55,6 +55,7 @@ public sealed class HeadlessGame : IDisposable
             {
                 case 'u': StepStack.GoBackOneSnapshot(); break;
                 case 'r': StepStack.RestartLevel(); break;
+                case 'y': StepStack.RedoMove(); break;
                 case '.': Run(ReplayRunner.SecondsPerWait); break;
                 default:
                     (token.IsLeftHand ? HandMovement.LeftMove : HandMovement.RightMove).Raise(token.Direction);

@@ -66,6 +66,9 @@ public sealed class ReplayRunner : IDisposable
             case 'r':
                 Headless.StepStack.RestartLevel();
                 break;
+            case 'y':
+                Headless.StepStack.RedoMove();
+                break;
             case '.':
                 Headless.Advance(SecondsPerWait);
                 break;

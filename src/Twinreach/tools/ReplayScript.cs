@@ -27,12 +27,12 @@ public readonly record struct ReplayToken(char Symbol, int Position)
 }
 
 /// <summary>
-/// A replay's move string: w a s d move the left hand, i j k l the right, u undoes, r restarts,
-/// "." waits a second; blanks are ignored.
+/// A replay's move string: w a s d move the left hand, i j k l the right, u undoes, y redoes,
+/// r restarts, "." waits a second; blanks are ignored.
 /// </summary>
 public static class ReplayScript
 {
-    public const string Tokens = "wasdijklur.";
+    public const string Tokens = "wasdijkluyr.";
 
     /// <summary>The tokens of <paramref name="moves"/>; an unknown character is refused with its 1-based position.</summary>
     public static IReadOnlyList<ReplayToken> Parse(string moves)
@@ -44,7 +44,7 @@ public static class ReplayScript
             if (char.IsWhiteSpace(c))
                 continue;
             if (!Tokens.Contains(c))
-                throw new FormatException($"unknown move '{c}' at position {index + 1} (expected one of w a s d i j k l u r .)");
+                throw new FormatException($"unknown move '{c}' at position {index + 1} (expected one of w a s d i j k l u y r .)");
             tokens.Add(new ReplayToken(c, index + 1));
         }
         return tokens;

@@ -9,7 +9,7 @@ using Twinreach.Tests.Support;
 namespace Twinreach.Tests.Flow;
 
 /// <summary>The whole game headless, from the curtain to the end screen, on the game clock.</summary>
-public sealed class LevelSequenceTests : IDisposable
+public sealed partial class LevelSequenceTests : IDisposable
 {
     private const string Corridor = """
         name: {0}
@@ -41,6 +41,8 @@ public sealed class LevelSequenceTests : IDisposable
         _scene?.Dispose();
         LevelController.ResetStatics();
         SaveLoadData.ResetStatics();
+        // A launch starts with the menu closed, whatever the scene before it left open.
+        GenericPauseMenuController.menuIsOpen = false;
         _scene = new Scene();
         var levels = new[] { "first", "second", "third" }.Select(n => Levels.Parse(Corridor.Replace("{0}", n), n + ".level")).ToList();
         _controller = GameSceneBuilder.Build(_scene, levels, playAtOnce: null);
@@ -278,9 +280,11 @@ public sealed class LevelSequenceTests : IDisposable
         Press(Key.Escape);
         Assert.False(GenericPauseMenuController.menuIsOpen);
         var overview = _scene.FindComponents<LevelOverview>().Single();
-        // Each entry shows the level's number and name, its par, and a tick: the game is complete, so every level is solved.
+        // Each entry shows the level's number and name, its par, and what was done: the game was
+        // completed before records were kept, so every level is done, none claimed as solved.
         Assert.Equal(new[] { "0 · first", "1 · second", "2 · third" }, overview.levelPreviews.Select(p => p.levelNumberText.Text.Split('\n')[0]));
-        Assert.All(overview.levelPreviews, p => Assert.Contains("✓", p.levelNumberText.Text));
+        Assert.All(overview.levelPreviews, p => Assert.Contains("done", p.levelNumberText.Text));
+        Assert.All(overview.levelPreviews, p => Assert.DoesNotContain("✓", p.levelNumberText.Text));
 
         overview.levelPreviews[2].LoadLevel();
         Assert.Null(_controller.CurrentLevel);

@@ -27,7 +27,8 @@ public sealed class ActionSetTests : IDisposable
         Assert.Equal(new[] { "Movement", "GameControl", "ControllerCheck", "UI", "SteamTrailer" }, actions.asset.actionMaps.Select(m => m.name));
         Assert.Equal("Left Movement", actions.Movement.LeftMovement.name);
         Assert.Equal("New action", actions.SteamTrailer.Newaction.name);
-        Assert.Equal(17, actions.GameControl.Get().actions.Count);
+        Assert.Equal(18, actions.GameControl.Get().actions.Count);
+        Assert.Equal("RedoMove", actions.GameControl.RedoMove.name);
         Assert.Equal(15, actions.Movement.LeftMovement.bindings.Count);
         Assert.Equal(25, actions.GameControl.MenuMovement.bindings.Count);
         Assert.False(actions.asset.enabled);
@@ -39,6 +40,7 @@ public sealed class ActionSetTests : IDisposable
     [InlineData(Key.H, new[] { "HideControls", "OpenFullGameURL", "Keyboard" })]
     [InlineData(Key.E, new[] { "UndoMove", "Keyboard" })]
     [InlineData(Key.U, new[] { "UndoMove", "Keyboard" })]
+    [InlineData(Key.Y, new[] { "RedoMove", "Keyboard" })]
     public void One_key_fires_every_action_bound_to_it(Key key, string[] expected)
     {
         using var actions = new HandMovementInputActions();

@@ -13,7 +13,9 @@ public sealed class LocalLeaderboardTests : IDisposable
     private readonly string _folder = Directory.CreateTempSubdirectory("twinreach-runs-").FullName;
     private Scene _scene = new();
     private LeaderboardEntries _panel = null!;
-    private Label _noRuns = null!;
+    private Label _noRuns = null!, _splits = null!;
+    private static readonly IReadOnlyList<Twinreach.Content.LevelData> s_levels =
+        new[] { "a", "b", "c" }.Select(n => Support.Levels.Parse(Support.Levels.Corridor.Replace("name: corridor", "name: " + n))).ToList();
 
     public LocalLeaderboardTests()
     {
@@ -45,7 +47,8 @@ public sealed class LocalLeaderboardTests : IDisposable
                 rankColumn = Make("ranks"), scoreColumn = Make("times"), nameColumn = Make("names"), loadingMessage = Make("loading"), scores = Make("scores"),
             });
             _noRuns = Make("no runs");
-            return obj.AddComponent(new LocalLeaderboard { path = RunsFile, levelCount = 3, noRunsMessage = _noRuns });
+            _splits = Make("splits");
+            return obj.AddComponent(new LocalLeaderboard { path = RunsFile, levelCount = 3, levels = s_levels, noRunsMessage = _noRuns, splitsText = _splits });
         });
     }
 
@@ -74,7 +77,8 @@ public sealed class LocalLeaderboardTests : IDisposable
         {
             SpeedRunner.EndTimer.Unsubscribe(Count);
         }
-        Assert.Equal(new[] { 95 }, board.Runs.Select(r => r.Seconds));
+        // Kept to the hundredth, no longer cut to whole seconds.
+        Assert.Equal(new[] { 95.7 }, board.Runs.Select(r => r.Seconds));
         Assert.Equal(1, announced);
     }
 
@@ -96,9 +100,11 @@ public sealed class LocalLeaderboardTests : IDisposable
         Assert.False(_noRuns.GameObject.ActiveSelf);
         var rows = _panel.scores.Text.Split('\n');
         Assert.Equal(3, rows.Length);
-        Assert.StartsWith("#1: 250s - ", rows[0]);
-        Assert.StartsWith("#2: 300s - ", rows[1]);
-        Assert.StartsWith("<color=#FF0000>#3: 400s - ", rows[2]);
+        // Runs with no input log to replay are listed, unranked, as unverified.
+        Assert.StartsWith("–: 4:10.00 - ", rows[0]);
+        Assert.StartsWith("–: 5:00.00 - ", rows[1]);
+        Assert.StartsWith("<color=#FF0000>–: 6:40.00 - ", rows[2]);
+        Assert.All(rows, row => Assert.Contains(LocalLeaderboard.UnverifiedMark, row));
     }
 
     [Theory]
@@ -114,5 +120,84 @@ public sealed class LocalLeaderboardTests : IDisposable
         Assert.Equal(content, File.ReadAllText(RunsFile + ".bad"));
         board.Publish();
         Assert.True(_noRuns.GameObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0, "0:00.00")]
+    [InlineData(0.005, "0:00.01")]
+    [InlineData(59.994, "0:59.99")]
+    [InlineData(59.996, "1:00.00")]
+    [InlineData(61.234, "1:01.23")]
+    [InlineData(3600, "60:00.00")]
+    public void A_run_time_reads_minutes_seconds_and_hundredths(double seconds, string expected) =>
+        Assert.Equal(expected, RunTime.Format(seconds));
+
+    /// <summary>Plays a speedrun through the three corridors as the game reports it: level starts, inputs at times, handshakes.</summary>
+    private void PlayRun(LocalLeaderboard board, params string[] inputs)
+    {
+        PlatformServices.Preferences.SetString(SaveLoadData.SpeedrunKey, "_");
+        double clock = 0;
+        for (int level = 0; level < 3; level++)
+        {
+            LevelController.currentLevel = level;
+            SpeedRunner.totalRunTime = clock;
+            SpeedRunner.StartTimer.Raise();
+            foreach (char token in inputs[level].Replace(" ", ""))
+            {
+                SpeedRunner.totalRunTime = clock += 0.31;
+                Twinreach.Board.StepStack.NoteInput(token);
+            }
+            Complete(level, clock += 0.457);
+        }
+    }
+
+    [Fact]
+    public void A_run_whose_inputs_reach_every_handshake_is_verified_and_ranked_with_its_splits()
+    {
+        var board = Launch();
+        // An undo, a redo and a restart on the way: the replay plays them as the game did.
+        PlayRun(board, "ddjd", "dda u y d jd", "d r ddjd");
+        var run = Assert.Single(board.Runs);
+        Assert.True(run.Verified);
+        Assert.Equal(new[] { 1.70, 2.94, 2.32 }, run.Splits!.Select(s => s.Seconds));
+        Assert.Equal(6.95, run.Seconds);
+        Assert.Equal(new[] { 31, 62, 93, 124 }, run.Splits![0].Times);
+
+        board = Launch();
+        Assert.True(Assert.Single(board.Runs).Verified);
+        _panel.LoadLeaderboard();
+        board.Publish();
+        Assert.StartsWith("<color=#FF0000>#1: 0:06.95 - ", _panel.scores.Text);
+        Assert.Equal("splits of the best run\n 0  0:01.70     1  0:02.94     2  0:02.32", _splits.Text);
+    }
+
+    [Theory]
+    [InlineData("ddjd", "ddj", "ddjd")]          // level 1 never reaches its handshake
+    [InlineData("ddjd", "dd u jd", "ddjd")]      // the undo takes a step the handshake needed
+    public void A_run_whose_inputs_do_not_replay_is_kept_unverified_and_unranked(string first, string second, string third)
+    {
+        var board = Launch();
+        PlayRun(board, first, second, third);
+        var run = Assert.Single(board.Runs);
+        Assert.False(run.Verified);
+        board.Record(new LocalLeaderboard.Run(100, DateTimeOffset.UnixEpoch) { Splits = run.Splits });
+        _panel.LoadLeaderboard();
+        board.Publish();
+        var rows = _panel.scores.Text.Split('\n');
+        Assert.All(rows, row => Assert.Contains("–: ", row));
+        Assert.Equal("", _splits.Text);
+    }
+
+    [Fact]
+    public void A_log_whose_level_times_do_not_add_up_to_the_run_is_not_verified()
+    {
+        var board = Launch();
+        PlayRun(board, "ddjd", "ddjd", "ddjd");
+        var honest = Assert.Single(board.Runs);
+        Assert.True(honest.Verified);
+        Assert.NotNull(RunVerifier.Problem(s_levels, honest with { Seconds = honest.Seconds - 1 }));
+        var early = honest.Splits!.Select(s => s with { Seconds = 0.5 }).ToList();
+        Assert.NotNull(RunVerifier.Problem(s_levels, honest with { Splits = early, Seconds = 1.5 }));
+        Assert.Null(RunVerifier.Problem(s_levels, honest));
     }
 }

@@ -38,6 +38,7 @@ internal static class ModelDifferential
             {
                 case 'u': model.Undo(); break;
                 case 'r': model.Restart(); break;
+                case 'y': model.Redo(); break;
                 case '.': break;
                 default: model.TryMove(token.IsLeftHand, token.Dir); break;
             }
@@ -93,14 +94,14 @@ internal static class ModelDifferential
         return null;
     }
 
-    /// <summary>A seeded random move string: mostly moves, some undos and a few restarts.</summary>
+    /// <summary>A seeded random move string: mostly moves, some undos and redos, a few restarts.</summary>
     public static string RandomMoves(Random random, int length)
     {
         var moves = new char[length];
         for (int i = 0; i < length; i++)
         {
             int roll = random.Next(100);
-            moves[i] = roll < 10 ? 'u' : roll < 13 ? 'r' : "wasdijkl"[random.Next(8)];
+            moves[i] = roll < 10 ? 'u' : roll < 13 ? 'r' : roll < 21 ? 'y' : "wasdijkl"[random.Next(8)];
         }
         return new string(moves);
     }

@@ -47,6 +47,49 @@ public sealed partial class BoardModel
     /// <summary>The restart action.</summary>
     public void Restart() => ActuallyRestart();
 
+    // Redo: the snapshots undo and restart took off the stack, the next one to bring back last.
+    // A new snapshot (a move) clears them; a forced restart too, since a move caused it.
+    private readonly List<StateBuffer> _redo = new();
+
+    /// <summary>Moves that redo can bring back.</summary>
+    public int RedoCount => _redo.Count;
+
+    /// <summary>
+    /// The redo action: plays the move the last undo took back, or after a restart the next of the
+    /// moves made before it, by putting its snapshot back on the stack and on the board, with the
+    /// move's sound. Nothing while play is frozen or when there is nothing to bring back.
+    /// </summary>
+    public void Redo()
+    {
+        if (_redo.Count == 0 || !_controls)
+            return;
+        Sound(SFX.handMove);
+        var buffer = _redo[^1];
+        _redo.RemoveAt(_redo.Count - 1);
+        _stack.Add(buffer);
+        Apply(buffer.Span);
+        UpdateButtonStates();
+    }
+
+    /// <summary>Takes the newest snapshot off for undo or restart, keeping it for redo (a search keeps none).</summary>
+    private void UndoSnapshot()
+    {
+        if (_searching || _stack.Count == 0 || ReferenceEquals(_stack[^1], s_notKept))
+        {
+            RemoveLastSnapshot();
+            return;
+        }
+        _redo.Add(_stack[^1]);
+        _stack.RemoveAt(_stack.Count - 1);
+    }
+
+    private void ClearRedo()
+    {
+        foreach (var buffer in _redo)
+            Return(buffer);
+        _redo.Clear();
+    }
+
     private void RaiseLevelComplete()
     {
         Emit(BoardEventKind.LevelComplete);
@@ -63,6 +106,8 @@ public sealed partial class BoardModel
         _forceReset = true;
         ActuallyRestart();
         _forceReset = false;
+        if (_redo.Count > 0)
+            ClearRedo();
     }
 
     private void ActuallyRestart()
@@ -80,6 +125,8 @@ public sealed partial class BoardModel
 
     private void TakeSnapshot()
     {
+        if (_redo.Count > 0)
+            ClearRedo();
         if (_searching && _stack.Count >= 2)
         {
             _stack.Add(s_notKept);
@@ -111,7 +158,7 @@ public sealed partial class BoardModel
             return;
         if (!_resetting)
             Sound(SFX.undo);
-        RemoveLastSnapshot();
+        UndoSnapshot();
         Apply(_stack[^1].Span);
         UpdateButtonStates();
     }
@@ -127,7 +174,7 @@ public sealed partial class BoardModel
             return;
         _resetting = true;
         while (_stack.Count > 3)
-            RemoveLastSnapshot();
+            UndoSnapshot();
         GoBackOne();
         _resetting = false;
         _controls = true;
@@ -173,6 +220,8 @@ public sealed partial class BoardModel
 
     internal void PlayFrom(ReadOnlySpan<byte> state)
     {
+        if (_redo.Count > 0)
+            ClearRedo();
         // A move of the last search may have replaced the start entries (a cut with nothing to
         // wait for replaces the newest snapshot, the start itself on a level's first move).
         while (_stack.Count > 2)

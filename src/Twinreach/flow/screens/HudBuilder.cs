@@ -65,7 +65,7 @@ internal static class HudBuilder
     }
 
     /// <summary>
-    /// Hint, undo and restart only mean something in play: they slide in and out with the
+    /// Hint, undo, redo and restart only mean something in play: they slide in and out with the
     /// on-screen arrows. The menu button stays.
     /// </summary>
     public static (HideShowRectTransform Slide, RectTransform Rect) AddPlayButtons(Scene scene, HudParts parts, HintPresenter hintPresenter, LevelController controller)
@@ -76,10 +76,14 @@ internal static class HudBuilder
         var hintButton = CornerButton(scene, playButtons, "hint", new Vec2(-170, -34));
         hintButton.OnClick += hintPresenter.RequestHint;
 
-        // Undo and restart on screen press the gamepad's buttons for them, so they act exactly as those do.
-        foreach (var (text, path, x) in new[] { ("undo", "<Gamepad>/buttonEast", -170f), ("restart", "<Gamepad>/buttonNorth", -70f) })
+        // Undo, redo and restart on screen press the gamepad's buttons for them, so they act exactly as those do.
+        foreach (var (text, path, position) in new[]
+                 {
+                     ("undo", "<Gamepad>/buttonEast", new Vec2(-270, -80)), ("redo", "<Gamepad>/buttonWest", new Vec2(-170, -80)),
+                     ("restart", "<Gamepad>/buttonNorth", new Vec2(-70, -80)),
+                 })
         {
-            var made = CornerButton(scene, playButtons, text, new Vec2(x, -80));
+            var made = CornerButton(scene, playButtons, text, position);
             var emitter = made.GameObject.AddComponent(new ButtonPressEmitter { m_ControlPath = path });
             made.OnClick += emitter.EmitButtonPress;
         }

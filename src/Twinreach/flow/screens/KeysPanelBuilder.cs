@@ -25,6 +25,7 @@ internal static class KeysPanelBuilder
         "Movement/Right Down" => "right hand down",
         "Movement/Right Right" => "right hand right",
         "GameControl/UndoMove" => "undo",
+        "GameControl/RedoMove" => "redo",
         "GameControl/RestartLevel" => "restart",
         _ => path[(path.IndexOf('/') + 1)..],
     };
@@ -43,7 +44,8 @@ internal static class KeysPanelBuilder
         // Escape while a rebinding waits cancels the rebinding, not the panel.
         controller.busy = () => overlayText.GameObject.ActiveSelf;
 
-        float y = 215;
+        // Eleven rows of bindings above the arrow sliders.
+        float y = 228;
         var rows = new List<Button[]>();
         foreach (string path in GameSceneBuilder.RebindableActions)
         {
@@ -65,7 +67,7 @@ internal static class KeysPanelBuilder
             first.Button.OnClick += () => overlayText.GetComponent<RectTransform>()!.AnchoredPosition = new Vec2(-200, rowY);
             second.Button.OnClick += () => overlayText.GetComponent<RectTransform>()!.AnchoredPosition = new Vec2(-200, rowY);
             rows.Add(new[] { first.Button, second.Button, reset.Button });
-            y -= 40;
+            y -= 38;
         }
 
         // The on-screen arrows' size and height, kept between launches.

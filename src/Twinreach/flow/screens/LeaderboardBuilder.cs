@@ -9,13 +9,15 @@ namespace Twinreach.Flow.Screens;
 /// <summary>The leaderboard panel over the pause menu: the player's fastest speedruns, or a note that there are none.</summary>
 internal static class LeaderboardBuilder
 {
-    public static (SceneObject Panel, Label NoRuns) Build(Scene scene, SceneObject menuCanvas)
+    public static (SceneObject Panel, Label NoRuns, Label Splits) Build(Scene scene, SceneObject menuCanvas)
     {
-        var leaderboard = Panel(scene, menuCanvas, "Leaderboard", new Vec2(620, 560));
+        var leaderboard = Panel(scene, menuCanvas, "Leaderboard", new Vec2(980, 560));
         Text(scene, leaderboard, "Title", new Vec2(0.5f, 1f), new Vec2(0, -36), new Vec2(600, 44), 30, Rgba.White, "leaderboard");
         Text(scene, leaderboard, "Subtitle", new Vec2(0.5f, 1f), new Vec2(0, -72), new Vec2(600, 26), 17, Palette.Hint, "your fastest speedruns through every level");
         var loading = Label(scene, leaderboard, "Loading", new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(600, 40), 24, Palette.Hint);
-        var scoreLines = Label(scene, leaderboard, "Scores", new Vec2(0.5f, 0.5f), new Vec2(0, -20), new Vec2(560, 420), 20, Rgba.White);
+        var scoreLines = Label(scene, leaderboard, "Scores", new Vec2(0.5f, 0.5f), new Vec2(-180, -20), new Vec2(560, 420), 20, Rgba.White);
+        // The best verified run, level by level, beside the list.
+        var splits = Label(scene, leaderboard, "Splits", new Vec2(0.5f, 0.5f), new Vec2(300, -20), new Vec2(360, 420), 16, Palette.Hint);
         var rankColumn = Label(scene, leaderboard, "Ranks", new Vec2(0.5f, 0.5f), new Vec2(-220, -20), new Vec2(80, 420), 20, Rgba.White);
         var scoreColumn = Label(scene, leaderboard, "Times", new Vec2(0.5f, 0.5f), new Vec2(-120, -20), new Vec2(100, 420), 20, Rgba.White);
         var nameColumn = Label(scene, leaderboard, "Names", new Vec2(0.5f, 0.5f), new Vec2(100, -20), new Vec2(300, 420), 20, Rgba.White);
@@ -30,7 +32,7 @@ internal static class LeaderboardBuilder
             isPlayerText = Palette.Highlight,
         });
         leaderboard.SetActive(false);
-        return (leaderboard, noRuns);
+        return (leaderboard, noRuns, splits);
     }
 
     public const string CloseHint = "Escape or (B) to close";

@@ -7,17 +7,18 @@ using static Twinreach.Flow.Screens.UiFactory;
 
 namespace Twinreach.Flow.Screens;
 
-/// <summary>The success screen after a handshake: "solved!", the moves against the par, and one tick mark per level.</summary>
+/// <summary>The success screen after a handshake or a skip: "solved!" or "skipped", the moves against the par and the best, and one mark per level.</summary>
 internal static class SuccessScreenBuilder
 {
-    public static (HideShowRectTransform Slide, Label Details, LevelCheckbox[] Checkboxes) Build(Scene scene, SceneObject screens, int levelCount)
+    public static (HideShowRectTransform Slide, Label Title, Label Details, LevelCheckbox[] Checkboxes) Build(Scene scene, SceneObject screens, int levelCount)
     {
         var success = scene.CreateObject("Success screen", screens);
         success.AddComponent(new RectTransform { Size = new Vec2(900, 440), AnchoredPosition = new Vec2(0, 70) });
         var successSlide = Slide(success, new Vec2(0, 70), HidePosition.Right, startHidden: true, seconds: 0.8f);
-        Text(scene, success, "Solved", new Vec2(0.5f, 1f), new Vec2(0, -60), new Vec2(900, 90), 64, Rgba.White, "solved!");
-        var detailsText = Label(scene, success, "Details", new Vec2(0.5f, 1f), new Vec2(0, -130), new Vec2(900, 60), 22, Palette.Hint);
-        return (successSlide, detailsText, Checkboxes(scene, success, levelCount));
+        var title = Text(scene, success, "Solved", new Vec2(0.5f, 1f), new Vec2(0, -60), new Vec2(900, 90), 64, Rgba.White, LevelController.SolvedTitle);
+        // Up to three lines: the moves against par, the best or a first match of par, no hints.
+        var detailsText = Label(scene, success, "Details", new Vec2(0.5f, 1f), new Vec2(0, -140), new Vec2(900, 84), 22, Palette.Hint);
+        return (successSlide, title, detailsText, Checkboxes(scene, success, levelCount));
     }
 
     /// <summary>One tick mark per level, in rows of ten.</summary>
@@ -29,7 +30,7 @@ internal static class SuccessScreenBuilder
         for (int i = 0; i < count; i++)
         {
             int row = i / perRow, column = i % perRow;
-            float x = (column - (perRow - 1) / 2f) * (size + gap), y = 40 - row * (size + gap);
+            float x = (column - (perRow - 1) / 2f) * (size + gap), y = 10 - row * (size + gap);
             var box = scene.CreateObject($"Tick {i}", parent);
             box.AddComponent(new RectTransform { AnchoredPosition = new Vec2(x, y), Size = new Vec2(size, size) });
             box.AddComponent(new Image { Color = new Rgba(0.25f, 0.27f, 0.33f, 1) });

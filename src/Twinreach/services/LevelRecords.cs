@@ -1,0 +1,138 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Twinreach.Engine.Platform;
+
+namespace Twinreach.Services;
+
+/// <summary>
+/// What the player has done with each level, kept in "records.json" beside the save (the save
+/// itself only knows where to resume): solved or skipped, the best move count with the moves of
+/// that solution, whether it matched par, whether it was ever solved without hints, and when it
+/// was first done and when the best was set. A solve always beats a skip; a skip never takes a
+/// solve away. The file is read and written the careful way of every stored file: unreadable, it
+/// is kept aside as "records.json.bad" and the records start afresh; writes are atomic.
+/// </summary>
+public sealed class LevelRecords
+{
+    public const string FileName = "records.json";
+    public const string Solved = "solved", Skipped = "skipped", None = "none";
+
+    /// <summary>The largest records file read: a few hundred bytes a level.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
+    private readonly SortedDictionary<int, LevelRecord> _levels = new();
+    private readonly StoredFile? _file;
+
+    /// <summary>One level's record as the file holds it.</summary>
+    public sealed class LevelRecord
+    {
+        [JsonPropertyName("level")] public int Level { get; set; }
+        [JsonPropertyName("name")] public string Name { get; set; } = "";
+        [JsonPropertyName("status")] public string Status { get; set; } = None;
+        [JsonPropertyName("best")] public int? Best { get; set; }
+        [JsonPropertyName("par")] public int? Par { get; set; }
+        [JsonPropertyName("atPar")] public bool AtPar { get; set; }
+        [JsonPropertyName("noHints")] public bool NoHints { get; set; }
+        [JsonPropertyName("first")] public DateTimeOffset? First { get; set; }
+        [JsonPropertyName("bestAt")] public DateTimeOffset? BestAt { get; set; }
+
+        /// <summary>The best solution as a replay move string, with the waits a falling arm needs.</summary>
+        [JsonPropertyName("moves")] public string? Moves { get; set; }
+    }
+
+    internal sealed class FileShape
+    {
+        [JsonPropertyName("levels")] public List<LevelRecord?>? Levels { get; set; }
+    }
+
+    /// <summary>What one completion changed, for the success screen.</summary>
+    public readonly record struct Outcome(int? PreviousBest, int? Best, bool NewBest, bool FirstAtPar);
+
+    /// <param name="path">The records file; null keeps the records for the session only.</param>
+    public LevelRecords(string? path, IFileSystem? files = null)
+    {
+        if (path is null)
+            return;
+        _file = new StoredFile(path, "the records file", "starting the level records afresh", "the records are kept for this session", MaxFileBytes, files);
+        _file.RemoveStaleTemporaries();
+        if (_file.Read() is not { } bytes)
+            return;
+        try
+        {
+            // Checked strictly first: the serializer alone would take the last of two equal keys.
+            StrictJson.Parse(bytes);
+            var shape = JsonSerializer.Deserialize(bytes, Core.RecordsJson.Default.FileShape) ?? throw new JsonException("the file holds null");
+            foreach (var record in shape.Levels ?? throw new JsonException("the file holds no \"levels\""))
+            {
+                if (record is null || record.Level < 0 || record.Status is not (Solved or Skipped or None) || record.Best < 0)
+                    throw new JsonException("a level record is incomplete");
+                if (!_levels.TryAdd(record.Level, record))
+                    throw new JsonException($"level {record.Level} is recorded twice");
+            }
+        }
+        catch (Exception error) when (error is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
+        {
+            _levels.Clear();
+            _file.SetAside(error.Message);
+        }
+    }
+
+    public string? Path => _file?.Path;
+
+    /// <summary>Every record, by level.</summary>
+    public IEnumerable<LevelRecord> All => _levels.Values;
+
+    /// <summary>
+    /// The record of level <paramref name="level"/> when it was made for a level of that name;
+    /// another level set (or a renamed level) standing at that index has none yet.
+    /// </summary>
+    public LevelRecord? For(int level, string name) =>
+        _levels.TryGetValue(level, out var record) && record.Name == name ? record : null;
+
+    /// <summary>"solved", "skipped" or "none".</summary>
+    public string StatusOf(int level, string name) => For(level, name)?.Status ?? None;
+
+    /// <summary>A handshake: the moves it took, the replay string of that solution (null when unknown) and whether a hint was used.</summary>
+    public Outcome RecordSolve(int level, string name, int? par, int moves, string? solution, bool noHints, DateTimeOffset when)
+    {
+        var record = Fresh(level, name, par, when);
+        int? previous = record.Status == Solved ? record.Best : null;
+        bool wasAtPar = record.Status == Solved && record.AtPar;
+        bool newBest = previous is null || moves < previous;
+        record.Status = Solved;
+        record.NoHints |= noHints;
+        if (newBest)
+        {
+            record.Best = moves;
+            record.BestAt = when;
+            record.Moves = solution;
+        }
+        record.AtPar = par is { } p && record.Best <= p;
+        Write();
+        return new Outcome(previous, record.Best, newBest && previous is not null, record.AtPar && !wasAtPar);
+    }
+
+    /// <summary>The menu's skip: the level counts as done, with no move count; an earlier solve stays.</summary>
+    public void RecordSkip(int level, string name, int? par, DateTimeOffset when)
+    {
+        var record = Fresh(level, name, par, when);
+        if (record.Status != Solved)
+            record.Status = Skipped;
+        Write();
+    }
+
+    private LevelRecord Fresh(int level, string name, int? par, DateTimeOffset when)
+    {
+        if (For(level, name) is not { } record)
+            _levels[level] = record = new LevelRecord { Level = level, Name = name };
+        record.Par = par;
+        record.First ??= when;
+        return record;
+    }
+
+
+    public byte[] ToJson() => JsonSerializer.SerializeToUtf8Bytes(new FileShape { Levels = _levels.Values.ToList<LevelRecord?>() }, Core.RecordsJson.Default.FileShape);
+
+    // A write that fails is logged by the file, once; the records stay in memory for the session.
+    private void Write() => _file?.Write(ToJson());
+}
