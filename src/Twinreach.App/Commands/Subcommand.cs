@@ -15,6 +15,7 @@ internal sealed record Subcommand(string Name, string Synopsis, string Summary, 
         SolveCommand.Command,
         VerifyCommand.Command,
         HintCommand.Command,
+        AnalyzeCommand.Command,
     };
 
     public static Subcommand? Find(string name) => All.FirstOrDefault(c => c.Name == name);
