@@ -48,6 +48,9 @@ public static class PlanCounter
     /// <summary>Whether, from <paramref name="from"/>, the left move then the right move also leads to <paramref name="end"/>.</summary>
     private static bool Commute(StateGraph graph, int from, int rightMove, int leftMove, int end)
     {
+        // The handshake depends on where both hands stand: the move before it never commutes with it.
+        if (end == StateGraph.Goal)
+            return false;
         int middle = Target(graph, from, leftMove);
         return middle >= 0 && Target(graph, middle, rightMove) == end;
     }
