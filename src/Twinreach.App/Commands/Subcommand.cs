@@ -16,6 +16,7 @@ internal sealed record Subcommand(string Name, string Synopsis, string Summary, 
         VerifyCommand.Command,
         HintCommand.Command,
         RecordsCommand.Command,
+        AnalyzeCommand.Command,
     };
 
     public static Subcommand? Find(string name) => All.FirstOrDefault(c => c.Name == name);

@@ -17,9 +17,19 @@ internal sealed record VerifyReport(bool Ok, IReadOnlyList<VerifyLevelReport> Le
 /// <summary>What <c>hint --json</c> prints.</summary>
 internal sealed record HintReport(string? Move, int? Undo, bool Solvable, long States, double Ms);
 
+/// <summary>One element of <c>analyze --json</c>: taken away, the level has this par (null: unsolvable).</summary>
+internal sealed record ElementReport(string Element, int? ParWithout);
+
+/// <summary>One level of <c>analyze --json</c>. Shares are 0 to 1.</summary>
+internal sealed record AnalyzeReport(
+    string File, string Name, int? Par, int States, bool Complete, int StatesWithinPar, double DeadShare, double DeadShareWithinPar,
+    long Plans, IReadOnlyList<ElementReport> Elements, IReadOnlyList<string> Decorations, IReadOnlyList<string> Forced,
+    bool GreedySolves, string? Solution, double WalkingShare, double Difficulty, string? Problem);
+
 /// <summary>The tools' JSON, generated at build time so a trimmed build writes it without reflection.</summary>
 [JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase)]
 [JsonSerializable(typeof(SolveReport))]
 [JsonSerializable(typeof(VerifyReport))]
 [JsonSerializable(typeof(HintReport))]
+[JsonSerializable(typeof(List<AnalyzeReport>))]
 internal sealed partial class ToolJson : JsonSerializerContext;
