@@ -66,11 +66,7 @@ public sealed partial class BoardModel
     private int EncodeHandLayer(Span<byte> bytes, int at)
     {
         int covered = 0;
-        if (++_markGeneration == 0)
-        {
-            Array.Clear(_mark);
-            _markGeneration = 1;
-        }
+        NextMark();
         foreach (var arm in (ReadOnlySpan<Arm>)[_left, _right])
         {
             for (int i = 0; i < arm.Count; i++)
@@ -101,23 +97,61 @@ public sealed partial class BoardModel
         return at;
     }
 
+    // Decoding writes only the cells that differ from what the board holds: a search decodes
+    // positions one after another, and neighbours in its frontier share most of their cells.
     private void DecodeHandLayer(ReadOnlySpan<byte> bytes, ref int at)
     {
-        while (_handCells.Count > 0)
-        {
-            int cell = _handCells[_handCells.Count - 1];
-            SetCell(Layer.Hand, cell, 0);
-        }
+        int mark = NextMark();
+        int start = at;
         foreach (var arm in (ReadOnlySpan<Arm>)[_left, _right])
-            for (int i = 0; i < arm.Count; i++)
-                SetCell(Layer.Hand, arm.Cells[i], bytes[at++]);
+            for (int i = 0; i < arm.Count; i++, at++)
+                _mark[arm.Cells[i]] = mark;
         int extras = BinaryPrimitives.ReadUInt16LittleEndian(bytes[at..]);
+        at += 2;
+        for (int i = 0; i < extras; i++, at++)
+            _mark[ReadCell(bytes, ref at)] = mark;
+        ClearUnmarked(_handCells, Layer.Hand, mark);
+
+        at = start;
+        foreach (var arm in (ReadOnlySpan<Arm>)[_left, _right])
+        {
+            for (int i = 0; i < arm.Count; i++)
+            {
+                byte cell = bytes[at++];
+                if (_hand[arm.Cells[i]] != cell)
+                    SetCell(Layer.Hand, arm.Cells[i], cell);
+            }
+        }
         at += 2;
         for (int i = 0; i < extras; i++)
         {
-            int cell = ReadCell(bytes, ref at);
-            SetCell(Layer.Hand, cell, bytes[at++]);
+            int index = ReadCell(bytes, ref at);
+            byte cell = bytes[at++];
+            if (_hand[index] != cell)
+                SetCell(Layer.Hand, index, cell);
         }
+    }
+
+    /// <summary>Empties every cell of <paramref name="set"/> not marked with <paramref name="mark"/>.</summary>
+    private void ClearUnmarked(CellSet set, Layer layer, int mark)
+    {
+        // Backwards: removing a cell moves the set's last one into its place, already visited.
+        for (int k = set.Count - 1; k >= 0; k--)
+        {
+            int cell = set[k];
+            if (_mark[cell] != mark)
+                SetCell(layer, cell, 0);
+        }
+    }
+
+    private int NextMark()
+    {
+        if (++_markGeneration == 0)
+        {
+            Array.Clear(_mark);
+            _markGeneration = 1;
+        }
+        return _markGeneration;
     }
 
     private int EncodeCells(CellSet set, byte[] layer, Span<byte> bytes, int at)
@@ -162,7 +196,11 @@ public sealed partial class BoardModel
         DecodeHandLayer(bytes, ref at);
         DecodeCells(_blockCells, Layer.Element, bytes, ref at);
         foreach (int cell in _buttonLayerCells)
-            SetCell(Layer.Button, cell, bytes[at++]);
+        {
+            byte value = bytes[at++];
+            if (_button[cell] != value)
+                SetCell(Layer.Button, cell, value);
+        }
         for (int b = 0; b < _pressed.Length; b += 8)
         {
             int bits = bytes[at++];
@@ -193,14 +231,21 @@ public sealed partial class BoardModel
 
     private void DecodeCells(CellSet set, Layer layer, ReadOnlySpan<byte> bytes, ref int at)
     {
-        while (set.Count > 0)
-            SetCell(layer, set[set.Count - 1], 0);
+        var cells = Cells(layer);
+        int mark = NextMark();
         int count = BinaryPrimitives.ReadUInt16LittleEndian(bytes[at..]);
         at += 2;
+        int start = at;
+        for (int i = 0; i < count; i++, at++)
+            _mark[ReadCell(bytes, ref at)] = mark;
+        ClearUnmarked(set, layer, mark);
+        at = start;
         for (int i = 0; i < count; i++)
         {
-            int cell = ReadCell(bytes, ref at);
-            SetCell(layer, cell, bytes[at++]);
+            int index = ReadCell(bytes, ref at);
+            byte cell = bytes[at++];
+            if (cells[index] != cell)
+                SetCell(layer, index, cell);
         }
     }
 

@@ -132,8 +132,7 @@ public sealed partial class BoardModel
             _stack.Add(s_notKept);
             return;
         }
-        if (_searching)
-            _startEntriesTouched = true;
+        _startEntriesTouched = _startEntriesDirty = true;
         var buffer = Rent();
         Encode(buffer);
         _stack.Add(buffer);
@@ -143,8 +142,8 @@ public sealed partial class BoardModel
     {
         if (_stack.Count == 0)
             return;
-        if (_searching && _stack.Count <= 2)
-            _startEntriesTouched = true;
+        if (_stack.Count <= 2)
+            _startEntriesTouched = _startEntriesDirty = true;
         if (!ReferenceEquals(_stack[^1], s_notKept))
             Return(_stack[^1]);
         _stack.RemoveAt(_stack.Count - 1);
@@ -228,8 +227,12 @@ public sealed partial class BoardModel
             RemoveLastSnapshot();
         while (_stack.Count < 2)
             _stack.Add(Rent());
-        Reset(_stack[0], _firstSnapshot!);
-        Reset(_stack[1], Initial.Bytes);
+        if (_startEntriesDirty || !_searching)
+        {
+            Reset(_stack[0], _firstSnapshot!);
+            Reset(_stack[1], Initial.Bytes);
+            _startEntriesDirty = false;
+        }
         Decode(state);
         if (!state.SequenceEqual(Initial.Bytes))
             TakeSnapshot();
@@ -241,6 +244,9 @@ public sealed partial class BoardModel
         _forceReset = _resetting = false;
         Solved = false;
     }
+
+    // Whether the start entries may differ from the level's first two snapshots.
+    private bool _startEntriesDirty = true;
 
     private static void Reset(StateBuffer buffer, ReadOnlySpan<byte> state)
     {
