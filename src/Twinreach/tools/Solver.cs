@@ -36,6 +36,11 @@ public sealed partial class Solver : IDisposable
 
     private readonly BoardModel _model;
     private readonly BoardModel.StateBuffer _buffer = new();
+    private readonly HashSet64 _seen = new();
+    private readonly GrowList<int> _parents = new();
+    private readonly GrowList<byte> _moves = new();
+    private readonly GrowList<bool> _cuts = new();
+    private Frontier _current = new(), _next = new();
 
     public Solver(LevelData data)
     {
@@ -75,12 +80,20 @@ public sealed partial class Solver : IDisposable
     public SolveResult Solve(BoardState? from, bool allowCuts, int maxStates, CancellationToken cancel, Action<int, int>? progress)
     {
         var start = from ?? _model.Initial;
-        var seen = new HashSet64();
-        var parents = new GrowList<int>();
-        var moves = new GrowList<byte>();
-        var cuts = new GrowList<bool>();
-        var current = new Frontier();
-        var next = new Frontier();
+        // The tables of the last search are cleared and used again: a solver's searches after its
+        // first allocate nothing but what a larger search needs beyond them.
+        var seen = _seen;
+        var parents = _parents;
+        var moves = _moves;
+        var cuts = _cuts;
+        var current = _current;
+        var next = _next;
+        seen.Clear();
+        parents.Clear();
+        moves.Clear();
+        cuts.Clear();
+        current.Clear();
+        next.Clear();
 
         _model.SearchFrom(start.Bytes);
         seen.Add(_model.PositionHash);
@@ -145,6 +158,7 @@ public sealed partial class Solver : IDisposable
             }
             peak = Math.Max(peak, Held(seen, parents, current, next));
             (current, next) = (next, current);
+            (_current, _next) = (current, next);
             next.Clear();
             depth++;
         }
@@ -232,6 +246,14 @@ public sealed partial class Solver : IDisposable
 
         public long Bytes => _slots.Length * 8L;
 
+        public void Clear()
+        {
+            if (Count > 0)
+                Array.Clear(_slots);
+            Count = 0;
+            _hasZero = false;
+        }
+
         public bool Add(ulong hash)
         {
             if (hash == 0)
@@ -283,6 +305,8 @@ public sealed partial class Solver : IDisposable
         public int Count { get; private set; }
 
         public T this[int index] => _items[index];
+
+        public void Clear() => Count = 0;
 
         public void Add(T item)
         {
