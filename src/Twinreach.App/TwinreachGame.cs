@@ -35,6 +35,8 @@ internal sealed class TwinreachGame : Game
     private readonly Engine.UI.UiPointer _pointer = new();
     private readonly DeviceFeeder _devices = new();
     private readonly Audio.MonoGameAudio _audio = new();
+    private MouseButtonEvents _mouseEvents = null!;
+    private bool _mouseDown;
 
     public TwinreachGame(GameOptions options, IReadOnlyList<LevelData> levels, string contentDir)
     {
@@ -68,6 +70,7 @@ internal sealed class TwinreachGame : Game
     {
         base.Initialize();
         PlatformServices.Display = new MonoGameDisplay(_graphics);
+        _mouseEvents = new MouseButtonEvents();
         _renderer = new SceneRenderer(GraphicsDevice, Path.Combine(_contentDir, "fonts", "DejaVuSans.ttf"));
         PlatformServices.Urls = new SystemUrlOpener();
         QuitGame.QuitRequested.Subscribe(Exit);
@@ -99,15 +102,7 @@ internal sealed class TwinreachGame : Game
         }
         _devices.Update(Engine.Input.InputSystem.Current, _hasFocus);
 
-        // The on-screen buttons answer to the mouse and to the first touch alike.
-        var window = GraphicsDevice.PresentationParameters;
-        var (_, primaryPosition, touching) = Engine.Input.InputSystem.Current.Touchscreen.GetTouch(0);
-        var mouse = Xna.Mouse.GetState();
-        bool touched = _hasFocus && touching;
-        _pointer.Update(_scene,
-            touched ? primaryPosition : new Engine.Maths.Vec2(mouse.X, mouse.Y),
-            touched || (_hasFocus && mouse.LeftButton == Xna.ButtonState.Pressed),
-            window.BackBufferWidth, window.BackBufferHeight);
+        UpdatePointer();
 
         _scene.Tick(FrameSeconds);
         _audio.Sync();
@@ -119,6 +114,36 @@ internal sealed class TwinreachGame : Game
         if (!changed)
             SuppressDraw();
         base.Update(gameTime);
+    }
+
+    // The on-screen buttons answer to the mouse and to the first touch alike. The mouse's presses
+    // and releases come as events where SDL gives them, each fed at the place it happened, so a
+    // click shorter than a frame is still a click.
+    private void UpdatePointer()
+    {
+        var window = GraphicsDevice.PresentationParameters;
+        int width = window.BackBufferWidth, height = window.BackBufferHeight;
+        var (_, primaryPosition, touching) = Engine.Input.InputSystem.Current.Touchscreen.GetTouch(0);
+        var mouse = Xna.Mouse.GetState();
+        var changes = _mouseEvents.Drain();
+        if (_hasFocus && touching)
+        {
+            _pointer.Update(_scene, primaryPosition, true, width, height);
+            return;
+        }
+        if (!_mouseEvents.Available)
+        {
+            _pointer.Update(_scene, new Engine.Maths.Vec2(mouse.X, mouse.Y), _hasFocus && mouse.LeftButton == Xna.ButtonState.Pressed, width, height);
+            return;
+        }
+        for (int i = 0; i < changes.Count; i++)
+        {
+            _mouseDown = _hasFocus && changes[i].Down;
+            _pointer.Update(_scene, new Engine.Maths.Vec2(changes[i].X, changes[i].Y), _mouseDown, width, height);
+        }
+        if (!_hasFocus)
+            _mouseDown = false;
+        _pointer.Update(_scene, new Engine.Maths.Vec2(mouse.X, mouse.Y), _mouseDown, width, height);
     }
 
     protected override void Draw(GameTime gameTime)
@@ -161,6 +186,7 @@ internal sealed class TwinreachGame : Game
         _scene?.Dispose();
         _renderer?.Dispose();
         _audio.Dispose();
+        _mouseEvents?.Dispose();
         base.UnloadContent();
     }
 }
