@@ -34,6 +34,8 @@ public static class GameSceneBuilder
         var achievementsPanel = AchievementsPanelBuilder.Build(scene, settingsCanvas);
         (keys, sound, achievements) = (keysPanel, soundPanel, achievementsPanel);
 
+        hud.Hud.AddComponent(new Presentation.MuteIndicator { audio = audioManager, label = hud.MuteText });
+
         var screens = scene.CreateObject("Screens");
         screens.AddComponent(new Canvas { SortOrder = 20 });
         var title = TitleBuilder.Build(scene, screens, levels.Count, audioManager);

@@ -413,6 +413,40 @@ public sealed class LevelSequenceTests : IDisposable
     }
 
     [Fact]
+    public void The_mute_indicator_says_what_is_silent_while_anything_is()
+    {
+        Run(3f);
+        Accept();
+        Run(1.5f);
+        var indicator = _scene.FindComponents<Twinreach.Presentation.MuteIndicator>().Single();
+        var volumes = _scene.FindComponents<Twinreach.Audio.SoundVolumeManager>().ToList();
+        Assert.Equal("", indicator.label.Text);
+
+        Press(Key.M);
+        Assert.Equal(Twinreach.Presentation.MuteIndicator.BothOff, indicator.label.Text);
+        Press(Key.M);
+        Assert.Equal("", indicator.label.Text);
+
+        // A level at zero is as silent as the mute key: the music's alone, the effects', the master's.
+        foreach (var (manager, expected) in new (System.Type, string)[]
+                 {
+                     (typeof(Twinreach.Audio.MusicVolumeManager), Twinreach.Presentation.MuteIndicator.MusicOff),
+                     (typeof(Twinreach.Audio.SFXVolumeManager), Twinreach.Presentation.MuteIndicator.EffectsOff),
+                     (typeof(Twinreach.Audio.GlobalVolumeManager), Twinreach.Presentation.MuteIndicator.BothOff),
+                 })
+        {
+            var slider = volumes.Single(v => v.GetType() == manager).slider!;
+            float before = slider.Value;
+            slider.Value = 0f;
+            Run(1f / 60f);
+            Assert.Equal(expected, indicator.label.Text);
+            slider.Value = before;
+            Run(1f / 60f);
+            Assert.Equal("", indicator.label.Text);
+        }
+    }
+
+    [Fact]
     public void Escape_closes_a_settings_panel_before_the_menu_under_it()
     {
         Run(3f);
