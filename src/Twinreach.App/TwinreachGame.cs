@@ -37,12 +37,14 @@ internal sealed class TwinreachGame : Game
     private readonly Audio.MonoGameAudio _audio = new();
     private MouseButtonEvents _mouseEvents = null!;
     private bool _mouseDown;
+    private readonly FrameReport? _report;
 
     public TwinreachGame(GameOptions options, IReadOnlyList<LevelData> levels, string contentDir)
     {
         _options = options;
         _levels = levels;
         _contentDir = contentDir;
+        _report = options.Report is null ? null : new FrameReport();
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.Size?.Width ?? WindowWidth,
@@ -91,6 +93,7 @@ internal sealed class TwinreachGame : Game
 
     protected override void Update(GameTime gameTime)
     {
+        _report?.UpdateStarts();
         if (_reloadRequested)
             ReloadScene();
         if (_hasFocus)
@@ -114,6 +117,7 @@ internal sealed class TwinreachGame : Game
         if (!changed)
             SuppressDraw();
         base.Update(gameTime);
+        _report?.UpdateEnds(changed);
     }
 
     // The on-screen buttons answer to the mouse and to the first touch alike. The mouse's presses
@@ -148,16 +152,34 @@ internal sealed class TwinreachGame : Game
 
     protected override void Draw(GameTime gameTime)
     {
+        _report?.DrawStarts();
         var parameters = GraphicsDevice.PresentationParameters;
         _renderer.Draw(_scene, parameters.BackBufferWidth, parameters.BackBufferHeight);
+        if (_report is not null)
+            _report.Metrics(GraphicsDevice.Metrics.DrawCount, GraphicsDevice.Metrics.SpriteCount);
         _scene.NeedsRedraw = false;
         _sizeChanged = false;
         base.Draw(gameTime);
+        _report?.DrawEnds();
         if (_finishing)
         {
+            if (_options.Report is { } report)
+                WriteReport(report);
             if (_options.Screenshot is { } path)
                 SaveScreenshot(path, parameters.BackBufferWidth, parameters.BackBufferHeight);
             Exit();
+        }
+    }
+
+    private void WriteReport(string path)
+    {
+        try
+        {
+            AtomicFile.WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(_report!.ToJson()));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            GameLog.Error($"could not write the frame report {path} ({e.Message})");
         }
     }
 

@@ -160,6 +160,18 @@ public sealed class SceneObject
     }
 
     /// <summary>This object and every object below it, parents before children.</summary>
+    /// <summary>
+    /// Adds this object and every object under it to <paramref name="into"/>, parents before
+    /// children, as <see cref="SelfAndDescendants"/> walks them, without an iterator: for walks
+    /// that run every frame, into a list the caller keeps.
+    /// </summary>
+    public void CollectSelfAndDescendants(List<SceneObject> into)
+    {
+        into.Add(this);
+        for (int i = 0; i < _children.Count; i++)
+            _children[i].CollectSelfAndDescendants(into);
+    }
+
     public IEnumerable<SceneObject> SelfAndDescendants()
     {
         yield return this;
