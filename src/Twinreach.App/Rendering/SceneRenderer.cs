@@ -116,7 +116,7 @@ internal sealed class SceneRenderer : IDisposable
         _worldCanvases.Clear();
         _screenCanvases.Clear();
         _camera = null;
-        scene.CollectObjects(_objects);
+        scene.CollectActiveObjects(_objects);
         foreach (var obj in _objects)
         {
             var components = obj.Components;
@@ -125,7 +125,7 @@ internal sealed class SceneRenderer : IDisposable
                 var component = components[i];
                 if (component.IsDestroyed)
                     continue;
-                // Particles already in flight are drawn to the end of their lives, even from an effect switched off.
+                // Particles already in flight are drawn to the end of their lives, even from an effect disabled.
                 if (component is Engine.Particles.ParticleEffect effect)
                 {
                     _effects.Add(effect);
@@ -194,16 +194,15 @@ internal sealed class SceneRenderer : IDisposable
                 var origin = layer.GameObject.Position;
                 var view = layer.GameObject.Parent?.GetComponent<Twinreach.Presentation.BoardView>();
                 string layerName = layer.Layer.Name;
+                bool hands = view is not null && layerName == "hand", elements = view is not null && layerName == "element";
+                bool buttons = view is not null && layerName == "button";
                 foreach (var (cell, kind, matrix) in layer.Layer.Tiles())
                 {
-                var texture = TileTexture(kind.Name);
-                    var offset = view is null ? Engine.Maths.Vec2.Zero
-                        : layerName == "hand" ? view.HandTileOffset(cell)
-                        : layerName == "element" ? view.BlockOffset(cell)
-                        : Engine.Maths.Vec2.Zero;
+                    var texture = TileTexture(kind.Name);
+                    var offset = hands ? view!.HandTileOffset(cell) : elements ? view!.BlockOffset(cell) : Engine.Maths.Vec2.Zero;
                     var at = toScreen.Map(origin.X + cell.X + 0.5f + offset.X, origin.Y + cell.Y + 0.5f + offset.Y);
-                    float rotation = -matrix.ToEuler().Z * MathF.PI / 180f;
-                    if (view is not null && layerName == "button" && view.DoorIndex(cell) is var door and >= 0 && view.DoorProgress(door) < 1f)
+                    float rotation = matrix == CellMatrix.Identity ? 0f : -matrix.ToEuler().Z * MathF.PI / 180f;
+                    if (buttons && view!.DoorIndex(cell) is var door and >= 0 && view.DoorProgress(door) < 1f)
                     {
                         DrawSwingingDoor(kind.Name, view.DoorProgress(door), at, rotation, ppu);
                         continue;
@@ -232,10 +231,10 @@ internal sealed class SceneRenderer : IDisposable
             foreach (var canvas in _worldCanvases)
             {
                 _canvasObjects.Clear();
-                canvas.GameObject.CollectSelfAndDescendants(_canvasObjects);
+                canvas.GameObject.CollectActiveSelfAndDescendants(_canvasObjects);
                 foreach (var obj in _canvasObjects)
                 {
-                    if (!obj.ActiveInHierarchy || obj.GetComponent<Label>() is not { IsActiveAndEnabled: true } label || label.Text.Length == 0
+                    if (obj.GetComponent<Label>() is not { IsActiveAndEnabled: true } label || label.Text.Length == 0
                         || label.GetComponent<RectTransform>() is not { } rect)
                         continue;
                     float unit = canvas.WorldUnitsPerUnit;
@@ -377,10 +376,10 @@ internal sealed class SceneRenderer : IDisposable
         var map = new CanvasToScreen((width - canvas.Width * s) / 2, (height - canvas.Height * s) / 2, s, canvas.Height);
 
         _canvasObjects.Clear();
-        canvas.GameObject.CollectSelfAndDescendants(_canvasObjects);
+        canvas.GameObject.CollectActiveSelfAndDescendants(_canvasObjects);
         foreach (var obj in _canvasObjects)
         {
-            if (!obj.ActiveInHierarchy || obj.GetComponent<RectTransform>() is not { } rect)
+            if (obj.GetComponent<RectTransform>() is not { } rect)
                 continue;
             if (obj.GetComponent<Image>() is { IsActiveAndEnabled: true } image)
             {

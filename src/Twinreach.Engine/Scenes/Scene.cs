@@ -161,6 +161,13 @@ public sealed class Scene : IDisposable
             _roots[i].CollectSelfAndDescendants(into);
     }
 
+    /// <summary>Adds every object that is active in the hierarchy to <paramref name="into"/>, in the same order, allocating nothing.</summary>
+    public void CollectActiveObjects(List<SceneObject> into)
+    {
+        for (int i = 0; i < _roots.Count; i++)
+            _roots[i].CollectActiveSelfAndDescendants(into);
+    }
+
     /// <summary>Every live component of type <typeparamref name="T"/>, parents before children.</summary>
     public IEnumerable<T> FindComponents<T>() where T : class
     {

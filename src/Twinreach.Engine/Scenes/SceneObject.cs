@@ -172,6 +172,19 @@ public sealed class SceneObject
             _children[i].CollectSelfAndDescendants(into);
     }
 
+    /// <summary>
+    /// As <see cref="CollectSelfAndDescendants"/>, but only the objects that are switched on, and
+    /// nothing under one that is off: what a frame can see. Call it on an object active in the hierarchy.
+    /// </summary>
+    public void CollectActiveSelfAndDescendants(List<SceneObject> into)
+    {
+        if (!_activeSelf || IsDestroyed)
+            return;
+        into.Add(this);
+        for (int i = 0; i < _children.Count; i++)
+            _children[i].CollectActiveSelfAndDescendants(into);
+    }
+
     public IEnumerable<SceneObject> SelfAndDescendants()
     {
         yield return this;
