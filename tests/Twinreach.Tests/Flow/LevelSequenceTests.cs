@@ -413,6 +413,49 @@ public sealed class LevelSequenceTests : IDisposable
     }
 
     [Fact]
+    public void An_achievement_note_gives_way_to_the_next_levels_info_line_and_the_rest_wait_for_it_to_go()
+    {
+        var levels = new[] { "first", "second" }.Select(n => Levels.Parse(Corridor.Replace("{0}", n).Replace("map:", "info: read me\nmap:"), n + ".level")).ToList();
+        _scene.Dispose();
+        LevelController.ResetStatics();
+        _scene = new Scene();
+        _controller = GameSceneBuilder.Build(_scene, levels, playAtOnce: null);
+        var toast = _scene.FindComponents<Twinreach.Presentation.AchievementToast>().Single();
+        var info = _controller.infoPanel!;
+        Run(3f);
+        Accept();
+        Run(1.5f);
+        Assert.True(info.ShowRequested);
+
+        // Earned with the handshake, while the info line is still in: the note waits for it to leave.
+        Solve();
+        Twinreach.Services.LocalGameServices.AchievementUnlocked.Raise("first");
+        Twinreach.Services.LocalGameServices.AchievementUnlocked.Raise("second");
+        Run(0.5f);
+        Assert.False(toast.panel.ShowRequested);
+        Run(1.2f);
+        Assert.False(info.ShowRequested);
+        Assert.True(toast.panel.IsShown);
+        Assert.Contains("first", toast.title.Text);
+
+        // The next level while the note is up: its info line comes in, the note goes out and the second waits.
+        Run(0.8f);
+        Assert.True(toast.panel.ShowRequested);
+        Accept();
+        Run(1.5f);
+        Assert.True(info.ShowRequested);
+        Assert.False(toast.panel.ShowRequested);
+        Run(5f);
+        Assert.False(toast.panel.ShowRequested);
+        Assert.Contains("first", toast.title.Text);
+
+        Solve();
+        Run(1.5f);
+        Assert.True(toast.panel.ShowRequested);
+        Assert.Contains("second", toast.title.Text);
+    }
+
+    [Fact]
     public void The_mute_indicator_says_what_is_silent_while_anything_is()
     {
         Run(3f);
