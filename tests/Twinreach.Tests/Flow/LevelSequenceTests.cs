@@ -456,6 +456,48 @@ public sealed class LevelSequenceTests : IDisposable
     }
 
     [Fact]
+    public void A_key_bound_to_a_second_action_is_warned_of_and_swap_gives_the_other_the_old_key()
+    {
+        Run(3f);
+        Accept();
+        Run(1.5f);
+        Press(Key.Escape);
+        _scene.FindComponents<PausingPanel>().Single(p => p.panel.GameObject.Name == "Key-binding panel").Open();
+        Run(0.5f);
+        var manager = _scene.FindComponents<Twinreach.Input.KeybindingUIManager>().Single();
+        var right = manager.rows.Single(r => r.displayName == "left hand right");
+        var undo = manager.rows.Single(r => r.displayName == "undo");
+        try
+        {
+            Assert.False(manager.swapButton.GameObject.ActiveSelf);
+            right.StartRebinding(0);
+            Press(Key.E);
+            Run(0.3f);
+            Assert.Equal("E", right.bindingOneText.Text);
+            Assert.Equal("E is also undo; swap, and undo takes D", manager.SharedKeyWarning);
+            Assert.True(manager.swapButton.GameObject.ActiveSelf);
+
+            // The selection has gone to the offer: Enter swaps.
+            Assert.Same(manager.swapButton, Twinreach.Input.MenuNavigator.Selected);
+            Press(Key.Enter);
+            Assert.Equal(("E", "D"), (right.bindingOneText.Text, undo.bindingOneText.Text));
+            Assert.Null(manager.SharedKeyWarning);
+            Assert.False(manager.swapButton.GameObject.ActiveSelf);
+
+            // A key no other action has: no warning.
+            right.StartRebinding(0);
+            Press(Key.L);
+            Run(0.3f);
+            Assert.Null(manager.SharedKeyWarning);
+        }
+        finally
+        {
+            right.ResetBinding(0);
+            undo.ResetBinding(0);
+        }
+    }
+
+    [Fact]
     public void The_mute_indicator_says_what_is_silent_while_anything_is()
     {
         Run(3f);
