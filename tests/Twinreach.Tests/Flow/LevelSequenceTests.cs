@@ -494,7 +494,42 @@ public sealed class LevelSequenceTests : IDisposable
         {
             right.ResetBinding(0);
             undo.ResetBinding(0);
+            // The list of open panels outlives the scene: leave none open for the next test.
+            while (PausingPanel.CloseOpenPanel())
+                Run(0.5f);
+            if (GenericPauseMenuController.menuIsOpen)
+                Press(Key.Escape);
         }
+    }
+
+    [Fact]
+    public void A_click_on_an_on_screen_arrow_moves_a_hand_in_play_and_lands_on_the_shade_while_paused()
+    {
+        Run(3f);
+        Accept();
+        Run(1.5f);
+        var layout = _scene.FindComponents<PlayLayout>().Single();
+        var (width, height) = PlatformServices.Display.WindowSize;
+        var arrow = layout.HudRects().First(r => r.Name == "Left arrows \u25B6").Rect;
+        var at = new Vec2(arrow.X + arrow.Width / 2, arrow.Y + arrow.Height / 2);
+        var pointer = new Twinreach.Engine.UI.UiPointer();
+        void Click()
+        {
+            pointer.Update(_scene, at, true, width, height);
+            pointer.Update(_scene, at, false, width, height);
+            Run(0.4f);
+        }
+        var hand = _controller.CurrentLevel!.handLeft;
+
+        Press(Key.Escape);
+        Assert.True(GenericPauseMenuController.menuIsOpen);
+        Click();
+        Assert.Equal(2, hand.posDirSteps.Count);
+
+        Press(Key.Escape);
+        Assert.False(GenericPauseMenuController.menuIsOpen);
+        Click();
+        Assert.Equal(3, hand.posDirSteps.Count);
     }
 
     [Fact]
