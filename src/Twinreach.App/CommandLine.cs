@@ -14,6 +14,7 @@ internal static class CommandLine
           --level N          start playing level N (0-based) at once
           --frames N         quit after N frames
           --screenshot PATH  write the last frame as a PNG before quitting
+          --report PATH      write what each frame cost (time, bytes allocated) as JSON when quitting
           --windowed         play in a 1200 x 800 window (the default)
           --size WxH         open the window at W by H pixels (from 320x240 to 7680x4320)
           --fullscreen       play fullscreen
@@ -75,6 +76,7 @@ internal static class CommandLine
                 "--level" => options with { Level = Count(0) },
                 "--frames" => options with { Frames = Count(1) },
                 "--screenshot" => options with { Screenshot = Value() },
+                "--report" => options with { Report = Value() },
                 "--windowed" => options with { Fullscreen = false },
                 "--size" => options with { Size = WindowSize(arg, Value()) },
                 "--fullscreen" => options with { Fullscreen = true },

@@ -9,6 +9,8 @@ internal sealed record GameOptions
     public int? Level { get; init; }
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
+    /// <summary>Where to write the frame-cost report, or null for none.</summary>
+    public string? Report { get; init; }
     public bool Fullscreen { get; init; }
     /// <summary>The window's size in pixels, or null for the default.</summary>
     public (int Width, int Height)? Size { get; init; }

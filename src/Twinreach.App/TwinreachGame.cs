@@ -37,12 +37,16 @@ internal sealed class TwinreachGame : Game
     private readonly DeviceFeeder _devices = new();
     private readonly Audio.MonoGameAudio _audio = new();
     private IDisposable? _keptBindings;
+    private MouseButtonEvents _mouseEvents = null!;
+    private bool _mouseDown;
+    private readonly FrameReport? _report;
 
     public TwinreachGame(GameOptions options, IReadOnlyList<LevelData> levels, string contentDir)
     {
         _options = options;
         _levels = levels;
         _contentDir = contentDir;
+        _report = options.Report is null ? null : new FrameReport();
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.Size?.Width ?? WindowWidth,
@@ -82,6 +86,7 @@ internal sealed class TwinreachGame : Game
     {
         base.Initialize();
         PlatformServices.Display = new MonoGameDisplay(_graphics);
+        _mouseEvents = new MouseButtonEvents();
         _renderer = new SceneRenderer(GraphicsDevice, Path.Combine(_contentDir, "fonts", "DejaVuSans.ttf"));
         PlatformServices.Urls = new SystemUrlOpener();
         QuitGame.QuitRequested.Subscribe(Exit);
@@ -104,6 +109,7 @@ internal sealed class TwinreachGame : Game
 
     protected override void Update(GameTime gameTime)
     {
+        _report?.UpdateStarts();
         if (_reloadRequested)
             ReloadScene();
         if (_hasFocus)
@@ -115,15 +121,7 @@ internal sealed class TwinreachGame : Game
         }
         _devices.Update(Engine.Input.InputSystem.Current, _hasFocus);
 
-        // The on-screen buttons answer to the mouse and to the first touch alike.
-        var window = GraphicsDevice.PresentationParameters;
-        var (_, primaryPosition, touching) = Engine.Input.InputSystem.Current.Touchscreen.GetTouch(0);
-        var mouse = Xna.Mouse.GetState();
-        bool touched = _hasFocus && touching;
-        _pointer.Update(_scene,
-            touched ? primaryPosition : new Engine.Maths.Vec2(mouse.X, mouse.Y),
-            touched || (_hasFocus && mouse.LeftButton == Xna.ButtonState.Pressed),
-            window.BackBufferWidth, window.BackBufferHeight);
+        UpdatePointer();
 
         _scene.Tick(FrameSeconds);
         _audio.Sync();
@@ -135,12 +133,46 @@ internal sealed class TwinreachGame : Game
         if (!changed)
             SuppressDraw();
         base.Update(gameTime);
+        _report?.UpdateEnds(changed);
+    }
+
+    // The on-screen buttons answer to the mouse and to the first touch alike. The mouse's presses
+    // and releases come as events where SDL gives them, each fed at the place it happened, so a
+    // click shorter than a frame is still a click.
+    private void UpdatePointer()
+    {
+        var window = GraphicsDevice.PresentationParameters;
+        int width = window.BackBufferWidth, height = window.BackBufferHeight;
+        var (_, primaryPosition, touching) = Engine.Input.InputSystem.Current.Touchscreen.GetTouch(0);
+        var mouse = Xna.Mouse.GetState();
+        var changes = _mouseEvents.Drain();
+        if (_hasFocus && touching)
+        {
+            _pointer.Update(_scene, primaryPosition, true, width, height);
+            return;
+        }
+        if (!_mouseEvents.Available)
+        {
+            _pointer.Update(_scene, new Engine.Maths.Vec2(mouse.X, mouse.Y), _hasFocus && mouse.LeftButton == Xna.ButtonState.Pressed, width, height);
+            return;
+        }
+        for (int i = 0; i < changes.Count; i++)
+        {
+            _mouseDown = _hasFocus && changes[i].Down;
+            _pointer.Update(_scene, new Engine.Maths.Vec2(changes[i].X, changes[i].Y), _mouseDown, width, height);
+        }
+        if (!_hasFocus)
+            _mouseDown = false;
+        _pointer.Update(_scene, new Engine.Maths.Vec2(mouse.X, mouse.Y), _mouseDown, width, height);
     }
 
     protected override void Draw(GameTime gameTime)
     {
+        _report?.DrawStarts();
         var parameters = GraphicsDevice.PresentationParameters;
         _renderer.Draw(_scene, parameters.BackBufferWidth, parameters.BackBufferHeight);
+        if (_report is not null)
+            _report.Metrics(GraphicsDevice.Metrics.DrawCount, GraphicsDevice.Metrics.SpriteCount);
         _scene.NeedsRedraw = false;
         _sizeChanged = false;
         base.Draw(gameTime);
@@ -150,11 +182,26 @@ internal sealed class TwinreachGame : Game
             double ms = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             GameLog.Info($"first frame drawn {ms:F0} ms after the process started");
         }
+        _report?.DrawEnds();
         if (_finishing)
         {
+            if (_options.Report is { } report)
+                WriteReport(report);
             if (_options.Screenshot is { } path)
                 SaveScreenshot(path, parameters.BackBufferWidth, parameters.BackBufferHeight);
             Exit();
+        }
+    }
+
+    private void WriteReport(string path)
+    {
+        try
+        {
+            AtomicFile.WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(_report!.ToJson()));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            GameLog.Error($"could not write the frame report {path} ({e.Message})");
         }
     }
 
@@ -184,6 +231,7 @@ internal sealed class TwinreachGame : Game
         _renderer?.Dispose();
         _audio.Dispose();
         _keptBindings?.Dispose();
+        _mouseEvents?.Dispose();
         base.UnloadContent();
     }
 }

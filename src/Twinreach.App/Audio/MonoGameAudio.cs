@@ -38,12 +38,18 @@ internal sealed class MonoGameAudio : IDisposable
     private void SyncVoices()
     {
         _live.Clear();
-        foreach (var source in AudioSource.Active)
+        // Index loops: a foreach over the read-only list interfaces would box an enumerator, and
+        // this runs every frame.
+        var active = AudioSource.Active;
+        for (int s = 0; s < active.Count; s++)
         {
+            var source = active[s];
             // A mixer level above 0 dB would ask for more than full scale, which the device refuses.
             float gain = Math.Clamp(source.Gain, 0f, 1f);
-            foreach (var voice in source.Voices)
+            var voices = source.Voices;
+            for (int v = 0; v < voices.Count; v++)
             {
+                var voice = voices[v];
                 _live.Add(voice.Id);
                 if (_playing.TryGetValue(voice.Id, out var instance))
                 {

@@ -16,31 +16,32 @@ internal sealed class SceneRenderer : IDisposable
 {
     private readonly GraphicsDevice _device;
     private readonly SpriteBatch _batch;
-    private readonly Texture2D _pixel;
-    private readonly Dictionary<string, Texture2D?> _tiles = new();
+    private readonly SpriteAtlas _atlas;
+    private readonly Sprite _pixel;
+    private readonly Dictionary<string, Sprite> _tiles = new();
     private readonly TextRenderer _text;
-    private readonly Texture2D _ring;
-    private readonly Texture2D _square;
-    private readonly Texture2D _disc;
+    private readonly Sprite _ring;
+    private readonly Sprite _square;
+    private readonly Sprite _disc;
     private readonly FontSystem _fonts;
 
     public SceneRenderer(GraphicsDevice device, string fontPath)
     {
         _device = device;
         _batch = new SpriteBatch(device);
-        _pixel = new Texture2D(device, 1, 1);
-        _pixel.SetData(new[] { Color.White });
+        _atlas = new SpriteAtlas(device);
+        _pixel = _atlas.White;
         var fonts = new FontSystem();
         fonts.AddFont(File.ReadAllBytes(fontPath));
         _text = new TextRenderer(fonts);
         _fonts = fonts;
-        _disc = Disc(device);
-        _ring = Outline(device, square: false);
-        _square = Outline(device, square: true);
+        _disc = Disc(_atlas);
+        _ring = Outline(_atlas, square: false);
+        _square = Outline(_atlas, square: true);
     }
 
     /// <summary>A white disc, soft at its edge, for the wiring marks.</summary>
-    private static Texture2D Disc(GraphicsDevice device)
+    private static Sprite Disc(SpriteAtlas atlas)
     {
         const int size = 64;
         var pixels = new Color[size * size];
@@ -51,13 +52,11 @@ internal sealed class SceneRenderer : IDisposable
                 float alpha = Math.Clamp(size / 2f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
                 pixels[y * size + x] = Color.White * alpha;
             }
-        var texture = new Texture2D(device, size, size);
-        texture.SetData(pixels);
-        return texture;
+        return atlas.Add(size, size, pixels);
     }
 
     /// <summary>A white outline, a ring or a rounded square, soft at its edges, for the drifting backdrop.</summary>
-    private static Texture2D Outline(GraphicsDevice device, bool square)
+    private static Sprite Outline(SpriteAtlas atlas, bool square)
     {
         const int size = 128;
         const float half = size / 2f, radius = 54f, thickness = 7f, corner = 18f;
@@ -78,119 +77,196 @@ internal sealed class SceneRenderer : IDisposable
                 float alpha = Math.Clamp(thickness / 2 + 0.75f - MathF.Abs(distance), 0f, 1f);
                 pixels[y * size + x] = Color.White * alpha;
             }
-        var texture = new Texture2D(device, size, size);
-        texture.SetData(pixels);
-        return texture;
+        return atlas.Add(size, size, pixels);
     }
 
-    private void DrawBackdrop(Scene scene, int width, int height)
+    private void DrawBackdrop(int width, int height)
     {
-        foreach (var backdrop in scene.FindComponents<DriftingShapes>())
+        foreach (var backdrop in _backdrops)
         {
-            if (!backdrop.IsActiveAndEnabled)
-                continue;
             for (int i = 0; i < backdrop.ShapeCount; i++)
             {
                 var shape = backdrop.ShapeAt(i);
-                var texture = shape.Square ? _square : _ring;
+                var sprite = shape.Square ? _square : _ring;
                 float pixels = shape.Size * height;
                 var at = new Vector2(shape.X * width, height - shape.Y * height);
-                _batch.Draw(texture, at, null, ToColor(shape.Colour), shape.Rotation * MathF.PI / 180f,
-                    new Vector2(texture.Width / 2f), pixels / texture.Width, SpriteEffects.None, 0);
+                _batch.Draw(sprite.Texture, at, sprite.Source, ToColor(shape.Colour), shape.Rotation * MathF.PI / 180f,
+                    sprite.Centre, pixels / sprite.Source.Width, SpriteEffects.None, 0);
             }
         }
     }
 
+    // What one frame draws, gathered by one walk of the scene into lists kept from frame to frame,
+    // so drawing allocates nothing.
+    private readonly List<SceneObject> _objects = new(512);
+    private readonly List<SceneObject> _canvasObjects = new(256);
+    private readonly List<DriftingShapes> _backdrops = new();
+    private readonly List<Twinreach.Presentation.BoardView> _views = new();
+    private readonly List<TileMapRenderer> _layers = new();
+    private readonly List<Engine.Particles.ParticleEffect> _effects = new();
+    private readonly List<Canvas> _worldCanvases = new(), _screenCanvases = new();
+
+    private void Gather(Scene scene)
+    {
+        _objects.Clear();
+        _backdrops.Clear();
+        _views.Clear();
+        _layers.Clear();
+        _effects.Clear();
+        _worldCanvases.Clear();
+        _screenCanvases.Clear();
+        _camera = null;
+        scene.CollectActiveObjects(_objects);
+        foreach (var obj in _objects)
+        {
+            var components = obj.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                var component = components[i];
+                if (component.IsDestroyed)
+                    continue;
+                // Particles already in flight are drawn to the end of their lives, even from an effect disabled.
+                if (component is Engine.Particles.ParticleEffect effect)
+                {
+                    _effects.Add(effect);
+                    continue;
+                }
+                if (!component.IsActiveAndEnabled)
+                    continue;
+                switch (component)
+                {
+                    case Camera camera:
+                        _camera ??= camera;
+                        break;
+                    case DriftingShapes backdrop:
+                        _backdrops.Add(backdrop);
+                        break;
+                    case Twinreach.Presentation.BoardView view:
+                        _views.Add(view);
+                        break;
+                    case TileMapRenderer layer:
+                        InsertBySortOrder(_layers, layer, layer.SortOrder, static l => l.SortOrder);
+                        break;
+                    case Canvas canvas:
+                        InsertBySortOrder(canvas.WorldSpace ? _worldCanvases : _screenCanvases, canvas, canvas.SortOrder, static c => c.SortOrder);
+                        break;
+                }
+            }
+        }
+    }
+
+    // After the last item of the same or a lower order: the scene's order breaks ties, as a stable sort would.
+    private static void InsertBySortOrder<T>(List<T> list, T item, int order, Func<T, int> orderOf)
+    {
+        int index = list.Count;
+        while (index > 0 && orderOf(list[index - 1]) > order)
+            index--;
+        list.Insert(index, item);
+    }
+
+    private Camera? _camera;
+
+    /// <summary>World to window pixels for one frame: the camera's centre and scale.</summary>
+    private readonly record struct WorldToScreen(float CentreX, float CentreY, float Ppu, float Width, float Height)
+    {
+        public Vector2 Map(float wx, float wy) => new((wx - CentreX) * Ppu + Width / 2f, Height / 2f - (wy - CentreY) * Ppu);
+    }
+
     public void Draw(Scene scene, int width, int height)
     {
-        var camera = scene.FindComponents<Camera>().FirstOrDefault(c => c.IsActiveAndEnabled);
+        Gather(scene);
+        var camera = _camera;
         _device.Clear(camera is null ? Color.Black : ToColor(camera.Background));
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
-        DrawBackdrop(scene, width, height);
+        DrawBackdrop(width, height);
 
         if (camera is not null)
         {
             float ppu = camera.PixelsPerUnit(width, height);
             var centre = camera.GameObject.Position;
-            Vector2 ToScreen(float wx, float wy) => new((wx - centre.X) * ppu + width / 2f, height / 2f - (wy - centre.Y) * ppu);
+            var toScreen = new WorldToScreen(centre.X, centre.Y, ppu, width, height);
 
-            foreach (var view in scene.FindComponents<Twinreach.Presentation.BoardView>())
-                if (view.IsActiveAndEnabled)
-                    DrawFloor(view, ToScreen, ppu);
+            foreach (var view in _views)
+                DrawFloor(view, toScreen, ppu);
 
-            foreach (var layer in scene.FindComponents<TileMapRenderer>().Where(r => r.IsActiveAndEnabled).OrderBy(r => r.SortOrder))
+            foreach (var layer in _layers)
             {
                 var origin = layer.GameObject.Position;
                 var view = layer.GameObject.Parent?.GetComponent<Twinreach.Presentation.BoardView>();
                 string layerName = layer.Layer.Name;
+                bool hands = view is not null && layerName == "hand", elements = view is not null && layerName == "element";
+                bool buttons = view is not null && layerName == "button";
                 foreach (var (cell, kind, matrix) in layer.Layer.Tiles())
                 {
-                    if (TileTexture(kind.Name) is not { } texture)
-                        continue;
-                    var offset = view is null ? Engine.Maths.Vec2.Zero
-                        : layerName == "hand" ? view.HandTileOffset(cell)
-                        : layerName == "element" ? view.BlockOffset(cell)
-                        : Engine.Maths.Vec2.Zero;
-                    var at = ToScreen(origin.X + cell.X + 0.5f + offset.X, origin.Y + cell.Y + 0.5f + offset.Y);
-                    float rotation = -matrix.ToEuler().Z * MathF.PI / 180f;
-                    if (view is not null && layerName == "button" && view.DoorIndex(cell) is var door and >= 0 && view.DoorProgress(door) < 1f)
+                    var texture = TileTexture(kind.Name);
+                    var offset = hands ? view!.HandTileOffset(cell) : elements ? view!.BlockOffset(cell) : Engine.Maths.Vec2.Zero;
+                    var at = toScreen.Map(origin.X + cell.X + 0.5f + offset.X, origin.Y + cell.Y + 0.5f + offset.Y);
+                    float rotation = matrix == CellMatrix.Identity ? 0f : -matrix.ToEuler().Z * MathF.PI / 180f;
+                    if (buttons && view!.DoorIndex(cell) is var door and >= 0 && view.DoorProgress(door) < 1f)
                     {
                         DrawSwingingDoor(kind.Name, view.DoorProgress(door), at, rotation, ppu);
                         continue;
                     }
-                    _batch.Draw(texture, at, null, Color.White, rotation, new Vector2(TileArt.Size / 2f), ppu / TileArt.Size, SpriteEffects.None, 0);
+                    _batch.Draw(texture.Texture, at, texture.Source, Color.White, rotation, texture.Centre, ppu / TileArt.Size, SpriteEffects.None, 0);
                 }
             }
 
-            foreach (var view in scene.FindComponents<Twinreach.Presentation.BoardView>())
-                if (view.IsActiveAndEnabled)
-                    DrawMarks(view, ToScreen, ppu);
+            foreach (var view in _views)
+                DrawMarks(view, toScreen, ppu);
 
-            foreach (var effect in scene.FindComponents<Engine.Particles.ParticleEffect>())
-                foreach (var particle in effect.Particles)
+            foreach (var effect in _effects)
+            {
+                var particles = effect.Particles;
+                for (int i = 0; i < particles.Count; i++)
                 {
-                    var at = ToScreen(particle.Position.X, particle.Position.Y);
+                    var particle = particles[i];
+                    var at = toScreen.Map(particle.Position.X, particle.Position.Y);
                     float fade = Math.Clamp(particle.Life / (particle.MaxLife * 0.3f), 0, 1);
                     var colour = particle.Colour with { A = particle.Colour.A * fade };
                     float size = particle.Size * ppu;
-                    _batch.Draw(_pixel, at, null, ToColor(colour), particle.Rotation * MathF.PI / 180f, new Vector2(0.5f), size, SpriteEffects.None, 0);
+                    _batch.Draw(_pixel.Texture, at, _pixel.Source, ToColor(colour), particle.Rotation * MathF.PI / 180f, _pixel.Centre, size / _pixel.Source.Width, SpriteEffects.None, 0);
                 }
+            }
 
-            foreach (var canvas in Canvases(scene, world: true))
-                foreach (var label in Labels(canvas))
+            foreach (var canvas in _worldCanvases)
+            {
+                _canvasObjects.Clear();
+                canvas.GameObject.CollectActiveSelfAndDescendants(_canvasObjects);
+                foreach (var obj in _canvasObjects)
                 {
-                    var rect = label.GetComponent<RectTransform>();
-                    if (rect is null)
+                    if (obj.GetComponent<Label>() is not { IsActiveAndEnabled: true } label || label.Text.Length == 0
+                        || label.GetComponent<RectTransform>() is not { } rect)
                         continue;
                     float unit = canvas.WorldUnitsPerUnit;
                     var (left, bottom, w, h) = rect.CanvasRect();
                     var basePoint = canvas.GameObject.Position;
                     var scale = label.GameObject.LossyScale;
                     float cx = basePoint.X + (left + w / 2) * unit, cy = basePoint.Y + (bottom + h / 2) * unit;
-                    var screenCentre = ToScreen(cx, cy);
+                    var screenCentre = toScreen.Map(cx, cy);
                     float pw = w * unit * ppu * scale.X, ph = h * unit * ppu * scale.Y;
                     _text.Draw(_batch, label, new RectangleF(screenCentre.X - pw / 2, screenCentre.Y - ph / 2, pw, ph), unit * ppu, scale.Y);
                 }
+            }
         }
 
-        foreach (var canvas in Canvases(scene, world: false))
+        foreach (var canvas in _screenCanvases)
             DrawScreenCanvas(canvas, width, height);
 
         _batch.End();
     }
 
-    private void DrawFloor(Twinreach.Presentation.BoardView view, Func<float, float, Vector2> toScreen, float ppu)
+    private void DrawFloor(Twinreach.Presentation.BoardView view, WorldToScreen toScreen, float ppu)
     {
         var origin = view.GameObject.Position;
-        var floor = TileTexture("floor")!;
+        var floor = TileTexture("floor");
         for (int x = 0; x < view.width; x++)
             for (int y = 0; y < view.height; y++)
             {
                 var cell = new Engine.Maths.CellCoord(x, y);
                 if (!view.IsFloor(cell))
                     continue;
-                var at = toScreen(origin.X + x + 0.5f, origin.Y + y + 0.5f);
-                _batch.Draw(floor, at, null, Color.White, 0, new Vector2(TileArt.Size / 2f), ppu / TileArt.Size, SpriteEffects.None, 0);
+                var at = toScreen.Map(origin.X + x + 0.5f, origin.Y + y + 0.5f);
+                _batch.Draw(floor.Texture, at, floor.Source, Color.White, 0, floor.Centre, ppu / TileArt.Size, SpriteEffects.None, 0);
             }
     }
 
@@ -203,12 +279,16 @@ internal sealed class SceneRenderer : IDisposable
         float barsShown = closing ? eased : 1f - eased;
         var centre = new Vector2(TileArt.Size / 2f);
         float scale = ppu / TileArt.Size;
-        _batch.Draw(TileTexture("doorOpen")!, at, null, Color.White, rotation, centre, scale, SpriteEffects.None, 0);
+        var open = TileTexture("doorOpen");
+        _batch.Draw(open.Texture, at, open.Source, Color.White, rotation, centre, scale, SpriteEffects.None, 0);
         if (barsShown > 0.01f)
-            _batch.Draw(TileTexture("doorClosed")!, at, null, Color.White, rotation, centre, new Vector2(scale * barsShown, scale), SpriteEffects.None, 0);
+        {
+            var closed = TileTexture("doorClosed");
+            _batch.Draw(closed.Texture, at, closed.Source, Color.White, rotation, centre, new Vector2(scale * barsShown, scale), SpriteEffects.None, 0);
+        }
         float flash = (1f - progress) * 0.55f;
         int side = (int)MathF.Ceiling(ppu);
-        _batch.Draw(_pixel, new Rectangle((int)(at.X - ppu / 2), (int)(at.Y - ppu / 2), side, side), Color.White * flash);
+        Fill(new Rectangle((int)(at.X - ppu / 2), (int)(at.Y - ppu / 2), side, side), Color.White * flash);
     }
 
     // The colours of the wiring marks, from a set that colour-blind players tell apart; the
@@ -221,47 +301,61 @@ internal sealed class SceneRenderer : IDisposable
 
     private static readonly string[] MarkNumbers = Enumerable.Range(0, 100).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
 
+
     /// <summary>The colour of wiring mark <paramref name="mark"/> (1 is the first).</summary>
     public static Color MarkColour(int mark) => MarkColours[(mark - 1) % MarkColours.Length];
 
     // Every door wears its mark in its upper-left corner and a frame of its colour; every button
     // wears the marks of all the doors it drives along its top.
-    private void DrawMarks(Twinreach.Presentation.BoardView view, Func<float, float, Vector2> toScreen, float ppu)
+    // Drawn in two passes, the frames and discs and then the numbers, so that the atlas and the
+    // font's texture are not switched for every badge (each switch is a draw call of its own).
+    private void DrawMarks(Twinreach.Presentation.BoardView view, WorldToScreen toScreen, float ppu)
     {
-        var origin = view.GameObject.Position;
-        foreach (var door in view.Doors)
+        for (int pass = 0; pass < 2; pass++)
         {
-            var colour = MarkColour(door.Mark);
-            var centre = toScreen(origin.X + door.Cell.X + 0.5f, origin.Y + door.Cell.Y + 0.5f);
-            float half = ppu / 2f, line = MathF.Max(2f, ppu * 0.05f);
-            var box = new Rectangle((int)(centre.X - half), (int)(centre.Y - half), (int)ppu, (int)ppu);
-            _batch.Draw(_pixel, new Rectangle(box.X, box.Y, box.Width, (int)line), colour);
-            _batch.Draw(_pixel, new Rectangle(box.X, box.Bottom - (int)line, box.Width, (int)line), colour);
-            _batch.Draw(_pixel, new Rectangle(box.X, box.Y, (int)line, box.Height), colour);
-            _batch.Draw(_pixel, new Rectangle(box.Right - (int)line, box.Y, (int)line, box.Height), colour);
-            DrawBadge(door.Mark, new Vector2(centre.X - ppu * 0.27f, centre.Y - ppu * 0.27f), ppu * 0.2f);
-        }
-        foreach (var button in view.Buttons)
-        {
-            int count = button.Marks.Length;
-            if (count == 0)
-                continue;
-            var centre = toScreen(origin.X + button.Cell.X + 0.5f, origin.Y + button.Cell.Y + 0.5f);
-            float radius = MathF.Min(ppu * 0.2f, ppu * 0.9f / (2 * count));
-            for (int i = 0; i < count; i++)
+            bool numbers = pass == 1;
+            var origin = view.GameObject.Position;
+            foreach (var door in view.Doors)
             {
-                float x = centre.X + (i - (count - 1) / 2f) * radius * 2.1f;
-                DrawBadge(button.Marks[i], new Vector2(x, centre.Y - ppu * 0.5f + radius), radius);
+                var centre = toScreen.Map(origin.X + door.Cell.X + 0.5f, origin.Y + door.Cell.Y + 0.5f);
+                if (!numbers)
+                {
+                    var colour = MarkColour(door.Mark);
+                    float half = ppu / 2f, line = MathF.Max(2f, ppu * 0.05f);
+                    var box = new Rectangle((int)(centre.X - half), (int)(centre.Y - half), (int)ppu, (int)ppu);
+                    Fill(new Rectangle(box.X, box.Y, box.Width, (int)line), colour);
+                    Fill(new Rectangle(box.X, box.Bottom - (int)line, box.Width, (int)line), colour);
+                    Fill(new Rectangle(box.X, box.Y, (int)line, box.Height), colour);
+                    Fill(new Rectangle(box.Right - (int)line, box.Y, (int)line, box.Height), colour);
+                }
+                DrawBadge(door.Mark, new Vector2(centre.X - ppu * 0.27f, centre.Y - ppu * 0.27f), ppu * 0.2f, numbers);
+            }
+            foreach (var button in view.Buttons)
+            {
+                int count = button.Marks.Length;
+                if (count == 0)
+                    continue;
+                var centre = toScreen.Map(origin.X + button.Cell.X + 0.5f, origin.Y + button.Cell.Y + 0.5f);
+                float radius = MathF.Min(ppu * 0.2f, ppu * 0.9f / (2 * count));
+                for (int i = 0; i < count; i++)
+                {
+                    float x = centre.X + (i - (count - 1) / 2f) * radius * 2.1f;
+                    DrawBadge(button.Marks[i], new Vector2(x, centre.Y - ppu * 0.5f + radius), radius, numbers);
+                }
             }
         }
     }
 
-    private void DrawBadge(int mark, Vector2 centre, float radius)
+    private void DrawBadge(int mark, Vector2 centre, float radius, bool number)
     {
         var colour = MarkColour(mark);
-        float scale = radius * 2f / _disc.Width;
-        _batch.Draw(_disc, centre, null, new Color(17, 18, 22), 0, new Vector2(_disc.Width / 2f), scale * 1.2f, SpriteEffects.None, 0);
-        _batch.Draw(_disc, centre, null, colour, 0, new Vector2(_disc.Width / 2f), scale, SpriteEffects.None, 0);
+        if (!number)
+        {
+            float scale = radius * 2f / _disc.Source.Width;
+            _batch.Draw(_disc.Texture, centre, _disc.Source, new Color(17, 18, 22), 0, _disc.Centre, scale * 1.2f, SpriteEffects.None, 0);
+            _batch.Draw(_disc.Texture, centre, _disc.Source, colour, 0, _disc.Centre, scale, SpriteEffects.None, 0);
+            return;
+        }
         bool light = colour.R * 0.299f + colour.G * 0.587f + colour.B * 0.114f > 140;
         string text = MarkNumbers[Math.Min(mark, MarkNumbers.Length - 1)];
         var font = _fonts.GetFont(radius * 1.6f > 24 ? 48 : 24);
@@ -271,70 +365,82 @@ internal sealed class SceneRenderer : IDisposable
             light ? new Color(17, 18, 22) : Color.White, 0, Vector2.Zero, new Vector2(glyphScale));
     }
 
+    // A canvas's labels wait until something is about to be drawn over them (or the canvas
+    // ends), and then go out together: the shapes and the text come from two textures, and each
+    // switch between them is a draw call of its own.
+    private readonly List<(Label Label, RectangleF Box, float Scale)> _pendingLabels = new();
+
     private void DrawScreenCanvas(Canvas canvas, int width, int height)
     {
         float s = canvas.PixelsPerUnit(width, height);
-        float offsetX = (width - canvas.Width * s) / 2, offsetY = (height - canvas.Height * s) / 2;
+        var map = new CanvasToScreen((width - canvas.Width * s) / 2, (height - canvas.Height * s) / 2, s, canvas.Height);
 
-        RectangleF ToScreen(RectTransform rect)
+        _canvasObjects.Clear();
+        canvas.GameObject.CollectActiveSelfAndDescendants(_canvasObjects);
+        foreach (var obj in _canvasObjects)
         {
-            var (left, bottom, w, h) = rect.CanvasRect();
-            var scale = rect.GameObject.LossyScale;
-            float cx = offsetX + (left + w / 2) * s, cy = offsetY + (canvas.Height - (bottom + h / 2)) * s;
-            float pw = w * s * scale.X, ph = h * s * scale.Y;
-            return new RectangleF(cx - pw / 2, cy - ph / 2, pw, ph);
-        }
-
-        (float, float, float, float) ToCanvas(RectangleF r) =>
-            ((r.X - offsetX) / s, canvas.Height - (r.Y + r.Height - offsetY) / s, r.Width / s, r.Height / s);
-
-        foreach (var obj in canvas.GameObject.SelfAndDescendants())
-        {
-            if (!obj.ActiveInHierarchy || obj.GetComponent<RectTransform>() is not { } rect)
+            if (obj.GetComponent<RectTransform>() is not { } rect)
                 continue;
             if (obj.GetComponent<Image>() is { IsActiveAndEnabled: true } image)
             {
-                var box = ToScreen(rect);
+                var box = map.ToScreen(rect);
                 var area = new Rectangle((int)box.X, (int)box.Y, (int)MathF.Ceiling(box.Width), (int)MathF.Ceiling(box.Height));
+                FlushLabelsUnder(new RectangleF(area.X - 3, area.Y - 3, area.Width + 6, area.Height + 6), map);
                 // The button that keyboard or gamepad navigation has selected wears a light frame.
                 if (obj.GetComponent<Button>() is { } button && button == Twinreach.Input.MenuNavigator.Selected)
-                    _batch.Draw(_pixel, new Rectangle(area.X - 3, area.Y - 3, area.Width + 6, area.Height + 6), new Color(255, 209, 102));
-                _batch.Draw(_pixel, area, ToColor(image.Color));
+                    Fill(new Rectangle(area.X - 3, area.Y - 3, area.Width + 6, area.Height + 6), new Color(255, 209, 102));
+                Fill(area, ToColor(image.Color));
             }
             if (obj.GetComponent<Slider>() is { IsActiveAndEnabled: true } slider)
-                DrawSlider(slider, ToScreen(rect));
+            {
+                var box = map.ToScreen(rect);
+                FlushLabelsUnder(box, map);
+                DrawSlider(slider, box);
+            }
             if (obj.GetComponent<Label>() is { IsActiveAndEnabled: true } label && label.Text.Length > 0)
-                _text.Draw(_batch, label, ToScreen(rect), s, obj.LossyScale.Y, ToCanvas);
+                _pendingLabels.Add((label, map.ToScreen(rect), obj.LossyScale.Y));
         }
+        FlushLabels(map);
+    }
+
+    private void FlushLabelsUnder(RectangleF area, CanvasToScreen map)
+    {
+        foreach (var (_, box, _) in _pendingLabels)
+            if (box.X < area.X + area.Width && area.X < box.X + box.Width && box.Y < area.Y + area.Height && area.Y < box.Y + box.Height)
+            {
+                FlushLabels(map);
+                return;
+            }
+    }
+
+    private void FlushLabels(CanvasToScreen map)
+    {
+        foreach (var (label, box, scale) in _pendingLabels)
+            _text.Draw(_batch, label, box, map.PixelsPerUnit, scale, map);
+        _pendingLabels.Clear();
     }
 
     // A track across the slider's rectangle and a handle where its value lies.
     private void DrawSlider(Slider slider, RectangleF box)
     {
         float trackHeight = MathF.Max(2, box.Height * 0.2f);
-        _batch.Draw(_pixel, new Rectangle((int)box.X, (int)(box.Y + (box.Height - trackHeight) / 2), (int)box.Width, (int)trackHeight), new Color(90, 96, 110));
+        Fill(new Rectangle((int)box.X, (int)(box.Y + (box.Height - trackHeight) / 2), (int)box.Width, (int)trackHeight), new Color(90, 96, 110));
         float handleWidth = MathF.Max(6, box.Height * 0.6f);
         float x = box.X + slider.NormalizedValue * (box.Width - handleWidth);
-        _batch.Draw(_pixel, new Rectangle((int)x, (int)box.Y, (int)handleWidth, (int)box.Height), new Color(230, 230, 235));
+        Fill(new Rectangle((int)x, (int)box.Y, (int)handleWidth, (int)box.Height), new Color(230, 230, 235));
     }
 
-    private static IEnumerable<Canvas> Canvases(Scene scene, bool world) =>
-        scene.FindComponents<Canvas>().Where(c => c.IsActiveAndEnabled && c.WorldSpace == world).OrderBy(c => c.SortOrder);
+    private void Fill(Rectangle area, Color colour) => _batch.Draw(_pixel.Texture, area, _pixel.Source, colour);
 
-    private static IEnumerable<Label> Labels(Canvas canvas) =>
-        canvas.GameObject.SelfAndDescendants().Where(o => o.ActiveInHierarchy)
-            .Select(o => o.GetComponent<Label>()).OfType<Label>().Where(l => l.IsActiveAndEnabled && l.Text.Length > 0);
-
-    private Texture2D? TileTexture(string kind)
+    private Sprite TileTexture(string kind)
     {
-        if (!_tiles.TryGetValue(kind, out var texture))
+        if (!_tiles.TryGetValue(kind, out var sprite))
         {
             var pixels = TileArtCache.Pixels(kind) ?? UnknownArt().ToPremultipliedBytes();
-            texture = new Texture2D(_device, TileArt.Size, TileArt.Size);
-            texture.SetData(pixels);
-            _tiles[kind] = texture;
+            sprite = _atlas.Add(TileArt.Size, TileArt.Size, pixels);
+            _tiles[kind] = sprite;
         }
-        return texture;
+        return sprite;
     }
 
     // A kind the art does not know is drawn as a magenta square, so a content mistake shows.
@@ -349,12 +455,7 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var texture in _tiles.Values)
-            texture?.Dispose();
-        _pixel.Dispose();
-        _ring.Dispose();
-        _square.Dispose();
-        _disc.Dispose();
+        _atlas.Dispose();
         _batch.Dispose();
     }
 }

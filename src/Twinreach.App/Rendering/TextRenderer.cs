@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using FontStashSharp;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
@@ -13,62 +14,104 @@ namespace Twinreach.App.Rendering;
 /// </summary>
 internal sealed class TextRenderer(FontSystem fonts)
 {
-    private readonly record struct Piece(string Text, Rgba Colour, float Size, string? Link, float Width);
+    /// <summary>A word or a blank of one run; its colour is the run's own, or null for the label's, applied when drawn.</summary>
+    private readonly record struct Piece(string Text, Rgba? RunColour, float Size, string? Link, float Width);
+
+    private sealed class Line
+    {
+        public readonly List<Piece> Pieces = new();
+        public float Width, Height;
+    }
+
+    /// <summary>
+    /// A label's lines as last laid out, and what they were laid out for. A label drawn again with
+    /// the same runs, size and box reuses them, so a frame that changes no text allocates nothing.
+    /// </summary>
+    private sealed class Laid
+    {
+        public IReadOnlyList<TextRun>? Runs;
+        public float MaxWidth, PixelsPerUnit, FontSize;
+        public bool SingleLine;
+        public readonly List<Line> Lines = new();
+        public float TotalHeight;
+
+        public bool Fits(Label label, float maxWidth, float pixelsPerUnit) =>
+            ReferenceEquals(Runs, label.Runs) && MaxWidth == maxWidth && PixelsPerUnit == pixelsPerUnit
+            && FontSize == label.FontSize && SingleLine == label.SingleLine;
+    }
+
+    private readonly ConditionalWeakTable<Label, Laid> _layouts = new();
 
     /// <param name="box">The label's rectangle on screen in pixels: left, top, width, height.</param>
     /// <param name="pixelsPerUnit">Screen pixels per label unit (canvas or world unit).</param>
-    /// <param name="linkRect">Turns a screen rectangle back into the label's own units, to record link areas.</param>
-    public void Draw(SpriteBatch batch, Label label, RectangleF box, float pixelsPerUnit, float scale,
-        Func<RectangleF, (float X, float Y, float W, float H)>? linkRect = null)
+    /// <param name="canvas">Turns a screen rectangle back into the label's canvas units, to record link areas.</param>
+    public void Draw(SpriteBatch batch, Label label, RectangleF box, float pixelsPerUnit, float scale, CanvasToScreen? canvas = null)
     {
         label.LinkRects.Clear();
-        var lines = Layout(label, box.Width, pixelsPerUnit * scale);
-        float totalHeight = lines.Sum(l => l.Height);
-        float y = box.Y + (box.Height - totalHeight) / 2;
-        foreach (var (pieces, width, height) in lines)
+        if (scale <= 0f)
+            return;
+        // Laid out at the label's own scale and scaled when drawn, so a label that pulses or pops
+        // keeps its layout through the animation.
+        var laid = Layout(label, box.Width / scale, pixelsPerUnit);
+        float y = box.Y + (box.Height - laid.TotalHeight * scale) / 2;
+        var labelColour = label.Color;
+        foreach (var line in laid.Lines)
         {
+            float width = line.Width * scale, height = line.Height * scale;
             float x = label.Alignment switch
             {
                 TextAlignment.Left => box.X,
                 TextAlignment.Right => box.X + box.Width - width,
                 _ => box.X + (box.Width - width) / 2,
             };
-            foreach (var piece in pieces)
+            foreach (var piece in line.Pieces)
             {
-                var font = FontFor(piece.Size, out float glyphScale);
-                float baselineOffset = (height - piece.Size * 1.2f) / 2;
-                var colour = piece.Colour;
-                font.DrawText(batch, piece.Text, new Vector2(x, y + baselineOffset + piece.Size * 0.08f),
+                float size = piece.Size * scale, pieceWidth = piece.Width * scale;
+                var font = FontFor(size, out float glyphScale);
+                float baselineOffset = (height - size * 1.2f) / 2;
+                var colour = piece.RunColour is { } own ? own with { A = own.A * labelColour.A } : labelColour;
+                font.DrawText(batch, piece.Text, new Vector2(x, y + baselineOffset + size * 0.08f),
                     new Color(colour.R * colour.A, colour.G * colour.A, colour.B * colour.A, colour.A), 0, Vector2.Zero, new Vector2(glyphScale));
-                if (piece.Link is not null && linkRect is not null)
+                if (piece.Link is not null && canvas is { } map)
                 {
-                    var (lx, ly, lw, lh) = linkRect(new RectangleF(x, y, piece.Width, height));
+                    var (lx, ly, lw, lh) = map.ToCanvas(new RectangleF(x, y, pieceWidth, height));
                     label.LinkRects.Add((piece.Link, lx, ly, lw, lh));
                 }
-                x += piece.Width;
+                x += pieceWidth;
             }
             y += height;
         }
     }
 
-    private List<(List<Piece> Pieces, float Width, float Height)> Layout(Label label, float maxWidth, float pixelsPerUnit)
+    private Laid Layout(Label label, float maxWidth, float pixelsPerUnit)
     {
-        var lines = new List<(List<Piece>, float, float)>();
-        var line = new List<Piece>();
-        float lineWidth = 0, lineHeight = label.FontSize * pixelsPerUnit * 1.2f;
+        if (!_layouts.TryGetValue(label, out var laid))
+        {
+            laid = new Laid();
+            _layouts.Add(label, laid);
+        }
+        else if (laid.Fits(label, maxWidth, pixelsPerUnit))
+            return laid;
+
+        laid.Runs = label.Runs;
+        laid.MaxWidth = maxWidth;
+        laid.PixelsPerUnit = pixelsPerUnit;
+        laid.FontSize = label.FontSize;
+        laid.SingleLine = label.SingleLine;
+        laid.Lines.Clear();
+        var line = new Line { Height = label.FontSize * pixelsPerUnit * 1.2f };
 
         void EndLine()
         {
             // Trailing blanks do not count toward the width used for alignment.
-            while (line.Count > 0 && string.IsNullOrWhiteSpace(line[^1].Text))
+            var pieces = line.Pieces;
+            while (pieces.Count > 0 && string.IsNullOrWhiteSpace(pieces[^1].Text))
             {
-                lineWidth -= line[^1].Width;
-                line.RemoveAt(line.Count - 1);
+                line.Width -= pieces[^1].Width;
+                pieces.RemoveAt(pieces.Count - 1);
             }
-            lines.Add((line, lineWidth, lineHeight));
-            line = new List<Piece>();
-            lineWidth = 0;
-            lineHeight = label.FontSize * pixelsPerUnit * 1.2f;
+            laid.Lines.Add(line);
+            line = new Line { Height = label.FontSize * pixelsPerUnit * 1.2f };
         }
 
         foreach (var run in label.Runs)
@@ -82,29 +125,31 @@ internal sealed class TextRenderer(FontSystem fonts)
                 }
                 float spacePx = label.FontSize * pixelsPerUnit;
                 float spaceWidth = FontFor(spacePx, out float spaceScale).MeasureString(" ").X * spaceScale;
-                line.Add(new Piece(" ", label.Color, spacePx, run.Link, spaceWidth));
-                lineWidth += spaceWidth;
+                line.Pieces.Add(new Piece(" ", null, spacePx, run.Link, spaceWidth));
+                line.Width += spaceWidth;
                 continue;
             }
             float unitSize = run.Size is { } size ? (size < 0 ? label.FontSize * -size / 100f : size) : label.FontSize;
             float px = unitSize * pixelsPerUnit;
-            var colour = run.Color is { } c ? c with { A = c.A * label.Color.A } : label.Color;
             foreach (string word in SplitKeepingSpaces(run.Text))
             {
                 var font = FontFor(px, out float glyphScale);
                 float width = font.MeasureString(word).X * glyphScale;
-                if (lineWidth + width > maxWidth && line.Count > 0 && !string.IsNullOrWhiteSpace(word))
+                if (line.Width + width > maxWidth && line.Pieces.Count > 0 && !string.IsNullOrWhiteSpace(word))
                     EndLine();
-                if (line.Count == 0 && string.IsNullOrWhiteSpace(word))
+                if (line.Pieces.Count == 0 && string.IsNullOrWhiteSpace(word))
                     continue;
-                line.Add(new Piece(word, colour, px, run.Link, width));
-                lineWidth += width;
-                lineHeight = Math.Max(lineHeight, px * 1.2f);
+                line.Pieces.Add(new Piece(word, run.Color, px, run.Link, width));
+                line.Width += width;
+                line.Height = Math.Max(line.Height, px * 1.2f);
             }
         }
-        if (line.Count > 0 || lines.Count == 0)
+        if (line.Pieces.Count > 0 || laid.Lines.Count == 0)
             EndLine();
-        return lines;
+        laid.TotalHeight = 0;
+        foreach (var done in laid.Lines)
+            laid.TotalHeight += done.Height;
+        return laid;
     }
 
     private static IEnumerable<string> SplitKeepingSpaces(string text)

@@ -24,6 +24,9 @@ public abstract class InputDevice
     /// <summary>False once the device is unplugged; its controls then read rest.</summary>
     public bool IsConnected { get; internal set; } = true;
 
+    /// <summary>True for a device of the on-screen controls (<see cref="VirtualControls"/>), which no player holds in hand.</summary>
+    public bool IsOnScreen { get; internal set; }
+
     public IReadOnlyList<InputControl> Controls => _controls;
 
     /// <summary>Puts every button, key, stick and touch of the device back to rest.</summary>

@@ -10,7 +10,8 @@ namespace Twinreach.Engine.Input;
 /// <para>
 /// Writes are queued and each is seen by a full evaluation at the next
 /// <see cref="InputSystem.Update"/>, in order: an on-screen button that writes 1 and at once 0
-/// makes its actions see a press and then a release, instead of nothing at all.
+/// makes its actions see a press and then a release, instead of nothing at all. Its devices say
+/// <see cref="InputDevice.IsOnScreen"/>, so what looks for the player's device can skip them.
 /// </para>
 /// </summary>
 public sealed class VirtualControls
@@ -88,6 +89,7 @@ public sealed class VirtualControls
         };
         if (created is not null)
         {
+            created.IsOnScreen = true;
             _devices.Add(created);
             _system.AddDevice(created);
         }

@@ -154,6 +154,20 @@ public sealed class Scene : IDisposable
         _pendingStart.Remove(component);
     }
 
+    /// <summary>Adds every object of the scene to <paramref name="into"/>, roots in order, parents before children, allocating nothing.</summary>
+    public void CollectObjects(List<SceneObject> into)
+    {
+        for (int i = 0; i < _roots.Count; i++)
+            _roots[i].CollectSelfAndDescendants(into);
+    }
+
+    /// <summary>Adds every object that is active in the hierarchy to <paramref name="into"/>, in the same order, allocating nothing.</summary>
+    public void CollectActiveObjects(List<SceneObject> into)
+    {
+        for (int i = 0; i < _roots.Count; i++)
+            _roots[i].CollectActiveSelfAndDescendants(into);
+    }
+
     /// <summary>Every live component of type <typeparamref name="T"/>, parents before children.</summary>
     public IEnumerable<T> FindComponents<T>() where T : class
     {
@@ -267,13 +281,19 @@ public sealed class Scene : IDisposable
         MarkDirty();
     }
 
+    private readonly List<Component> _startBatch = new();
+
     private void RunPendingStarts()
     {
         // Components enabled by another's start get theirs in the same pass, before any update.
         while (_pendingStart.Count > 0)
         {
             bool ranAny = false;
-            foreach (var component in _pendingStart.ToArray())
+            // A reused copy: a start may enable others, and a component enabled and then disabled
+            // before its start stays pending, which must not cost an array every frame.
+            _startBatch.Clear();
+            _startBatch.AddRange(_pendingStart);
+            foreach (var component in _startBatch)
             {
                 if (!component.IsEnabledNow || component.Stage != LifeStage.Awake)
                     continue;

@@ -160,6 +160,31 @@ public sealed class SceneObject
     }
 
     /// <summary>This object and every object below it, parents before children.</summary>
+    /// <summary>
+    /// Adds this object and every object under it to <paramref name="into"/>, parents before
+    /// children, as <see cref="SelfAndDescendants"/> walks them, without an iterator: for walks
+    /// that run every frame, into a list the caller keeps.
+    /// </summary>
+    public void CollectSelfAndDescendants(List<SceneObject> into)
+    {
+        into.Add(this);
+        for (int i = 0; i < _children.Count; i++)
+            _children[i].CollectSelfAndDescendants(into);
+    }
+
+    /// <summary>
+    /// As <see cref="CollectSelfAndDescendants"/>, but only the objects that are switched on, and
+    /// nothing under one that is off: what a frame can see. Call it on an object active in the hierarchy.
+    /// </summary>
+    public void CollectActiveSelfAndDescendants(List<SceneObject> into)
+    {
+        if (!_activeSelf || IsDestroyed)
+            return;
+        into.Add(this);
+        for (int i = 0; i < _children.Count; i++)
+            _children[i].CollectActiveSelfAndDescendants(into);
+    }
+
     public IEnumerable<SceneObject> SelfAndDescendants()
     {
         yield return this;

@@ -31,6 +31,8 @@ public sealed class AudioManager : Component
     public List<AudioSource> sfx = new();
     public AudioSource musicSource = null!;
     public bool mutedByPlayer;
+    /// <summary>The volume levels (everything, music, effects), for telling what is silent.</summary>
+    public List<SoundVolumeManager> volumes = new();
 
     private HandMovementInputActions _inputActions = null!;
 
@@ -71,6 +73,20 @@ public sealed class AudioManager : Component
             muteText.Text = musicSource.Mute ? UnmuteLabel : MuteLabel;
         if (muteTextTitleScreen != null)
             muteTextTitleScreen.Text = musicSource.Mute ? TitleUnmuteLabel : TitleMuteLabel;
+    }
+
+    /// <summary>True while the music cannot be heard: muted, or its level or the master level at zero.</summary>
+    public bool MusicSilent => mutedByPlayer || AtZero<GlobalVolumeManager>() || AtZero<MusicVolumeManager>();
+
+    /// <summary>True while the sound effects cannot be heard.</summary>
+    public bool EffectsSilent => mutedByPlayer || AtZero<GlobalVolumeManager>() || AtZero<SFXVolumeManager>();
+
+    private bool AtZero<T>() where T : SoundVolumeManager
+    {
+        foreach (var volume in volumes)
+            if (volume is T && volume.slider is { } slider && slider.Value <= 0f)
+                return true;
+        return false;
     }
 
     private void OnLevelComplete() => FadeMusicTo(DuckedVolume);

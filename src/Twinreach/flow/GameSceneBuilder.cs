@@ -31,8 +31,10 @@ public static class GameSceneBuilder
         Input.FocusDim.Under(scene, settingsCanvas, "Settings shade", () => keys!.isOpen || sound!.isOpen || achievements!.isOpen);
         var keysPanel = KeysPanelBuilder.Build(scene, settingsCanvas, hud.LeftArrows, hud.RightArrows);
         var (soundPanel, audioManager) = SoundPanelBuilder.Build(scene, settingsCanvas);
-        var achievementsPanel = AchievementsPanelBuilder.Build(scene, settingsCanvas);
+        var achievementsPanel = AchievementsPanelBuilder.Build(scene, settingsCanvas, hud.InfoPanel);
         (keys, sound, achievements) = (keysPanel, soundPanel, achievementsPanel);
+
+        hud.Hud.AddComponent(new Presentation.MuteIndicator { audio = audioManager, label = hud.MuteText });
 
         var screens = scene.CreateObject("Screens");
         screens.AddComponent(new Canvas { SortOrder = 20 });

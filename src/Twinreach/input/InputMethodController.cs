@@ -5,7 +5,8 @@ namespace Twinreach.Input;
 
 /// <summary>
 /// Tells whether the player last used the keyboard or a gamepad, and announces each change so
-/// the control hints can follow. Mouse and touch change nothing. Every start begins in keyboard
+/// the control hints can follow. Mouse and touch change nothing, nor do
+/// the on-screen buttons that stand for gamepad buttons. Every start begins in keyboard
 /// state.
 /// </summary>
 public sealed partial class InputMethodController : Component
@@ -46,7 +47,13 @@ public sealed partial class InputMethodController : Component
 
     private void OnKeyboard(Engine.Input.InputAction.CallbackContext context) => KeyboardUsed();
 
-    private void OnGamepad(Engine.Input.InputAction.CallbackContext context) => GamepadUsed();
+    // An on-screen button writes to a gamepad control of the on-screen device; the mouse or the
+    // finger that tapped it is no gamepad, so the hints stay as they are.
+    private void OnGamepad(Engine.Input.InputAction.CallbackContext context)
+    {
+        if (!context.control.device.IsOnScreen)
+            GamepadUsed();
+    }
 
     /// <summary>A key was pressed.</summary>
     public void KeyboardUsed()

@@ -17,6 +17,9 @@ public sealed class RebindElement : Component
     public Label bindingTwoText = null!;
     public KeybindingUIManager keybindingUIManager = null!;
     public RebindingOperation? m_RebindingOperation;
+    /// <summary>What the player calls the action ("undo"), for the warning when a key serves two.</summary>
+    public string displayName = "";
+    private string _replacedPath = "", _replacedName = "";
 
     protected override void Start() => ShowBindings();
 
@@ -29,6 +32,8 @@ public sealed class RebindElement : Component
     public void StartRebinding(int index)
     {
         inputAction.Disable();
+        _replacedPath = inputAction.bindings[index].effectivePath;
+        _replacedName = inputAction.GetBindingDisplayString(index);
         keybindingUIManager.ShowWaitingForInputOverlay();
         m_RebindingOperation = inputAction.PerformInteractiveRebinding(index)
             .WithControlsExcluding("<Mouse>")
@@ -44,11 +49,28 @@ public sealed class RebindElement : Component
     {
         m_RebindingOperation?.Dispose();
         m_RebindingOperation = null;
+        string path = inputAction.bindings[index].effectivePath;
         foreach (var (action, part) in LinkedMovementParts(index))
-            action.ApplyBindingOverride(part, inputAction.bindings[index].effectivePath);
+            action.ApplyBindingOverride(part, path);
         (index == 0 ? bindingOneText : bindingTwoText).Text = inputAction.GetBindingDisplayString(index);
         inputAction.Enable();
         keybindingUIManager.HideWaitingForInputOverlay();
+        keybindingUIManager.CheckForSharedKey(this, index, _replacedPath, _replacedName);
+    }
+
+    /// <summary>The path binding <paramref name="index"/> answers to now.</summary>
+    public string PathOf(int index) => inputAction.bindings[index].effectivePath;
+
+    /// <summary>The key or button of binding <paramref name="index"/>, as the player reads it.</summary>
+    public string KeyName(int index) => inputAction.GetBindingDisplayString(index);
+
+    /// <summary>Gives binding <paramref name="index"/> a new key or button, as a rebinding would.</summary>
+    public void SetBinding(int index, string path)
+    {
+        inputAction.ApplyBindingOverride(index, path);
+        foreach (var (action, part) in LinkedMovementParts(index))
+            action.ApplyBindingOverride(part, path);
+        (index == 0 ? bindingOneText : bindingTwoText).Text = inputAction.GetBindingDisplayString(index);
     }
 
     private void RebindCanceled()
@@ -61,6 +83,7 @@ public sealed class RebindElement : Component
 
     public void ResetBinding(int index)
     {
+        keybindingUIManager.DismissSharedKey();
         foreach (var (action, part) in LinkedMovementParts(index))
             action.RemoveBindingOverride(part);
         inputAction.RemoveBindingOverride(index);

@@ -6,7 +6,9 @@ namespace Twinreach.Presentation;
 
 /// <summary>
 /// Slides a note in when an achievement is unlocked for the first time, keeps it up for a few
-/// seconds and slides it away; several unlocked together follow one another.
+/// seconds and slides it away; several unlocked together follow one another. The note sits where a
+/// level's info line goes: while that line is in (the next level has begun), the note leaves at
+/// once and the others wait until the line is gone again.
 /// </summary>
 public sealed class AchievementToast : Component
 {
@@ -14,6 +16,8 @@ public sealed class AchievementToast : Component
 
     public HideShowRectTransform panel = null!;
     public Label title = null!;
+    /// <summary>The info line the note must not cover, or null.</summary>
+    public HideShowRectTransform? infoPanel;
     private readonly Queue<string> _waiting = new();
     private bool _showing;
 
@@ -24,7 +28,21 @@ public sealed class AchievementToast : Component
     private void OnUnlocked(string id)
     {
         _waiting.Enqueue(id);
-        if (!_showing)
+        if (!_showing && !InfoLineIn)
+            ShowNext();
+    }
+
+    private bool InfoLineIn => infoPanel is { ShowRequested: true };
+
+    protected override void Update()
+    {
+        if (_showing && InfoLineIn)
+        {
+            CancelInvoke(nameof(HideNote));
+            _showing = false;
+            panel.Hide(null);
+        }
+        else if (!_showing && _waiting.Count > 0 && !InfoLineIn)
             ShowNext();
     }
 
@@ -41,5 +59,10 @@ public sealed class AchievementToast : Component
         Invoke(HideNote, ShowSeconds);
     }
 
-    private void HideNote() => panel.Hide(ShowNext);
+    private void HideNote() => panel.Hide(() =>
+    {
+        _showing = false;
+        if (!InfoLineIn)
+            ShowNext();
+    });
 }

@@ -49,10 +49,21 @@ public sealed class HideShowRectTransform : Component
     }
 
     /// <summary>Slides the panel in; <paramref name="callback"/> runs once the slide has finished.</summary>
-    public void Show(Action? callback) => Slide(visiblePosition, showDelay, callback);
+    public void Show(Action? callback)
+    {
+        ShowRequested = true;
+        Slide(visiblePosition, showDelay, callback);
+    }
 
     /// <summary>Slides the panel out; <paramref name="callback"/> runs once the slide has finished.</summary>
-    public void Hide(Action? callback) => Slide(m_HiddenPosition, hideDelay, callback);
+    public void Hide(Action? callback)
+    {
+        ShowRequested = false;
+        Slide(m_HiddenPosition, hideDelay, callback);
+    }
+
+    /// <summary>True from a <see cref="Show"/> until the next <see cref="Hide"/>: the panel is in, or on its way.</summary>
+    public bool ShowRequested { get; private set; }
 
     /// <summary>Whether the panel is at rest where it is shown.</summary>
     public bool IsShown => m_RectTransform is not null && m_RectTransform.AnchoredPosition == visiblePosition;

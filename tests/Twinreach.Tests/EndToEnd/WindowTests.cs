@@ -76,6 +76,32 @@ public sealed class WindowTests : IClassFixture<XvfbDisplay>, IDisposable
     }
 
     [SkippableFact]
+    public void A_ten_millisecond_click_on_an_on_screen_arrow_moves_the_hand()
+    {
+        Skip.If(_display.Unavailable is not null, _display.Unavailable);
+        int before = RightmostAmber(Screenshot("still-for-click.png"));
+
+        string shot = Path.Combine(_folder, "clicked.png");
+        using (var game = new GameProcess(new[] { "--data-dir", _folder, "--level", "0", "--frames", "200", "--screenshot", shot }, _display.Name))
+        {
+            Assert.True(game.WaitForLog("layout 1200x800 level 0:", StartTimeout), "no layout was reported:\n" + game.Stderr);
+            // "Left arrows ▶ X Y W H" in the layout line: the left hand's right arrow, in window pixels.
+            var line = game.Stderr.Split('\n').First(l => l.Contains("layout 1200x800 level 0:", StringComparison.Ordinal));
+            var arrow = line.Split(';').Select(p => p.Trim()).First(p => p.StartsWith("Left arrows \u25B6 ", StringComparison.Ordinal)).Split(' ');
+            float F(int fromEnd) => float.Parse(arrow[^fromEnd], System.Globalization.CultureInfo.InvariantCulture);
+            string x = ((int)(F(4) + F(2) / 2)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            string y = ((int)(F(3) + F(1) / 2)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            // Pressed and released 10 ms apart: both fall between two frames' polls.
+            _display.XdoTool("search", "--sync", "--onlyvisible", "--name", "Twinreach", "windowfocus", "--sync");
+            _display.XdoTool("search", "--onlyvisible", "--name", "Twinreach", "mousemove", "--window", "%1", x, y,
+                "mousedown", "1", "sleep", "0.01", "mouseup", "1");
+            Assert.Equal(0, game.WaitForExit(StartTimeout));
+        }
+        int after = RightmostAmber(shot);
+        Assert.True(after - before is >= 80 and <= 140, $"the hand's right edge moved from x {before} to x {after}");
+    }
+
+    [SkippableFact]
     public void Holding_d_keeps_the_left_hand_stepping()
     {
         Skip.If(_display.Unavailable is not null, _display.Unavailable);

@@ -417,6 +417,160 @@ public sealed partial class LevelSequenceTests : IDisposable
     }
 
     [Fact]
+    public void An_achievement_note_gives_way_to_the_next_levels_info_line_and_the_rest_wait_for_it_to_go()
+    {
+        var levels = new[] { "first", "second" }.Select(n => Levels.Parse(Corridor.Replace("{0}", n).Replace("map:", "info: read me\nmap:"), n + ".level")).ToList();
+        _scene.Dispose();
+        LevelController.ResetStatics();
+        _scene = new Scene();
+        _controller = GameSceneBuilder.Build(_scene, levels, playAtOnce: null);
+        var toast = _scene.FindComponents<Twinreach.Presentation.AchievementToast>().Single();
+        var info = _controller.infoPanel!;
+        Run(3f);
+        Accept();
+        Run(1.5f);
+        Assert.True(info.ShowRequested);
+
+        // Earned with the handshake, while the info line is still in: the note waits for it to leave.
+        Solve();
+        Twinreach.Services.LocalGameServices.AchievementUnlocked.Raise("first");
+        Twinreach.Services.LocalGameServices.AchievementUnlocked.Raise("second");
+        Run(0.5f);
+        Assert.False(toast.panel.ShowRequested);
+        Run(1.2f);
+        Assert.False(info.ShowRequested);
+        Assert.True(toast.panel.IsShown);
+        Assert.Contains("first", toast.title.Text);
+
+        // The next level while the note is up: its info line comes in, the note goes out and the second waits.
+        Run(0.8f);
+        Assert.True(toast.panel.ShowRequested);
+        Accept();
+        Run(1.5f);
+        Assert.True(info.ShowRequested);
+        Assert.False(toast.panel.ShowRequested);
+        Run(5f);
+        Assert.False(toast.panel.ShowRequested);
+        Assert.Contains("first", toast.title.Text);
+
+        Solve();
+        Run(1.5f);
+        Assert.True(toast.panel.ShowRequested);
+        Assert.Contains("second", toast.title.Text);
+    }
+
+    [Fact]
+    public void A_key_bound_to_a_second_action_is_warned_of_and_swap_gives_the_other_the_old_key()
+    {
+        Run(3f);
+        Accept();
+        Run(1.5f);
+        Press(Key.Escape);
+        _scene.FindComponents<PausingPanel>().Single(p => p.panel.GameObject.Name == "Key-binding panel").Open();
+        Run(0.5f);
+        var manager = _scene.FindComponents<Twinreach.Input.KeybindingUIManager>().Single();
+        var right = manager.rows.Single(r => r.displayName == "left hand right");
+        var undo = manager.rows.Single(r => r.displayName == "undo");
+        try
+        {
+            Assert.False(manager.swapButton.GameObject.ActiveSelf);
+            right.StartRebinding(0);
+            Press(Key.E);
+            Run(0.3f);
+            Assert.Equal("E", right.bindingOneText.Text);
+            Assert.Equal("E is also undo; swap, and undo takes D", manager.SharedKeyWarning);
+            Assert.True(manager.swapButton.GameObject.ActiveSelf);
+
+            // The selection has gone to the offer: Enter swaps.
+            Assert.Same(manager.swapButton, Twinreach.Input.MenuNavigator.Selected);
+            Press(Key.Enter);
+            Assert.Equal(("E", "D"), (right.bindingOneText.Text, undo.bindingOneText.Text));
+            Assert.Null(manager.SharedKeyWarning);
+            Assert.False(manager.swapButton.GameObject.ActiveSelf);
+
+            // A key no other action has: no warning.
+            right.StartRebinding(0);
+            Press(Key.L);
+            Run(0.3f);
+            Assert.Null(manager.SharedKeyWarning);
+        }
+        finally
+        {
+            right.ResetBinding(0);
+            undo.ResetBinding(0);
+            // The list of open panels outlives the scene: leave none open for the next test.
+            while (PausingPanel.CloseOpenPanel())
+                Run(0.5f);
+            if (GenericPauseMenuController.menuIsOpen)
+                Press(Key.Escape);
+        }
+    }
+
+    [Fact]
+    public void A_click_on_an_on_screen_arrow_moves_a_hand_in_play_and_lands_on_the_shade_while_paused()
+    {
+        Run(3f);
+        Accept();
+        Run(1.5f);
+        var layout = _scene.FindComponents<PlayLayout>().Single();
+        var (width, height) = PlatformServices.Display.WindowSize;
+        var arrow = layout.HudRects().First(r => r.Name == "Left arrows \u25B6").Rect;
+        var at = new Vec2(arrow.X + arrow.Width / 2, arrow.Y + arrow.Height / 2);
+        var pointer = new Twinreach.Engine.UI.UiPointer();
+        void Click()
+        {
+            pointer.Update(_scene, at, true, width, height);
+            pointer.Update(_scene, at, false, width, height);
+            Run(0.4f);
+        }
+        var hand = _controller.CurrentLevel!.handLeft;
+
+        Press(Key.Escape);
+        Assert.True(GenericPauseMenuController.menuIsOpen);
+        Click();
+        Assert.Equal(2, hand.posDirSteps.Count);
+
+        Press(Key.Escape);
+        Assert.False(GenericPauseMenuController.menuIsOpen);
+        Click();
+        Assert.Equal(3, hand.posDirSteps.Count);
+    }
+
+    [Fact]
+    public void The_mute_indicator_says_what_is_silent_while_anything_is()
+    {
+        Run(3f);
+        Accept();
+        Run(1.5f);
+        var indicator = _scene.FindComponents<Twinreach.Presentation.MuteIndicator>().Single();
+        var volumes = _scene.FindComponents<Twinreach.Audio.SoundVolumeManager>().ToList();
+        Assert.Equal("", indicator.label.Text);
+
+        Press(Key.M);
+        Assert.Equal(Twinreach.Presentation.MuteIndicator.BothOff, indicator.label.Text);
+        Press(Key.M);
+        Assert.Equal("", indicator.label.Text);
+
+        // A level at zero is as silent as the mute key: the music's alone, the effects', the master's.
+        foreach (var (manager, expected) in new (System.Type, string)[]
+                 {
+                     (typeof(Twinreach.Audio.MusicVolumeManager), Twinreach.Presentation.MuteIndicator.MusicOff),
+                     (typeof(Twinreach.Audio.SFXVolumeManager), Twinreach.Presentation.MuteIndicator.EffectsOff),
+                     (typeof(Twinreach.Audio.GlobalVolumeManager), Twinreach.Presentation.MuteIndicator.BothOff),
+                 })
+        {
+            var slider = volumes.Single(v => v.GetType() == manager).slider!;
+            float before = slider.Value;
+            slider.Value = 0f;
+            Run(1f / 60f);
+            Assert.Equal(expected, indicator.label.Text);
+            slider.Value = before;
+            Run(1f / 60f);
+            Assert.Equal("", indicator.label.Text);
+        }
+    }
+
+    [Fact]
     public void Escape_closes_a_settings_panel_before_the_menu_under_it()
     {
         Run(3f);

@@ -241,8 +241,25 @@ public sealed class HandInputTests : IDisposable
             _system.Keyboard.Set(Key.Q, false);
             _level.Frame();
 
-            var emitter = _level.Scene.CreateObject("on-screen B").AddComponent(new ButtonPressEmitter { m_ControlPath = "<Gamepad>/buttonEast" });
-            emitter.EmitButtonPress();
+            // An on-screen undo, hint or restart button writes gamepad controls, yet the player is
+            // on the mouse or a finger: the hints stay on the keyboard, and the action still acts.
+            _system.Keyboard.Set(Key.D, true);
+            _level.Frame();
+            _system.Keyboard.Set(Key.D, false);
+            _level.Advance(0.5f);
+            Assert.Equal(1, LeftSteps);
+            foreach (var path in new[] { "<Gamepad>/buttonEast", "<Gamepad>/rightShoulder", "<Gamepad>/buttonNorth" })
+            {
+                var emitter = _level.Scene.CreateObject("on-screen " + path).AddComponent(new ButtonPressEmitter { m_ControlPath = path });
+                emitter.EmitButtonPress();
+                _level.Frame();
+                Assert.False(InputMethodController.PlayerUsingController);
+                if (path == "<Gamepad>/buttonEast")
+                    Assert.Equal(0, LeftSteps);
+            }
+            Assert.Equal(3, changes);
+
+            pad.SetButton(GamepadButton.South, true);
             _level.Frame();
             Assert.True(InputMethodController.PlayerUsingController);
         }

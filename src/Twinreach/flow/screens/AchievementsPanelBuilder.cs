@@ -12,7 +12,7 @@ namespace Twinreach.Flow.Screens;
 /// </summary>
 internal static class AchievementsPanelBuilder
 {
-    public static PausingPanel Build(Scene scene, SceneObject canvas)
+    public static PausingPanel Build(Scene scene, SceneObject canvas, HideShowRectTransform infoPanel)
     {
         var panelObject = Panel(scene, canvas, "Achievements panel", new Vec2(640, 640));
         var panel = canvas.AddComponent(new PausingPanel { panel = DropIn(panelObject) });
@@ -27,12 +27,13 @@ internal static class AchievementsPanelBuilder
         var toastCanvas = scene.CreateObject("Toast canvas");
         toastCanvas.AddComponent(new Canvas { SortOrder = 70 });
         var toastObject = scene.CreateObject("Achievement note", toastCanvas);
-        // At the bottom: achievements come with the success screen, which fills the top half.
+        // At the bottom: achievements come with the success screen, which fills the top half; the
+        // note gives way to the next level's info line, which takes the same place.
         toastObject.AddComponent(new RectTransform { Anchor = new Vec2(0.5f, 0f), AnchoredPosition = new Vec2(0, 60), Size = new Vec2(440, 76) });
         toastObject.AddComponent(new Image { Color = Palette.Panel with { A = 1f } });
         var toastSlide = Slide(toastObject, new Vec2(0, 60), HidePosition.Bottom, startHidden: true, seconds: 0.45f);
         var toastText = Label(scene, toastObject, "Text", new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(420, 70), 17, Palette.Highlight);
-        toastObject.AddComponent(new AchievementToast { panel = toastSlide, title = toastText });
+        toastObject.AddComponent(new AchievementToast { panel = toastSlide, title = toastText, infoPanel = infoPanel });
         return panel;
     }
 }

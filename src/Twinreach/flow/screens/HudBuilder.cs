@@ -10,7 +10,7 @@ namespace Twinreach.Flow.Screens;
 /// <summary>The HUD's parts the flow drives.</summary>
 internal sealed record HudParts(SceneObject Hud, Canvas Canvas, Label LevelText, HideShowRectTransform LevelTextPanel, Label MovesText, Label HintText,
     Label HintArrow, Label HintRing, Label InfoText, HideShowRectTransform InfoPanel, RectTransform LeftArrows, RectTransform RightArrows,
-    HideShowRectTransform HintsPanel);
+    HideShowRectTransform HintsPanel, Label MuteText);
 
 /// <summary>
 /// The play screen's HUD: the level's name and move counter, the hint line and its world-space
@@ -50,8 +50,12 @@ internal static class HudBuilder
         gamepadHints.GameObject.AddComponent(new BoundKeysLabel { label = gamepadHints, gamepad = true }).Template = GameSceneBuilder.GamepadHintText;
         hud.AddComponent(new ControlDisplay { Keyboard = keyboardHints.GameObject, Gamepad = gamepadHints.GameObject });
 
+        // Under the control hints, inside the top band: what is silent, while anything is.
+        var muteText = Label(scene, hud, "Mute indicator", new Vec2(0f, 1f), new Vec2(170, -78), new Vec2(320, 26), 17, Palette.Highlight);
+        muteText.Alignment = TextAlignment.Left;
+
         return new HudParts(hud, canvas, levelText, levelTextPanel, movesText, hintText, hintArrow, hintRing, infoText, infoPanel,
-            leftArrows, rightArrows, hintsPanel);
+            leftArrows, rightArrows, hintsPanel, muteText);
     }
 
     /// <summary>A label on a canvas of its own in the world, for marks drawn on the board.</summary>

@@ -53,7 +53,8 @@ internal static class KeysPanelBuilder
             var name = Label(scene, panelObject, path, new Vec2(0.5f, 0.5f), new Vec2(-200, y), new Vec2(260, 34), 21, Rgba.White);
             name.Alignment = TextAlignment.Left;
             name.Text = ReadableName(path);
-            var row = panelObject.AddComponent(new RebindElement { inputAction = action, keybindingUIManager = manager });
+            var row = panelObject.AddComponent(new RebindElement { inputAction = action, keybindingUIManager = manager, displayName = ReadableName(path) });
+            manager.rows.Add(row);
             var first = TextButton(scene, panelObject, new Vec2(60, y), new Vec2(150, 32), "");
             var second = TextButton(scene, panelObject, new Vec2(220, y), new Vec2(150, 32), "");
             var reset = TextButton(scene, panelObject, new Vec2(330, y), new Vec2(50, 32), "↺");
@@ -70,11 +71,20 @@ internal static class KeysPanelBuilder
             y -= 38;
         }
 
+        // Under the rows: the warning when a key just bound serves another action too, and its swap.
+        var shared = Label(scene, panelObject, "Shared key", new Vec2(0.5f, 0.5f), new Vec2(-60, -184), new Vec2(560, 28), 17, Palette.Highlight);
+        shared.Alignment = TextAlignment.Left;
+        var swap = TextButton(scene, panelObject, new Vec2(300, -184), new Vec2(100, 28), "swap");
+        manager.sharedKeyText = shared;
+        manager.swapButton = swap.Button;
+        swap.Button.OnClick += manager.Swap;
+        manager.DismissSharedKey();
+
         // The on-screen arrows' size and height, kept between launches.
-        Text(scene, panelObject, "Arrow size", new Vec2(0.5f, 0.5f), new Vec2(-250, -200), new Vec2(200, 30), 19, Rgba.White, "arrow size");
-        var sizeSlider = Slider(scene, panelObject, new Vec2(-60, -200), 0.6f, 1.6f, 1f);
-        Text(scene, panelObject, "Arrow height", new Vec2(0.5f, 0.5f), new Vec2(100, -200), new Vec2(200, 30), 19, Rgba.White, "arrow height");
-        var heightSlider = Slider(scene, panelObject, new Vec2(280, -200), 100f, 400f, 115f);
+        Text(scene, panelObject, "Arrow size", new Vec2(0.5f, 0.5f), new Vec2(-250, -218), new Vec2(200, 30), 19, Rgba.White, "arrow size");
+        var sizeSlider = Slider(scene, panelObject, new Vec2(-60, -218), 0.6f, 1.6f, 1f);
+        Text(scene, panelObject, "Arrow height", new Vec2(0.5f, 0.5f), new Vec2(100, -218), new Vec2(200, 30), 19, Rgba.White, "arrow height");
+        var heightSlider = Slider(scene, panelObject, new Vec2(280, -218), 100f, 400f, 115f);
         canvas.AddComponent(new MobileControlsScaleController
         {
             leftControls = leftArrows, rightControls = rightArrows, scaleSlider = sizeSlider, verticalPosSlider = heightSlider,
@@ -83,7 +93,7 @@ internal static class KeysPanelBuilder
             buttonDefaultColor = Palette.Arrow, buttonSeeThroughColor = Palette.Arrow with { A = 0.25f },
         });
 
-        var close = TextButton(scene, panelObject, new Vec2(0, -262), new Vec2(160, 40), "close");
+        var close = TextButton(scene, panelObject, new Vec2(0, -268), new Vec2(160, 40), "close");
         close.Button.OnClick += controller.Close;
 
         // Arrows walk the grid of bindings, the close button under it; the panel starts on the first binding.
@@ -101,6 +111,9 @@ internal static class KeysPanelBuilder
                 }
             }
         controller.firstSelected = rows[0][0];
+        // From the swap offer, up goes back to the last row and down to close.
+        swap.Button.SelectOnUp = rows[^2][1];
+        swap.Button.SelectOnDown = close.Button;
         return controller;
     }
 }

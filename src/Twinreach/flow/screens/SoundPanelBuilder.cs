@@ -52,6 +52,7 @@ internal static class SoundPanelBuilder
         Text(scene, panelObject, "Title", new Vec2(0.5f, 1f), new Vec2(0, -34), new Vec2(580, 40), 30, Rgba.White, "sound");
 
         var column = new List<Button>();
+        var volumes = new List<SoundVolumeManager>();
         float y = 100;
         foreach (var (name, manager) in new (string, SoundVolumeManager)[]
                  {
@@ -75,13 +76,14 @@ internal static class SoundPanelBuilder
             manager.currentVolume = AudioMixer.GainToDecibels(slider.Value);
             slider.OnValueChanged += manager.SetVolume;
             audio.AddComponent(manager);
+            volumes.Add(manager);
             column.Add(minus.Button);
             column.Add(plus.Button);
             y -= 60;
         }
 
         var mute = TextButton(scene, panelObject, new Vec2(0, -90), new Vec2(220, 40), AudioManager.MuteLabel);
-        var audioManager = audio.AddComponent(new AudioManager { musicSource = music, sfx = sources, muteText = mute.Label });
+        var audioManager = audio.AddComponent(new AudioManager { musicSource = music, sfx = sources, muteText = mute.Label, volumes = volumes });
         mute.Button.OnClick += audioManager.OnMuteToggle;
         var close = TextButton(scene, panelObject, new Vec2(0, -160), new Vec2(160, 40), "close");
         close.Button.OnClick += panel.Close;

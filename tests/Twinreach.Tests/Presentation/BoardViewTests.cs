@@ -1,0 +1,137 @@
+using Twinreach.Engine.Input;
+using Twinreach.Engine.Maths;
+using Twinreach.Engine.Platform;
+using Twinreach.Presentation;
+using Twinreach.Tests.Support;
+using Twinreach.Tools;
+
+namespace Twinreach.Tests.Presentation;
+
+/// <summary>What the board view draws beside the rules: wiring marks, slides, bumps, and none of the motion when it is reduced.</summary>
+public sealed class BoardViewTests : IDisposable
+{
+    private readonly InputSystem _previousInput = InputSystem.Current;
+    private readonly PreferenceStore _previousPreferences = PlatformServices.Preferences;
+    private readonly InputSystem _system = new();
+
+    public BoardViewTests()
+    {
+        InputSystem.Current = _system;
+        PlatformServices.Preferences = new PreferenceStore();
+    }
+
+    public void Dispose()
+    {
+        InputSystem.Current = _previousInput;
+        PlatformServices.Preferences = _previousPreferences;
+    }
+
+    // a opens D and E, d opens D and F, b opens F, e opens H and I: D, E and F each have their own
+    // set of buttons, H and I share one.
+    private const string Wiring = """
+        name: wiring
+        left: right 3
+        right: left 3
+        key: a = button -> D E
+        key: d = button -> D F
+        key: b = button -> F
+        key: e = button -> H I
+        key: D = doorClosed
+        key: E = doorClosed
+        key: F = doorClosed
+        key: H = doorClosed
+        key: I = doorClosed
+        map:
+        ###########
+        #L.a.d.b.R#
+        #.D.E.F...#
+        #...e.H.I.#
+        ###########
+        """;
+
+    [Fact]
+    public void Doors_driven_by_the_same_buttons_share_a_mark_and_each_button_wears_the_marks_of_its_doors()
+    {
+        using var level = Levels.Start(Wiring);
+        var view = level.LevelObject.GetComponent<BoardView>()!;
+        int top = level.Data.Height - 1;
+        // Map rows are counted from the top; cells from the bottom.
+        CellCoord At(int column, int row) => new(column, top - row);
+        int MarkOf(int column, int row) => view.Doors.Single(d => d.Cell == At(column, row)).Mark;
+        int[] MarksOn(int column, int row) => view.Buttons.Single(b => b.Cell == At(column, row)).Marks;
+
+        Assert.Equal(5, view.Doors.Length);
+        // Numbered in reading order of each group's first door.
+        Assert.Equal(new[] { 1, 2, 3 }, new[] { MarkOf(2, 2), MarkOf(4, 2), MarkOf(6, 2) });
+        Assert.Equal(4, MarkOf(6, 3));
+        Assert.Equal(MarkOf(6, 3), MarkOf(8, 3));
+        Assert.Equal(4, view.MarkCount);
+
+        Assert.Equal(new[] { 1, 2 }, MarksOn(3, 1));
+        Assert.Equal(new[] { 1, 3 }, MarksOn(5, 1));
+        Assert.Equal(new[] { 3 }, MarksOn(7, 1));
+        Assert.Equal(new[] { 4 }, MarksOn(4, 3));
+    }
+
+    private const string Corridor = """
+        name: corridor
+        left: right 3
+        right: left 3
+        map:
+        #########
+        #L.....R#
+        #########
+        """;
+
+    private static void Tap(HeadlessLevel level, InputSystem system, Key key)
+    {
+        system.Keyboard.Set(key, true);
+        level.Frame();
+        system.Keyboard.Set(key, false);
+    }
+
+    /// <summary>The left hand's drawn offset from its cell over the next frames.</summary>
+    private static List<Vec2> HeadOffsets(HeadlessLevel level, BoardView view, int frames)
+    {
+        var offsets = new List<Vec2>();
+        for (int i = 0; i < frames; i++)
+        {
+            offsets.Add(view.HandTileOffset(level.Left.posDirSteps[^1].position));
+            level.Frame();
+        }
+        return offsets;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_step_slides_in_from_the_old_cell_and_a_refused_one_bumps_toward_the_wall_unless_motion_is_reduced(bool reduced)
+    {
+        PlatformServices.Preferences.SetInt(MotionPreference.Key, reduced ? 1 : 0);
+        using var level = Levels.Start(Corridor);
+        var view = level.LevelObject.GetComponent<BoardView>()!;
+        level.Advance(0.5f);
+
+        // A step right: the hand is drawn behind its new cell (to the left), then on it.
+        Tap(level, _system, Key.D);
+        var slide = HeadOffsets(level, view, 12);
+        level.Advance(0.5f);
+        // Up is the corridor's wall: refused.
+        Tap(level, _system, Key.W);
+        var bump = HeadOffsets(level, view, 12);
+
+        if (reduced)
+        {
+            Assert.All(slide, o => Assert.Equal(Vec2.Zero, o));
+            Assert.All(bump, o => Assert.Equal(Vec2.Zero, o));
+            return;
+        }
+        Assert.True(slide[0].X < -0.3f, $"the slide starts {slide[0].X} cells from its cell");
+        Assert.All(slide, o => Assert.True(o.X <= 0 && o.Y == 0));
+        Assert.Equal(Vec2.Zero, slide[^1]);
+        // The bump goes toward the blocked side (up), not sideways, and comes back.
+        Assert.Contains(bump, o => o.Y > 0.05f);
+        Assert.All(bump, o => Assert.True(o.X == 0 && o.Y >= 0));
+        Assert.Equal(Vec2.Zero, bump[^1]);
+    }
+}
