@@ -56,5 +56,8 @@ public sealed partial class LevelController : Component
         inLevelSelect = false;
         levelFullyLoaded = false;
         noLengthRemainingColor = default;
+        // A scene torn down with the menu or a panel open must not leave the next one paused.
+        GenericPauseMenuController.menuIsOpen = false;
+        PausingPanel.ForgetOpenPanels();
     }
 }

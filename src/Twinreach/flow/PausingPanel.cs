@@ -19,6 +19,9 @@ public sealed class PausingPanel : Component
 
     [ThreadStatic] private static List<PausingPanel>? t_open;
 
+    /// <summary>Forgets every panel open on this thread, as a new scene starts with none.</summary>
+    public static void ForgetOpenPanels() => t_open?.Clear();
+
     /// <summary>
     /// Escape or Start closes the panel opened last instead of the menu under it; false when no
     /// panel is open. A busy panel stays open and still counts as handled.
