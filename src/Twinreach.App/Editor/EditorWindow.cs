@@ -184,12 +184,16 @@ internal sealed class EditorWindow : Game
                 _lastPainted = clicked;
             }
         }
-        else if ((leftDown || rightDown) && cell is { } dragged && dragged != _lastPainted && _lastPainted is not null)
+        else if ((leftDown || rightDown) && cell is { } dragged && _lastPainted is { } from && dragged != from)
         {
-            if (rightDown)
-                _editor.Erase(dragged);
-            else if (_editor.Tool.Id != "wire" && !_editor.Tool.IsBase)
-                _editor.Apply(dragged);
+            // Every cell on the way is painted, however fast the mouse went.
+            foreach (var step in CellsBetween(from, dragged))
+            {
+                if (rightDown)
+                    _editor.Erase(step);
+                else if (_editor.Tool.Id != "wire" && !_editor.Tool.IsBase)
+                    _editor.Apply(step);
+            }
             _lastPainted = dragged;
             _redraw = true;
         }
@@ -200,6 +204,13 @@ internal sealed class EditorWindow : Game
         }
     }
 
+    private static IEnumerable<CellCoord> CellsBetween(CellCoord from, CellCoord to)
+    {
+        int steps = Math.Max(Math.Abs(to.X - from.X), Math.Abs(to.Y - from.Y));
+        for (int i = 1; i <= steps; i++)
+            yield return new CellCoord(from.X + (int)MathF.Round((to.X - from.X) * i / (float)steps), from.Y + (int)MathF.Round((to.Y - from.Y) * i / (float)steps));
+    }
+
     private void Pick(PaletteEntry entry)
     {
         _editor.Pick(entry);
@@ -208,8 +219,10 @@ internal sealed class EditorWindow : Game
 
     private void HandleKeys(Xna.KeyboardState keys)
     {
-        bool ctrl = keys.IsKeyDown(Xna.Keys.LeftControl) || keys.IsKeyDown(Xna.Keys.RightControl);
-        bool shift = keys.IsKeyDown(Xna.Keys.LeftShift) || keys.IsKeyDown(Xna.Keys.RightShift);
+        // A key chord tapped between two frames is seen only in the keys pressed since the last one.
+        bool Held(Xna.Keys key) => keys.IsKeyDown(key) || _pressedSinceLastFrame.Contains(key);
+        bool ctrl = Held(Xna.Keys.LeftControl) || Held(Xna.Keys.RightControl);
+        bool shift = Held(Xna.Keys.LeftShift) || Held(Xna.Keys.RightShift);
         var down = new List<Xna.Keys>();
         foreach (var key in keys.GetPressedKeys().Concat(_pressedSinceLastFrame).Distinct())
             if (Pressed(keys, key))
@@ -320,6 +333,7 @@ internal sealed class EditorWindow : Game
             return;
         _field = null;
         string text = _fieldText.ToString().Trim();
+        _message = $"{EditorFields.All.First(f => f.Id == id).Label} set";
         switch (id)
         {
             case "name": _editor.SetName(text); break;
