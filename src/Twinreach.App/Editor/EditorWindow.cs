@@ -219,8 +219,9 @@ internal sealed class EditorWindow : Game
 
     private void HandleKeys(Xna.KeyboardState keys)
     {
-        // A key chord tapped between two frames is seen only in the keys pressed since the last one.
-        bool Held(Xna.Keys key) => keys.IsKeyDown(key) || _pressedSinceLastFrame.Contains(key);
+        // A chord tapped quickly may let go of its modifier before the frame that sees the key:
+        // a modifier down in this frame, the last one or between them counts.
+        bool Held(Xna.Keys key) => keys.IsKeyDown(key) || _keys.IsKeyDown(key) || _pressedSinceLastFrame.Contains(key);
         bool ctrl = Held(Xna.Keys.LeftControl) || Held(Xna.Keys.RightControl);
         bool shift = Held(Xna.Keys.LeftShift) || Held(Xna.Keys.RightShift);
         var down = new List<Xna.Keys>();
