@@ -15,7 +15,7 @@ internal static class EditCommand
           --frames N         quit after N frames (unsaved changes are then lost)
           --screenshot PATH  write the last frame as a PNG before quitting
           --fullscreen       edit fullscreen
-        The keys are listed in the window, and in content/levels/README.md.
+        The keys are listed in the window and in the README.
         """,
         Run);
 
