@@ -229,7 +229,7 @@ internal sealed class EditorRenderer : IDisposable
                 _batch.Draw(_pixel, row, Accent * 0.25f);
             string value = editing ? view.FieldText + "|" : EditorFields.Value(id, editor.Draft);
             Write($"{key}  {label}:", new Vector2(row.X, row.Y + 3), 17, Dim);
-            Write(Fit(value, 24), new Vector2(row.X + 140, row.Y + 3), 17, editing ? Accent : Text);
+            Write(Fit(value, 19), new Vector2(row.X + 140, row.Y + 3), 17, editing ? Accent : Text);
         }
 
         float y = layout.ReadoutY;
