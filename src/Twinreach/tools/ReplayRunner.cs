@@ -23,6 +23,9 @@ public sealed class ReplayRunner : IDisposable
     private bool _inMoveRequest;
     private int _moveSoundsInRequest;
 
+    // A replay keeps the game's own timing, whatever animation speed the player chose.
+    private readonly IDisposable _normalSpeed = Core.AnimationSpeed.HoldNormal();
+
     public ReplayRunner(LevelData data)
     {
         _observer = Record;
@@ -106,5 +109,6 @@ public sealed class ReplayRunner : IDisposable
         if (GameEventBase.Observer == _observer)
             GameEventBase.Observer = null;
         Headless.Dispose();
+        _normalSpeed.Dispose();
     }
 }
