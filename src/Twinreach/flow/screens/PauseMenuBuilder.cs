@@ -51,7 +51,7 @@ internal static class PauseMenuBuilder
             backdrop.Enabled = !MotionPreference.Reduced;
         };
         backdrop.Enabled = !MotionPreference.Reduced;
-        var keys = MenuButton("keys");
+        var keys = MenuButton("keys and speed");
         var sound = MenuButton("sound");
         var achievementsButton = MenuButton("achievements");
         var leaderboardButton = MenuButton("leaderboard");
