@@ -19,8 +19,8 @@ namespace Twinreach.Presentation;
 public sealed class SoundCaptions : Component
 {
     public const float ShowSeconds = 2.5f;
-    public const string Refused = "✕ blocked: that hand cannot move there";
-    public const string ArmCutText = "✂ a door cut an arm: it falls away";
+    public const string Refused = "✕ blocked: that hand cannot go there";
+    public const string ArmCutText = "✂ arm cut: it falls away";
     public const string ForcedRestart = "⟲ the level restarted itself";
     public const string BlockCrushed = "a door crushed a block";
 
