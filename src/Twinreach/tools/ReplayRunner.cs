@@ -24,13 +24,24 @@ public sealed class ReplayRunner : IDisposable
     private int _moveSoundsInRequest;
 
     // A replay keeps the game's own timing, whatever animation speed the player chose.
-    private readonly IDisposable _normalSpeed = Core.AnimationSpeed.HoldNormal();
+    private readonly IDisposable _normalSpeed;
 
     public ReplayRunner(LevelData data)
     {
+        _normalSpeed = Core.AnimationSpeed.HoldNormal();
         _observer = Record;
         GameEventBase.Observer = _observer;
-        Headless = new HeadlessLevel(data);
+        try
+        {
+            Headless = new HeadlessLevel(data);
+        }
+        catch
+        {
+            // The thread must not stay held at normal speed by a replay that never began.
+            GameEventBase.Observer = null;
+            _normalSpeed.Dispose();
+            throw;
+        }
         LevelController.LevelComplete.Subscribe(OnLevelComplete);
         Headless.Start();
     }

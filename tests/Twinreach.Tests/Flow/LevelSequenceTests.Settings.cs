@@ -27,7 +27,7 @@ public sealed partial class LevelSequenceTests
     private void Click(Button button)
     {
         var (width, height) = PlatformServices.Display.WindowSize;
-        var canvas = button.GameObject.SelfAndDescendants().First().Parent!;
+        var canvas = button.GameObject.Parent!;
         while (canvas.GetComponent<Canvas>() is null)
             canvas = canvas.Parent!;
         var screen = canvas.GetComponent<Canvas>()!;

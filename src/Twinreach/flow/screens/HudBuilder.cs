@@ -54,7 +54,7 @@ internal static class HudBuilder
         var muteText = Label(scene, hud, "Mute indicator", new Vec2(0f, 1f), new Vec2(170, -78), new Vec2(320, 26), 17, Palette.Highlight);
         muteText.Alignment = TextAlignment.Left;
         // Under it, the captions of the sounds that tell the player something.
-        var captionText = Label(scene, hud, "Sound captions", new Vec2(0f, 1f), new Vec2(290, -106), new Vec2(560, 26), 17, Rgba.White);
+        var captionText = Label(scene, hud, "Sound captions", new Vec2(0f, 1f), new Vec2(290, -104), new Vec2(560, 22), 17, Rgba.White);
         captionText.SingleLine = true;
         captionText.Alignment = TextAlignment.Left;
 
