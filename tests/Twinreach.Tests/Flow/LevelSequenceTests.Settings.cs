@@ -138,4 +138,27 @@ public sealed partial class LevelSequenceTests
         Assert.Equal((1000, 700), PlatformServices.Display.WindowSize);
         Assert.False(new PreferenceStore(file).HasKey(WindowSettings.FullscreenKey));
     }
+
+    [Theory]
+    [InlineData(AnimationSpeedChoice.Normal, false)]
+    [InlineData(AnimationSpeedChoice.Fast, true)]
+    [InlineData(AnimationSpeedChoice.Instant, true)]
+    public void The_faster_animation_speeds_bring_the_success_screen_and_the_next_level_sooner(AnimationSpeedChoice speed, bool readyAtOnce)
+    {
+        AnimationSpeed.Set(speed);
+        Run(3f);
+        Accept();
+        Run(1.5f);
+        Solve();
+        // Normal: a second before the board slides away, then 0.8 s for the success screen to come in.
+        Run(0.8f);
+        Accept();
+        Assert.Equal(readyAtOnce ? "1 - second" : "0 - first", _controller.levelText.Text);
+        Run(1f);
+        Accept();
+        Assert.Equal("1 - second", _controller.levelText.Text);
+        // The next level's board is in place as soon as its slide is over.
+        Run(readyAtOnce ? 0.3f : 1.05f);
+        Assert.Equal(0f, _controller.cameraTransform.Position.X, 3);
+    }
 }
