@@ -1,4 +1,5 @@
 using Twinreach.Engine.Maths;
+using Twinreach.Board;
 using Twinreach.Content;
 using Twinreach.Tests.Support;
 using Twinreach.Tools;
@@ -21,7 +22,7 @@ public sealed class ShippedLevelAnalysisTests
 
     // Levels of the second half not reworked yet: most of their solution is walking, and they are
     // easier than the levels before them. The checks below hold for every other level.
-    private static readonly HashSet<int> s_stillToRework = new() { 13, 15, 16, 17, 18, 20, 21, 23, 24, 25, 26, 27, 28, 29 };
+    private static readonly HashSet<int> s_stillToRework = new() { 16, 18, 21, 23, 24, 25, 26, 27, 28, 29 };
 
     private static List<LevelAnalysis> Analyses => s_analyses.Value;
 
@@ -79,6 +80,19 @@ public sealed class ShippedLevelAnalysisTests
         Assert.Empty(analysis.Decorations);
         Assert.Equal(1, analysis.Plans);
         Assert.All(forced, mechanic => Assert.Contains(mechanic, analysis.Forced));
+    }
+
+    // Level 17's buttons latch (its action line): with held buttons the right hand could not open
+    // the door again once the block has shut it, so the level could not be solved at all.
+    [Fact]
+    public void Level_17_cannot_be_solved_when_its_buttons_are_held_instead_of_latched()
+    {
+        var level = LevelLoader.LoadFolder(Levels.ShippedFolder).Levels[17];
+        Assert.NotEmpty(level.ActionOverrides);
+        using (var solver = new Solver(level))
+            Assert.NotNull(solver.Solve(maxStates: 200_000).Solution);
+        using (var solver = new Solver(level with { ActionOverrides = new Dictionary<string, ButtonActionType>() }))
+            Assert.Null(solver.Solve(maxStates: 200_000).Solution);
     }
 
     [Fact]
