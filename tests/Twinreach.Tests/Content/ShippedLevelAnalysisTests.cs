@@ -82,6 +82,43 @@ public sealed class ShippedLevelAnalysisTests
         Assert.All(forced, mechanic => Assert.Contains(mechanic, analysis.Forced));
     }
 
+    // Level 15's handshake takes the left arm's last segment: one segment less and it cannot be solved.
+    [Fact]
+    public void Level_15_is_solved_with_exactly_the_length_of_the_left_arm()
+    {
+        var level = LevelLoader.LoadFolder(Levels.ShippedFolder).Levels[15];
+        using (var solver = new Solver(level))
+            Assert.NotNull(solver.Solve(maxStates: 200_000).Solution);
+        var shorter = level with { Left = level.Left with { MaxLength = level.Left.MaxLength - 1 } };
+        using (var solver = new Solver(shorter))
+            Assert.Null(solver.Solve(maxStates: 200_000).Solution);
+    }
+
+    // In level 20 the cut is made by the other hand: the move that pushes the right base onto its
+    // button drags the right arm into the doorway that button shuts.
+    [Fact]
+    public void Level_20_cuts_the_right_arm_with_the_push_that_drags_it_into_the_doorway()
+    {
+        var analysis = Analyses[20];
+        Assert.Equal(1, analysis.Plans);
+        Assert.Contains(SolutionMechanics.BasePush, analysis.Forced);
+        Assert.Contains(SolutionMechanics.Cuts, analysis.Forced);
+        var level = LevelLoader.LoadFolder(Levels.ShippedFolder).Levels[20];
+        var model = new Twinreach.Board.Model.BoardModel(level);
+        var effects = new MoveEffects(model);
+        var made = new List<(bool Left, MoveEffect Effect)>();
+        foreach (var token in ReplayScript.Parse(analysis.Solution!).Where(t => t.IsMove))
+        {
+            effects.Before();
+            model.TryMove(token.IsLeftHand, token.Dir);
+            if (!model.IsSettled)
+                model.Settle();
+            made.Add((token.IsLeftHand, effects.After()));
+        }
+        var cut = Assert.Single(made, m => m.Effect.HasFlag(MoveEffect.Cut));
+        Assert.True(cut.Left && cut.Effect.HasFlag(MoveEffect.BasePush), $"the cut came with {cut.Effect}");
+    }
+
     // Level 17's buttons latch (its action line): with held buttons the right hand could not open
     // the door again once the block has shut it, so the level could not be solved at all.
     [Fact]
