@@ -22,7 +22,7 @@ public sealed class ShippedLevelAnalysisTests
 
     // Levels of the second half not reworked yet: most of their solution is walking, and they are
     // easier than the levels before them. The checks below hold for every other level.
-    private static readonly HashSet<int> s_stillToRework = new() { 16, 18, 21, 23, 24, 25, 26, 27, 28, 29 };
+    private static readonly HashSet<int> s_stillToRework = new() { 23, 24, 25, 26, 27, 28, 29 };
 
     private static List<LevelAnalysis> Analyses => s_analyses.Value;
 
@@ -80,6 +80,22 @@ public sealed class ShippedLevelAnalysisTests
         Assert.Empty(analysis.Decorations);
         Assert.Equal(1, analysis.Plans);
         Assert.All(forced, mechanic => Assert.Contains(mechanic, analysis.Forced));
+    }
+
+    // Level 16's held button starts pressed under its block, level 21 has a loose hand on the map
+    // from the start: each is needed (taken away, the par changes).
+    [Theory]
+    [InlineData(16, "buttonPressed")]
+    [InlineData(21, "pushableHand")]
+    public void The_element_a_level_starts_with_is_needed(int index, string kind)
+    {
+        var analysis = Analyses[index];
+        var need = Assert.Single(analysis.Elements, e => e.Element.StartsWith(kind + " ", StringComparison.Ordinal));
+        Assert.NotEqual(analysis.Par, need.ParWithout);
+        Assert.Empty(analysis.Decorations);
+        var level = LevelLoader.LoadFolder(Levels.ShippedFolder).Levels[index];
+        if (kind == "buttonPressed")
+            Assert.True(Assert.Single(level.LevelButtons, b => level.Buttons.Single(t => t.Cell == b.Cell).Kind == kind).Pressed);
     }
 
     // Level 15's handshake takes the left arm's last segment: one segment less and it cannot be solved.
