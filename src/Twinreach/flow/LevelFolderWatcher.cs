@@ -68,6 +68,7 @@ public sealed class LevelFolderWatcher : Component
             {
                 t_editorClosed = false;
                 _sincePoll = 0;
+                BackFromEditor();
                 Apply(folder.Poll(settled: true));
             }
             else if (_sincePoll >= LevelFolder.PollSeconds)
@@ -86,6 +87,14 @@ public sealed class LevelFolderWatcher : Component
                 note.Text = "";
             }
         }
+    }
+
+    // The designer is back from the editor: the pause menu it was opened from makes way for the
+    // level, unless a panel was opened on it since.
+    private void BackFromEditor()
+    {
+        if (GenericPauseMenuController.menuIsOpen && !LevelController.inLevelSelect && !PausingPanel.AnyOpen && !controller.ExtraPanelOpen)
+            controller.DoMenuToggle();
     }
 
     private void Apply(LevelFolderChange? change)
