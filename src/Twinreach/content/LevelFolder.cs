@@ -134,9 +134,13 @@ public sealed class LevelFolder
     {
         var good = _entries.Where(e => e.Level is not null).ToList();
         var errors = _entries.Where(e => e.Error is not null).Select(e => e.Error!).ToList();
+        // With nothing left that loads, the game keeps playing the levels it has until one loads again.
+        bool nothingLoads = good.Count == 0;
+        if (nothingLoads && _entries.Count == 0)
+            errors.Add(new LevelFormatException(Path, 1, 1, "the level folder holds no .level file"));
         bool errorsChanged = !errors.Select(e => e.Message).SequenceEqual(_errors.Select(e => e.Message));
         _errors = errors;
-        bool listChanged = !good.Select(e => e.Level!.File).SequenceEqual(Levels.Select(l => l.File), StringComparer.Ordinal);
+        bool listChanged = !nothingLoads && !good.Select(e => e.Level!.File).SequenceEqual(Levels.Select(l => l.File), StringComparer.Ordinal);
         var reloaded = new List<int>();
         string? note = null;
         if (listChanged)
@@ -150,7 +154,7 @@ public sealed class LevelFolder
                 note = null;
             Levels = good.Select(e => e.Level!).ToList();
         }
-        else
+        else if (!nothingLoads)
         {
             for (int i = 0; i < good.Count; i++)
             {

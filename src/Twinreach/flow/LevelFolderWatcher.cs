@@ -28,7 +28,7 @@ public sealed class LevelFolderWatcher : Component
     public const float NoteSeconds = 4f;
 
     /// <summary>The longest error line shown; a longer one ends in "…" (the log has it whole).</summary>
-    public const int MaxProblemLength = 96;
+    public const int MaxProblemLength = 86;
 
     public LevelFolder folder = null!;
     public LevelController controller = null!;

@@ -244,6 +244,14 @@ public sealed class LevelFolderTests : IDisposable
         Assert.Equal(1, LevelController.currentLevel);
         Assert.Equal("third", _controller.CurrentLevel!.levelName);
         Assert.Equal("removed 00-first.level", Watcher.note.Text);
+
+        // With no level file left, the game plays on with what it has and says why.
+        File.Delete(Path.Combine(_levels, "01-broken.level"));
+        File.Delete(Path.Combine(_levels, "02-third.level"));
+        Run(2 * LevelFolder.PollSeconds + 0.05f);
+        Assert.Equal("third", _controller.CurrentLevel!.levelName);
+        Assert.True(LevelController.controlsEnabled);
+        Assert.EndsWith(": the level folder holds no .level file", Watcher.problem.Text);
     }
 
     [Fact]

@@ -18,9 +18,9 @@ internal static class LevelFilesBuilder
         var canvas = scene.CreateObject("Level files canvas");
         canvas.AddComponent(new Canvas { SortOrder = 40 });
         var plate = scene.CreateObject("Level problem", canvas);
-        plate.AddComponent(new RectTransform { Anchor = new Vec2(0.5f, 0f), AnchoredPosition = new Vec2(0, 16), Size = new Vec2(780, 26) });
+        plate.AddComponent(new RectTransform { Anchor = new Vec2(0.5f, 0f), AnchoredPosition = new Vec2(0, 17), Size = new Vec2(780, 28) });
         plate.AddComponent(new Image { Color = Palette.Panel });
-        var problem = Label(scene, plate, "Level problem text", new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(770, 26), 15, Palette.Problem);
+        var problem = Label(scene, plate, "Level problem text", new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(770, 28), 16, Palette.Problem);
         problem.SingleLine = true;
         plate.SetActive(false);
         // In the hint line's place: a reload starts the level again, which clears any hint.
