@@ -12,7 +12,8 @@ namespace Twinreach.Flow;
 /// level in play starts it again with its new content, at the same number; a change to another
 /// level is there when that level is played or listed; a level that comes or goes asks the host
 /// to build the scene again (the numbers moved), playing on the same file. A broken file's
-/// <c>file:line:col</c> error stays on a line at the bottom of the window until the file is fixed,
+/// <c>file:line:col</c> error stays on a line at the bottom of the window until the file is fixed
+/// (or the line is put away),
 /// and the game goes on with the levels that load. The pause menu's "edit level" asks the host
 /// to open the level editor on the file of the level in play.
 /// </summary>
@@ -28,7 +29,7 @@ public sealed class LevelFolderWatcher : Component
     public const float NoteSeconds = 4f;
 
     /// <summary>The longest error line shown; a longer one ends in "…" (the log has it whole).</summary>
-    public const int MaxProblemLength = 86;
+    public const int MaxProblemLength = 84;
 
     public LevelFolder folder = null!;
     public LevelController controller = null!;
@@ -123,6 +124,9 @@ public sealed class LevelFolderWatcher : Component
         if (change.Reloaded.Count > 0 && LevelController.inLevelSelect)
             controller.levelOverviewController?.GetComponent<LevelOverview>()?.Refresh();
     }
+
+    /// <summary>Puts the error line away until the broken files change.</summary>
+    public void DismissProblem() => problemPlate.SetActive(false);
 
     private void ShowNote(string text)
     {

@@ -204,6 +204,16 @@ public sealed class LevelFolderTests : IDisposable
         Run(0.4f);
         Assert.Equal(atStart + 1, LeftSteps());
 
+        // Put away, the line stays away until the broken files change.
+        Watcher.problemPlate.SelfAndDescendants().Select(o => o.GetComponent<Twinreach.Engine.UI.Button>()).OfType<Twinreach.Engine.UI.Button>().Single().Click();
+        Run(1f);
+        Assert.False(Watcher.ShowsProblem);
+        Assert.Equal(boardBottom, layout.Board.Y + layout.Board.Height);
+        Write("01-second.level", Broken.Replace("#L.x.R#", "#L.y.R#"));
+        Run(2 * LevelFolder.PollSeconds + 0.05f);
+        Assert.True(Watcher.ShowsProblem);
+        Assert.StartsWith("01-second.level:5:4: unknown symbol 'y'", Watcher.problem.Text);
+
         Write("01-second.level", Corridor.Replace("{0}", "second fixed"));
         Run(2 * LevelFolder.PollSeconds + 0.05f);
         Assert.False(Watcher.ShowsProblem);
@@ -280,6 +290,19 @@ public sealed class LevelFolderTests : IDisposable
         Assert.False(GenericPauseMenuController.menuIsOpen);
         Assert.Equal("second edited", _controller.CurrentLevel!.levelName);
         Assert.Equal(1, LevelController.currentLevel);
+    }
+
+    [Fact]
+    public void The_error_line_names_the_first_broken_file_and_counts_the_others_within_its_room()
+    {
+        var problem = "unknown symbol 'x' " + new string('z', 200);
+        var errors = new[] { new LevelFormatException("/far/away/07-long.level", 12, 3, problem), new LevelFormatException("/far/away/08-b.level", 1, 1, "b") };
+        string line = LevelFolderWatcher.ProblemLine(errors);
+        Assert.StartsWith("07-long.level:12:3: unknown symbol 'x' zzz", line);
+        Assert.EndsWith("…  (+1 more broken)", line);
+        Assert.Equal(LevelFolderWatcher.MaxProblemLength, line.Length);
+        // A control character from the file's text is shown, not acted on.
+        Assert.Equal(@"08-b.level:1:1: b\x1b[2J", LevelFolderWatcher.ProblemLine(new[] { new LevelFormatException("08-b.level", 1, 1, "b\u001b[2J") }));
     }
 
     [Fact]

@@ -20,15 +20,19 @@ internal static class LevelFilesBuilder
         var plate = scene.CreateObject("Level problem", canvas);
         plate.AddComponent(new RectTransform { Anchor = new Vec2(0.5f, 0f), AnchoredPosition = new Vec2(0, 17), Size = new Vec2(780, 28) });
         plate.AddComponent(new Image { Color = Palette.Panel });
-        var problem = Label(scene, plate, "Level problem text", new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(770, 28), 16, Palette.Problem);
+        var problem = Label(scene, plate, "Level problem text", new Vec2(0.5f, 0.5f), new Vec2(-16, 0), new Vec2(740, 28), 16, Palette.Problem);
         problem.SingleLine = true;
+        // A click on × puts the line away until the broken files change (a file left broken on purpose, say).
+        var dismiss = TextButton(scene, plate, new Vec2(374, 0), new Vec2(26, 24), "×");
         plate.SetActive(false);
         // In the hint line's place: a reload starts the level again, which clears any hint.
         var note = Label(scene, canvas, "Level files note", new Vec2(0.5f, 1f), new Vec2(0, -112), new Vec2(900, 30), 20, Palette.Highlight);
         note.SingleLine = true;
-        return canvas.AddComponent(new LevelFolderWatcher
+        var watcher = canvas.AddComponent(new LevelFolderWatcher
         {
             folder = folder, controller = controller, watch = folder.Watched, note = note, hintText = hintText, problem = problem, problemPlate = plate,
         });
+        dismiss.Button.OnClick += watcher.DismissProblem;
+        return watcher;
     }
 }
