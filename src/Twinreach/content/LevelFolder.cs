@@ -33,6 +33,8 @@ public sealed class LevelFolder
         public (long Time, long Length) Read = (-1, -1), Seen = (-1, -1);
         public LevelData? Level;
         public LevelFormatException? Error;
+        /// <summary>The bytes last read: a file saved again as it was is not a change.</summary>
+        public byte[]? Bytes;
     }
 
     /// <summary>The folder or file given, as given.</summary>
@@ -78,7 +80,7 @@ public sealed class LevelFolder
         {
             // The stamp is taken before the read: a write during the read shows at the next look.
             entry.Read = entry.Seen = Stamp(entry.Info);
-            ReadLevel(entry);
+            _ = ReadLevel(entry);
         }
         Levels = _entries.Where(e => e.Level is not null).Select(e => e.Level!).ToList();
         _errors = _entries.Where(e => e.Error is not null).Select(e => e.Error!).ToList();
@@ -121,8 +123,8 @@ public sealed class LevelFolder
                 continue;
             }
             entry.Read = entry.Seen = stamp;
-            ReadLevel(entry);
-            (read ??= new List<Entry>()).Add(entry);
+            if (ReadLevel(entry))
+                (read ??= new List<Entry>()).Add(entry);
         }
         if (read is null && !rescanned)
             return null;
@@ -196,8 +198,22 @@ public sealed class LevelFolder
 
     private static (long, long) Stamp(FileInfo info) => info.Exists ? (info.LastWriteTimeUtc.Ticks, info.Length) : (0, -1);
 
-    private static void ReadLevel(Entry entry)
+    /// <summary>Reads the entry's file again; false when it holds what it held at the last read.</summary>
+    private static bool ReadLevel(Entry entry)
     {
+        byte[]? bytes = null;
+        try
+        {
+            if (entry.Info.Exists && entry.Info.Length <= LevelLoader.MaxFileBytes)
+                bytes = File.ReadAllBytes(entry.Path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The loader says what is wrong with the file.
+        }
+        if (bytes is not null && entry.Bytes is not null && bytes.AsSpan().SequenceEqual(entry.Bytes))
+            return false;
+        entry.Bytes = bytes;
         try
         {
             entry.Level = LevelLoader.Load(entry.Path);
@@ -208,5 +224,6 @@ public sealed class LevelFolder
             // The last good level stays: the level numbers after it do not move while it is broken.
             entry.Error = e;
         }
+        return true;
     }
 }

@@ -176,6 +176,11 @@ public sealed class LevelFolderTests : IDisposable
         Assert.Equal("first renamed", _controller.levels[0].Name);
         Assert.Equal(atStart + 1, LeftSteps());
         Assert.Equal("reloaded 00-first.level", Watcher.note.Text);
+
+        // Saved again as it was, the level in play is no change: it goes on where it was.
+        Write("01-second.level", full);
+        Run(2 * LevelFolder.PollSeconds + 0.05f);
+        Assert.Equal(atStart + 1, LeftSteps());
     }
 
     [Fact]

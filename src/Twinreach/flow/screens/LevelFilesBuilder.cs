@@ -18,9 +18,9 @@ internal static class LevelFilesBuilder
         var canvas = scene.CreateObject("Level files canvas");
         canvas.AddComponent(new Canvas { SortOrder = 40 });
         var plate = scene.CreateObject("Level problem", canvas);
-        plate.AddComponent(new RectTransform { Anchor = new Vec2(0.5f, 0f), AnchoredPosition = new Vec2(0, 17), Size = new Vec2(780, 28) });
+        plate.AddComponent(new RectTransform { Anchor = new Vec2(0.5f, 0f), AnchoredPosition = new Vec2(0, 15), Size = new Vec2(780, 26) });
         plate.AddComponent(new Image { Color = Palette.Panel });
-        var problem = Label(scene, plate, "Level problem text", new Vec2(0.5f, 0.5f), new Vec2(-16, 0), new Vec2(740, 28), 16, Palette.Problem);
+        var problem = Label(scene, plate, "Level problem text", new Vec2(0.5f, 0.5f), new Vec2(-16, 0), new Vec2(740, 26), 16, Palette.Problem);
         problem.SingleLine = true;
         // A click on × puts the line away until the broken files change (a file left broken on purpose, say).
         var dismiss = TextButton(scene, plate, new Vec2(374, 0), new Vec2(26, 24), "×");
