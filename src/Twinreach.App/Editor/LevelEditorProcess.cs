@@ -43,7 +43,11 @@ internal sealed class LevelEditorProcess : IDisposable
         if (!_closed)
             return false;
         _closed = false;
-        GameLog.Info("level editor closed");
+        int code = _process?.ExitCode ?? 0;
+        if (code == 0)
+            GameLog.Info("level editor closed");
+        else
+            GameLog.Warning($"level editor stopped with exit code {code} (its own lines say why)");
         return true;
     }
 
@@ -56,6 +60,15 @@ internal sealed class LevelEditorProcess : IDisposable
             start.ArgumentList.Add(typeof(Program).Assembly.Location);
         start.ArgumentList.Add("edit");
         start.ArgumentList.Add(file);
+        // The editor opens as the game's window is: fullscreen over it, or at its size.
+        var display = Engine.Platform.PlatformServices.Display;
+        if (display.IsFullscreen)
+            start.ArgumentList.Add("--fullscreen");
+        else if (display.WindowSize is { Width: > 0, Height: > 0 } size)
+        {
+            start.ArgumentList.Add("--size");
+            start.ArgumentList.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{size.Width}x{size.Height}"));
+        }
         return start;
     }
 

@@ -170,7 +170,16 @@ public sealed class LevelFolderWatcher : Component
     public void EditCurrentLevel()
     {
         string file = controller.levels[LevelController.currentLevel].File;
-        ShowNote($"editing {Path.GetFileName(file)}: save in the editor to see it here");
+        if (folder.Errors.Any(e => e.File == file))
+        {
+            // The editor opens only a file that loads: the menu makes way for the error line.
+            GameLog.Info($"edit level: {file} does not load");
+            if (GenericPauseMenuController.menuIsOpen)
+                controller.DoMenuToggle();
+            problemPlate.SetActive(true);
+            ShowNote($"{Path.GetFileName(file)} does not load: fix the line below in a text editor");
+            return;
+        }
         GameLog.Info($"edit level: {file}");
         EditRequested.Raise(file);
     }

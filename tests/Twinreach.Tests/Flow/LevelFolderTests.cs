@@ -295,6 +295,18 @@ public sealed class LevelFolderTests : IDisposable
         Assert.False(GenericPauseMenuController.menuIsOpen);
         Assert.Equal("second edited", _controller.CurrentLevel!.levelName);
         Assert.Equal(1, LevelController.currentLevel);
+
+        // A level in play whose file is broken now cannot be opened: the menu makes way for its error.
+        Write("01-second.level", Broken);
+        Run(2 * LevelFolder.PollSeconds + 0.05f);
+        Press(Key.Escape);
+        Press(Key.Down);
+        Press(Key.Down);
+        Press(Key.Enter);
+        Assert.Single(_editRequests);
+        Assert.False(GenericPauseMenuController.menuIsOpen);
+        Assert.True(Watcher.ShowsProblem);
+        Assert.Equal("01-second.level does not load: fix the line below in a text editor", Watcher.note.Text);
     }
 
     [Fact]
