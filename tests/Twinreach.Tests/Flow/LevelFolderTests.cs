@@ -310,6 +310,28 @@ public sealed class LevelFolderTests : IDisposable
     }
 
     [Fact]
+    public void Level_select_open_while_a_level_changes_shows_its_new_name_and_par()
+    {
+        SaveLoadData.saveData = new SaveData { currentLevel = 0, hasCompletedGame = true };
+        SaveLoadData.Save();
+        Write("00-first.level", Corridor.Replace("{0}", "first"));
+        Write("01-second.level", Corridor.Replace("{0}", "second"));
+        Launch(playAtOnce: 0);
+        Run(1.5f);
+        _controller.GoToLevelOverview();
+        Run(1.1f);
+        Assert.True(LevelController.inLevelSelect);
+        var entries = _scene.FindComponents<LevelPreview>().OrderBy(p => p.levelNumber).ToList();
+        Assert.StartsWith("1 · second\n", entries[1].levelNumberText.Text);
+
+        Write("01-second.level", Corridor.Replace("{0}", "second, reworked").Replace("map:", "par: 4\nmap:"));
+        Run(2 * LevelFolder.PollSeconds + 0.05f);
+        Assert.True(LevelController.inLevelSelect);
+        Assert.StartsWith("1 · second, reworked", entries[1].levelNumberText.Text);
+        Assert.Contains("par 4", entries[1].levelNumberText.Text);
+    }
+
+    [Fact]
     public void The_error_line_names_the_first_broken_file_and_counts_the_others_within_its_room()
     {
         var problem = "unknown symbol 'x' " + new string('z', 200);
