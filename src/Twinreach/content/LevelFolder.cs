@@ -25,12 +25,14 @@ public sealed class LevelFolder
     private List<Entry> _entries = new();
     private List<LevelFormatException> _errors = new();
 
+    private static readonly (long, long) Unread = (-1, -1);
+
     private sealed class Entry(string path)
     {
         public readonly string Path = path;
         public readonly FileInfo Info = new(path);
         /// <summary>The stamp of the version read, and the stamp seen at the last look.</summary>
-        public (long Time, long Length) Read = (-1, -1), Seen = (-1, -1);
+        public (long Time, long Length) Read = Unread, Seen = Unread;
         public LevelData? Level;
         public LevelFormatException? Error;
         /// <summary>The bytes last read: a file saved again as it was is not a change.</summary>
@@ -127,6 +129,10 @@ public sealed class LevelFolder
                 (read ??= new List<Entry>()).Add(entry);
         }
         if (read is null && !rescanned)
+            return null;
+        // A file that just came is read once it has settled; until then nothing is told, so that a
+        // rename (one file goes, one comes) is one change and not two.
+        if (_entries.Exists(e => e.Read == Unread))
             return null;
         var change = Apply();
         return change.Reloaded.Count == 0 && !change.ListChanged && !change.ErrorsChanged ? null : change;

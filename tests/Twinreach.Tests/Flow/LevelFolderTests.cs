@@ -81,7 +81,9 @@ public sealed class LevelFolderTests : IDisposable
         Directory.Delete(_data, recursive: true);
     }
 
-    private void OnLevelsChanged(int? level) => (_rebuildAsked, _rebuild) = (true, level);
+    private int _rebuilds;
+
+    private void OnLevelsChanged(int? level) => (_rebuildAsked, _rebuild, _rebuilds) = (true, level, _rebuilds + 1);
 
     // Written with a modification time of its own, a second after the last write: the look at the
     // files compares times, and two writes within one tick of the file system's clock would look alike.
@@ -252,13 +254,22 @@ public sealed class LevelFolderTests : IDisposable
         Assert.Equal("added 01-broken.level", Watcher.note.Text);
         Assert.Equal(3, _controller.levelCheckboxes.Length);
 
-        File.Delete(Path.Combine(_levels, "00-first.level"));
+        // A file renamed is one change: the game is rebuilt once, when the new name has settled.
+        int rebuilds = _rebuilds;
+        File.Move(Path.Combine(_levels, "00-first.level"), Path.Combine(_levels, "00-alpha.level"));
+        Run(3 * LevelFolder.PollSeconds + 0.05f);
+        Run(0.6f);
+        Assert.Equal(rebuilds + 1, _rebuilds);
+        Assert.Equal("added 00-alpha.level, removed 00-first.level", Watcher.note.Text);
+        Assert.Equal("third", _controller.CurrentLevel!.levelName);
+
+        File.Delete(Path.Combine(_levels, "00-alpha.level"));
         Run(2 * LevelFolder.PollSeconds + 0.05f);
         Run(0.6f);
         Assert.Equal(new[] { "second", "third" }, _controller.levels.Select(l => l.Name));
         Assert.Equal(1, LevelController.currentLevel);
         Assert.Equal("third", _controller.CurrentLevel!.levelName);
-        Assert.Equal("removed 00-first.level", Watcher.note.Text);
+        Assert.Equal("removed 00-alpha.level", Watcher.note.Text);
 
         // With no level file left, the game plays on with what it has and says why.
         File.Delete(Path.Combine(_levels, "01-broken.level"));
