@@ -23,7 +23,7 @@ internal sealed class TwinreachGame : Game
 
     private readonly GraphicsDeviceManager _graphics;
     private readonly GameOptions _options;
-    private readonly IReadOnlyList<LevelData> _levels;
+    private readonly LevelFolder _levels;
     private readonly string _contentDir;
     private Scene _scene = null!;
     private SceneRenderer _renderer = null!;
@@ -33,6 +33,8 @@ internal sealed class TwinreachGame : Game
     private bool _finishing;
     private bool _firstFrameDrawn;
     private bool _reloadRequested;
+    private int? _playAfterReload;
+    private readonly Editor.LevelEditorProcess _editor = new();
     private readonly HashSet<Xna.Keys> _pressedSinceLastFrame = new();
     private readonly Engine.UI.UiPointer _pointer = new();
     private readonly DeviceFeeder _devices = new();
@@ -44,7 +46,7 @@ internal sealed class TwinreachGame : Game
     private readonly WindowStart _start;
     private MonoGameDisplay _display = null!;
 
-    public TwinreachGame(GameOptions options, IReadOnlyList<LevelData> levels, string contentDir)
+    public TwinreachGame(GameOptions options, LevelFolder levels, string contentDir)
     {
         _options = options;
         _levels = levels;
@@ -101,20 +103,21 @@ internal sealed class TwinreachGame : Game
         _renderer = new SceneRenderer(GraphicsDevice, Path.Combine(_contentDir, "fonts", "DejaVuSans.ttf"));
         PlatformServices.Urls = new SystemUrlOpener();
         QuitGame.QuitRequested.Subscribe(Exit);
-        QuitGame.ReloadRequested.Subscribe(() => _reloadRequested = true);
+        QuitGame.ReloadRequested.Subscribe(() => (_reloadRequested, _playAfterReload) = (true, null));
+        // Levels of the watched folder came or went: the scene is built again on the new list.
+        LevelFolderWatcher.LevelsChanged.Subscribe(level => (_reloadRequested, _playAfterReload) = (true, level));
+        LevelFolderWatcher.EditRequested.Subscribe(_editor.Open);
         // The player's key bindings from the last launch, before any action set is made.
         _keptBindings = Twinreach.Input.StoredKeyBindings.Keep(PlatformServices.Preferences);
         _scene = new Scene();
-        GameSceneBuilder.Build(_scene, _levels, _options.Level);
+        GameSceneBuilder.Build(_scene, _levels.Levels, _options.Level, _levels);
     }
 
     // A reload builds the whole scene again, as at launch; it happens between frames.
     private void ReloadScene()
     {
         _reloadRequested = false;
-        _scene.Dispose();
-        _scene = new Scene();
-        GameSceneBuilder.Build(_scene, _levels, playAtOnce: null);
+        (_scene, _) = GameSceneBuilder.Rebuild(_scene, _levels.Levels, _playAfterReload, _levels);
         GameLog.Info("scene reloaded");
     }
 
@@ -123,6 +126,8 @@ internal sealed class TwinreachGame : Game
         _report?.UpdateStarts();
         if (_reloadRequested)
             ReloadScene();
+        if (_editor.TakeClosed())
+            LevelFolderWatcher.EditorClosed();
         if (_hasFocus)
             KeyMap.Apply(Xna.Keyboard.GetState(), _pressedSinceLastFrame);
         else
@@ -251,6 +256,7 @@ internal sealed class TwinreachGame : Game
         _audio.Dispose();
         _keptBindings?.Dispose();
         _mouseEvents?.Dispose();
+        _editor.Dispose();
         base.UnloadContent();
     }
 }

@@ -191,6 +191,18 @@ public sealed partial class LevelController
         GameLog.Info($"level {currentLevel} started: {levels[currentLevel].Name}");
     }
 
+    /// <summary>
+    /// The level in play was changed on disk: it starts again with its new content, at the same
+    /// number. Out of play (the title, a success screen, level select) there is nothing to do: the
+    /// new content is what the level is played with next.
+    /// </summary>
+    public void ReloadCurrentLevel()
+    {
+        if (CurrentLevel is null || !controlsEnabled || inLevelSelect)
+            return;
+        StartLevel();
+    }
+
     public void LoadCurrentLevel()
     {
         RemoveCurrentLevel();
