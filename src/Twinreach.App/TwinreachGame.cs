@@ -2,6 +2,7 @@ using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Twinreach.App.Rendering;
 using Twinreach.Content;
+using Twinreach.Core;
 using Twinreach.Engine.Diagnostics;
 using Twinreach.Engine.Scenes;
 using Twinreach.Flow;
@@ -17,7 +18,7 @@ namespace Twinreach.App;
 /// </summary>
 internal sealed class TwinreachGame : Game
 {
-    public const int WindowWidth = 1200, WindowHeight = 800;
+    public const int WindowWidth = WindowSettings.DefaultWidth, WindowHeight = WindowSettings.DefaultHeight;
     private const float FrameSeconds = 1f / 60f;
 
     private readonly GraphicsDeviceManager _graphics;
@@ -42,6 +43,8 @@ internal sealed class TwinreachGame : Game
     private MouseButtonEvents _mouseEvents = null!;
     private bool _mouseDown;
     private readonly FrameReport? _report;
+    private readonly WindowStart _start;
+    private MonoGameDisplay _display = null!;
 
     public TwinreachGame(GameOptions options, LevelFolder levels, string contentDir)
     {
@@ -49,11 +52,15 @@ internal sealed class TwinreachGame : Game
         _levels = levels;
         _contentDir = contentDir;
         _report = options.Report is null ? null : new FrameReport();
+        // The window as the player left it, unless the command line says otherwise for this run.
+        _start = WindowSettings.Choose(options.Size, options.Fullscreen, DisplayBounds.All());
+        var mode = Microsoft.Xna.Framework.Graphics.GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        bool fullAtDisplaySize = _start.Fullscreen && options.Size is null;
         _graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = options.Size?.Width ?? WindowWidth,
-            PreferredBackBufferHeight = options.Size?.Height ?? WindowHeight,
-            IsFullScreen = options.Fullscreen,
+            PreferredBackBufferWidth = fullAtDisplaySize ? mode.Width : _start.Width,
+            PreferredBackBufferHeight = fullAtDisplaySize ? mode.Height : _start.Height,
+            IsFullScreen = _start.Fullscreen,
             SynchronizeWithVerticalRetrace = false,
         };
         IsFixedTimeStep = true;
@@ -87,7 +94,11 @@ internal sealed class TwinreachGame : Game
     protected override void Initialize()
     {
         base.Initialize();
-        PlatformServices.Display = new MonoGameDisplay(_graphics);
+        if (!_start.Fullscreen && _start.Position is { } at)
+            Window.Position = new Point(at.X, at.Y);
+        // A run whose window size the command line set does not change the remembered one.
+        _display = new MonoGameDisplay(_graphics, Window, rememberWindow: _options.Size is null);
+        PlatformServices.Display = _display;
         _mouseEvents = new MouseButtonEvents();
         _renderer = new SceneRenderer(GraphicsDevice, Path.Combine(_contentDir, "fonts", "DejaVuSans.ttf"));
         PlatformServices.Urls = new SystemUrlOpener();
@@ -229,6 +240,13 @@ internal sealed class TwinreachGame : Game
         {
             GameLog.Error($"could not write the screenshot {path} ({e.Message})");
         }
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        if (_options.Size is null)
+            _display?.RememberWindow();
+        base.OnExiting(sender, args);
     }
 
     protected override void UnloadContent()

@@ -63,7 +63,7 @@ internal sealed class EditorWindow : Game
         {
             PreferredBackBufferWidth = options.Size?.Width ?? TwinreachGame.WindowWidth,
             PreferredBackBufferHeight = options.Size?.Height ?? TwinreachGame.WindowHeight,
-            IsFullScreen = options.Fullscreen,
+            IsFullScreen = options.Fullscreen ?? false,
             SynchronizeWithVerticalRetrace = false,
         };
         IsFixedTimeStep = true;
@@ -81,7 +81,7 @@ internal sealed class EditorWindow : Game
     protected override void Initialize()
     {
         base.Initialize();
-        PlatformServices.Display = new MonoGameDisplay(_graphics);
+        PlatformServices.Display = new MonoGameDisplay(_graphics, Window, rememberWindow: false);
         string font = Path.Combine(_contentDir, "fonts", "DejaVuSans.ttf");
         _renderer = new EditorRenderer(GraphicsDevice, font);
         _sceneRenderer = new SceneRenderer(GraphicsDevice, font);

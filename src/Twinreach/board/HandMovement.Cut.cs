@@ -28,7 +28,7 @@ public sealed partial class HandMovement
                 {
                     // A hand right next to its base has no arm to lose: the level starts again.
                     StepStack.ForceRestart.Raise();
-                    Invoke(DelayedActivateControlsAfterCut, 2f);
+                    Invoke(DelayedActivateControlsAfterCut, Core.AnimationSpeed.Scale(2f));
                     return;
                 }
                 found = true;
@@ -54,7 +54,9 @@ public sealed partial class HandMovement
         if (!found)
             return;
         SoundEffects.PlaySFX.Raise(SFX.armCut);
-        inputActions.Disable();
+        // Kept on when keys pressed during the fall are kept for later: this hand's keys too.
+        if (!Core.AnimationSpeed.KeepsKeysDuringCuts)
+            inputActions.Disable();
         RemoveArmSegments(atPos);
     }
 
@@ -94,19 +96,23 @@ public sealed partial class HandMovement
     private IEnumerator<Wait?> AnimateOutArmSegments(int startingIndex)
     {
         bool waited = false;
+        // At instant animation speed the whole arm goes on the next frame, at once.
+        float segmentSeconds = Core.AnimationSpeed.Scale(SegmentVanishSeconds);
         // The cells to clear are those of the arm as it was cut.
         var cells = posDirSteps.Select(s => s.position).ToArray();
         // Outward from the cut toward the loose hand (which is not an arm cell any more)...
         for (int index = startingIndex + 1; index < cells.Length - 1; index++)
         {
-            yield return new WaitForSeconds(SegmentVanishSeconds);
+            if (segmentSeconds > 0 || !waited)
+                yield return new WaitForSeconds(segmentSeconds);
             waited = true;
             Vanish(cells[index]);
         }
         // ...then inward from the cut toward the base, which stays.
         for (int index = startingIndex - 1; index > 0; index--)
         {
-            yield return new WaitForSeconds(SegmentVanishSeconds);
+            if (segmentSeconds > 0 || !waited)
+                yield return new WaitForSeconds(segmentSeconds);
             waited = true;
             Vanish(cells[index]);
         }

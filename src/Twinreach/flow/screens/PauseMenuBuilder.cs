@@ -53,7 +53,7 @@ internal static class PauseMenuBuilder
             backdrop.Enabled = !MotionPreference.Reduced;
         };
         backdrop.Enabled = !MotionPreference.Reduced;
-        var keys = MenuButton("keys");
+        var keys = MenuButton("keys and speed");
         var sound = MenuButton("sound");
         var achievementsButton = MenuButton("achievements");
         var leaderboardButton = MenuButton("leaderboard");
