@@ -21,7 +21,7 @@ public sealed class ShippedLevelAnalysisTests
 
     // Levels of the second half not reworked yet: most of their solution is walking, and they are
     // easier than the levels before them. The checks below hold for every other level.
-    private static readonly HashSet<int> s_stillToRework = new() { 13, 15, 16, 17, 18, 20, 21, 23, 24, 25, 26, 27, 28, 29 };
+    private static readonly HashSet<int> s_stillToRework = new() { 13, 15, 16, 17, 18, 20, 21 };
 
     private static List<LevelAnalysis> Analyses => s_analyses.Value;
 
