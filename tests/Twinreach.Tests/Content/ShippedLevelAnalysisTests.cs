@@ -81,6 +81,37 @@ public sealed class ShippedLevelAnalysisTests
         Assert.All(forced, mechanic => Assert.Contains(mechanic, analysis.Forced));
     }
 
+    // Loose hands placed on the map and buttons that start pressed are needed where they are used.
+    [Theory]
+    [InlineData(24)]
+    [InlineData(25)]
+    [InlineData(28)]
+    [InlineData(29)]
+    public void Loose_hands_placed_on_the_map_and_buttons_that_start_pressed_matter(int index)
+    {
+        var analysis = Analyses[index];
+        var level = LevelLoader.LoadFolder(Levels.ShippedFolder).Levels[index];
+        var placed = level.Elements.Where(e => e.Kind == "pushableHand")
+            .Concat(level.Buttons.Where(b => level.LevelButtons.Any(p => p.Pressed && p.Cell == b.Cell)))
+            .Select(t => $"{t.Kind} at ({t.Cell.X}, {t.Cell.Y})").ToList();
+        Assert.NotEmpty(placed);
+        Assert.All(placed, element => Assert.Contains(element, analysis.Necessary));
+        Assert.Empty(analysis.Decorations);
+    }
+
+    // Level 25 is made with exactly the length of the right arm: its last segment makes the handshake.
+    [Fact]
+    public void Level_25_cannot_be_solved_with_one_segment_less_on_the_right_arm()
+    {
+        var level = LevelLoader.LoadFolder(Levels.ShippedFolder).Levels[25];
+        using (var full = new Solver(level))
+            Assert.Equal(level.Par, full.Solve().Solution?.Length);
+        using var shorter = new Solver(level with { Right = level.Right with { MaxLength = level.Right.MaxLength - 1 } });
+        var result = shorter.Solve();
+        Assert.False(result.GaveUp);
+        Assert.Null(result.Solution);
+    }
+
     [Fact]
     public void The_tutorials_are_small_and_each_forces_what_it_teaches()
     {
