@@ -20,10 +20,6 @@ public sealed class ShippedLevelAnalysisTests
         return Analyzer.AnalyzeAll(levels, maxStates: 200_000);
     });
 
-    // Levels of the second half not reworked yet: most of their solution is walking, and they are
-    // easier than the levels before them. The checks below hold for every other level.
-    private static readonly HashSet<int> s_stillToRework = new() { 23, 24, 25, 26, 27, 28, 29 };
-
     private static List<LevelAnalysis> Analyses => s_analyses.Value;
 
     [Fact]
@@ -49,9 +45,7 @@ public sealed class ShippedLevelAnalysisTests
     [Fact]
     public void From_level_15_on_at_most_three_fifths_of_a_solution_is_walking()
     {
-        var reworked = Analyses.Select((a, i) => (a, i)).Skip(15).Where(p => !s_stillToRework.Contains(p.i)).ToList();
-        Assert.NotEmpty(reworked);
-        Assert.All(reworked, p => Assert.True(p.a.WalkingShare <= 0.6, $"{p.a.File}: {p.a.WalkingShare:P0} of the solution is walking"));
+        Assert.All(Analyses.Skip(15), a => Assert.True(a.WalkingShare <= 0.6, $"{a.File}: {a.WalkingShare:P0} of the solution is walking"));
     }
 
     [Fact]
@@ -61,8 +55,7 @@ public sealed class ShippedLevelAnalysisTests
         for (int i = 13; i < Analyses.Count; i++)
         {
             var a = Analyses[i];
-            if (!s_stillToRework.Contains(i))
-                Assert.True(a.Difficulty >= 0.8 * best, $"{a.File}: difficulty {a.Difficulty}, the hardest before it {best}");
+            Assert.True(a.Difficulty >= 0.8 * best, $"{a.File}: difficulty {a.Difficulty}, the hardest before it {best}");
             best = Math.Max(best, a.Difficulty);
         }
     }
@@ -146,6 +139,37 @@ public sealed class ShippedLevelAnalysisTests
             Assert.NotNull(solver.Solve(maxStates: 200_000).Solution);
         using (var solver = new Solver(level with { ActionOverrides = new Dictionary<string, ButtonActionType>() }))
             Assert.Null(solver.Solve(maxStates: 200_000).Solution);
+    }
+
+    // Loose hands placed on the map and buttons that start pressed are needed where they are used.
+    [Theory]
+    [InlineData(24)]
+    [InlineData(25)]
+    [InlineData(28)]
+    [InlineData(29)]
+    public void Loose_hands_placed_on_the_map_and_buttons_that_start_pressed_matter(int index)
+    {
+        var analysis = Analyses[index];
+        var level = LevelLoader.LoadFolder(Levels.ShippedFolder).Levels[index];
+        var placed = level.Elements.Where(e => e.Kind == "pushableHand")
+            .Concat(level.Buttons.Where(b => level.LevelButtons.Any(p => p.Pressed && p.Cell == b.Cell)))
+            .Select(t => $"{t.Kind} at ({t.Cell.X}, {t.Cell.Y})").ToList();
+        Assert.NotEmpty(placed);
+        Assert.All(placed, element => Assert.Contains(element, analysis.Necessary));
+        Assert.Empty(analysis.Decorations);
+    }
+
+    // Level 25 is made with exactly the length of the right arm: its last segment makes the handshake.
+    [Fact]
+    public void Level_25_cannot_be_solved_with_one_segment_less_on_the_right_arm()
+    {
+        var level = LevelLoader.LoadFolder(Levels.ShippedFolder).Levels[25];
+        using (var full = new Solver(level))
+            Assert.Equal(level.Par, full.Solve().Solution?.Length);
+        using var shorter = new Solver(level with { Right = level.Right with { MaxLength = level.Right.MaxLength - 1 } });
+        var result = shorter.Solve();
+        Assert.False(result.GaveUp);
+        Assert.Null(result.Solution);
     }
 
     [Fact]
