@@ -37,6 +37,14 @@ public static class StackSolution
                 model.PlayFrom(states[i - 1]);
                 if (!model.TryMove(left, direction))
                     continue;
+                // The newest snapshot of a move that shook hands while a door cut the other arm
+                // was taken with the arm still falling (the level ends before the snapshot after
+                // the fall replaces it): it is the board as the move left it, before it settled.
+                if (!model.IsSettled && i == states.Count - 1 && model.Save().Equals(states[i]))
+                {
+                    found = token;
+                    break;
+                }
                 if (!model.IsSettled)
                     model.Settle();
                 if (model.Save().Equals(states[i]))

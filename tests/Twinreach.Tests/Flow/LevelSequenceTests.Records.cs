@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Twinreach.Board;
+using Twinreach.Content;
 using Twinreach.Engine.Input;
 using Twinreach.Engine.Maths;
 using Twinreach.Flow;
@@ -63,6 +64,35 @@ public sealed partial class LevelSequenceTests
         Assert.Equal(JsonValueKind.Null, skipped.GetProperty("best").ValueKind);
         Run(1.5f);
         Assert.Equal(LevelCheckbox.ColourOf(LevelCheckbox.Mark.Skipped), _controller.levelCheckboxes[1].tickImage.Color);
+    }
+
+    // The last move shakes hands as it lets a button go, and the door cuts the other arm after
+    // the handshake: the undo stack's newest snapshot was taken with the arm still falling, and
+    // the record must still find the moves (it once fell back to the counter with no solution).
+    [Theory]
+    [InlineData(11)]
+    [InlineData(24)]
+    public void A_handshake_whose_door_then_cuts_the_other_arm_records_its_moves(int index)
+    {
+        var levels = LevelLoader.LoadFolder(Levels.ShippedFolder).Levels;
+        SaveLoadData.saveData = new SaveData { currentLevel = index };
+        SaveLoadData.Save();
+        Launch(levels);
+        Run(3f);
+        Accept();
+        Run(1.5f);
+        using var solver = new Solver(levels[index]);
+        var solution = solver.Solve();
+        foreach (var token in ReplayScript.Parse(solution.Replayable!))
+        {
+            if (token.IsMove)
+                Move(token.IsLeftHand, token.Direction);
+            Run(token.IsMove ? ReplayRunner.SecondsPerToken : 1f);
+        }
+        Run(3f);
+        var record = RecordOf(index);
+        Assert.Equal((levels[index].Par, solution.Replayable), (record.GetProperty("best").GetInt32(), record.GetProperty("moves").GetString()));
+        Assert.True(StackSolution.Solves(levels[index], solution.Solution!));
     }
 
     [Fact]

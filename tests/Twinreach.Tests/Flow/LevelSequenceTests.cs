@@ -36,7 +36,7 @@ public sealed partial class LevelSequenceTests : IDisposable
         Launch();
     }
 
-    private void Launch()
+    private void Launch(IReadOnlyList<LevelData>? shipped = null)
     {
         _scene?.Dispose();
         LevelController.ResetStatics();
@@ -44,7 +44,7 @@ public sealed partial class LevelSequenceTests : IDisposable
         // A launch starts with the menu closed, whatever the scene before it left open.
         GenericPauseMenuController.menuIsOpen = false;
         _scene = new Scene();
-        var levels = new[] { "first", "second", "third" }.Select(n => Levels.Parse(Corridor.Replace("{0}", n), n + ".level")).ToList();
+        var levels = shipped ?? new[] { "first", "second", "third" }.Select(n => Levels.Parse(Corridor.Replace("{0}", n), n + ".level")).ToList();
         _controller = GameSceneBuilder.Build(_scene, levels, playAtOnce: null);
     }
 
