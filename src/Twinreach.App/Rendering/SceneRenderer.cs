@@ -34,6 +34,7 @@ internal sealed class SceneRenderer : IDisposable
         var fonts = new FontSystem();
         fonts.AddFont(File.ReadAllBytes(fontPath));
         _text = new TextRenderer(fonts);
+        TextMetrics.Measure = _text.MeasureLine;
         _fonts = fonts;
         _disc = Disc(_atlas);
         _ring = Outline(_atlas, square: false);

@@ -93,6 +93,9 @@ public static class GameSceneBuilder
             leftArrows = hud.LeftArrows.GetComponent<Presentation.HideShowRectTransform>()!,
             rightArrows = hud.RightArrows.GetComponent<Presentation.HideShowRectTransform>()!,
             hudCanvases = new[] { hud.Canvas, screenCanvas },
+            hud = hud.Canvas, levelText = hud.LevelText, hintText = hud.HintText, infoText = hud.InfoText, muteText = hud.MuteText,
+            hintsBox = hud.HintsPanel.GetComponent<RectTransform>(), hintLabels = hud.HintLabels,
+            levelSlide = hud.LevelTextPanel, hintsSlide = hud.HintsPanel, infoSlide = hud.InfoPanel,
         });
         return controller;
     });

@@ -10,7 +10,7 @@ namespace Twinreach.Flow.Screens;
 /// <summary>The HUD's parts the flow drives.</summary>
 internal sealed record HudParts(SceneObject Hud, Canvas Canvas, Label LevelText, HideShowRectTransform LevelTextPanel, Label MovesText, Label HintText,
     Label HintArrow, Label HintRing, Label InfoText, HideShowRectTransform InfoPanel, RectTransform LeftArrows, RectTransform RightArrows,
-    HideShowRectTransform HintsPanel, Label MuteText);
+    HideShowRectTransform HintsPanel, Label MuteText, Label[] HintLabels);
 
 /// <summary>
 /// The play screen's HUD: the level's name and move counter, the hint line and its world-space
@@ -25,7 +25,7 @@ internal static class HudBuilder
         var canvas = hud.AddComponent(new Canvas { SortOrder = 0 });
         var levelText = Label(scene, hud, "Level text", new Vec2(0.5f, 1f), new Vec2(0, -34), new Vec2(700, 48), 34, Rgba.White);
         var levelTextPanel = Slide(levelText.GameObject, new Vec2(0, -34), HidePosition.Top);
-        var movesText = Label(scene, levelText.GameObject, "Moves", new Vec2(0.5f, 0f), new Vec2(0, -12), new Vec2(400, 26), 18, Palette.Hint);
+        var movesText = Label(scene, levelText.GameObject, "Moves", new Vec2(0.5f, 0f), new Vec2(0, -14), new Vec2(400, 26), 18, Palette.Hint);
         var hintText = Label(scene, hud, "Hint text", new Vec2(0.5f, 1f), new Vec2(0, -112), new Vec2(900, 30), 20, Palette.Highlight);
         var hintArrow = WorldLabel(scene, "Hint arrow", "Arrow", 0.1f, 0.07f);
         var hintRing = WorldLabel(scene, "Hint ring", "Ring", 0.12f, 0.11f);
@@ -55,7 +55,7 @@ internal static class HudBuilder
         muteText.Alignment = TextAlignment.Left;
 
         return new HudParts(hud, canvas, levelText, levelTextPanel, movesText, hintText, hintArrow, hintRing, infoText, infoPanel,
-            leftArrows, rightArrows, hintsPanel, muteText);
+            leftArrows, rightArrows, hintsPanel, muteText, new[] { keyboardHints, gamepadHints });
     }
 
     /// <summary>A label on a canvas of its own in the world, for marks drawn on the board.</summary>
