@@ -120,10 +120,10 @@ public static class GameSceneBuilder
             store.OnClick += () => controller.OpenFullGameURL(default);
     }
 
-    public const string CreditsText = "Twinreach\n\na puzzle game for two hands on stretchy arms\n\nmade with " + LinkColour + "<link=https://monogame.net>MonoGame</link></color> and "
+    public static readonly string CreditsText = "Twinreach\n\na puzzle game for two hands on stretchy arms\n\nmade with " + LinkColour + "<link=https://monogame.net>MonoGame</link></color> and "
         + LinkColour + "<link=https://github.com/FontStashSharp/FontStashSharp>FontStashSharp</link></color>\ntext set in " + LinkColour + "<link=https://dejavu-fonts.github.io>DejaVu Sans</link></color>";
 
-    private const string LinkColour = "<color=#7FD4E6>";
+    private static readonly string LinkColour = Palette.Tag(Palette.Link);
 
     // The keys a player can rebind are named by tokens, filled in with the keys bound now (see KeyNames).
     public const string KeyboardHintText = "{left hand}, {right hand}: move  ·  {undo}: undo  ·  {redo}: redo  ·  {restart}: restart\nH: hint  ·  M: mute";

@@ -29,7 +29,7 @@ internal static class HudBuilder
         var hintText = Label(scene, hud, "Hint text", new Vec2(0.5f, 1f), new Vec2(0, -112), new Vec2(900, 30), 20, Palette.Highlight);
         var hintArrow = WorldLabel(scene, "Hint arrow", "Arrow", 0.1f, 0.07f);
         var hintRing = WorldLabel(scene, "Hint ring", "Ring", 0.12f, 0.11f);
-        var infoText = Label(scene, hud, "Info text", new Vec2(0.5f, 0f), new Vec2(0, 70), new Vec2(760, 120), 22, new Rgba(0.85f, 0.87f, 0.92f, 1));
+        var infoText = Label(scene, hud, "Info text", new Vec2(0.5f, 0f), new Vec2(0, 70), new Vec2(760, 120), 22, Palette.Info);
         var infoPanel = Slide(infoText.GameObject, new Vec2(0, 70), HidePosition.Bottom);
 
         var trigger = hud.AddComponent(new NewGamePadControlTrigger());
