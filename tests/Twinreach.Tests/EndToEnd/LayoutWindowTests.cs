@@ -1,6 +1,7 @@
 using System.Globalization;
 using StbImageSharp;
 using Twinreach.Content;
+using Twinreach.Presentation;
 using Twinreach.Tests.Support;
 
 namespace Twinreach.Tests.EndToEnd;
@@ -142,8 +143,10 @@ public sealed class LayoutWindowTests : IClassFixture<XvfbDisplay>, IDisposable
             Assert.Equal(0, game.WaitForExit(Timeout));
 
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
-        // Mark 1 is yellow, mark 2 sky blue: each is a frame round its door and a badge on the door and on its button.
-        int first = Count(image, 0xF0, 0xE4, 0x42), second = Count(image, 0x56, 0xB4, 0xE9);
+        // Each mark is a frame round its door and a badge on the door and on its button, in the standard palette's colours.
+        static int Rgb(uint c, int shift) => (int)(c >> shift) & 0xFF;
+        uint one = BoardPalette.Standard.Mark(1), two = BoardPalette.Standard.Mark(2);
+        int first = Count(image, Rgb(one, 16), Rgb(one, 8), Rgb(one, 0)), second = Count(image, Rgb(two, 16), Rgb(two, 8), Rgb(two, 0));
         Assert.True(first > 400, $"mark 1 covers only {first} pixels");
         Assert.True(second > 400, $"mark 2 covers only {second} pixels");
     }

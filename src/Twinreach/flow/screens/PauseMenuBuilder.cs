@@ -21,7 +21,7 @@ internal sealed record PauseMenuParts(SceneObject Menu, GenericPauseMenuControll
 internal static class PauseMenuBuilder
 {
     /// <summary>The menu panel: two columns of buttons under the title.</summary>
-    public static readonly Vec2 MenuSize = new(900, 600);
+    public static readonly Vec2 MenuSize = new(900, 640);
     private const float ColumnOffset = 215;
 
     public static PauseMenuParts Build(Scene scene, SceneObject menuCanvas, SceneObject screens, DriftingShapes backdrop,
@@ -61,6 +61,14 @@ internal static class PauseMenuBuilder
             UiScale.Set(UiScale.Next());
             textSize.Label.Text = UiScale.Label(UiScale.Value);
         };
+        var colours = MenuButton(BoardPalette.Current.PaletteLabel);
+        colours.Button.OnClick += () => colours.Label.Text = BoardPalette.Next().PaletteLabel;
+        var contrast = MenuButton(BoardPalette.Current.ContrastLabel);
+        contrast.Button.OnClick += () =>
+        {
+            BoardPalette.SetHighContrast(!BoardPalette.Current.HighContrast);
+            contrast.Label.Text = BoardPalette.Current.ContrastLabel;
+        };
         var keys = MenuButton("keys");
         var sound = MenuButton("sound");
         var achievementsButton = MenuButton("achievements");
@@ -73,7 +81,7 @@ internal static class PauseMenuBuilder
         // Two columns, so the menu is short enough to be drawn large on a small window; however
         // many buttons a build shows (the store page is optional), they share the panel's height.
         int rows = (buttons.Count + 1) / 2;
-        float step = MathF.Min(50f, (MenuSize.Y - 150) / (rows - 1));
+        float step = MathF.Min(50f, (MenuSize.Y - 190) / (rows - 1));
         for (int i = 0; i < buttons.Count; i++)
             buttons[i].Button.GetComponent<RectTransform>()!.AnchoredPosition =
                 new Vec2(i < rows ? -ColumnOffset : ColumnOffset, (rows - 1) * step / 2 + 10 - (i % rows) * step);

@@ -1,0 +1,87 @@
+using Twinreach.Engine.Platform;
+
+namespace Twinreach.Presentation;
+
+/// <summary>
+/// The colours the board is drawn in, as 0xRRGGBB: each hand's fill, its dark edge and its light
+/// detail (arm, hand and base share them), the doors, the two kinds of button, the wiring marks,
+/// and whether hands, arms, doors and buttons get a strong outline. The player picks one of
+/// <see cref="All"/> in the menu ("colours"), and high contrast, both kept in the preferences.
+/// </summary>
+public sealed record BoardPalette(string Name,
+    uint LeftFill, uint LeftDark, uint LeftLight, uint RightFill, uint RightDark, uint RightLight,
+    uint DoorBar, uint DoorFrame, uint DoorDark, uint ButtonFill, uint ButtonPressed, uint ToggleFill, uint TogglePressed,
+    uint[] Marks, bool HighContrast = false)
+{
+    public const string PaletteKey = "palette", HighContrastKey = "high_contrast";
+
+    /// <summary>The outline drawn round hands, arms, bases, doors and buttons in high contrast.</summary>
+    public const uint Outline = 0xFFFFFF;
+
+    /// <summary>The game's own colours: amber and cyan hands, red doors, pale yellow and violet buttons.</summary>
+    public static readonly BoardPalette Standard = new("standard",
+        0xF2A541, 0x7A4A0C, 0xFFD58A, 0x45C1D8, 0x0F5563, 0xB8F0FA,
+        0xD9534F, 0x8E2F33, 0x5A1F24, 0xFFF0A0, 0x8D7424, 0xB07CF0, 0x5E2E9E,
+        new uint[] { 0x56B4E9, 0xE69F00, 0xFFFFFF, 0xB0B0B0, 0xF0E442, 0xCC79A7, 0x009E73, 0xD55E00 });
+
+    /// <summary>Orange and blue hands, magenta doors, a mint toggle: apart for players who confuse red with green.</summary>
+    public static readonly BoardPalette OrangeBlue = new("orange and blue",
+        0xFF9A1F, 0x6E3A00, 0xFFD9A0, 0x4F8DFF, 0x0C2A6B, 0xC7DBFF,
+        0xE040B0, 0x8A1F6A, 0x4E0F3B, 0xFFF06A, 0x8A7F20, 0x44FFAA, 0x1A7A50,
+        new uint[] { 0xFFFFFF, 0xF0E442, 0x56B4E9, 0xB0B0B0, 0x00C0C0, 0x8A5CFF, 0xFF9A1F, 0x9A9A9A });
+
+    /// <summary>Pink and teal hands, yellow doors: apart for players who confuse blue with yellow.</summary>
+    public static readonly BoardPalette PinkTeal = new("pink and teal",
+        0xFF5080, 0x7A1F3D, 0xFFC4D6, 0x20F0C8, 0x0A544A, 0xC5FFF4,
+        0xEEEE55, 0x8A8A1F, 0x3A3A0A, 0xBB55FF, 0x5E2A80, 0xDD0000, 0x6E0000,
+        new uint[] { 0x009E73, 0xD55E00, 0x8A5CFF, 0xFFB0E0, 0xFFFFFF, 0x56B4E9, 0xB0B0B0, 0xF0E442 });
+
+    public static readonly BoardPalette[] All = { Standard, OrangeBlue, PinkTeal };
+
+    private static (PreferenceStore? Store, BoardPalette? Palette) s_current;
+
+    /// <summary>The palette and contrast the player chose; read once from the preferences, so drawing a frame allocates nothing.</summary>
+    public static BoardPalette Current
+    {
+        get
+        {
+            var store = PlatformServices.Preferences;
+            if (s_current.Store == store && s_current.Palette is { } known)
+                return known;
+            string name = store.GetString(PaletteKey, Standard.Name);
+            var palette = All.FirstOrDefault(p => p.Name == name) ?? Standard;
+            if (store.GetInt(HighContrastKey) == 1)
+                palette = palette with { HighContrast = true };
+            s_current = (store, palette);
+            return palette;
+        }
+    }
+
+    /// <summary>Stores the next palette of <see cref="All"/>, wrapping round, and gives it.</summary>
+    public static BoardPalette Next()
+    {
+        int at = Array.FindIndex(All, p => p.Name == Current.Name);
+        PlatformServices.Preferences.SetString(PaletteKey, All[(at + 1) % All.Length].Name);
+        s_current = default;
+        return Current;
+    }
+
+    public static void SetHighContrast(bool on)
+    {
+        if (on)
+            PlatformServices.Preferences.SetInt(HighContrastKey, 1);
+        else
+            PlatformServices.Preferences.DeleteKey(HighContrastKey);
+        s_current = default;
+    }
+
+    /// <summary>The colour of wiring mark <paramref name="mark"/> (1 is the first).</summary>
+    public uint Mark(int mark) => Marks[(mark - 1) % Marks.Length];
+
+    /// <summary>The menu buttons' texts.</summary>
+    public string PaletteLabel => $"colours: {Name}";
+    public string ContrastLabel => HighContrast ? "high contrast: on" : "high contrast: off";
+
+    /// <summary>What tells two palettes' drawings apart, for keeping each drawing once.</summary>
+    public string Key => HighContrast ? Name + "+" : Name;
+}
