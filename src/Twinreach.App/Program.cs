@@ -159,7 +159,7 @@ internal static class Program
     /// Log lines go to the log file too, from the moment the game really starts. The file can never
     /// stop the game: a line the disk has no room for is dropped, said once on standard error.
     /// </summary>
-    private static IDisposable StartLog(DataFolders folders)
+    private static Closer StartLog(DataFolders folders)
     {
         LogFile? file = null;
         try
@@ -204,7 +204,8 @@ internal static partial class WindowsConsole
     public static void AttachToParent()
     {
         // Output that is already going somewhere (a pipe, a file) stays there.
+        // Started from the desktop there is no parent console to attach to, and nothing to do.
         if (OperatingSystem.IsWindows() && GetStdHandle(StdOutputHandle) == 0)
-            AttachConsole(ParentProcess);
+            _ = AttachConsole(ParentProcess);
     }
 }

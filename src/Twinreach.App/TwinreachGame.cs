@@ -188,7 +188,7 @@ internal sealed class TwinreachGame : Game
             if (_options.Report is { } report)
                 WriteReport(report);
             if (_options.Screenshot is { } path)
-                SaveScreenshot(path, parameters.BackBufferWidth, parameters.BackBufferHeight);
+                SaveScreenshot(GraphicsDevice, path, parameters.BackBufferWidth, parameters.BackBufferHeight);
             Exit();
         }
     }
@@ -205,11 +205,12 @@ internal sealed class TwinreachGame : Game
         }
     }
 
-    private void SaveScreenshot(string path, int width, int height)
+    /// <summary>Writes the last frame drawn as a PNG; the editor's window uses it too.</summary>
+    internal static void SaveScreenshot(GraphicsDevice device, string path, int width, int height)
     {
         var pixels = new Color[width * height];
-        GraphicsDevice.GetBackBufferData(pixels);
-        using var texture = new Texture2D(GraphicsDevice, width, height);
+        device.GetBackBufferData(pixels);
+        using var texture = new Texture2D(device, width, height);
         texture.SetData(pixels);
         using var png = new MemoryStream();
         texture.SaveAsPng(png, width, height);

@@ -40,8 +40,8 @@ internal static class SolveCommand
         try
         {
             using var solver = new Solver(data) { MaxBytes = maxBytes };
-            result = solver.Solve(null, !arguments.Has("--no-cuts"), maxStates, cancel.Token,
-                showProgress ? (states, depth) => io.Error.Write($"\r  {states} states, depth {depth}...") : null);
+            result = solver.Solve(null, !arguments.Has("--no-cuts"), maxStates,
+                showProgress ? (states, depth) => io.Error.Write($"\r  {states} states, depth {depth}...") : null, cancel.Token);
         }
         finally
         {

@@ -17,6 +17,7 @@ internal sealed record Subcommand(string Name, string Synopsis, string Summary, 
         HintCommand.Command,
         RecordsCommand.Command,
         AnalyzeCommand.Command,
+        EditCommand.Command,
     };
 
     public static Subcommand? Find(string name) => All.FirstOrDefault(c => c.Name == name);

@@ -74,7 +74,7 @@ internal static class VerifyCommand
     /// Every level's verdict, in the levels' order, found on every core. Each level that finishes
     /// is told on standard error as it does: a line each, or on a terminal one line kept current.
     /// </summary>
-    private static List<LevelVerdict> VerifyAll(IReadOnlyList<LevelData> levels, bool decorations, int maxStates, ConsoleIo io)
+    private static List<LevelVerdict> VerifyAll(List<LevelData> levels, bool decorations, int maxStates, ConsoleIo io)
     {
         var verdicts = new LevelVerdict[levels.Count];
         int done = 0;

@@ -172,7 +172,7 @@ internal sealed class TextRenderer(FontSystem fonts)
             yield return text[start..];
     }
 
-    private SpriteFontBase FontFor(float pixels, out float scale)
+    private DynamicSpriteFont FontFor(float pixels, out float scale)
     {
         int size = pixels <= 12 ? 12 : pixels <= 24 ? 24 : pixels <= 48 ? 48 : 96;
         scale = pixels / size;

@@ -24,7 +24,7 @@ public interface IFileSystem
     /// <summary>The size of the file at <paramref name="path"/> in bytes; 0 when there is none.</summary>
     long SizeOf(string path);
 
-    void Move(string from, string to, bool overwrite);
+    void Move(string from, string destination, bool overwrite);
 
     void Delete(string path);
 

@@ -48,7 +48,7 @@ public sealed class LocalFileSystem : IFileSystem
 
     public long SizeOf(string path) => new FileInfo(path) is { Exists: true } file ? file.Length : 0;
 
-    public void Move(string from, string to, bool overwrite) => File.Move(from, to, overwrite);
+    public void Move(string from, string destination, bool overwrite) => File.Move(from, destination, overwrite);
 
     public void Delete(string path) => File.Delete(path);
 

@@ -10,6 +10,10 @@ namespace Twinreach.Audio;
 /// </summary>
 public sealed class SoundLibrary
 {
+    // The jingles' notes, as MIDI note numbers.
+    private static readonly int[] EndingNotes = { 72, 76, 79, 84 };
+    private static readonly int[] GameCompleteNotes = { 67, 72, 76, 79, 84, 88, 91 };
+
     public const int SampleRate = 44_100;
 
     private static readonly Lazy<SoundLibrary> s_shared = new(() => new SoundLibrary());
@@ -52,8 +56,8 @@ public sealed class SoundLibrary
         SFX.armCut => Mix(HighPass(Noise(0.07f, Decay(60), seed: 7)), Tone(0.14f, t => Sweep(t, 0.14f, 900, 260), Decay(22)), 0.7f),
         SFX.armDisappear => Tone(0.13f, t => Sweep(t, 0.13f, 620, 1040), Decay(26), harmonic: 0.15f, gain: 0.6f),
         SFX.endingClap => Clap(),
-        SFX.endingJingle => Arpeggio(new[] { 72, 76, 79, 84 }, 0.11f, 1.3f),
-        SFX.gameCompleteJingle => Arpeggio(new[] { 67, 72, 76, 79, 84, 88, 91 }, 0.13f, 2.6f),
+        SFX.endingJingle => Arpeggio(EndingNotes, 0.11f, 1.3f),
+        SFX.gameCompleteJingle => Arpeggio(GameCompleteNotes, 0.13f, 2.6f),
         SFX.restart => Tone(0.26f, t => Sweep(t, 0.26f, 620, 190), t => Envelope(t, 0.26f, 0.01f), harmonic: 0.3f),
         SFX.undo => Tone(0.1f, t => Sweep(t, 0.1f, 520, 360), Decay(30), harmonic: 0.2f),
         SFX.woosh => Woosh(),

@@ -262,6 +262,10 @@ public sealed class StepStack : Component
     /// <summary>A forced restart runs even while controls are off or an arm is falling away.</summary>
     private void DoRestartLevel()
     {
+        // A restart that forces another puts the same start back and runs the same button pass
+        // again, for ever: the level's start itself cannot stand (the loader refuses such levels).
+        if (LevelController.forceReset)
+            throw new InvalidOperationException(Model.BoardModel.StartForcesRestart);
         canRestart = true;
         LevelController.forceReset = true;
         ActuallyRestart();

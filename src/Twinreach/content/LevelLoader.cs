@@ -281,10 +281,13 @@ public static class LevelLoader
             throw Error(Math.Max(left.Value.Line, right.Value.Line), 1,
                 $"both hands' first cells are ({leftFirst.X}, {leftFirst.Y}); point the hands at two different cells");
 
-        return new LevelData(file, name, info, par, leftSpec, rightSpec, width, height, elements, buttons, levelButtons)
+        var level = new LevelData(file, name, info, par, leftSpec, rightSpec, width, height, elements, buttons, levelButtons)
         {
             ActionOverrides = actions,
         };
+        if (Board.Model.BoardModel.StartPassForcesRestart(level))
+            throw Error(mapLine, 1, Board.Model.BoardModel.StartForcesRestart + "; move the button or the door");
+        return level;
     }
 
     // A hand is placed on the cell next to its base when the level starts; a cell off the map, a

@@ -126,7 +126,7 @@ public static class GameSceneBuilder
     private static readonly string LinkColour = Palette.Tag(Palette.Link);
 
     // The keys a player can rebind are named by tokens, filled in with the keys bound now (see KeyNames).
-    public const string KeyboardHintText = "{left hand}, {right hand}: move  ·  {undo}: undo  ·  {redo}: redo  ·  {restart}: restart\nH: hint  ·  M: mute";
+    public const string KeyboardHintText = "{left hand}, {right hand}: move  ·  H: hint  ·  M: mute\n{undo}: undo  ·  {redo}: redo  ·  {restart}: restart";
     public const string GamepadHintText = "{left hand}, {right hand}: move  ·  {undo}: undo  ·  {redo}: redo  ·  {restart}: restart  ·  RB: hint";
 
     /// <summary>The actions the key-binding panel lists, each with its first two bindings.</summary>

@@ -67,17 +67,17 @@ public sealed partial class Solver : IDisposable
 
     /// <summary>Searches from a snapshot of a game in progress, as the game's undo stack holds it.</summary>
     public SolveResult Solve(Snapshot? from, bool allowCuts, int maxStates, CancellationToken cancel) =>
-        Solve(from is null ? null : _model.StateOf(from), allowCuts, maxStates, cancel, progress: null);
+        Solve(from is null ? null : _model.StateOf(from), allowCuts, maxStates, progress: null, cancel);
 
     public SolveResult Solve(BoardState? from, bool allowCuts, int maxStates, CancellationToken cancel) =>
-        Solve(from, allowCuts, maxStates, cancel, progress: null);
+        Solve(from, allowCuts, maxStates, progress: null, cancel);
 
     /// <summary>
     /// Searches from <paramref name="from"/> (null for the level's start). Cancelling stops the
     /// search soon after and reports no solution. <paramref name="progress"/> hears the positions
     /// seen and the depth reached, every 65,536 positions.
     /// </summary>
-    public SolveResult Solve(BoardState? from, bool allowCuts, int maxStates, CancellationToken cancel, Action<int, int>? progress)
+    public SolveResult Solve(BoardState? from, bool allowCuts, int maxStates, Action<int, int>? progress, CancellationToken cancel)
     {
         var start = from ?? _model.Initial;
         // The tables of the last search are cleared and used again: a solver's searches after its

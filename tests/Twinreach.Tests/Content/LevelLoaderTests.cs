@@ -100,6 +100,7 @@ public sealed class LevelLoaderTests
     [InlineData("name: a\nleft: right 3\nright: left 3\npar: lots\nmap:\n#L..R#", 4, 6, "par must be a whole number")]
     [InlineData("name: a\nleft: right 3\nright: left 3\naction: doorOpen toggle\nmap:\n#L..R#", 4, 9, "'doorOpen' is not a button kind")]
     [InlineData("name: a\nleft: right 3\nright: left 3\naction: button sometimes\nmap:\n#L..R#", 4, 16, "unknown action 'sometimes'")]
+    [InlineData("name: a\nleft: right 3\nright: left 3\nkey: D = doorOpen\nkey: a = button -> D\nmap:\n#LD.aR#", 6, 1, "the level's start forces a restart at once: a button pressed at the start closes its door on a base, or on a hand next to its base; move the button or the door")]
     public void A_broken_file_is_refused_with_one_line_naming_file_line_and_column(string text, int line, int column, string problem)
     {
         var error = Assert.Throws<LevelFormatException>(() => LevelLoader.Parse(text, "levels/04-bad.level"));

@@ -1,3 +1,4 @@
+using Twinreach.Engine.Maths;
 using Twinreach.Content;
 using Twinreach.Tests.Support;
 using Twinreach.Tools;
@@ -18,8 +19,9 @@ public sealed class ShippedLevelAnalysisTests
         return Analyzer.AnalyzeAll(levels, maxStates: 200_000);
     });
 
-    // Levels of the second half that still have no lost position; they are next for rework.
-    private static readonly HashSet<int> s_stillForgiving = new() { 19, 22 };
+    // Levels of the second half not reworked yet: most of their solution is walking, and they are
+    // easier than the levels before them. The checks below hold for every other level.
+    private static readonly HashSet<int> s_stillToRework = new() { 13, 15, 16, 17, 18, 20, 21, 23, 24, 25, 26, 27, 28, 29 };
 
     private static List<LevelAnalysis> Analyses => s_analyses.Value;
 
@@ -40,8 +42,43 @@ public sealed class ShippedLevelAnalysisTests
     [Fact]
     public void From_level_10_on_a_wrong_move_can_lose_a_level()
     {
-        Assert.All(Analyses.Select((a, i) => (a, i)).Skip(10).Where(p => !s_stillForgiving.Contains(p.i)),
-            p => Assert.True(p.a.DeadShare > 0, $"{p.a.File}: no position is lost"));
+        Assert.All(Analyses.Skip(10), a => Assert.True(a.DeadShare > 0, $"{a.File}: no position is lost"));
+    }
+
+    [Fact]
+    public void From_level_15_on_at_most_three_fifths_of_a_solution_is_walking()
+    {
+        var reworked = Analyses.Select((a, i) => (a, i)).Skip(15).Where(p => !s_stillToRework.Contains(p.i)).ToList();
+        Assert.NotEmpty(reworked);
+        Assert.All(reworked, p => Assert.True(p.a.WalkingShare <= 0.6, $"{p.a.File}: {p.a.WalkingShare:P0} of the solution is walking"));
+    }
+
+    [Fact]
+    public void After_level_12_no_level_is_more_than_a_fifth_easier_than_the_hardest_before_it()
+    {
+        double best = Analyses.Take(13).Max(a => a.Difficulty);
+        for (int i = 13; i < Analyses.Count; i++)
+        {
+            var a = Analyses[i];
+            if (!s_stillToRework.Contains(i))
+                Assert.True(a.Difficulty >= 0.8 * best, $"{a.File}: difficulty {a.Difficulty}, the hardest before it {best}");
+            best = Math.Max(best, a.Difficulty);
+        }
+    }
+
+    [Theory]
+    [InlineData(19, new[] { SolutionMechanics.Push, SolutionMechanics.Buttons, "crushes" })]
+    [InlineData(22, new[] { SolutionMechanics.Push, SolutionMechanics.Buttons, SolutionMechanics.Cuts })]
+    public void A_toggle_and_a_held_button_on_one_door_are_both_needed_where_they_meet(int index, string[] forced)
+    {
+        var analysis = Analyses[index];
+        var level = LevelLoader.LoadFolder(Levels.ShippedFolder).Levels[index];
+        HashSet<CellCoord> DoorsOf(string kind) => level.LevelButtons
+            .Where(b => level.Buttons.Single(t => t.Cell == b.Cell).Kind == kind).SelectMany(b => b.Doors).ToHashSet();
+        Assert.True(DoorsOf("buttonToggle").Overlaps(DoorsOf("button")), $"{analysis.File}: no door has both a toggle and a held button");
+        Assert.Empty(analysis.Decorations);
+        Assert.Equal(1, analysis.Plans);
+        Assert.All(forced, mechanic => Assert.Contains(mechanic, analysis.Forced));
     }
 
     [Fact]

@@ -69,10 +69,10 @@ internal sealed class FaultyFileSystem : IFileSystem
 
     public long SizeOf(string path) => _real.SizeOf(path);
 
-    public void Move(string from, string to, bool overwrite)
+    public void Move(string from, string destination, bool overwrite)
     {
         Deny();
-        _real.Move(from, to, overwrite);
+        _real.Move(from, destination, overwrite);
     }
 
     public void Delete(string path)

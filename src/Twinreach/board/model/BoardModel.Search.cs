@@ -69,6 +69,25 @@ public sealed partial class BoardModel
         _stackCountBefore = _stack.Count;
     }
 
+    /// <summary>
+    /// True when the button pass over the level's start forces a restart: every restart would
+    /// then put the start back and force the next, so the level can never be played.
+    /// </summary>
+    public static bool StartPassForcesRestart(Content.LevelData level)
+    {
+        var model = new BoardModel(level);
+        model.PlayFrom(model.Initial);
+        try
+        {
+            model.UpdateButtonStates();
+        }
+        catch (InvalidOperationException e) when (e.Message == StartForcesRestart)
+        {
+            return true;
+        }
+        return model.RestartsThisMove > 0;
+    }
+
     /// <summary>Starts trying a move from the marked position.</summary>
     internal void BeginTry()
     {

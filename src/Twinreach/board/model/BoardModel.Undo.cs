@@ -98,8 +98,16 @@ public sealed partial class BoardModel
         _controls = false;
     }
 
+    /// <summary>What a level whose start forces a restart is told: it can never be played.</summary>
+    public const string StartForcesRestart =
+        "the level's start forces a restart at once: a button pressed at the start closes its door on a base, or on a hand next to its base";
+
     private void RaiseForceRestart()
     {
+        // A restart that forces another puts the same start back and runs the same button pass
+        // again, for ever: the level's start itself cannot stand.
+        if (_forceReset)
+            throw new InvalidOperationException(StartForcesRestart);
         Emit(BoardEventKind.ForceRestart);
         RestartsThisMove++;
         _canRestart = true;

@@ -1,0 +1,79 @@
+using System.Text.RegularExpressions;
+
+namespace Twinreach.Tests.EndToEnd;
+
+/// <summary>The level editor in a real window: drawn with the mouse, played with keys, saved, replayed.</summary>
+[Collection("EditorWindowTests")]
+public sealed class EditorWindowTests : IClassFixture<XvfbDisplay>, IDisposable
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
+    private readonly XvfbDisplay _display;
+    private readonly string _folder = Directory.CreateTempSubdirectory("twinreach-editor-").FullName;
+
+    public EditorWindowTests(XvfbDisplay display) => _display = display;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private void Window(params string[] command) =>
+        _display.XdoTool(new[] { "search", "--sync", "--onlyvisible", "--name", "Twinreach editor" }.Concat(command).ToArray());
+
+    [SkippableFact]
+    public void A_corridor_drawn_with_the_mouse_is_solved_in_play_saved_and_replayed()
+    {
+        Skip.If(_display.Unavailable is not null, _display.Unavailable);
+        string file = Path.Combine(_folder, "corridor.level");
+        using var editor = new GameProcess(new[] { "edit", file, "--frames", "6000" }, _display.Name);
+        Assert.True(editor.WaitForLog("editor board at", Timeout), "the editor did not open:\n" + editor.Stderr);
+        var board = Regex.Match(editor.Stderr, @"editor board at (\d+),(\d+) cell (\d+) size (\d+)x(\d+)");
+        int boardX = int.Parse(board.Groups[1].Value), boardY = int.Parse(board.Groups[2].Value), cell = int.Parse(board.Groups[3].Value);
+        int rows = int.Parse(board.Groups[5].Value);
+        Window("windowfocus", "--sync");
+
+        // A moved pointer is placed before the button goes down; a drag moves it relatively, as a
+        // hand on a mouse does (a jump of the pointer with the button held reads as a release).
+        void Press(int x, int y, int cells)
+        {
+            Window("mousemove", "--window", "%1", $"{boardX + x * cell + cell / 2}", $"{boardY + (rows - 1 - y) * cell + cell / 2}");
+            _display.XdoTool("mousedown", "1");
+            Thread.Sleep(80);
+            for (int i = 0; i < cells; i++)
+            {
+                _display.XdoTool("mousemove_relative", "--", $"{cell}", "0");
+                Thread.Sleep(40);
+            }
+            _display.XdoTool("mouseup", "1");
+            Thread.Sleep(80);
+        }
+
+        // The new level is a 9 x 5 room; walls across its second and fourth rows leave a corridor.
+        _display.XdoTool("key", "1");
+        Press(1, 3, cells: 6);
+        Press(1, 1, cells: 6);
+        _display.XdoTool("key", "l");
+        Press(1, 2, cells: 0);
+        _display.XdoTool("key", "r");
+        Press(7, 2, cells: 0);
+        Assert.True(editor.WaitForLog("editor readout: solvable in 4 moves", Timeout), "no par while drawing:\n" + editor.Stderr);
+
+        _display.XdoTool("key", "F5");
+        Assert.True(editor.WaitForLog("level 0 started", Timeout), "the play-test did not start:\n" + editor.Stderr);
+        foreach (var key in new[] { "d", "d", "Left", "d" })
+        {
+            _display.XdoTool("key", key);
+            Thread.Sleep(300);
+        }
+        Assert.True(editor.WaitForLog("level 0 solved in 4 moves", Timeout), "the keys did not solve it:\n" + editor.Stderr);
+
+        _display.XdoTool("key", "F5");
+        Assert.True(editor.WaitForLog("editor mode: edit", Timeout), "no way back to editing:\n" + editor.Stderr);
+        _display.XdoTool("key", "ctrl+s");
+        Assert.True(editor.WaitForLog("editor saved", Timeout), "not saved:\n" + editor.Stderr);
+        _display.XdoTool("key", "Escape");
+        Assert.Equal(0, editor.WaitForExit(Timeout));
+
+        Assert.Contains("par: 4", File.ReadAllText(file));
+        using var replay = new GameProcess(new[] { "replay", file, "ddjd" });
+        Assert.Equal(0, replay.WaitForExit(Timeout));
+        Assert.Contains("solved", replay.Stdout);
+    }
+}
