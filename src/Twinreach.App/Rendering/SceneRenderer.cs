@@ -359,13 +359,13 @@ internal sealed class SceneRenderer : IDisposable
             _batch.Draw(_disc.Texture, centre, _disc.Source, colour, 0, _disc.Centre, scale, SpriteEffects.None, 0);
             return;
         }
-        bool light = colour.R * 0.299f + colour.G * 0.587f + colour.B * 0.114f > 140;
+        uint ink = Twinreach.Presentation.BoardPalette.Current.MarkText(mark);
         string text = MarkNumbers[Math.Min(mark, MarkNumbers.Length - 1)];
         var font = _fonts.GetFont(radius * 1.6f > 24 ? 48 : 24);
         float glyphScale = radius * 1.6f / font.FontSize;
         var size = font.MeasureString(text) * glyphScale;
         font.DrawText(_batch, text, new Vector2(centre.X - size.X / 2, centre.Y - size.Y / 2 - radius * 0.05f),
-            light ? new Color(17, 18, 22) : Color.White, 0, Vector2.Zero, new Vector2(glyphScale));
+            new Color((int)(ink >> 16) & 0xFF, (int)(ink >> 8) & 0xFF, (int)ink & 0xFF), 0, Vector2.Zero, new Vector2(glyphScale));
     }
 
     // A canvas's labels wait until something is about to be drawn over them (or the canvas

@@ -22,19 +22,19 @@ public sealed record BoardPalette(string Name,
     public static readonly BoardPalette Standard = new("standard",
         0xF2A541, 0x7A4A0C, 0xFFD58A, 0x45C1D8, 0x0F5563, 0xB8F0FA,
         0xD9534F, 0x8E2F33, 0x5A1F24, 0xFFF0A0, 0x8D7424, 0xB07CF0, 0x5E2E9E,
-        new uint[] { 0x56B4E9, 0xE69F00, 0xFFFFFF, 0xB0B0B0, 0xF0E442, 0xCC79A7, 0x009E73, 0xD55E00 });
+        new uint[] { 0xF0E442, 0x4F8DFF, 0xCC79A7, 0x80FFFF, 0xE69F00, 0x009E73, 0xD55E00, 0xB0B0B0 });
 
     /// <summary>Orange and blue hands, magenta doors, a mint toggle: apart for players who confuse red with green.</summary>
     public static readonly BoardPalette OrangeBlue = new("orange and blue",
         0xFF9A1F, 0x6E3A00, 0xFFD9A0, 0x4F8DFF, 0x0C2A6B, 0xC7DBFF,
         0xE040B0, 0x8A1F6A, 0x4E0F3B, 0xFFF06A, 0x8A7F20, 0x44FFAA, 0x1A7A50,
-        new uint[] { 0xFFFFFF, 0xF0E442, 0x56B4E9, 0xB0B0B0, 0x00C0C0, 0x8A5CFF, 0xFF9A1F, 0x9A9A9A });
+        new uint[] { 0xF0E442, 0x56B4E9, 0xB0B0B0, 0x9C6BFF, 0x00C0C0, 0xFF80FF, 0x60FF60, 0xFFB0E0 });
 
-    /// <summary>Pink and teal hands, yellow doors: apart for players who confuse blue with yellow.</summary>
+    /// <summary>Pink and teal hands, yellow doors, violet buttons and brown toggles: apart for players who confuse blue with yellow.</summary>
     public static readonly BoardPalette PinkTeal = new("pink and teal",
         0xFF5080, 0x7A1F3D, 0xFFC4D6, 0x20F0C8, 0x0A544A, 0xC5FFF4,
-        0xEEEE55, 0x8A8A1F, 0x3A3A0A, 0xBB55FF, 0x5E2A80, 0xDD0000, 0x6E0000,
-        new uint[] { 0x009E73, 0xD55E00, 0x8A5CFF, 0xFFB0E0, 0xFFFFFF, 0x56B4E9, 0xB0B0B0, 0xF0E442 });
+        0xEEEE55, 0x8A8A1F, 0x3A3A0A, 0xBB55FF, 0x5E2A80, 0xAA6600, 0x553300,
+        new uint[] { 0x4F8DFF, 0xCC79A7, 0xD55E00, 0x80FFFF, 0x60FF60, 0xFF80FF, 0xB0B0B0, 0x9C6BFF });
 
     public static readonly BoardPalette[] All = { Standard, OrangeBlue, PinkTeal };
 
@@ -77,6 +77,29 @@ public sealed record BoardPalette(string Name,
 
     /// <summary>The colour of wiring mark <paramref name="mark"/> (1 is the first).</summary>
     public uint Mark(int mark) => Marks[(mark - 1) % Marks.Length];
+
+    /// <summary>The two colours a mark's number can take: dark on a light mark, white on a dark one.</summary>
+    public const uint MarkTextDark = 0x111216, MarkTextLight = 0xFFFFFF;
+
+    /// <summary>The colour of the number on mark <paramref name="mark"/>: whichever of the two stands out more from it.</summary>
+    public uint MarkText(int mark)
+    {
+        uint colour = Mark(mark);
+        return ContrastRatio(colour, MarkTextDark) >= ContrastRatio(colour, MarkTextLight) ? MarkTextDark : MarkTextLight;
+    }
+
+    /// <summary>The contrast ratio of two colours as WCAG measures it, from 1 (the same) to 21 (black on white).</summary>
+    public static double ContrastRatio(uint a, uint b)
+    {
+        double la = RelativeLuminance(a), lb = RelativeLuminance(b);
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
+
+    private static double RelativeLuminance(uint rgb)
+    {
+        static double Channel(uint c) => c / 255.0 <= 0.04045 ? c / 255.0 / 12.92 : Math.Pow((c / 255.0 + 0.055) / 1.055, 2.4);
+        return 0.2126 * Channel((rgb >> 16) & 0xFF) + 0.7152 * Channel((rgb >> 8) & 0xFF) + 0.0722 * Channel(rgb & 0xFF);
+    }
 
     /// <summary>The menu buttons' texts.</summary>
     public string PaletteLabel => $"colours: {Name}";

@@ -1,20 +1,32 @@
+using Twinreach.App.Rendering;
 using Twinreach.Presentation;
+using Xunit.Abstractions;
 
 namespace Twinreach.Tests.Presentation;
 
 /// <summary>
-/// The board's colours as players with each of the three common colour-vision deficiencies see
-/// them (simulated with the matrices of Machado, Oliveira and Fernandes, 2009, at full severity,
-/// on linear RGB): in every palette the hands, the doors, the two kinds of button and the wiring
-/// marks stay apart, measured as a distance in CIE L*a*b*.
+/// The board as players with each of the three common colour-vision deficiencies see it: the
+/// tiles are drawn as the game draws them (the tile art, on the floor, a door with its mark's
+/// frame as the renderer paints it), every pixel is passed through the deficiency's simulation,
+/// and in every palette, with and without high contrast, the hands, arms and bases, the doors,
+/// the two kinds of button and the wiring marks keep their colours apart.
 /// </summary>
-public sealed class ColourVisionTests
+public sealed class ColourVisionTests(ITestOutputHelper output)
 {
-    /// <summary>The least distance two things a player must tell apart keep (CIE76 ΔE; about 2.3 is just noticeable).</summary>
+    /// <summary>
+    /// The least CIE76 ΔE (Euclidean distance in CIE L*a*b*, D65) two parts a player must tell
+    /// apart keep. About 2.3 is just noticeable; 20 is a difference seen at a glance on a small tile.
+    /// </summary>
     public const double Least = 20;
+
     /// <summary>The marks the shipped levels wear at most at once (a door's number tells further ones apart).</summary>
     public const int MarksUsed = 4;
 
+    /// <summary>
+    /// Machado, Oliveira and Fernandes, "A Physiologically-based Model for Simulation of Color
+    /// Vision Deficiency", IEEE TVCG 15(6), 2009: the matrices for severity 1.0, applied to
+    /// linear RGB.
+    /// </summary>
     public static readonly Dictionary<string, double[,]> Deficiencies = new()
     {
         ["protanopia"] = new[,] { { 0.152286, 1.052583, -0.204868 }, { 0.114503, 0.786281, 0.099216 }, { -0.003882, -0.048116, 1.051998 } },
@@ -37,51 +49,111 @@ public sealed class ColourVisionTests
         return (116 * F(y) - 16, 500 * (F(x) - F(y)), 200 * (F(y) - F(z)));
     }
 
-    public static double Distance(uint a, uint b, double[,] m)
-    {
-        var (l1, a1, b1) = Seen(a, m);
-        var (l2, a2, b2) = Seen(b, m);
-        return Math.Sqrt((l1 - l2) * (l1 - l2) + (a1 - a2) * (a1 - a2) + (b1 - b2) * (b1 - b2));
-    }
+    public static double Distance((double L, double A, double B) p, (double L, double A, double B) q) =>
+        Math.Sqrt((p.L - q.L) * (p.L - q.L) + (p.A - q.A) * (p.A - q.A) + (p.B - q.B) * (p.B - q.B));
 
-    /// <summary>The pairs a player must tell apart in a palette.</summary>
-    private static IEnumerable<(string, uint, string, uint)> Pairs(BoardPalette p)
+    public static double Distance(uint a, uint b, double[,] m) => Distance(Seen(a, m), Seen(b, m));
+
+    /// <summary>The opaque colours of a tile drawn over the floor, as the board shows it, top row first.</summary>
+    private static uint[] OnFloor(PixelCanvas tile, BoardPalette palette)
     {
-        var things = new List<(string Name, uint Rgb)>
+        byte[] top = tile.ToPremultipliedBytes(), floor = TileArt.Draw("floor", palette)!.ToPremultipliedBytes();
+        var pixels = new uint[top.Length / 4];
+        for (int i = 0; i < pixels.Length; i++)
         {
-            ("left hand, arm and base", p.LeftFill), ("right hand, arm and base", p.RightFill), ("door", p.DoorBar), ("button", p.ButtonFill), ("toggle button", p.ToggleFill),
-        };
-        for (int i = 0; i < things.Count; i++)
-            for (int j = i + 1; j < things.Count; j++)
-                yield return (things[i].Name, things[i].Rgb, things[j].Name, things[j].Rgb);
-        var marks = Enumerable.Range(1, MarksUsed).Select(m => ($"mark {m}", p.Mark(m))).ToList();
-        for (int i = 0; i < marks.Count; i++)
-        {
-            // A mark is a frame round a door: it must stand apart from the door's own colour, and from the other marks.
-            yield return (marks[i].Item1, marks[i].Item2, "door", p.DoorBar);
-            for (int j = i + 1; j < marks.Count; j++)
-                yield return (marks[i].Item1, marks[i].Item2, marks[j].Item1, marks[j].Item2);
+            float a = top[i * 4 + 3] / 255f;
+            uint Channel(int k) => (uint)Math.Clamp((int)MathF.Round(top[i * 4 + k] + floor[i * 4 + k] * (1 - a)), 0, 255);
+            pixels[i] = Channel(0) << 16 | Channel(1) << 8 | Channel(2);
         }
+        return pixels;
     }
 
-    public static TheoryData<string, string> Cases()
+    /// <summary>
+    /// The colour a part shows, seen with a deficiency: the commonest colour among its simulated
+    /// lit pixels (L* of 35 or more). The floor, the dark edges and backings every part has, and in
+    /// high contrast the white outline they all share, are left out: they tell no part from another.
+    /// </summary>
+    private static (double L, double A, double B) PartColour(uint[] pixels, BoardPalette palette, double[,] m)
     {
-        var data = new TheoryData<string, string>();
+        var floor = OnFloor(TileArt.Draw("floor", palette)!, palette).ToHashSet();
+        return pixels.Where(p => !floor.Contains(p) && !(palette.HighContrast && p == BoardPalette.Outline)).Select(p => Seen(p, m))
+            .Where(c => c.L >= 35).GroupBy(c => c).OrderByDescending(g => g.Count()).First().Key;
+    }
+
+    /// <summary>The parts a player must tell apart, each as the game draws it, grouped by what they belong to.</summary>
+    private static List<(string Group, string Part, uint[] Pixels)> Parts(BoardPalette palette)
+    {
+        var parts = new List<(string, string, uint[])>();
+        void Add(string group, string kind) => parts.Add((group, kind, OnFloor(TileArt.Draw(kind, palette)!, palette)));
+        foreach (var kind in new[] { "L_hand", "L_armLine", "L_handBase" })
+            Add("left hand", kind);
+        foreach (var kind in new[] { "hand", "armLine", "handBase" })
+            Add("right hand", kind);
+        Add("door", "doorClosed");
+        Add("button", "button");
+        Add("toggle", "buttonToggle");
+        // A door wears its mark as a frame along its cell's edges, as wide as the renderer draws it.
+        for (int mark = 1; mark <= MarksUsed; mark++)
+        {
+            var door = TileArt.Draw("doorClosed", palette)!;
+            door.Frame(0.05f, palette.Mark(mark));
+            var framed = OnFloor(door, palette);
+            var frame = framed.Where((_, i) => i % TileArt.Size < 4).ToArray();
+            parts.Add(($"mark {mark}", $"mark {mark} frame", frame));
+        }
+        return parts;
+    }
+
+    public static TheoryData<string, bool> Palettes()
+    {
+        var data = new TheoryData<string, bool>();
         foreach (var palette in BoardPalette.All)
-            foreach (var deficiency in Deficiencies.Keys)
-                data.Add(palette.Name, deficiency);
+        {
+            data.Add(palette.Name, false);
+            data.Add(palette.Name, true);
+        }
         return data;
     }
 
     [Theory]
-    [MemberData(nameof(Cases))]
-    public void The_board_s_parts_stay_apart(string palette, string deficiency)
+    [MemberData(nameof(Palettes))]
+    public void The_board_s_parts_stay_apart_in_every_deficiency(string name, bool highContrast)
     {
-        var p = BoardPalette.All.Single(x => x.Name == palette);
-        var m = Deficiencies[deficiency];
-        var close = Pairs(p).Select(t => (t.Item1, t.Item3, D: Distance(t.Item2, t.Item4, m))).Where(t => t.D < Least)
-            .Select(t => $"{t.Item1} / {t.Item2}: {t.D:0.0}").ToList();
-        Assert.True(close.Count == 0, $"{palette} with {deficiency}:\n" + string.Join("\n", close));
+        var palette = BoardPalette.All.Single(p => p.Name == name) with { HighContrast = highContrast };
+        var parts = Parts(palette);
+        var close = new List<string>();
+        foreach (var (deficiency, m) in Deficiencies)
+        {
+            var seen = parts.Select(p => (p.Group, p.Part, Colour: PartColour(p.Pixels, palette, m))).ToList();
+            var pairs = from a in seen
+                        from b in seen
+                        where string.CompareOrdinal(a.Group, b.Group) < 0 && Compared(a.Group, b.Group)
+                        select (a.Part, b.Part, D: Distance(a.Colour, b.Colour));
+            var lowest = pairs.OrderBy(p => p.D).First();
+            output.WriteLine($"{palette.Key} {deficiency}: lowest {lowest.D:0.0} ({lowest.Item1} / {lowest.Item2})");
+            close.AddRange(pairs.Where(p => p.D < Least).Select(p => $"{deficiency}: {p.Item1} / {p.Item2} = {p.D:0.0}"));
+        }
+        Assert.True(close.Count == 0, $"{palette.Key}:\n" + string.Join("\n", close));
+    }
+
+    /// <summary>
+    /// Every part against every other, but a mark only against the door it frames and the other
+    /// marks: it is drawn on doors and on buttons' badges, never beside a hand.
+    /// </summary>
+    private static bool Compared(string a, string b) =>
+        !(a.StartsWith("mark", StringComparison.Ordinal) ^ b.StartsWith("mark", StringComparison.Ordinal)) || a == "door" || b == "door";
+
+    [Fact]
+    public void The_part_colour_found_in_the_pixels_is_the_part_s_own_fill()
+    {
+        // The reading of the drawn pixels finds what the palette paints, so a change of the art is seen.
+        var palette = BoardPalette.Standard;
+        var parts = Parts(palette).ToDictionary(p => p.Part, p => p.Pixels);
+        var m = Deficiencies["normal"];
+        Assert.Equal(Seen(palette.LeftFill, m), PartColour(parts["L_hand"], palette, m));
+        Assert.Equal(Seen(palette.RightFill, m), PartColour(parts["armLine"], palette, m));
+        Assert.Equal(Seen(palette.DoorBar, m), PartColour(parts["doorClosed"], palette, m));
+        Assert.Equal(Seen(palette.Mark(2), m), PartColour(parts["mark 2 frame"], palette, m));
     }
 
     [Fact]
