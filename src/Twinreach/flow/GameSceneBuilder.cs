@@ -3,6 +3,7 @@ using Twinreach.Engine.Maths;
 using Twinreach.Engine.Scenes;
 using Twinreach.Engine.UI;
 using Twinreach.Flow.Screens;
+using Twinreach.Presentation;
 using Twinreach.Services;
 
 namespace Twinreach.Flow;
@@ -16,8 +17,8 @@ public static class GameSceneBuilder
     public static readonly Rgba Background = Palette.Background;
     public static readonly Rgba NoLengthRemainingColor = Palette.NoLengthRemaining;
     public static readonly Rgba HintColour = Palette.Hint;
-    public static readonly Rgba LeftHandColour = Palette.LeftHand;
-    public static readonly Rgba RightHandColour = Palette.RightHand;
+    public static Rgba LeftHandColour => BoardPalette.Current.HandColour(left: true);
+    public static Rgba RightHandColour => BoardPalette.Current.HandColour(left: false);
 
     public static LevelController Build(Scene scene, IReadOnlyList<LevelData> levels, int? playAtOnce) => scene.Build(() =>
     {

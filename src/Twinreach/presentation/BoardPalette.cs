@@ -1,3 +1,4 @@
+using Twinreach.Engine.Maths;
 using Twinreach.Engine.Platform;
 
 namespace Twinreach.Presentation;
@@ -26,13 +27,13 @@ public sealed record BoardPalette(string Name,
 
     /// <summary>Orange and blue hands, magenta doors, a mint toggle: apart for players who confuse red with green.</summary>
     public static readonly BoardPalette OrangeBlue = new("orange and blue",
-        0xFF9A1F, 0x6E3A00, 0xFFD9A0, 0x4F8DFF, 0x0C2A6B, 0xC7DBFF,
+        0xFF9A1F, 0x6E3A00, 0xFFD9A0, 0x7AB0FF, 0x0C2A6B, 0xD0E2FF,
         0xE040B0, 0x8A1F6A, 0x4E0F3B, 0xFFF06A, 0x8A7F20, 0x44FFAA, 0x1A7A50,
         new uint[] { 0xF0E442, 0x56B4E9, 0xB0B0B0, 0x9C6BFF, 0x00C0C0, 0xFF80FF, 0x60FF60, 0xFFB0E0 });
 
     /// <summary>Pink and teal hands, yellow doors, violet buttons and brown toggles: apart for players who confuse blue with yellow.</summary>
     public static readonly BoardPalette PinkTeal = new("pink and teal",
-        0xFF5080, 0x7A1F3D, 0xFFC4D6, 0x20F0C8, 0x0A544A, 0xC5FFF4,
+        0xFF82CC, 0x7A1F5A, 0xFFCCEE, 0x00E0A0, 0x005A40, 0xB5FFE6,
         0xEEEE55, 0x8A8A1F, 0x3A3A0A, 0xBB55FF, 0x5E2A80, 0xAA6600, 0x553300,
         new uint[] { 0x4F8DFF, 0xCC79A7, 0xD55E00, 0x80FFFF, 0x60FF60, 0xFF80FF, 0xB0B0B0, 0x9C6BFF });
 
@@ -100,6 +101,11 @@ public sealed record BoardPalette(string Name,
         static double Channel(uint c) => c / 255.0 <= 0.04045 ? c / 255.0 / 12.92 : Math.Pow((c / 255.0 + 0.055) / 1.055, 2.4);
         return 0.2126 * Channel((rgb >> 16) & 0xFF) + 0.7152 * Channel((rgb >> 8) & 0xFF) + 0.0722 * Channel(rgb & 0xFF);
     }
+
+    /// <summary>A hand's fill as the HUD draws it: its arrows and the hint's marker.</summary>
+    public Rgba HandColour(bool left) => ToRgba(left ? LeftFill : RightFill);
+
+    public static Rgba ToRgba(uint rgb) => new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f);
 
     /// <summary>The menu buttons' texts.</summary>
     public string PaletteLabel => $"colours: {Name}";

@@ -416,6 +416,54 @@ public sealed partial class LevelSequenceTests : IDisposable
         Assert.False(GenericPauseMenuController.menuIsOpen);
     }
 
+    /// <summary>Presses a gamepad button for a frame, as <see cref="Press"/> does a key.</summary>
+    private void PressPad(GamepadButton button)
+    {
+        var pad = InputSystem.Current.Gamepads.FirstOrDefault() ?? InputSystem.Current.AddGamepad("Pad");
+        pad.SetButton(button, true);
+        Run(1f / 60f);
+        pad.SetButton(button, false);
+        Run(1f / 60f);
+    }
+
+    private static string SelectedLabel => Twinreach.Input.MenuNavigator.Selected!.GetComponentInChildrenLabel();
+
+    [Fact]
+    public void The_colours_and_high_contrast_rows_are_reached_and_pressed_by_keys_and_by_gamepad_and_kept()
+    {
+        Run(3f);
+        Accept();
+        Run(1.5f);
+        Press(Key.Escape);
+        Run(1f / 60f);
+        // High contrast heads the right-hand column, across from "resume".
+        Press(Key.D);
+        Assert.Equal("high contrast: off", SelectedLabel);
+        Press(Key.Enter);
+        Assert.Equal("high contrast: on", SelectedLabel);
+        Assert.True(Twinreach.Presentation.BoardPalette.Current.HighContrast);
+        Assert.Equal(1, PlatformServices.Preferences.GetInt(Twinreach.Presentation.BoardPalette.HighContrastKey));
+
+        // The colours row is the last of the left-hand column, down from "resume", by the d-pad.
+        PressPad(GamepadButton.DpadLeft);
+        Assert.Equal("resume", SelectedLabel);
+        for (int i = 0; i < 20 && !SelectedLabel.StartsWith("colours", StringComparison.Ordinal); i++)
+            PressPad(GamepadButton.DpadDown);
+        var seen = new List<string> { SelectedLabel };
+        for (int i = 0; i < 3; i++)
+        {
+            PressPad(GamepadButton.South);
+            seen.Add(SelectedLabel);
+        }
+        Assert.Equal(new[] { "colours: standard", "colours: orange and blue", "colours: pink and teal", "colours: standard" }, seen);
+        PressPad(GamepadButton.South);
+        Assert.Equal("orange and blue", PlatformServices.Preferences.GetString(Twinreach.Presentation.BoardPalette.PaletteKey, ""));
+
+        // A relaunch reads both choices back.
+        Launch();
+        Assert.Equal(("orange and blue", true), (Twinreach.Presentation.BoardPalette.Current.Name, Twinreach.Presentation.BoardPalette.Current.HighContrast));
+    }
+
     [Fact]
     public void An_achievement_note_gives_way_to_the_next_levels_info_line_and_the_rest_wait_for_it_to_go()
     {

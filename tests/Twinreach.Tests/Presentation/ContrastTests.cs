@@ -3,6 +3,7 @@ using Twinreach.Engine.Scenes;
 using Twinreach.Engine.UI;
 using Twinreach.Flow;
 using Twinreach.Flow.Screens;
+using Twinreach.Presentation;
 using Twinreach.Tests.Support;
 
 namespace Twinreach.Tests.Presentation;
@@ -12,7 +13,7 @@ namespace Twinreach.Tests.Presentation;
 /// 4.5:1 at least, measured as WCAG measures it, on the scene the game builds (every label, in
 /// every colour its tags give it, on every image under it in every colour that image takes).
 /// </summary>
-public sealed class ContrastTests
+public sealed class ContrastTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     public const double Least = 4.5;
 
@@ -109,6 +110,8 @@ public sealed class ContrastTests
         using var game = new InGame(new[] { Levels.Parse("name: room\nleft: right 3\nright: left 3\nmap:\n######\n#L..R#\n######\n") }, 0);
         var pairs = Pairs(game.Game.Scene).ToList();
         Assert.True(pairs.Count > 100, $"only {pairs.Count} pairs were found");
+        var least = pairs.MinBy(p => Ratio(p.Text, p.Under));
+        output.WriteLine($"lowest {Ratio(least.Text, least.Under):0.00} ({least.Where})");
         var poor = pairs.Where(p => Ratio(p.Text, p.Under) < Least).Select(p => $"{p.Where}: {p.Text} on {p.Under} = {Ratio(p.Text, p.Under):0.00}").Distinct().ToList();
         Assert.True(poor.Count == 0, string.Join("\n", poor));
     }
@@ -145,4 +148,54 @@ public sealed class ContrastTests
     [MemberData(nameof(RunTimePairs))]
     public void Text_coloured_at_run_time_stands_out(string what, Rgba text, Rgba under) =>
         Assert.True(Ratio(text, under) >= Least, $"{what}: {Ratio(text, under):0.00}");
+
+    /// <summary>
+    /// What the player's palette colours, in each palette with and without high contrast: each
+    /// mark's number on the mark, the on-screen arrows' glyphs in their hand's colour on their
+    /// buttons and on the background, and the high-contrast outline on the floor it stands on.
+    /// </summary>
+    public static TheoryData<string, bool> Palettes()
+    {
+        var data = new TheoryData<string, bool>();
+        foreach (var palette in BoardPalette.All)
+        {
+            data.Add(palette.Name, false);
+            data.Add(palette.Name, true);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Palettes))]
+    public void What_the_palette_colours_stands_out_from_what_is_behind_it(string name, bool highContrast)
+    {
+        var palette = BoardPalette.All.Single(p => p.Name == name) with { HighContrast = highContrast };
+        var pairs = new List<(string What, Rgba Text, Rgba Under)>();
+        for (int mark = 1; mark <= palette.Marks.Length; mark++)
+            pairs.Add(($"number on mark {mark}", BoardPalette.ToRgba(palette.MarkText(mark)), BoardPalette.ToRgba(palette.Mark(mark))));
+        foreach (bool left in new[] { true, false })
+        {
+            string hand = left ? "left" : "right";
+            pairs.Add(($"{hand} arrow", palette.HandColour(left), Over(Palette.Arrow, Palette.Background)));
+            pairs.Add(($"{hand} hint marker on the background", palette.HandColour(left), Palette.Background));
+        }
+        // The floor's two greys: its seam and its face.
+        foreach (uint floor in new uint[] { 0x3A404D, 0x434A59 })
+            if (palette.HighContrast)
+                pairs.Add(($"outline on the floor {floor:X6}", BoardPalette.ToRgba(BoardPalette.Outline), BoardPalette.ToRgba(floor)));
+        var lowest = pairs.MinBy(p => Ratio(p.Text, p.Under));
+        output.WriteLine($"{palette.Key}: lowest {Ratio(lowest.Text, lowest.Under):0.00} ({lowest.What})");
+        Assert.True(Ratio(lowest.Text, lowest.Under) >= Least, $"{palette.Key}: {lowest.What} {Ratio(lowest.Text, lowest.Under):0.00}");
+        // The choice of dark or white number follows the mark: a light mark has a dark number.
+        Assert.Equal(BoardPalette.MarkTextDark, palette.MarkText(Array.IndexOf(palette.Marks, palette.Marks.MaxBy(c => c & 0xFF00)) + 1));
+    }
+
+    [Fact]
+    public void The_floor_greys_are_the_ones_the_tiles_draw()
+    {
+        // The outline is measured on these greys: the floor tile must still be drawn in them.
+        var pixels = Twinreach.App.Rendering.TileArt.Draw("floor")!.ToPremultipliedBytes();
+        uint At(int x, int y) { int i = (y * Twinreach.App.Rendering.TileArt.Size + x) * 4; return (uint)(pixels[i] << 16 | pixels[i + 1] << 8 | pixels[i + 2]); }
+        Assert.Equal((0x3A404Du, 0x434A59u), (At(0, 0), At(48, 48)));
+    }
 }

@@ -33,9 +33,9 @@ internal static class HudBuilder
         var infoPanel = Slide(infoText.GameObject, new Vec2(0, 70), HidePosition.Bottom);
 
         var trigger = hud.AddComponent(new NewGamePadControlTrigger());
-        var leftArrows = ArrowCluster(scene, hud, "Left arrows", new Vec2(0f, 0f), new Vec2(115, 115), Palette.LeftHand,
+        var leftArrows = ArrowCluster(scene, hud, "Left arrows", new Vec2(0f, 0f), new Vec2(115, 115), leftHand: true,
             trigger.Left_MoveUp, trigger.Left_MoveDown, trigger.Left_MoveLeft, trigger.Left_MoveRight);
-        var rightArrows = ArrowCluster(scene, hud, "Right arrows", new Vec2(1f, 0f), new Vec2(-115, 115), Palette.RightHand,
+        var rightArrows = ArrowCluster(scene, hud, "Right arrows", new Vec2(1f, 0f), new Vec2(-115, 115), leftHand: false,
             trigger.Right_MoveUp, trigger.Right_MoveDown, trigger.Right_MoveLeft, trigger.Right_MoveRight);
 
         scene.CreateObject("Input method").AddComponent(new InputMethodController());
@@ -110,7 +110,7 @@ internal static class HudBuilder
     /// Four on-screen arrows for one hand, in a cross: each tap is one move request. The cluster
     /// slides like a panel, so the flow can take it off screen between levels.
     /// </summary>
-    private static RectTransform ArrowCluster(Scene scene, SceneObject parent, string name, Vec2 anchor, Vec2 position, Rgba colour,
+    private static RectTransform ArrowCluster(Scene scene, SceneObject parent, string name, Vec2 anchor, Vec2 position, bool leftHand,
         Action up, Action down, Action left, Action right)
     {
         const float cell = 62;
@@ -129,7 +129,8 @@ internal static class HudBuilder
             button.OnClick += action;
             var label = scene.CreateObject("glyph", arrow);
             label.AddComponent(new RectTransform { Size = new Vec2(cell - 6, cell - 6) });
-            label.AddComponent(new Label { Text = glyph, FontSize = 30, Color = colour });
+            var text = label.AddComponent(new Label { Text = glyph, FontSize = 30, Color = BoardPalette.Current.HandColour(leftHand) });
+            label.AddComponent(new HandColourLabel { label = text, left = leftHand });
         }
         return rect;
     }
