@@ -122,13 +122,17 @@ internal sealed class PixelCanvas(int size)
         }
     }
 
-    /// <summary>Paints a frame <paramref name="width"/> (in cell units) wide along the image's edges, over what is there.</summary>
-    public void Frame(float width, uint rgb)
+    /// <summary>
+    /// Paints a frame <paramref name="width"/> (in cell units) wide, <paramref name="inset"/> in
+    /// from the image's edges, over what is there.
+    /// </summary>
+    public void Frame(float width, uint rgb, float inset = 0)
     {
-        Rect(0, 0, 1, width, rgb);
-        Rect(0, 1 - width, 1, 1, rgb);
-        Rect(0, 0, width, 1, rgb);
-        Rect(1 - width, 0, 1, 1, rgb);
+        float a = inset, b = inset + width;
+        Rect(a, a, 1 - a, b, rgb);
+        Rect(a, 1 - b, 1 - a, 1 - a, rgb);
+        Rect(a, a, b, 1 - a, rgb);
+        Rect(1 - b, a, 1 - a, 1 - a, rgb);
     }
 
     /// <summary>The pixels as premultiplied RGBA bytes, top row first, as textures take them.</summary>

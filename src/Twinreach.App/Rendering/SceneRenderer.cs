@@ -324,7 +324,7 @@ internal sealed class SceneRenderer : IDisposable
                 if (!numbers)
                 {
                     var colour = MarkColour(door.Mark);
-                    float half = ppu / 2f, line = MathF.Max(2f, ppu * 0.05f);
+                    float half = ppu / 2f, line = MathF.Max(2f, ppu * TileArt.MarkFrameWidth);
                     var box = new Rectangle((int)(centre.X - half), (int)(centre.Y - half), (int)ppu, (int)ppu);
                     Fill(new Rectangle(box.X, box.Y, box.Width, (int)line), colour);
                     Fill(new Rectangle(box.X, box.Bottom - (int)line, box.Width, (int)line), colour);

@@ -12,6 +12,9 @@ internal static class TileArt
 {
     public const int Size = 96;
 
+    /// <summary>The width of a door's mark frame, in cells, as the renderer paints it, and of the high-contrast door outline inside it.</summary>
+    public const float MarkFrameWidth = 0.05f, DoorOutlineWidth = 0.07f;
+
 
     /// <summary>Every kind the art draws.</summary>
     public static readonly string[] Kinds =
@@ -34,10 +37,11 @@ internal static class TileArt
         var c = DrawPlain(kind, p);
         if (c is not null && p.HighContrast && Outlined(kind))
         {
-            // A door fills its cell, so its outline is a frame inside the cell's edge; every other
-            // piece gets a band round its shape, under it.
+            // A door fills its cell, so its outline is a frame inside the cell, just within the
+            // frame of its mark that the renderer paints along the cell's edge; every other piece
+            // gets a band round its shape, under it.
             if (kind == "doorClosed" || kind == "doorOpen")
-                c.Frame(0.07f, BoardPalette.Outline);
+                c.Frame(DoorOutlineWidth, BoardPalette.Outline, inset: MarkFrameWidth);
             else
                 c.Outline(6, BoardPalette.Outline);
         }

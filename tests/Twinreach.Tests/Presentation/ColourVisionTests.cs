@@ -1,5 +1,6 @@
 using Twinreach.App.Rendering;
 using Twinreach.Presentation;
+using Twinreach.Tests.Support;
 using Xunit.Abstractions;
 
 namespace Twinreach.Tests.Presentation;
@@ -19,8 +20,8 @@ public sealed class ColourVisionTests(ITestOutputHelper output)
     /// </summary>
     public const double Least = 20;
 
-    /// <summary>The marks the shipped levels wear at most at once (a door's number tells further ones apart).</summary>
-    public const int MarksUsed = 4;
+    /// <summary>The marks a shipped level wears at most (a door's number tells further ones apart).</summary>
+    public const int MarksUsed = 5;
 
     /// <summary>
     /// Machado, Oliveira and Fernandes, "A Physiologically-based Model for Simulation of Color
@@ -96,7 +97,7 @@ public sealed class ColourVisionTests(ITestOutputHelper output)
         for (int mark = 1; mark <= MarksUsed; mark++)
         {
             var door = TileArt.Draw("doorClosed", palette)!;
-            door.Frame(0.05f, palette.Mark(mark));
+            door.Frame(TileArt.MarkFrameWidth, palette.Mark(mark));
             var framed = OnFloor(door, palette);
             var frame = framed.Where((_, i) => i % TileArt.Size < 4).ToArray();
             parts.Add(($"mark {mark}", $"mark {mark} frame", frame));
@@ -142,6 +143,32 @@ public sealed class ColourVisionTests(ITestOutputHelper output)
     /// </summary>
     private static bool Compared(string a, string b) =>
         !(a.StartsWith("mark", StringComparison.Ordinal) ^ b.StartsWith("mark", StringComparison.Ordinal)) || a == "door" || b == "door";
+
+    [Fact]
+    public void No_shipped_level_wears_more_marks_than_are_held_apart()
+    {
+        var most = Directory.GetFiles(Levels.ShippedFolder, "*.level").Max(file =>
+        {
+            using var level = Levels.Start(File.ReadAllText(file));
+            return level.LevelObject.GetComponent<BoardView>()!.MarkCount;
+        });
+        Assert.InRange(most, 1, MarksUsed);
+    }
+
+    [Fact]
+    public void A_high_contrast_door_keeps_its_outline_inside_its_mark_s_frame()
+    {
+        var palette = BoardPalette.Standard with { HighContrast = true };
+        var door = TileArt.Draw("doorClosed", palette)!;
+        door.Frame(TileArt.MarkFrameWidth, palette.Mark(1));
+        var pixels = OnFloor(door, palette);
+        // A row across the middle: the mark at the edges, then the white band, then the door.
+        var row = pixels.Skip(TileArt.Size * (TileArt.Size / 2)).Take(TileArt.Size).ToArray();
+        Assert.Equal(palette.Mark(1), row[1]);
+        Assert.Equal(BoardPalette.Outline, row[(int)(TileArt.Size * (TileArt.MarkFrameWidth + TileArt.DoorOutlineWidth / 2))]);
+        Assert.NotEqual(BoardPalette.Outline, row[TileArt.Size / 4]);
+        Assert.DoesNotContain(BoardPalette.Outline, OnFloor(TileArt.Draw("doorClosed", BoardPalette.Standard)!, BoardPalette.Standard));
+    }
 
     [Fact]
     public void The_part_colour_found_in_the_pixels_is_the_part_s_own_fill()
