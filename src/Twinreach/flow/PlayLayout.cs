@@ -130,8 +130,10 @@ public sealed class PlayLayout : Component
         {
             if (canvas == hud)
                 continue;
-            foreach (var child in canvas.GameObject.Children)
-                if (bit < 64 && Shown(canvas, child, out _))
+            // By index: a foreach over the list's interface would allocate an enumerator every frame.
+            var children = canvas.GameObject.Children;
+            for (int i = 0; i < children.Count; i++)
+                if (bit < 64 && Shown(canvas, children[i], out _))
                     bits |= 1L << bit++;
                 else
                     bit++;

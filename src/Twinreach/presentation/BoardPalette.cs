@@ -47,15 +47,19 @@ public sealed record BoardPalette(string Name,
         get
         {
             var store = PlatformServices.Preferences;
-            if (s_current.Store == store && s_current.Palette is { } known)
-                return known;
-            string name = store.GetString(PaletteKey, Standard.Name);
-            var palette = All.FirstOrDefault(p => p.Name == name) ?? Standard;
-            if (store.GetInt(HighContrastKey) == 1)
-                palette = palette with { HighContrast = true };
-            s_current = (store, palette);
-            return palette;
+            return s_current.Store == store && s_current.Palette is { } known ? known : Read(store);
         }
+    }
+
+    // Apart from the getter, so that the lambda's captured name is not allocated on every read.
+    private static BoardPalette Read(PreferenceStore store)
+    {
+        string name = store.GetString(PaletteKey, Standard.Name);
+        var palette = All.FirstOrDefault(p => p.Name == name) ?? Standard;
+        if (store.GetInt(HighContrastKey) == 1)
+            palette = palette with { HighContrast = true };
+        s_current = (store, palette);
+        return palette;
     }
 
     /// <summary>Stores the next palette of <see cref="All"/>, wrapping round, and gives it.</summary>
