@@ -429,6 +429,26 @@ public sealed partial class LevelSequenceTests : IDisposable
     private static string SelectedLabel => Twinreach.Input.MenuNavigator.Selected!.GetComponentInChildrenLabel();
 
     [Fact]
+    public void Every_row_of_the_pause_menu_sits_inside_the_panel_apart_from_the_others_and_from_the_lines_under_them()
+    {
+        var menu = _controller.pauseMenu!.GameObject;
+        var rects = menu.SelfAndDescendants().Where(o => o != menu && (o.GetComponent<Twinreach.Engine.UI.Button>() is not null
+                || o.Name is "Speedrun warning" or "Save problem" or "Menu title"))
+            .Select(o => (o.Name, Label: o.GetComponentInChildren<Twinreach.Engine.UI.Label>()?.Text ?? o.Name, Rect: o.GetComponent<Twinreach.Engine.UI.RectTransform>()!.CanvasRect())).ToList();
+        Assert.Contains(rects, r => r.Label.StartsWith("colours", StringComparison.Ordinal));
+        Assert.Contains(rects, r => r.Label.StartsWith("high contrast", StringComparison.Ordinal));
+        var (px, py, pw, ph) = menu.GetComponent<Twinreach.Engine.UI.RectTransform>()!.CanvasRect();
+        foreach (var (name, label, (x, y, w, h)) in rects)
+            Assert.True(x >= px && y >= py && x + w <= px + pw && y + h <= py + ph, $"{name} '{label}' leaves the panel");
+        static bool Overlap((float X, float Y, float W, float H) a, (float X, float Y, float W, float H) b) =>
+            a.X < b.X + b.W && b.X < a.X + a.W && a.Y < b.Y + b.H && b.Y < a.Y + a.H;
+        // The two lines under the rows share their place: only one of them shows at a time.
+        var overlapping = rects.SelectMany((a, i) => rects.Skip(i + 1).Where(b => Overlap(a.Rect, b.Rect) && !(a.Name is "Speedrun warning" && b.Name is "Save problem"))
+            .Select(b => $"{a.Label} / {b.Label}")).ToList();
+        Assert.True(overlapping.Count == 0, string.Join(", ", overlapping));
+    }
+
+    [Fact]
     public void The_colours_and_high_contrast_rows_are_reached_and_pressed_by_keys_and_by_gamepad_and_kept()
     {
         Run(3f);

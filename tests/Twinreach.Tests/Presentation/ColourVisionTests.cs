@@ -126,10 +126,7 @@ public sealed class ColourVisionTests(ITestOutputHelper output)
         foreach (var (deficiency, m) in Deficiencies)
         {
             var seen = parts.Select(p => (p.Group, p.Part, Colour: PartColour(p.Pixels, palette, m))).ToList();
-            var pairs = from a in seen
-                        from b in seen
-                        where string.CompareOrdinal(a.Group, b.Group) < 0 && Compared(a.Group, b.Group)
-                        select (a.Part, b.Part, D: Distance(a.Colour, b.Colour));
+            var pairs = Pairs(seen);
             var lowest = pairs.OrderBy(p => p.D).First();
             output.WriteLine($"{palette.Key} {deficiency}: lowest {lowest.D:0.0} ({lowest.Item1} / {lowest.Item2})");
             close.AddRange(pairs.Where(p => p.D < Least).Select(p => $"{deficiency}: {p.Item1} / {p.Item2} = {p.D:0.0}"));
@@ -137,11 +134,18 @@ public sealed class ColourVisionTests(ITestOutputHelper output)
         Assert.True(close.Count == 0, $"{palette.Key}:\n" + string.Join("\n", close));
     }
 
+    /// <summary>The distance of every pair of parts that a player must tell apart.</summary>
+    public static List<(string, string, double D)> Pairs(List<(string Group, string Part, (double L, double A, double B) Colour)> seen) =>
+        (from a in seen
+         from b in seen
+         where string.CompareOrdinal(a.Group, b.Group) < 0 && Compared(a.Group, b.Group)
+         select (a.Part, b.Part, Distance(a.Colour, b.Colour))).ToList();
+
     /// <summary>
     /// Every part against every other, but a mark only against the door it frames and the other
     /// marks: it is drawn on doors and on buttons' badges, never beside a hand.
     /// </summary>
-    private static bool Compared(string a, string b) =>
+    public static bool Compared(string a, string b) =>
         !(a.StartsWith("mark", StringComparison.Ordinal) ^ b.StartsWith("mark", StringComparison.Ordinal)) || a == "door" || b == "door";
 
     [Fact]
