@@ -17,8 +17,9 @@ public static class GameSceneBuilder
     public static readonly Rgba Background = Palette.Background;
     public static readonly Rgba NoLengthRemainingColor = Palette.NoLengthRemaining;
     public static readonly Rgba HintColour = Palette.Hint;
-    public static Rgba LeftHandColour => BoardPalette.Current.HandColour(left: true);
-    public static Rgba RightHandColour => BoardPalette.Current.HandColour(left: false);
+    /// <summary>The hint's ring and arrow on the board: each hand's light colour, which stands out from the floor.</summary>
+    public static Rgba LeftHintMarkColour => BoardPalette.Current.HintColour(left: true);
+    public static Rgba RightHintMarkColour => BoardPalette.Current.HintColour(left: false);
 
     public static LevelController Build(Scene scene, IReadOnlyList<LevelData> levels, int? playAtOnce) => scene.Build(() =>
     {

@@ -106,8 +106,11 @@ public sealed record BoardPalette(string Name,
         return 0.2126 * Channel((rgb >> 16) & 0xFF) + 0.7152 * Channel((rgb >> 8) & 0xFF) + 0.0722 * Channel(rgb & 0xFF);
     }
 
-    /// <summary>A hand's fill as the HUD draws it: its arrows and the hint's marker.</summary>
+    /// <summary>A hand's fill as the HUD draws it: its on-screen arrows.</summary>
     public Rgba HandColour(bool left) => ToRgba(left ? LeftFill : RightFill);
+
+    /// <summary>A hand's light colour, for the hint's ring and arrow drawn over the board's floor.</summary>
+    public Rgba HintColour(bool left) => ToRgba(left ? LeftLight : RightLight);
 
     public static Rgba ToRgba(uint rgb) => new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f);
 

@@ -152,7 +152,8 @@ public sealed class ContrastTests(Xunit.Abstractions.ITestOutputHelper output)
     /// <summary>
     /// What the player's palette colours, in each palette with and without high contrast: each
     /// mark's number on the mark, the on-screen arrows' glyphs in their hand's colour on their
-    /// buttons and on the background, and the high-contrast outline on the floor it stands on.
+    /// buttons and on the background, the hint's ring and arrow and the high-contrast outline on
+    /// the floor they stand on.
     /// </summary>
     public static TheoryData<string, bool> Palettes()
     {
@@ -177,12 +178,16 @@ public sealed class ContrastTests(Xunit.Abstractions.ITestOutputHelper output)
         {
             string hand = left ? "left" : "right";
             pairs.Add(($"{hand} arrow", palette.HandColour(left), Over(Palette.Arrow, Palette.Background)));
-            pairs.Add(($"{hand} hint marker on the background", palette.HandColour(left), Palette.Background));
+            pairs.Add(($"{hand} arrow on the background", palette.HandColour(left), Palette.Background));
         }
-        // The floor's two greys: its seam and its face.
+        // The floor's two greys: its seam and its face. The hint's ring and arrow stand on it.
         foreach (uint floor in new uint[] { 0x3A404D, 0x434A59 })
+        {
+            foreach (bool left in new[] { true, false })
+                pairs.Add(($"{(left ? "left" : "right")} hint mark on the floor {floor:X6}", palette.HintColour(left), BoardPalette.ToRgba(floor)));
             if (palette.HighContrast)
                 pairs.Add(($"outline on the floor {floor:X6}", BoardPalette.ToRgba(BoardPalette.Outline), BoardPalette.ToRgba(floor)));
+        }
         var lowest = pairs.MinBy(p => Ratio(p.Text, p.Under));
         output.WriteLine($"{palette.Key}: lowest {Ratio(lowest.Text, lowest.Under):0.00} ({lowest.What})");
         Assert.True(Ratio(lowest.Text, lowest.Under) >= Least, $"{palette.Key}: {lowest.What} {Ratio(lowest.Text, lowest.Under):0.00}");
