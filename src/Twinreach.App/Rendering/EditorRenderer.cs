@@ -335,7 +335,7 @@ internal sealed class EditorRenderer : IDisposable
         if (!_tiles.TryGetValue(kind, out var texture))
         {
             texture = new Texture2D(_device, TileArt.Size, TileArt.Size);
-            var pixels = TileArtCache.Pixels(kind);
+            var pixels = TileArtCache.Pixels(kind, Twinreach.Presentation.BoardPalette.Current);
             if (pixels is not null)
                 texture.SetData(pixels);
             _tiles[kind] = texture;

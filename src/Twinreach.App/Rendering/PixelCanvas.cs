@@ -87,6 +87,54 @@ internal sealed class PixelCanvas(int size)
         return MathF.Sqrt(nx * nx + ny * ny);
     }
 
+    /// <summary>
+    /// Paints a band <paramref name="pixels"/> wide round everything drawn so far, under it: each
+    /// pixel takes the strongest coverage within that distance, and what was drawn stays on top.
+    /// </summary>
+    public void Outline(int pixels, uint rgb)
+    {
+        float cr = ((rgb >> 16) & 0xFF) / 255f, cg = ((rgb >> 8) & 0xFF) / 255f, cb = (rgb & 0xFF) / 255f;
+        var grown = new float[_a.Length];
+        for (int py = 0; py < Size; py++)
+            for (int px = 0; px < Size; px++)
+            {
+                float most = 0;
+                for (int dy = -pixels; dy <= pixels && most < 1; dy++)
+                    for (int dx = -pixels; dx <= pixels; dx++)
+                    {
+                        int x = px + dx, y = py + dy;
+                        if (x < 0 || y < 0 || x >= Size || y >= Size || dx * dx + dy * dy > pixels * pixels)
+                            continue;
+                        most = MathF.Max(most, _a[y * Size + x]);
+                    }
+                grown[py * Size + px] = most;
+            }
+        for (int i = 0; i < _a.Length; i++)
+        {
+            float top = _a[i], under = grown[i];
+            float outA = top + under * (1 - top);
+            if (outA <= 0)
+                continue;
+            _r[i] = (_r[i] * top + cr * under * (1 - top)) / outA;
+            _g[i] = (_g[i] * top + cg * under * (1 - top)) / outA;
+            _b[i] = (_b[i] * top + cb * under * (1 - top)) / outA;
+            _a[i] = outA;
+        }
+    }
+
+    /// <summary>
+    /// Paints a frame <paramref name="width"/> (in cell units) wide, <paramref name="inset"/> in
+    /// from the image's edges, over what is there.
+    /// </summary>
+    public void Frame(float width, uint rgb, float inset = 0)
+    {
+        float a = inset, b = inset + width;
+        Rect(a, a, 1 - a, b, rgb);
+        Rect(a, 1 - b, 1 - a, 1 - a, rgb);
+        Rect(a, a, b, 1 - a, rgb);
+        Rect(1 - b, a, 1 - a, 1 - a, rgb);
+    }
+
     /// <summary>The pixels as premultiplied RGBA bytes, top row first, as textures take them.</summary>
     public byte[] ToPremultipliedBytes()
     {

@@ -18,7 +18,9 @@ internal sealed class SceneRenderer : IDisposable
     private readonly SpriteBatch _batch;
     private readonly SpriteAtlas _atlas;
     private readonly Sprite _pixel;
-    private readonly Dictionary<string, Sprite> _tiles = new();
+    private Dictionary<string, Sprite> _tiles = new();
+    private Twinreach.Presentation.BoardPalette? _tilesPalette;
+    private readonly Dictionary<string, Dictionary<string, Sprite>> _tilesByPalette = new();
     private readonly TextRenderer _text;
     private readonly Sprite _ring;
     private readonly Sprite _square;
@@ -34,6 +36,7 @@ internal sealed class SceneRenderer : IDisposable
         var fonts = new FontSystem();
         fonts.AddFont(File.ReadAllBytes(fontPath));
         _text = new TextRenderer(fonts);
+        TextMetrics.Measure = _text.MeasureLine;
         _fonts = fonts;
         _disc = Disc(_atlas);
         _ring = Outline(_atlas, square: false);
@@ -291,19 +294,19 @@ internal sealed class SceneRenderer : IDisposable
         Fill(new Rectangle((int)(at.X - ppu / 2), (int)(at.Y - ppu / 2), side, side), Color.White * flash);
     }
 
-    // The colours of the wiring marks, from a set that colour-blind players tell apart; the
-    // number on each mark tells them apart without colour.
-    private static readonly Color[] MarkColours =
-    {
-        new(0xF0, 0xE4, 0x42), new(0x56, 0xB4, 0xE9), new(0xCC, 0x79, 0xA7), new(0x00, 0x9E, 0x73),
-        new(0xE6, 0x9F, 0x00), new(0xFF, 0xFF, 0xFF), new(0xD5, 0x5E, 0x00), new(0x00, 0x72, 0xB2),
-    };
 
     private static readonly string[] MarkNumbers = Enumerable.Range(0, 100).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
 
 
-    /// <summary>The colour of wiring mark <paramref name="mark"/> (1 is the first).</summary>
-    public static Color MarkColour(int mark) => MarkColours[(mark - 1) % MarkColours.Length];
+    /// <summary>
+    /// The colour of wiring mark <paramref name="mark"/> (1 is the first), in the player's palette:
+    /// a set that colour-blind players tell apart, and the number on each mark tells them apart without colour.
+    /// </summary>
+    public static Color MarkColour(int mark)
+    {
+        uint rgb = Twinreach.Presentation.BoardPalette.Current.Mark(mark);
+        return new Color((int)(rgb >> 16) & 0xFF, (int)(rgb >> 8) & 0xFF, (int)rgb & 0xFF);
+    }
 
     // Every door wears its mark in its upper-left corner and a frame of its colour; every button
     // wears the marks of all the doors it drives along its top.
@@ -321,7 +324,7 @@ internal sealed class SceneRenderer : IDisposable
                 if (!numbers)
                 {
                     var colour = MarkColour(door.Mark);
-                    float half = ppu / 2f, line = MathF.Max(2f, ppu * 0.05f);
+                    float half = ppu / 2f, line = MathF.Max(2f, ppu * TileArt.MarkFrameWidth);
                     var box = new Rectangle((int)(centre.X - half), (int)(centre.Y - half), (int)ppu, (int)ppu);
                     Fill(new Rectangle(box.X, box.Y, box.Width, (int)line), colour);
                     Fill(new Rectangle(box.X, box.Bottom - (int)line, box.Width, (int)line), colour);
@@ -356,13 +359,13 @@ internal sealed class SceneRenderer : IDisposable
             _batch.Draw(_disc.Texture, centre, _disc.Source, colour, 0, _disc.Centre, scale, SpriteEffects.None, 0);
             return;
         }
-        bool light = colour.R * 0.299f + colour.G * 0.587f + colour.B * 0.114f > 140;
+        uint ink = Twinreach.Presentation.BoardPalette.Current.MarkText(mark);
         string text = MarkNumbers[Math.Min(mark, MarkNumbers.Length - 1)];
         var font = _fonts.GetFont(radius * 1.6f > 24 ? 48 : 24);
         float glyphScale = radius * 1.6f / font.FontSize;
         var size = font.MeasureString(text) * glyphScale;
         font.DrawText(_batch, text, new Vector2(centre.X - size.X / 2, centre.Y - size.Y / 2 - radius * 0.05f),
-            light ? new Color(17, 18, 22) : Color.White, 0, Vector2.Zero, new Vector2(glyphScale));
+            new Color((int)(ink >> 16) & 0xFF, (int)(ink >> 8) & 0xFF, (int)ink & 0xFF), 0, Vector2.Zero, new Vector2(glyphScale));
     }
 
     // A canvas's labels wait until something is about to be drawn over them (or the canvas
@@ -434,9 +437,17 @@ internal sealed class SceneRenderer : IDisposable
 
     private Sprite TileTexture(string kind)
     {
+        // Each palette's drawings are added to the atlas once, the first time they are drawn.
+        var palette = Twinreach.Presentation.BoardPalette.Current;
+        if (!ReferenceEquals(palette, _tilesPalette))
+        {
+            if (!_tilesByPalette.TryGetValue(palette.Key, out var tiles))
+                _tilesByPalette[palette.Key] = tiles = new Dictionary<string, Sprite>();
+            (_tiles, _tilesPalette) = (tiles, palette);
+        }
         if (!_tiles.TryGetValue(kind, out var sprite))
         {
-            var pixels = TileArtCache.Pixels(kind) ?? UnknownArt().ToPremultipliedBytes();
+            var pixels = TileArtCache.Pixels(kind, palette) ?? UnknownArt().ToPremultipliedBytes();
             sprite = _atlas.Add(TileArt.Size, TileArt.Size, pixels);
             _tiles[kind] = sprite;
         }

@@ -42,6 +42,10 @@ internal sealed class TextRenderer(FontSystem fonts)
 
     private readonly ConditionalWeakTable<Label, Laid> _layouts = new();
 
+    /// <summary>A plain line's width at a font size, in the size's units: the font's own measure at a size it renders well.</summary>
+    public float MeasureLine(string line, float fontSize) =>
+        fontSize <= 0 ? 0 : fonts.GetFont(48).MeasureString(line).X * fontSize / 48f;
+
     /// <param name="box">The label's rectangle on screen in pixels: left, top, width, height.</param>
     /// <param name="pixelsPerUnit">Screen pixels per label unit (canvas or world unit).</param>
     /// <param name="canvas">Turns a screen rectangle back into the label's canvas units, to record link areas.</param>

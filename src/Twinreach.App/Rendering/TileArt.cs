@@ -1,3 +1,5 @@
+using Twinreach.Presentation;
+
 namespace Twinreach.App.Rendering;
 
 /// <summary>
@@ -10,8 +12,9 @@ internal static class TileArt
 {
     public const int Size = 96;
 
-    private const uint LeftFill = 0xF2A541, LeftDark = 0x7A4A0C, LeftLight = 0xFFD58A;
-    private const uint RightFill = 0x45C1D8, RightDark = 0x0F5563, RightLight = 0xB8F0FA;
+    /// <summary>The width of a door's mark frame, in cells, as the renderer paints it, and of the high-contrast door outline inside it.</summary>
+    public const float MarkFrameWidth = 0.05f, DoorOutlineWidth = 0.07f;
+
 
     /// <summary>Every kind the art draws.</summary>
     public static readonly string[] Kinds =
@@ -21,8 +24,31 @@ internal static class TileArt
         "handBase", "handBaseR", "L_handBase", "L_handBaseR", "handshake", "L_handshake",
     ];
 
-    /// <summary>The drawing of the kind named <paramref name="kind"/>, or null for a name the art does not know.</summary>
-    public static PixelCanvas? Draw(string kind)
+    /// <summary>The kinds that get a strong outline in high contrast: the hands, arms and bases, the doors and the buttons.</summary>
+    private static bool Outlined(string kind) => kind.Contains("hand", StringComparison.Ordinal) || kind.Contains("arm", StringComparison.Ordinal)
+        || kind.StartsWith("door", StringComparison.Ordinal) || kind.StartsWith("button", StringComparison.Ordinal);
+
+    /// <summary>The drawing of the kind named <paramref name="kind"/> in the standard palette, or null for a name the art does not know.</summary>
+    public static PixelCanvas? Draw(string kind) => Draw(kind, BoardPalette.Standard);
+
+    /// <summary>The drawing of the kind named <paramref name="kind"/> in a palette, or null for a name the art does not know.</summary>
+    public static PixelCanvas? Draw(string kind, BoardPalette p)
+    {
+        var c = DrawPlain(kind, p);
+        if (c is not null && p.HighContrast && Outlined(kind))
+        {
+            // A door fills its cell, so its outline is a frame inside the cell, just within the
+            // frame of its mark that the renderer paints along the cell's edge; every other piece
+            // gets a band round its shape, under it.
+            if (kind == "doorClosed" || kind == "doorOpen")
+                c.Frame(DoorOutlineWidth, BoardPalette.Outline, inset: MarkFrameWidth);
+            else
+                c.Outline(6, BoardPalette.Outline);
+        }
+        return c;
+    }
+
+    private static PixelCanvas? DrawPlain(string kind, BoardPalette p)
     {
         var c = new PixelCanvas(Size);
         switch (kind)
@@ -61,56 +87,56 @@ internal static class TileArt
                 c.Line(0.5f, 0.2f, 0.5f, 0.3f, 0.12f, 0x4B4F58);
                 break;
             case "doorClosed":
-                c.Rect(0, 0, 1, 1, 0x5A1F24);
+                c.Rect(0, 0, 1, 1, p.DoorDark);
                 for (int bar = 0; bar < 4; bar++)
                 {
                     float x = 0.14f + bar * 0.24f;
-                    c.RoundRect(x, 0.04f, x + 0.12f, 0.96f, 0.05f, 0xD9534F);
+                    c.RoundRect(x, 0.04f, x + 0.12f, 0.96f, 0.05f, p.DoorBar);
                 }
-                c.Rect(0, 0.45f, 1, 0.55f, 0x8E2F33);
+                c.Rect(0, 0.45f, 1, 0.55f, p.DoorFrame);
                 break;
             case "doorOpen":
-                c.Rect(0, 0, 0.1f, 1, 0x8E2F33);
-                c.Rect(0.9f, 0, 1, 1, 0x8E2F33);
+                c.Rect(0, 0, 0.1f, 1, p.DoorFrame);
+                c.Rect(0.9f, 0, 1, 1, p.DoorFrame);
                 for (float y = 0.08f; y < 0.95f; y += 0.2f)
-                    c.Rect(0.2f, y, 0.8f, y + 0.06f, 0xD9534F, 0.35f);
+                    c.Rect(0.2f, y, 0.8f, y + 0.06f, p.DoorBar, 0.35f);
                 break;
             case "button":
                 c.Circle(0.5f, 0.5f, 0.38f, 0x2B2F38);
                 c.Ring(0.5f, 0.5f, 0.38f, 0.32f, 0xE6E6E6);
-                c.Circle(0.5f, 0.5f, 0.25f, 0xF2C94C);
+                c.Circle(0.5f, 0.5f, 0.25f, p.ButtonFill);
                 c.Circle(0.44f, 0.56f, 0.08f, 0xFFF1B8);
                 break;
             case "buttonPressed":
                 c.Circle(0.5f, 0.5f, 0.38f, 0x2B2F38);
                 c.Ring(0.5f, 0.5f, 0.38f, 0.32f, 0xE6E6E6);
-                c.Circle(0.5f, 0.5f, 0.17f, 0x8D7424);
+                c.Circle(0.5f, 0.5f, 0.17f, p.ButtonPressed);
                 break;
             case "buttonToggle":
                 c.Polygon(Diamond(0.42f), 0xE6E6E6);
                 c.Polygon(Diamond(0.34f), 0x2B2F38);
-                c.Polygon(Diamond(0.26f), 0xB07CF0);
+                c.Polygon(Diamond(0.26f), p.ToggleFill);
                 break;
             case "buttonTogglePressed":
                 c.Polygon(Diamond(0.42f), 0xE6E6E6);
                 c.Polygon(Diamond(0.34f), 0x2B2F38);
-                c.Polygon(Diamond(0.16f), 0x5E2E9E);
-                c.Ring(0.5f, 0.5f, 0.3f, 0.26f, 0xB07CF0);
+                c.Polygon(Diamond(0.16f), p.TogglePressed);
+                c.Ring(0.5f, 0.5f, 0.3f, 0.26f, p.ToggleFill);
                 break;
-            case "armLine": DrawArm(c, right: true, bend: false); break;
-            case "L_armLine": DrawArm(c, right: false, bend: false); break;
-            case "armBend": DrawArm(c, right: true, bend: true); break;
-            case "L_armBend": DrawArm(c, right: false, bend: true); break;
-            case "hand": DrawHand(c, right: true); break;
-            case "L_hand": DrawHand(c, right: false); break;
-            case "handPressButton": DrawPressing(c, right: true); break;
-            case "L_handPressButton": DrawPressing(c, right: false); break;
-            case "handBase": DrawBase(c, right: true, armToRight: false); break;
-            case "handBaseR": DrawBase(c, right: true, armToRight: true); break;
-            case "L_handBase": DrawBase(c, right: false, armToRight: false); break;
-            case "L_handBaseR": DrawBase(c, right: false, armToRight: true); break;
-            case "handshake": DrawHandshake(c, moverRight: true); break;
-            case "L_handshake": DrawHandshake(c, moverRight: false); break;
+            case "armLine": DrawArm(c, p, right: true, bend: false); break;
+            case "L_armLine": DrawArm(c, p, right: false, bend: false); break;
+            case "armBend": DrawArm(c, p, right: true, bend: true); break;
+            case "L_armBend": DrawArm(c, p, right: false, bend: true); break;
+            case "hand": DrawHand(c, p, right: true); break;
+            case "L_hand": DrawHand(c, p, right: false); break;
+            case "handPressButton": DrawPressing(c, p, right: true); break;
+            case "L_handPressButton": DrawPressing(c, p, right: false); break;
+            case "handBase": DrawBase(c, p, right: true, armToRight: false); break;
+            case "handBaseR": DrawBase(c, p, right: true, armToRight: true); break;
+            case "L_handBase": DrawBase(c, p, right: false, armToRight: false); break;
+            case "L_handBaseR": DrawBase(c, p, right: false, armToRight: true); break;
+            case "handshake": DrawHandshake(c, p, moverRight: true); break;
+            case "L_handshake": DrawHandshake(c, p, moverRight: false); break;
             default:
                 return null;
         }
@@ -120,46 +146,46 @@ internal static class TileArt
     private static (float, float)[] Diamond(float r) => new[] { (0.5f, 0.5f + r), (0.5f + r, 0.5f), (0.5f, 0.5f - r), (0.5f - r, 0.5f) };
 
     // The left arm is a round tube; the right arm a square bar with a light rail down its middle.
-    private static void DrawArm(PixelCanvas c, bool right, bool bend)
+    private static void DrawArm(PixelCanvas c, BoardPalette p, bool right, bool bend)
     {
         if (right)
         {
             if (bend)
             {
-                c.Rect(0.32f, 0, 0.68f, 0.68f, RightDark);
-                c.Rect(0.32f, 0.32f, 1, 0.68f, RightDark);
-                c.Rect(0.38f, 0, 0.62f, 0.62f, RightFill);
-                c.Rect(0.38f, 0.38f, 1, 0.62f, RightFill);
-                c.Rect(0.47f, 0, 0.53f, 0.53f, RightLight);
-                c.Rect(0.47f, 0.47f, 1, 0.53f, RightLight);
+                c.Rect(0.32f, 0, 0.68f, 0.68f, p.RightDark);
+                c.Rect(0.32f, 0.32f, 1, 0.68f, p.RightDark);
+                c.Rect(0.38f, 0, 0.62f, 0.62f, p.RightFill);
+                c.Rect(0.38f, 0.38f, 1, 0.62f, p.RightFill);
+                c.Rect(0.47f, 0, 0.53f, 0.53f, p.RightLight);
+                c.Rect(0.47f, 0.47f, 1, 0.53f, p.RightLight);
             }
             else
             {
-                c.Rect(0.32f, 0, 0.68f, 1, RightDark);
-                c.Rect(0.38f, 0, 0.62f, 1, RightFill);
-                c.Rect(0.47f, 0, 0.53f, 1, RightLight);
+                c.Rect(0.32f, 0, 0.68f, 1, p.RightDark);
+                c.Rect(0.38f, 0, 0.62f, 1, p.RightFill);
+                c.Rect(0.47f, 0, 0.53f, 1, p.RightLight);
             }
         }
         else
         {
             if (bend)
             {
-                c.Line(0.5f, -0.2f, 0.5f, 0.5f, 0.36f, LeftDark);
-                c.Line(0.5f, 0.5f, 1.2f, 0.5f, 0.36f, LeftDark);
-                c.Line(0.5f, -0.2f, 0.5f, 0.5f, 0.26f, LeftFill);
-                c.Line(0.5f, 0.5f, 1.2f, 0.5f, 0.26f, LeftFill);
+                c.Line(0.5f, -0.2f, 0.5f, 0.5f, 0.36f, p.LeftDark);
+                c.Line(0.5f, 0.5f, 1.2f, 0.5f, 0.36f, p.LeftDark);
+                c.Line(0.5f, -0.2f, 0.5f, 0.5f, 0.26f, p.LeftFill);
+                c.Line(0.5f, 0.5f, 1.2f, 0.5f, 0.26f, p.LeftFill);
             }
             else
             {
-                c.Line(0.5f, -0.2f, 0.5f, 1.2f, 0.36f, LeftDark);
-                c.Line(0.5f, -0.2f, 0.5f, 1.2f, 0.26f, LeftFill);
+                c.Line(0.5f, -0.2f, 0.5f, 1.2f, 0.36f, p.LeftDark);
+                c.Line(0.5f, -0.2f, 0.5f, 1.2f, 0.26f, p.LeftFill);
             }
             // Beads along the tube make the left arm readable without its colour.
-            c.Circle(0.5f, bend ? 0.25f : 0.5f, 0.06f, LeftLight);
+            c.Circle(0.5f, bend ? 0.25f : 0.5f, 0.06f, p.LeftLight);
         }
     }
 
-    private static void DrawFingers(PixelCanvas c, uint fill, bool round)
+    private static void DrawFingers(PixelCanvas c, BoardPalette p, uint fill, bool round)
     {
         for (int f = 0; f < 3; f++)
         {
@@ -172,9 +198,9 @@ internal static class TileArt
     }
 
     // A hand points up: wrist at the bottom edge, where its arm or base joins, fingers at the top.
-    private static void DrawHand(PixelCanvas c, bool right)
+    private static void DrawHand(PixelCanvas c, BoardPalette p, bool right)
     {
-        uint fill = right ? RightFill : LeftFill, dark = right ? RightDark : LeftDark;
+        uint fill = right ? p.RightFill : p.LeftFill, dark = right ? p.RightDark : p.LeftDark;
         if (right)
         {
             c.Rect(0.36f, 0, 0.64f, 0.4f, dark);
@@ -186,7 +212,7 @@ internal static class TileArt
                 c.Rect(x - 0.075f, 0.55f, x + 0.075f, 0.93f, dark);
             }
             c.Rect(0.25f, 0.28f, 0.75f, 0.62f, fill);
-            DrawFingers(c, fill, round: false);
+            DrawFingers(c, p, fill, round: false);
             c.Rect(0.1f, 0.3f, 0.27f, 0.44f, dark);
             c.Rect(0.13f, 0.33f, 0.27f, 0.41f, fill);
         }
@@ -201,7 +227,7 @@ internal static class TileArt
             }
             c.Circle(0.5f, 0.45f, 0.27f, dark);
             c.Circle(0.5f, 0.45f, 0.22f, fill);
-            DrawFingers(c, fill, round: true);
+            DrawFingers(c, p, fill, round: true);
             c.Line(0.2f, 0.38f, 0.3f, 0.45f, 0.13f, dark);
             c.Line(0.2f, 0.38f, 0.3f, 0.45f, 0.08f, fill);
         }
@@ -209,17 +235,17 @@ internal static class TileArt
 
     // A hand on a button is the hand itself, facing the way it stepped and joined to its arm at
     // the bottom edge, with a bright ring round it where it presses the button down.
-    private static void DrawPressing(PixelCanvas c, bool right)
+    private static void DrawPressing(PixelCanvas c, BoardPalette p, bool right)
     {
-        uint light = right ? RightLight : LeftLight;
+        uint light = right ? p.RightLight : p.LeftLight;
         c.Ring(0.5f, 0.5f, 0.47f, 0.41f, light, 0.9f);
-        DrawHand(c, right);
+        DrawHand(c, p, right);
     }
 
     // A base is a plate with a stub where its arm leaves: to the left, or to the right for the "R" drawing.
-    private static void DrawBase(PixelCanvas c, bool right, bool armToRight)
+    private static void DrawBase(PixelCanvas c, BoardPalette p, bool right, bool armToRight)
     {
-        uint fill = right ? RightFill : LeftFill, dark = right ? RightDark : LeftDark, light = right ? RightLight : LeftLight;
+        uint fill = right ? p.RightFill : p.LeftFill, dark = right ? p.RightDark : p.LeftDark, light = right ? p.RightLight : p.LeftLight;
         float stubFrom = armToRight ? 0.5f : 0f, stubTo = armToRight ? 1f : 0.5f;
         if (right)
         {
@@ -240,18 +266,18 @@ internal static class TileArt
     }
 
     // The mover's hand from below, the other hand's from above, meeting in the middle.
-    private static void DrawHandshake(PixelCanvas c, bool moverRight)
+    private static void DrawHandshake(PixelCanvas c, BoardPalette p, bool moverRight)
     {
         c.Circle(0.5f, 0.55f, 0.46f, 0xFFE08A, 0.45f);
-        DrawHalf(c, moverRight, top: false);
-        DrawHalf(c, !moverRight, top: true);
+        DrawHalf(c, p, moverRight, top: false);
+        DrawHalf(c, p, !moverRight, top: true);
         c.Line(0.18f, 0.9f, 0.26f, 0.98f, 0.05f, 0xFFFFFF);
         c.Line(0.82f, 0.9f, 0.74f, 0.98f, 0.05f, 0xFFFFFF);
     }
 
-    private static void DrawHalf(PixelCanvas c, bool right, bool top)
+    private static void DrawHalf(PixelCanvas c, BoardPalette p, bool right, bool top)
     {
-        uint fill = right ? RightFill : LeftFill, dark = right ? RightDark : LeftDark;
+        uint fill = right ? p.RightFill : p.LeftFill, dark = right ? p.RightDark : p.LeftDark;
         float y0 = top ? 0.5f : 0f, y1 = top ? 1f : 0.5f;
         if (right)
         {

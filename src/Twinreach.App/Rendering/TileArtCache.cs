@@ -19,4 +19,8 @@ internal static class TileArtCache
     /// <summary>The premultiplied RGBA pixels of <paramref name="kind"/>, <see cref="TileArt.Size"/> square; null for a kind the art does not know.</summary>
     public static byte[]? Pixels(string kind) =>
         s_pixels.TryGetValue(kind, out var pixels) ? pixels.Value : TileArt.Draw(kind)?.ToPremultipliedBytes();
+
+    /// <summary>The pixels of <paramref name="kind"/> in a palette: the standard one drawn ahead, any other when first asked for.</summary>
+    public static byte[]? Pixels(string kind, Presentation.BoardPalette palette) =>
+        ReferenceEquals(palette, Presentation.BoardPalette.Standard) ? Pixels(kind) : TileArt.Draw(kind, palette)?.ToPremultipliedBytes();
 }

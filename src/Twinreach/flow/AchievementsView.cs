@@ -21,6 +21,8 @@ public sealed class AchievementsView : Component
         panel.Open();
     }
 
+    private static readonly string UnlockedTag = Screens.Palette.Tag(Screens.Palette.Unlocked), LockedTag = Screens.Palette.Tag(Screens.Palette.Locked);
+
     public static string Describe(LocalGameServices? profile)
     {
         var lines = new List<string>();
@@ -30,8 +32,8 @@ public sealed class AchievementsView : Component
             bool has = profile?.Unlocked.ContainsKey(entry.Id) == true;
             earned += has ? 1 : 0;
             lines.Add(has
-                ? $"<color=#FFD166>★ {entry.Title}</color>\n<size=17>{entry.Description}</size>"
-                : $"<color=#8A90A0>☆ {entry.Title}</color>\n<size=17><color=#8A90A0>{entry.Description}</color></size>");
+                ? $"{UnlockedTag}★ {entry.Title}</color>\n<size=17>{entry.Description}</size>"
+                : $"{LockedTag}☆ {entry.Title}</color>\n<size=17>{LockedTag}{entry.Description}</color></size>");
         }
         lines.Insert(0, $"<size=18>{earned} of {AchievementCatalogue.All.Count} earned</size>");
         return string.Join("\n", lines);

@@ -3,6 +3,7 @@ using Twinreach.Engine.Maths;
 using Twinreach.Engine.Scenes;
 using Twinreach.Engine.UI;
 using Twinreach.Flow.Screens;
+using Twinreach.Presentation;
 using Twinreach.Services;
 
 namespace Twinreach.Flow;
@@ -16,8 +17,9 @@ public static class GameSceneBuilder
     public static readonly Rgba Background = Palette.Background;
     public static readonly Rgba NoLengthRemainingColor = Palette.NoLengthRemaining;
     public static readonly Rgba HintColour = Palette.Hint;
-    public static readonly Rgba LeftHandColour = Palette.LeftHand;
-    public static readonly Rgba RightHandColour = Palette.RightHand;
+    /// <summary>The hint's ring and arrow on the board: each hand's light colour, which stands out from the floor.</summary>
+    public static Rgba LeftHintMarkColour => BoardPalette.Current.HintColour(left: true);
+    public static Rgba RightHintMarkColour => BoardPalette.Current.HintColour(left: false);
 
     /// <param name="folder">
     /// Where <paramref name="levels"/> came from, when they came from files: its broken files are
@@ -84,7 +86,7 @@ public static class GameSceneBuilder
             : menu.Resume;
 
         controller.moveCounter = hud.Hud.AddComponent(new MoveCounter { label = hud.MovesText, levelController = controller });
-        hud.Hud.AddComponent(new Presentation.SoundCaptions { controller = controller, label = hud.CaptionText, hintLine = hud.HintText });
+        hud.Hud.AddComponent(new Presentation.SoundCaptions { controller = controller, label = hud.CaptionText });
         controller.successDetails = success.Details;
         controller.successTitle = success.Title;
         controller.records = new LevelRecords(SaveLoadData.DataFolder is { } dataFolder ? Path.Combine(dataFolder, LevelRecords.FileName) : null);
@@ -103,6 +105,9 @@ public static class GameSceneBuilder
             rightArrows = hud.RightArrows.GetComponent<Presentation.HideShowRectTransform>()!,
             hudCanvases = new[] { hud.Canvas, screenCanvas },
             bottomLine = watcher is null ? null : () => watcher.ShowsProblem,
+            hud = hud.Canvas, levelText = hud.LevelText, hintText = hud.HintText, infoText = hud.InfoText, muteText = hud.MuteText,
+            captionText = hud.CaptionText, hintsBox = hud.HintsPanel.GetComponent<RectTransform>(), hintLabels = hud.HintLabels,
+            levelSlide = hud.LevelTextPanel, hintsSlide = hud.HintsPanel, infoSlide = hud.InfoPanel,
         });
         return controller;
     });
@@ -142,10 +147,10 @@ public static class GameSceneBuilder
             store.OnClick += () => controller.OpenFullGameURL(default);
     }
 
-    public const string CreditsText = "Twinreach\n\na puzzle game for two hands on stretchy arms\n\nmade with " + LinkColour + "<link=https://monogame.net>MonoGame</link></color> and "
+    public static readonly string CreditsText = "Twinreach\n\na puzzle game for two hands on stretchy arms\n\nmade with " + LinkColour + "<link=https://monogame.net>MonoGame</link></color> and "
         + LinkColour + "<link=https://github.com/FontStashSharp/FontStashSharp>FontStashSharp</link></color>\ntext set in " + LinkColour + "<link=https://dejavu-fonts.github.io>DejaVu Sans</link></color>";
 
-    private const string LinkColour = "<color=#7FD4E6>";
+    private static readonly string LinkColour = Palette.Tag(Palette.Link);
 
     // The keys a player can rebind are named by tokens, filled in with the keys bound now (see KeyNames).
     public const string KeyboardHintText = "{left hand}, {right hand}: move  ·  H: hint  ·  M: mute\n{undo}: undo  ·  {redo}: redo  ·  {restart}: restart";

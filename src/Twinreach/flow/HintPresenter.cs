@@ -182,14 +182,14 @@ public sealed class HintPresenter : Component
             var handCorner = hand.level.handTilemap.CellToWorld(hand.currentHandPos);
             handMarker.GameObject.Parent!.Position = new Vec3(handCorner.X + 0.5f, handCorner.Y + 0.5f, 0);
             handMarker.Text = "◯";
-            handMarker.Color = hand.isLeftHand ? GameSceneBuilder.LeftHandColour : GameSceneBuilder.RightHandColour;
+            handMarker.Color = hand.isLeftHand ? GameSceneBuilder.LeftHintMarkColour : GameSceneBuilder.RightHintMarkColour;
             handMarker.GameObject.PunchScale(new Vec3(0.25f, 0.25f, 0.25f), 0.6f, 2, 1f).SetLoops(-1, Engine.Tweening.LoopType.Restart);
         }
         var cell = hand.currentHandPos + Core.Directions.CellOffset(direction);
         var corner = hand.level.handTilemap.CellToWorld(cell);
         arrow.GameObject.Parent!.Position = new Vec3(corner.X + 0.5f, corner.Y + 0.5f, 0);
         arrow.Text = Core.Directions.isUp(direction) ? "▲" : Core.Directions.isDown(direction) ? "▼" : Core.Directions.isLeft(direction) ? "◀" : "▶";
-        arrow.Color = hand.isLeftHand ? GameSceneBuilder.LeftHandColour : GameSceneBuilder.RightHandColour;
+        arrow.Color = hand.isLeftHand ? GameSceneBuilder.LeftHintMarkColour : GameSceneBuilder.RightHintMarkColour;
         arrow.GameObject.PunchScale(new Vec3(0.4f, 0.4f, 0.4f), 0.6f, 2, 1f).SetLoops(-1, Engine.Tweening.LoopType.Restart);
     }
 

@@ -1,3 +1,4 @@
+using Twinreach.Flow.Screens;
 using System.Globalization;
 using Twinreach.Content;
 using Twinreach.Engine.Scenes;
@@ -26,7 +27,9 @@ public sealed class LevelPreview : Component
     /// <summary>Progress from before records were kept: the save is past the level, or the game was completed.</summary>
     private static bool DoneBeforeRecords(int number) => LevelController.hasCompletedGame || number < (SaveLoadData.saveData?.currentLevel ?? 0);
 
-    private const string Grey = "<color=#A6ADBF>", Green = "<color=#73D98C>", Amber = "<color=#E6AD4D>", Gold = "<color=#F0E442>", Dim = "<color=#6E7485>", End = "</color>";
+    private static readonly string Grey = Palette.Tag(Palette.Par), Green = Palette.Tag(Palette.Solved), Amber = Palette.Tag(Palette.Skipped),
+        Gold = Palette.Tag(Palette.UnderPar), Dim = Palette.Tag(Palette.NotYet);
+    private const string End = "</color>";
 
     /// <summary>"12 · flip back" over "par 9 · ✓ 9 ★", "par 9 · skipped" or "par 9 · not yet".</summary>
     public static string EntryText(LevelData level, int number, LevelRecords.LevelRecord? record, bool doneBeforeRecords = false)

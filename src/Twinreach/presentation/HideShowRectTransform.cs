@@ -67,6 +67,27 @@ public sealed class HideShowRectTransform : Component
     /// <summary>True from a <see cref="Show"/> until the next <see cref="Hide"/>: the panel is in, or on its way.</summary>
     public bool ShowRequested { get; private set; }
 
+    /// <summary>
+    /// Moves where the object stands while shown, for a layout that changed: an object shown
+    /// there moves with it, one sliding in slides to the new place instead.
+    /// </summary>
+    public void Relocate(Vec2 visible)
+    {
+        if (visible == visiblePosition)
+            return;
+        var old = visiblePosition;
+        visiblePosition = visible;
+        if (m_RectTransform is null || !ShowRequested)
+            return;
+        if (m_RectTransform.AnchoredPosition == old || Stage == LifeStage.Created)
+            m_RectTransform.AnchoredPosition = visible;
+        else
+        {
+            Scene.Tweens.Kill(tweenId);
+            Slide(visible, 0, null);
+        }
+    }
+
     /// <summary>Whether the panel is at rest where it is shown.</summary>
     public bool IsShown => m_RectTransform is not null && m_RectTransform.AnchoredPosition == visiblePosition;
 

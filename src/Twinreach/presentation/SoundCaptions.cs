@@ -26,13 +26,6 @@ public sealed class SoundCaptions : Component
 
     public LevelController controller = null!;
     public Label label = null!;
-    /// <summary>The hint line, which the caption's line steps down under while it shows a hint.</summary>
-    public Label? hintLine;
-    /// <summary>How far the caption steps down while a hint shows, in canvas units.</summary>
-    public const float UnderHint = 24f;
-
-    private float? _homeY;
-
     private readonly List<string> _shown = new();
     private double _shownAt = double.NegativeInfinity;
     private Level? _watched;
@@ -154,18 +147,6 @@ public sealed class SoundCaptions : Component
             var buttons = level.buttonListener.levelButtons;
             for (int i = 0; i < buttons.Length && i < _pressed.Length; i++)
                 _pressed[i] = buttons[i].isPressed;
-        }
-        // A long hint reaches across the caption's place: the caption then goes under it, at the
-        // foot of the top band.
-        if (label.GetComponent<RectTransform>() is { } rect)
-        {
-            _homeY ??= rect.AnchoredPosition.Y;
-            float y = _homeY.Value - (hintLine is { Text.Length: > 0 } ? UnderHint : 0f);
-            if (rect.AnchoredPosition.Y != y)
-            {
-                rect.AnchoredPosition = new Vec2(rect.AnchoredPosition.X, y);
-                Scene.MarkDirty();
-            }
         }
         if (_shown.Count > 0 && Scene.Clock.Time - _shownAt > ShowSeconds)
         {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using StbImageSharp;
 using Twinreach.Content;
+using Twinreach.Presentation;
 using Twinreach.Tests.Support;
 
 namespace Twinreach.Tests.EndToEnd;
@@ -30,16 +31,31 @@ public sealed class LayoutWindowTests : IClassFixture<XvfbDisplay>, IDisposable
         return levels.IndexOf(pick!);
     }
 
-    /// <summary>Runs a level at a window size; returns the screenshot and the last layout line the game logged.</summary>
-    private (string Shot, string Layout) Run(int level, string size)
+    /// <summary>
+    /// Runs a level at a window size and text size (stored as the player's preference, as the
+    /// menu stores it); returns the screenshot, the last layout line the game logged and the
+    /// body text's height in pixels it reported.
+    /// </summary>
+    private (string Shot, string Layout, float BodyPixels) Run(int level, string size, float scale = 1f)
     {
-        string shot = Path.Combine(_folder, $"level{level}-{size}.png");
-        using var game = new GameProcess(new[] { "--data-dir", _folder, "--level", level.ToString(CultureInfo.InvariantCulture), "--size", size,
+        string data = Path.Combine(_folder, $"data-{level}-{size}-{scale}");
+        Directory.CreateDirectory(data);
+        if (scale != 1f)
+        {
+            var preferences = new Twinreach.Engine.Platform.PreferenceStore(Path.Combine(data, "preferences.json"));
+            preferences.SetFloat(Twinreach.Presentation.UiScale.Key, scale);
+        }
+        string shot = Path.Combine(_folder, $"level{level}-{size}-{scale}.png");
+        using var game = new GameProcess(new[] { "--data-dir", data, "--level", level.ToString(CultureInfo.InvariantCulture), "--size", size,
             "--frames", "130", "--screenshot", shot }, _display.Name);
         Assert.Equal(0, game.WaitForExit(Timeout));
-        var line = game.Stderr.Split('\n').LastOrDefault(l => l.Contains($"layout {size} level {level}:"));
+        var lines = game.Stderr.Split('\n');
+        var line = lines.LastOrDefault(l => l.Contains($"layout {size} level {level}:"));
         Assert.True(line is not null, "no layout was reported:\n" + game.Stderr);
-        return (shot, line!);
+        var body = lines.LastOrDefault(l => l.Contains($"layout {size} body text "));
+        Assert.True(body is not null, "no text size was reported:\n" + game.Stderr);
+        string pixels = body![(body.IndexOf("body text ", StringComparison.Ordinal) + 10)..].Split(' ')[0];
+        return (shot, line!, float.Parse(pixels, CultureInfo.InvariantCulture));
     }
 
     private static List<Box> Boxes(string layout)
@@ -55,17 +71,22 @@ public sealed class LayoutWindowTests : IClassFixture<XvfbDisplay>, IDisposable
     }
 
     [SkippableTheory]
-    [InlineData("wide", "800x600")]
-    [InlineData("wide", "1200x800")]
-    [InlineData("wide", "2560x1440")]
-    [InlineData("tall", "800x600")]
-    [InlineData("tall", "1920x1080")]
-    [InlineData("tall", "1080x1440")]
-    public void No_HUD_element_covers_the_board(string which, string size)
+    [InlineData("wide", "800x600", 1f)]
+    [InlineData("wide", "1200x800", 1f)]
+    [InlineData("wide", "2560x1440", 1f)]
+    [InlineData("tall", "800x600", 1f)]
+    [InlineData("tall", "1920x1080", 1f)]
+    [InlineData("tall", "1080x1440", 1f)]
+    [InlineData("wide", "800x600", 2f)]
+    [InlineData("tall", "800x600", 2f)]
+    [InlineData("wide", "1920x1080", 2f)]
+    [InlineData("tall", "1080x1440", 2f)]
+    public void No_HUD_element_covers_the_board_or_another(string which, string size, float scale)
     {
         Skip.If(_display.Unavailable is not null, _display.Unavailable);
         int level = ShippedLevel(which);
-        var (shot, layout) = Run(level, size);
+        var (shot, layout, bodyPixels) = Run(level, size, scale);
+        Assert.True(bodyPixels >= 16, $"body text is {bodyPixels} px tall at {size} and {scale:0%}");
 
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
         Assert.Equal(size, $"{image.Width}x{image.Height}");
@@ -79,6 +100,23 @@ public sealed class LayoutWindowTests : IClassFixture<XvfbDisplay>, IDisposable
         Assert.Contains(boxes, b => b.Name == "Button undo");
         var covering = boxes.Skip(1).Where(b => b.Intersects(board)).Select(b => b.Name).ToList();
         Assert.True(covering.Count == 0, $"over the board at {size}: {string.Join(", ", covering)}\n{layout}");
+        // Nor over each other: a button's text and an arrow's glyph sit on their own button, and are left out.
+        var hud = boxes.Skip(1).Where(b => b.Name is not ("text" or "glyph")).ToList();
+        var overlaps = hud.SelectMany((a, i) => hud.Skip(i + 1).Where(a.Intersects).Select(b => $"{a.Name} / {b.Name}")).ToList();
+        Assert.True(overlaps.Count == 0, $"overlapping at {size} and {scale:0%}: {string.Join(", ", overlaps)}\n{layout}");
+    }
+
+    [SkippableFact]
+    public void A_larger_text_size_draws_the_HUD_larger()
+    {
+        Skip.If(_display.Unavailable is not null, _display.Unavailable);
+        int level = ShippedLevel("wide");
+        var (_, normal, normalPixels) = Run(level, "1920x1080");
+        var (_, large, largePixels) = Run(level, "1920x1080", 2f);
+        Assert.True(largePixels >= normalPixels * 1.5f, $"body text {normalPixels} px at 100 %, {largePixels} px at 200 %");
+        float Height(string layout, string name) => Boxes(layout).First(b => b.Name == name).H;
+        Assert.True(Height(large, "Button undo") >= Height(normal, "Button undo") * 1.5f, $"{normal}\n{large}");
+        Assert.True(Height(large, "Left arrows ▲") >= Height(normal, "Left arrows ▲") * 1.5f, $"{normal}\n{large}");
     }
 
     /// <summary>How many pixels are within a few steps of the colour.</summary>
@@ -105,8 +143,10 @@ public sealed class LayoutWindowTests : IClassFixture<XvfbDisplay>, IDisposable
             Assert.Equal(0, game.WaitForExit(Timeout));
 
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
-        // Mark 1 is yellow, mark 2 sky blue: each is a frame round its door and a badge on the door and on its button.
-        int first = Count(image, 0xF0, 0xE4, 0x42), second = Count(image, 0x56, 0xB4, 0xE9);
+        // Each mark is a frame round its door and a badge on the door and on its button, in the standard palette's colours.
+        static int Rgb(uint c, int shift) => (int)(c >> shift) & 0xFF;
+        uint one = BoardPalette.Standard.Mark(1), two = BoardPalette.Standard.Mark(2);
+        int first = Count(image, Rgb(one, 16), Rgb(one, 8), Rgb(one, 0)), second = Count(image, Rgb(two, 16), Rgb(two, 8), Rgb(two, 0));
         Assert.True(first > 400, $"mark 1 covers only {first} pixels");
         Assert.True(second > 400, $"mark 2 covers only {second} pixels");
     }

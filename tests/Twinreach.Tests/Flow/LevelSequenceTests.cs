@@ -416,6 +416,74 @@ public sealed partial class LevelSequenceTests : IDisposable
         Assert.False(GenericPauseMenuController.menuIsOpen);
     }
 
+    /// <summary>Presses a gamepad button for a frame, as <see cref="Press"/> does a key.</summary>
+    private void PressPad(GamepadButton button)
+    {
+        var pad = InputSystem.Current.Gamepads.FirstOrDefault() ?? InputSystem.Current.AddGamepad("Pad");
+        pad.SetButton(button, true);
+        Run(1f / 60f);
+        pad.SetButton(button, false);
+        Run(1f / 60f);
+    }
+
+    private static string SelectedLabel => Twinreach.Input.MenuNavigator.Selected!.GetComponentInChildrenLabel();
+
+    [Fact]
+    public void Every_row_of_the_pause_menu_sits_inside_the_panel_apart_from_the_others_and_from_the_lines_under_them()
+    {
+        var menu = _controller.pauseMenu!.GameObject;
+        var rects = menu.SelfAndDescendants().Where(o => o != menu && (o.GetComponent<Twinreach.Engine.UI.Button>() is not null
+                || o.Name is "Speedrun warning" or "Save problem" or "Menu title"))
+            .Select(o => (o.Name, Label: o.GetComponentInChildren<Twinreach.Engine.UI.Label>()?.Text ?? o.Name, Rect: o.GetComponent<Twinreach.Engine.UI.RectTransform>()!.CanvasRect())).ToList();
+        Assert.Contains(rects, r => r.Label.StartsWith("colours", StringComparison.Ordinal));
+        Assert.Contains(rects, r => r.Label.StartsWith("high contrast", StringComparison.Ordinal));
+        var (px, py, pw, ph) = menu.GetComponent<Twinreach.Engine.UI.RectTransform>()!.CanvasRect();
+        foreach (var (name, label, (x, y, w, h)) in rects)
+            Assert.True(x >= px && y >= py && x + w <= px + pw && y + h <= py + ph, $"{name} '{label}' leaves the panel");
+        static bool Overlap((float X, float Y, float W, float H) a, (float X, float Y, float W, float H) b) =>
+            a.X < b.X + b.W && b.X < a.X + a.W && a.Y < b.Y + b.H && b.Y < a.Y + a.H;
+        // The two lines under the rows share their place: only one of them shows at a time.
+        var overlapping = rects.SelectMany((a, i) => rects.Skip(i + 1).Where(b => Overlap(a.Rect, b.Rect) && !(a.Name is "Speedrun warning" && b.Name is "Save problem"))
+            .Select(b => $"{a.Label} / {b.Label}")).ToList();
+        Assert.True(overlapping.Count == 0, string.Join(", ", overlapping));
+    }
+
+    [Fact]
+    public void The_colours_and_high_contrast_rows_are_reached_and_pressed_by_keys_and_by_gamepad_and_kept()
+    {
+        Run(3f);
+        Accept();
+        Run(1.5f);
+        Press(Key.Escape);
+        Run(1f / 60f);
+        // High contrast heads the right-hand column, across from "resume".
+        Press(Key.D);
+        Assert.Equal("high contrast: off", SelectedLabel);
+        Press(Key.Enter);
+        Assert.Equal("high contrast: on", SelectedLabel);
+        Assert.True(Twinreach.Presentation.BoardPalette.Current.HighContrast);
+        Assert.Equal(1, PlatformServices.Preferences.GetInt(Twinreach.Presentation.BoardPalette.HighContrastKey));
+
+        // The colours row is the last of the left-hand column, down from "resume", by the d-pad.
+        PressPad(GamepadButton.DpadLeft);
+        Assert.Equal("resume", SelectedLabel);
+        for (int i = 0; i < 20 && !SelectedLabel.StartsWith("colours", StringComparison.Ordinal); i++)
+            PressPad(GamepadButton.DpadDown);
+        var seen = new List<string> { SelectedLabel };
+        for (int i = 0; i < 3; i++)
+        {
+            PressPad(GamepadButton.South);
+            seen.Add(SelectedLabel);
+        }
+        Assert.Equal(new[] { "colours: standard", "colours: orange and blue", "colours: pink and teal", "colours: standard" }, seen);
+        PressPad(GamepadButton.South);
+        Assert.Equal("orange and blue", PlatformServices.Preferences.GetString(Twinreach.Presentation.BoardPalette.PaletteKey, ""));
+
+        // A relaunch reads both choices back.
+        Launch();
+        Assert.Equal(("orange and blue", true), (Twinreach.Presentation.BoardPalette.Current.Name, Twinreach.Presentation.BoardPalette.Current.HighContrast));
+    }
+
     [Fact]
     public void An_achievement_note_gives_way_to_the_next_levels_info_line_and_the_rest_wait_for_it_to_go()
     {

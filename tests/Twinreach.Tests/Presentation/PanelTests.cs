@@ -63,6 +63,31 @@ public sealed class PanelTests : IDisposable
         Assert.Equal(new Vec2(3, 4), panel.m_RectTransform!.AnchoredPosition);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.4f)]
+    [InlineData(1.5f)]
+    public void A_relocated_panel_ends_at_its_new_place_whether_hidden_sliding_or_shown(float shownFor)
+    {
+        var panel = Panel(HidePosition.Top);
+        if (shownFor > 0)
+        {
+            panel.Show(null);
+            Run(shownFor);
+        }
+        panel.Relocate(new Vec2(-5, -30));
+        Run(1.1f);
+        // A hidden panel stays hidden; it slides to the new place when shown.
+        if (shownFor == 0)
+        {
+            Assert.Equal(new Vec2(0, 960), panel.m_RectTransform!.AnchoredPosition);
+            panel.Show(null);
+            Run(1.1f);
+        }
+        Assert.Equal(new Vec2(-5, -30), panel.m_RectTransform!.AnchoredPosition);
+        Assert.True(panel.IsShown);
+    }
+
     [Fact]
     public void Show_with_a_delay_calls_back_when_delay_and_slide_are_over()
     {

@@ -10,7 +10,7 @@ namespace Twinreach.Flow.Screens;
 /// <summary>The HUD's parts the flow drives.</summary>
 internal sealed record HudParts(SceneObject Hud, Canvas Canvas, Label LevelText, HideShowRectTransform LevelTextPanel, Label MovesText, Label HintText,
     Label HintArrow, Label HintRing, Label InfoText, HideShowRectTransform InfoPanel, RectTransform LeftArrows, RectTransform RightArrows,
-    HideShowRectTransform HintsPanel, Label MuteText, Label CaptionText);
+    HideShowRectTransform HintsPanel, Label MuteText, Label CaptionText, Label[] HintLabels);
 
 /// <summary>
 /// The play screen's HUD: the level's name and move counter, the hint line and its world-space
@@ -25,17 +25,17 @@ internal static class HudBuilder
         var canvas = hud.AddComponent(new Canvas { SortOrder = 0 });
         var levelText = Label(scene, hud, "Level text", new Vec2(0.5f, 1f), new Vec2(0, -34), new Vec2(700, 48), 34, Rgba.White);
         var levelTextPanel = Slide(levelText.GameObject, new Vec2(0, -34), HidePosition.Top);
-        var movesText = Label(scene, levelText.GameObject, "Moves", new Vec2(0.5f, 0f), new Vec2(0, -12), new Vec2(400, 26), 18, Palette.Hint);
+        var movesText = Label(scene, levelText.GameObject, "Moves", new Vec2(0.5f, 0f), new Vec2(0, -14), new Vec2(400, 26), 18, Palette.Hint);
         var hintText = Label(scene, hud, "Hint text", new Vec2(0.5f, 1f), new Vec2(0, -112), new Vec2(900, 30), 20, Palette.Highlight);
         var hintArrow = WorldLabel(scene, "Hint arrow", "Arrow", 0.1f, 0.07f);
         var hintRing = WorldLabel(scene, "Hint ring", "Ring", 0.12f, 0.11f);
-        var infoText = Label(scene, hud, "Info text", new Vec2(0.5f, 0f), new Vec2(0, 70), new Vec2(760, 120), 22, new Rgba(0.85f, 0.87f, 0.92f, 1));
+        var infoText = Label(scene, hud, "Info text", new Vec2(0.5f, 0f), new Vec2(0, 70), new Vec2(760, 120), 22, Palette.Info);
         var infoPanel = Slide(infoText.GameObject, new Vec2(0, 70), HidePosition.Bottom);
 
         var trigger = hud.AddComponent(new NewGamePadControlTrigger());
-        var leftArrows = ArrowCluster(scene, hud, "Left arrows", new Vec2(0f, 0f), new Vec2(115, 115), Palette.LeftHand,
+        var leftArrows = ArrowCluster(scene, hud, "Left arrows", new Vec2(0f, 0f), new Vec2(115, 115), leftHand: true,
             trigger.Left_MoveUp, trigger.Left_MoveDown, trigger.Left_MoveLeft, trigger.Left_MoveRight);
-        var rightArrows = ArrowCluster(scene, hud, "Right arrows", new Vec2(1f, 0f), new Vec2(-115, 115), Palette.RightHand,
+        var rightArrows = ArrowCluster(scene, hud, "Right arrows", new Vec2(1f, 0f), new Vec2(-115, 115), leftHand: false,
             trigger.Right_MoveUp, trigger.Right_MoveDown, trigger.Right_MoveLeft, trigger.Right_MoveRight);
 
         scene.CreateObject("Input method").AddComponent(new InputMethodController());
@@ -59,7 +59,7 @@ internal static class HudBuilder
         captionText.Alignment = TextAlignment.Left;
 
         return new HudParts(hud, canvas, levelText, levelTextPanel, movesText, hintText, hintArrow, hintRing, infoText, infoPanel,
-            leftArrows, rightArrows, hintsPanel, muteText, captionText);
+            leftArrows, rightArrows, hintsPanel, muteText, captionText, new[] { keyboardHints, gamepadHints });
     }
 
     /// <summary>A label on a canvas of its own in the world, for marks drawn on the board.</summary>
@@ -114,7 +114,7 @@ internal static class HudBuilder
     /// Four on-screen arrows for one hand, in a cross: each tap is one move request. The cluster
     /// slides like a panel, so the flow can take it off screen between levels.
     /// </summary>
-    private static RectTransform ArrowCluster(Scene scene, SceneObject parent, string name, Vec2 anchor, Vec2 position, Rgba colour,
+    private static RectTransform ArrowCluster(Scene scene, SceneObject parent, string name, Vec2 anchor, Vec2 position, bool leftHand,
         Action up, Action down, Action left, Action right)
     {
         const float cell = 62;
@@ -133,7 +133,8 @@ internal static class HudBuilder
             button.OnClick += action;
             var label = scene.CreateObject("glyph", arrow);
             label.AddComponent(new RectTransform { Size = new Vec2(cell - 6, cell - 6) });
-            label.AddComponent(new Label { Text = glyph, FontSize = 30, Color = colour });
+            var text = label.AddComponent(new Label { Text = glyph, FontSize = 30, Color = BoardPalette.Current.HandColour(leftHand) });
+            label.AddComponent(new HandColourLabel { label = text, left = leftHand });
         }
         return rect;
     }

@@ -20,11 +20,15 @@ internal sealed record PauseMenuParts(SceneObject Menu, GenericPauseMenuControll
 /// </summary>
 internal static class PauseMenuBuilder
 {
+    /// <summary>The menu panel: two columns of buttons under the title.</summary>
+    public static readonly Vec2 MenuSize = new(900, 640);
+    private const float ColumnOffset = 215;
+
     public static PauseMenuParts Build(Scene scene, SceneObject menuCanvas, SceneObject screens, DriftingShapes backdrop,
         PausingPanel keysPanel, PausingPanel soundPanel, PausingPanel achievementsPanel, bool editLevel = false)
     {
         var menuObject = scene.CreateObject("Pause menu", menuCanvas);
-        menuObject.AddComponent(new RectTransform { Size = new Vec2(560, 790) });
+        menuObject.AddComponent(new RectTransform { Size = MenuSize });
         menuObject.AddComponent(new Image { Color = Palette.Panel });
         Text(scene, menuObject, "Menu title", new Vec2(0.5f, 1f), new Vec2(0, -34), new Vec2(500, 44), 30, Rgba.White, "paused");
         var buttons = new List<(Button Button, Label Label)>();
@@ -53,6 +57,20 @@ internal static class PauseMenuBuilder
             backdrop.Enabled = !MotionPreference.Reduced;
         };
         backdrop.Enabled = !MotionPreference.Reduced;
+        var textSize = MenuButton(UiScale.Label(UiScale.Value));
+        textSize.Button.OnClick += () =>
+        {
+            UiScale.Set(UiScale.Next());
+            textSize.Label.Text = UiScale.Label(UiScale.Value);
+        };
+        var colours = MenuButton(BoardPalette.Current.PaletteLabel);
+        colours.Button.OnClick += () => colours.Label.Text = BoardPalette.Next().PaletteLabel;
+        var contrast = MenuButton(BoardPalette.Current.ContrastLabel);
+        contrast.Button.OnClick += () =>
+        {
+            BoardPalette.SetHighContrast(!BoardPalette.Current.HighContrast);
+            contrast.Label.Text = BoardPalette.Current.ContrastLabel;
+        };
         var keys = MenuButton("keys and speed");
         var sound = MenuButton("sound");
         var achievementsButton = MenuButton("achievements");
@@ -62,13 +80,26 @@ internal static class PauseMenuBuilder
         var speedrun = MenuButton(SpeedRunner.OffLabel);
         var delete = MenuButton(QuitGame.DeleteText);
         var quit = MenuButton("quit");
-        // However many buttons a build shows (the store page is optional), they share the panel's height.
-        float step = MathF.Min(46f, 640f / (buttons.Count - 1));
+        // Two columns, so the menu is short enough to be drawn large on a small window; however
+        // many buttons a build shows (the store page is optional), they share the panel's height.
+        int rows = (buttons.Count + 1) / 2;
+        float step = MathF.Min(50f, (MenuSize.Y - 190) / (rows - 1));
         for (int i = 0; i < buttons.Count; i++)
-            buttons[i].Button.GetComponent<RectTransform>()!.AnchoredPosition = new Vec2(0, 300 - i * step);
-        Column(buttons.Select(b => b.Button).ToList());
+            buttons[i].Button.GetComponent<RectTransform>()!.AnchoredPosition =
+                new Vec2(i < rows ? -ColumnOffset : ColumnOffset, (rows - 1) * step / 2 + 10 - (i % rows) * step);
+        var left = buttons.Take(rows).Select(b => b.Button).ToList();
+        var right = buttons.Skip(rows).Select(b => b.Button).ToList();
+        Column(left);
+        Column(right);
+        for (int i = 0; i < left.Count; i++)
+        {
+            var across = right[Math.Min(i, right.Count - 1)];
+            left[i].SelectOnRight = left[i].SelectOnLeft = across;
+        }
+        for (int i = 0; i < right.Count; i++)
+            right[i].SelectOnRight = right[i].SelectOnLeft = left[i];
         var navigator = menuCanvas.AddComponent(new MenuNavigator());
-        var speedrunWarning = Label(scene, speedrun.Button.GameObject, "Speedrun warning", new Vec2(1f, 0.5f), new Vec2(90, 0), new Vec2(170, 30), 15, Palette.Hint);
+        var speedrunWarning = Label(scene, menuObject, "Speedrun warning", new Vec2(0.5f, 0f), new Vec2(0, 56), new Vec2(700, 26), 17, Palette.Hint);
         var saveProblem = Label(scene, menuObject, "Save problem", new Vec2(0.5f, 0f), new Vec2(0, 24), new Vec2(500, 30), 17, Palette.Problem);
         var pauseMenu = menuObject.AddComponent(new GenericPauseMenuController
         {

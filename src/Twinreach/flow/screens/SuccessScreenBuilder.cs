@@ -35,13 +35,13 @@ internal static class SuccessScreenBuilder
             float x = (column - (perRow - 1) / 2f) * (size + gap), y = 10 - row * (size + gap);
             var box = scene.CreateObject($"Tick {i}", parent);
             box.AddComponent(new RectTransform { AnchoredPosition = new Vec2(x, y), Size = new Vec2(size, size) });
-            box.AddComponent(new Image { Color = new Rgba(0.25f, 0.27f, 0.33f, 1) });
+            box.AddComponent(new Image { Color = Palette.TickBox });
             // The mark first, so the level's number stays readable on it.
             var tick = scene.CreateObject("Tick", box);
             var tickRect = tick.AddComponent(new RectTransform { Size = new Vec2(size - 6, size - 6) });
             var tickImage = tick.AddComponent(new Image { Color = new Rgba(0.45f, 0.85f, 0.5f, 0f) });
-            Text(scene, box, "Number", new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(size, size), 20, Rgba.White, i.ToString(CultureInfo.InvariantCulture));
-            boxes[i] = box.AddComponent(new LevelCheckbox { tick = tickRect, tickImage = tickImage });
+            var number = Text(scene, box, "Number", new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(size, size), 20, Palette.TickNumber, i.ToString(CultureInfo.InvariantCulture));
+            boxes[i] = box.AddComponent(new LevelCheckbox { tick = tickRect, tickImage = tickImage, number = number });
         }
         return boxes;
     }
