@@ -31,7 +31,11 @@ public sealed class LevelTemplate(LevelData data) : SceneTemplate
     {
         var pool = TilePool.i ?? throw new InvalidOperationException("A TilePool must be registered before a level is built.");
         var root = scene.CreateObject($"Level {Data.Name}", parent);
-        var level = new Level { levelName = Data.Name, buttonActionOverrides = Data.ActionOverrides, infoTextPopup = InfoPanel };
+        var level = new Level
+        {
+            levelName = Data.Name, buttonActionOverrides = Data.ActionOverrides, infoTextPopup = InfoPanel,
+            model = new Board.Model.BoardModel(Data),
+        };
         var listener = new ButtonListener
         {
             levelButtons = Data.LevelButtons.Select(b => new LevelButton(b.Cell, b.Doors, b.Pressed)).ToArray(),

@@ -88,7 +88,7 @@ internal static class ModelDifferential
         if (replay.Solved != model.Solved)
             return $"after {where}, solved differs: scene {replay.Solved}, model {model.Solved}";
         var sceneEvents = string.Join(", ", replay.Events.Skip(eventsFrom));
-        var rulesEvents = string.Join(", ", modelEvents.Where(e => e.Kind != BoardEventKind.Wait));
+        var rulesEvents = string.Join(", ", modelEvents.Where(e => e.IsGameEvent));
         if (sceneEvents != rulesEvents)
             return $"after {where}, the events differ:\n  scene {sceneEvents}\n  model {rulesEvents}";
         return null;
