@@ -29,16 +29,4 @@ public sealed partial class HandMovement
 
     private static Dir DirOf(Vec2 direction) =>
         Directions.isUp(direction) ? Dir.Up : Directions.isDown(direction) ? Dir.Down : Directions.isLeft(direction) ? Dir.Left : Dir.Right;
-
-    /// <summary>True when a step in <paramref name="direction"/> goes back to the cell the hand came from.</summary>
-    public bool isMovingToPreviousSpace(Vec2 direction) => level.model.IsRetraction(isLeftHand, DirOf(direction));
-
-    /// <summary>True when <paramref name="pos"/> is a cell of this hand's body (base, segments or hand).</summary>
-    public bool IsThisHand(CellCoord pos)
-    {
-        foreach (var step in posDirSteps)
-            if (step.position == pos)
-                return true;
-        return false;
-    }
 }

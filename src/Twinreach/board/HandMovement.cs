@@ -100,11 +100,6 @@ public sealed partial class HandMovement : Component
             : "<color=#" + noLengthRemainingTextColor.ToHexRgb() + ">" + 0 + "</color>";
     }
 
-    /// <summary>The step-list entry before the last one.</summary>
-    public PositionDirection previousPosDir => posDirSteps.Count >= 2
-        ? posDirSteps[^2]
-        : throw new InvalidOperationException("A hand needs at least two steps to have a previous one.");
-
     public static Vec2 HandDirectionToVector2(HandDirection dir) => dir switch
     {
         HandDirection.Up => Vec2.Up,

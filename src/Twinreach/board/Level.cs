@@ -6,8 +6,9 @@ using Twinreach.Presentation;
 namespace Twinreach.Board;
 
 /// <summary>
-/// One level: its three tile layers, its two hands and its button listener. The <c>Match</c>
-/// family is how every rule compares kinds: by name, never by object.
+/// One level: its three tile layers, its two hands, its button listener and the model of its
+/// rules, which the components present. The <c>Match</c> family compares kinds as the game
+/// always has: by name, never by object.
 /// </summary>
 public sealed partial class Level : Component
 {
