@@ -20,7 +20,8 @@ public sealed class StepStack : Component
     /// <summary>Asks the level to restart at once (a crushed base, a cut hand next to its base, a hand placed on a closed door).</summary>
     public static readonly GameEvent ForceRestart = new(nameof(ForceRestart));
 
-    // Per thread, as all game state: a headless level on a worker never reaches the game's listener.
+    // Per thread, as all game state (see LevelController): a headless level a test plays on a
+    // worker never reaches another level's listener.
     [ThreadStatic] private static Action<char>? t_inputTaken;
 
     /// <summary>
