@@ -18,7 +18,7 @@ public sealed class LevelTemplate(LevelData data) : SceneTemplate
 
     public LevelData Data { get; } = data;
 
-    /// <summary>False for copies nobody sees (the solver's): the hands get no length labels, and so no label tweens.</summary>
+    /// <summary>False for copies nobody sees: the hands get no length labels, and so no label tweens.</summary>
     public bool WithLabels { get; init; } = true;
 
     /// <summary>The panel that shows the level's info text while the level is on screen; may be null.</summary>
