@@ -1,11 +1,9 @@
-using Twinreach.Audio;
 using Twinreach.Engine.Events;
 using Twinreach.Engine.Input;
 using Twinreach.Engine.Scenes;
 using Twinreach.Engine.Tiles;
 using Twinreach.Flow;
 using Twinreach.Input;
-using Twinreach.Services;
 
 namespace Twinreach.Board;
 
