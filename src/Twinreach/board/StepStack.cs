@@ -123,10 +123,10 @@ public sealed class StepStack : Component
     /// <summary>Undoes one step.</summary>
     public void GoBackOne()
     {
-        if (Model.SnapshotCount < 3 || !LevelController.controlsEnabled)
+        level.BeginAction();
+        if (!Model.CanUndo)
             return;
         NoteInput('u');
-        level.BeginAction();
         Model.Undo();
         level.Present();
     }
@@ -152,11 +152,12 @@ public sealed class StepStack : Component
 
     private void ActuallyRestart()
     {
-        if (!canRestart)
-            return;
-        if (LevelController.controlsEnabled)
-            NoteInput('r');
         level.BeginAction();
+        if (!Model.CanRestart)
+            return;
+        // A restart asked for while play is frozen (after the handshake) is no input of the player's.
+        if (Model.ControlsEnabled)
+            NoteInput('r');
         Model.Restart();
         level.Present();
     }
@@ -200,10 +201,10 @@ public sealed class StepStack : Component
     /// </summary>
     public void GoForwardOne()
     {
-        if (Model.RedoCount == 0 || !LevelController.controlsEnabled)
+        level.BeginAction();
+        if (!Model.CanRedo)
             return;
         NoteInput('y');
-        level.BeginAction();
         Model.Redo();
         level.Present();
     }

@@ -68,6 +68,12 @@ public sealed partial class BoardModel
         _journal.Clear();
     }
 
+    /// <summary>Whether an undo would run now: there is a move to take back and play is on.</summary>
+    public bool CanUndo => _stack.Count >= 3 && (_controls || _forceReset);
+
+    /// <summary>Whether a redo would run now: there is a move to bring back and play is on.</summary>
+    public bool CanRedo => _redo.Count > 0 && _controls;
+
     /// <summary>Whether a restart runs: false while a cut arm falls away.</summary>
     public bool CanRestart => _canRestart;
 
