@@ -78,6 +78,23 @@ public sealed class RecordedPlayTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(ShippedLevels))]
+    public void Every_shipped_solution_plays_in_the_whole_game_as_on_a_level_of_its_own(int index)
+    {
+        // The game places the level under its screen, away from the origin, with the level flow
+        // around it: the board must still be the one the replay shows, step by step.
+        var data = s_shipped.Value[index];
+        var recorded = s_plays.Value.Single(p => p.Source == "shipped " + Path.GetFileName(data.File));
+        var alone = RecordedPlay.Play(data, recorded.Moves);
+        var inGame = RecordedPlay.BoardsInGame(s_shipped.Value, index, recorded.Moves);
+        Assert.Equal(alone.Count, inGame.Count);
+        for (int step = 0; step < inGame.Count; step++)
+            Assert.True(alone[step].Board == inGame[step], $"{data.Name} \"{recorded.Moves}\", step {step}:\n  alone   {alone[step].Board}\n  in game {inGame[step]}");
+        Assert.EndsWith("solved\n", inGame[^1], StringComparison.Ordinal);
+        Assert.DoesNotContain("unsolved", inGame[^1], StringComparison.Ordinal);
+    }
+
     [Fact]
     public void The_recording_holds_every_shipped_solution_and_cuts()
     {

@@ -18,8 +18,8 @@ internal static class RecordedPlay
 {
     private const float Frame = HeadlessLevel.FrameSeconds;
 
-    /// <summary>One settled step: the hash of the whole description and the events it raised.</summary>
-    public readonly record struct Step(ulong Hash, string Events);
+    /// <summary>One settled step: the hash of the whole description and the events it raised (and, as played, the board).</summary>
+    public readonly record struct Step(ulong Hash, string Events, string? Board = null);
 
     /// <summary>The start (step 0) and every token of <paramref name="moves"/>, played as the game builds the level.</summary>
     public static List<Step> Play(LevelData data, string moves)
@@ -51,7 +51,14 @@ internal static class RecordedPlay
     /// <summary>The board as the scene shows it, and the events since <paramref name="eventsFrom"/>.</summary>
     public static Step Describe(ReplayRunner replay, int eventsFrom)
     {
-        var level = replay.Headless.Level;
+        string events = string.Join(", ", replay.Events.Skip(eventsFrom));
+        string board = Board(replay.Headless.Level, replay.Solved);
+        return new Step(XxHash3.HashToUInt64(Encoding.UTF8.GetBytes(board + events)), events, board);
+    }
+
+    /// <summary>The layers cell by cell, both hands, the buttons' pressed flags and whether the level is solved, a line each.</summary>
+    public static string Board(Twinreach.Board.Level level, bool solved)
+    {
         var text = new StringBuilder();
         foreach (var layer in new[] { level.handTilemap, level.elementTilemap, level.buttonTilemap })
         {
@@ -69,10 +76,45 @@ internal static class RecordedPlay
         }
         foreach (var b in level.buttonListener.levelButtons)
             text.Append(b.isPressed ? '1' : '0');
-        text.Append('\n').Append(replay.Solved ? "solved" : "unsolved").Append('\n');
-        string events = string.Join(", ", replay.Events.Skip(eventsFrom));
-        text.Append(events);
-        return new Step(XxHash3.HashToUInt64(Encoding.UTF8.GetBytes(text.ToString())), events);
+        text.Append('\n').Append(solved ? "solved" : "unsolved").Append('\n');
+        return text.ToString();
+    }
+
+    /// <summary>
+    /// The board after the start and after each settled token of <paramref name="moves"/>, played in
+    /// the whole game as its scene builder builds it (the level under its screen, the level flow
+    /// around it), each token as the replay plays it.
+    /// </summary>
+    public static List<string> BoardsInGame(IReadOnlyList<LevelData> levels, int index, string moves)
+    {
+        var events = new List<string>();
+        var previous = Twinreach.Engine.Events.GameEventBase.Observer;
+        Twinreach.Engine.Events.GameEventBase.Observer = (e, argument) => events.Add(e.Name);
+        bool solved = false;
+        void OnSolved() => solved = true;
+        try
+        {
+            using var game = new HeadlessGame(levels, index);
+            Twinreach.Flow.LevelController.LevelComplete.Subscribe(OnSolved);
+            var boards = new List<string> { Board(game.Level, solved) };
+            foreach (var token in ReplayScript.Parse(moves))
+            {
+                int before = events.Count;
+                game.Play([token]);
+                var level = game.Level;
+                for (int frame = 0; frame < 60 * 60 && (level.handLeft.IsCutting || level.handRight.IsCutting); frame++)
+                    game.Frame();
+                if (events.Skip(before).Any(e => e is "ArmCut" or "ForceRestart"))
+                    game.Run(2.05f);
+                boards.Add(Board(level, solved));
+            }
+            return boards;
+        }
+        finally
+        {
+            Twinreach.Flow.LevelController.LevelComplete.Unsubscribe(OnSolved);
+            Twinreach.Engine.Events.GameEventBase.Observer = previous;
+        }
     }
 
     /// <summary>One 64-bit hash of a whole play: every step's hash in order.</summary>
