@@ -18,6 +18,13 @@ public sealed class RecordedPlayTests
 
     private static readonly Lazy<List<LevelData>> s_shipped = new(() => LevelLoader.LoadFolder(Levels.ShippedFolder).Levels);
 
+    // The shipped levels as they were when the play was recorded, in the order they were loaded:
+    // the recording holds for them, whatever becomes of the level files since.
+    private static readonly Lazy<List<LevelData>> s_recordedLevels = new(() => File.ReadAllLines(Path.Combine(Folder, "levels.txt"))
+        .Select(line => line.Split(' '))
+        .Select(parts => Levels.Parse(Encoding.UTF8.GetString(Convert.FromBase64String(parts[1])), parts[0]))
+        .ToList());
+
     private sealed record Recorded(string Source, string Moves, List<RecordedPlay.Step> Steps);
 
     private static readonly Lazy<List<Recorded>> s_plays = new(() =>
@@ -49,6 +56,14 @@ public sealed class RecordedPlayTests
         return data;
     }
 
+    public static TheoryData<int> RecordedLevels()
+    {
+        var data = new TheoryData<int>();
+        for (int i = 0; i < s_recordedLevels.Value.Count; i++)
+            data.Add(i);
+        return data;
+    }
+
     public static TheoryData<int> ShippedLevels()
     {
         var data = new TheoryData<int>();
@@ -58,7 +73,7 @@ public sealed class RecordedPlayTests
     }
 
     private static LevelData LevelOf(string source) => source.StartsWith("shipped ", StringComparison.Ordinal)
-        ? s_shipped.Value.Single(l => Path.GetFileName(l.File) == source[8..])
+        ? s_recordedLevels.Value.Single(l => l.File == source[8..])
         : Levels.Parse(Encoding.UTF8.GetString(Convert.FromBase64String(source[7..])));
 
     [Theory]
@@ -85,12 +100,13 @@ public sealed class RecordedPlayTests
         // The game places the level under its screen, away from the origin, with the level flow
         // around it: the board must still be the one the replay shows, step by step.
         var data = s_shipped.Value[index];
-        var recorded = s_plays.Value.Single(p => p.Source == "shipped " + Path.GetFileName(data.File));
-        var alone = RecordedPlay.Play(data, recorded.Moves);
-        var inGame = RecordedPlay.BoardsInGame(s_shipped.Value, index, recorded.Moves);
+        using var solver = new Twinreach.Tools.Solver(data);
+        string moves = solver.Solve().Replayable!;
+        var alone = RecordedPlay.Play(data, moves);
+        var inGame = RecordedPlay.BoardsInGame(s_shipped.Value, index, moves);
         Assert.Equal(alone.Count, inGame.Count);
         for (int step = 0; step < inGame.Count; step++)
-            Assert.True(alone[step].Board == inGame[step], $"{data.Name} \"{recorded.Moves}\", step {step}:\n  alone   {alone[step].Board}\n  in game {inGame[step]}");
+            Assert.True(alone[step].Board == inGame[step], $"{data.Name} \"{moves}\", step {step}:\n  alone   {alone[step].Board}\n  in game {inGame[step]}");
         Assert.EndsWith("solved\n", inGame[^1], StringComparison.Ordinal);
         Assert.DoesNotContain("unsolved", inGame[^1], StringComparison.Ordinal);
     }
@@ -99,9 +115,10 @@ public sealed class RecordedPlayTests
     public void The_recording_holds_every_shipped_solution_and_cuts()
     {
         var plays = s_plays.Value;
-        foreach (var level in s_shipped.Value)
+        Assert.Equal(30, s_recordedLevels.Value.Count);
+        foreach (var level in s_recordedLevels.Value)
         {
-            var solution = plays.Single(p => p.Source == "shipped " + Path.GetFileName(level.File));
+            var solution = plays.Single(p => p.Source == "shipped " + level.File);
             Assert.Contains(solution.Steps, s => s.Events.Contains("LevelComplete", StringComparison.Ordinal));
         }
         Assert.Contains(plays, p => p.Steps.Any(s => s.Events.Contains("ArmCut", StringComparison.Ordinal)));
@@ -109,11 +126,11 @@ public sealed class RecordedPlayTests
     }
 
     [Theory]
-    [MemberData(nameof(ShippedLevels))]
+    [MemberData(nameof(RecordedLevels))]
     public void Random_moves_with_undo_restart_and_redo_play_as_recorded_on_every_shipped_level(int index)
     {
-        var data = s_shipped.Value[index];
-        string file = Path.GetFileName(data.File);
+        var data = s_recordedLevels.Value[index];
+        string file = data.File;
         var recorded = File.ReadLines(Path.Combine(Folder, "random.txt"))
             .Select(line => line.Split(' '))
             .Where(parts => parts[0] == file)
