@@ -15,9 +15,9 @@ internal static class CommandLine
           --frames N         quit after N frames
           --screenshot PATH  write the last frame as a PNG before quitting
           --report PATH      write what each frame cost (time, bytes allocated) as JSON when quitting
-          --windowed         play in a 1200 x 800 window (the default)
-          --size WxH         open the window at W by H pixels (from 320x240 to 7680x4320)
-          --fullscreen       play fullscreen
+          --windowed         play in a window for this run (the window as it was left, 1200 x 800 at first)
+          --size WxH         open the window at W by H pixels for this run (from 320x240 to 7680x4320)
+          --fullscreen       play fullscreen for this run (the menu's choice is remembered instead)
           --version          print the version
           --help             show this help (twinreach COMMAND --help for a command's own)
         """;

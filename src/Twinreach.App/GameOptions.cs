@@ -11,7 +11,8 @@ internal sealed record GameOptions
     public string? Screenshot { get; init; }
     /// <summary>Where to write the frame-cost report, or null for none.</summary>
     public string? Report { get; init; }
-    public bool Fullscreen { get; init; }
+    /// <summary>--fullscreen (true) or --windowed (false) for this run; null leaves it to the remembered setting.</summary>
+    public bool? Fullscreen { get; init; }
     /// <summary>The window's size in pixels, or null for the default.</summary>
     public (int Width, int Height)? Size { get; init; }
     public bool ShowHelp { get; init; }

@@ -93,29 +93,29 @@ internal static class Program
         GameLog.AddSink(ToStderr);
         try
         {
-            List<LevelData> levels;
-            List<LevelFormatException> errors;
+            LevelFolder folder;
             try
             {
-                (levels, errors) = LevelFiles.LoadFileOrFolder(options.LevelsPath ?? Path.Combine(ContentDir, "levels"));
+                // A designer's --levels are followed while the game runs; the shipped ones are not.
+                folder = new LevelFolder(options.LevelsPath ?? Path.Combine(ContentDir, "levels")) { Watched = options.LevelsPath is not null };
             }
-            catch (UnreadableInputException e)
+            catch (FileNotFoundException e)
             {
                 io.Error.WriteLine(ControlCharacters.Escape($"twinreach: --levels {e.Message}"));
                 return ExitCode.Usage;
             }
-            if (errors.Count > 0)
-            {
-                // The game refuses to start on a broken level folder, naming the first fault. The
-                // log does not exist yet, so the line goes to the terminal as it is.
-                io.Error.WriteLine(ControlCharacters.Escape(errors[0].Message));
-                return ExitCode.No;
-            }
+            var levels = folder.Levels;
             if (levels.Count == 0)
             {
-                GameLog.Error($"{options.LevelsPath}: the folder holds no .level files");
+                // Nothing to play: the game does not start, naming the first fault. The log does
+                // not exist yet, so the line goes to the terminal as it is.
+                io.Error.WriteLine(ControlCharacters.Escape(folder.Errors.Count > 0 ? folder.Errors[0].Message : $"{folder.Path}: no level loads"));
                 return ExitCode.No;
             }
+            // A broken file among good ones does not stop the game: its error is on screen, and
+            // the levels that load are played.
+            foreach (var error in folder.Errors)
+                GameLog.Warning(error.Message);
             if (options.Level is { } level && level >= levels.Count)
             {
                 io.Error.WriteLine($"twinreach: --level {level}: there are only {levels.Count} levels (0 to {levels.Count - 1}) (see --help)");
@@ -126,7 +126,7 @@ internal static class Program
                 io.Error.WriteLine(NoDisplayMessage);
                 return ExitCode.No;
             }
-            return PlayLevels(options, levels);
+            return PlayLevels(options, folder);
         }
         finally
         {
@@ -134,7 +134,7 @@ internal static class Program
         }
     }
 
-    private static int PlayLevels(GameOptions options, IReadOnlyList<LevelData> levels)
+    private static int PlayLevels(GameOptions options, LevelFolder levels)
     {
         var folders = DataFolders.Resolve(options.DataDir);
         using var log = StartLog(folders);

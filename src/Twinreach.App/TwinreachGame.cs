@@ -2,6 +2,7 @@ using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Twinreach.App.Rendering;
 using Twinreach.Content;
+using Twinreach.Core;
 using Twinreach.Engine.Diagnostics;
 using Twinreach.Engine.Scenes;
 using Twinreach.Flow;
@@ -17,12 +18,12 @@ namespace Twinreach.App;
 /// </summary>
 internal sealed class TwinreachGame : Game
 {
-    public const int WindowWidth = 1200, WindowHeight = 800;
+    public const int WindowWidth = WindowSettings.DefaultWidth, WindowHeight = WindowSettings.DefaultHeight;
     private const float FrameSeconds = 1f / 60f;
 
     private readonly GraphicsDeviceManager _graphics;
     private readonly GameOptions _options;
-    private readonly IReadOnlyList<LevelData> _levels;
+    private readonly LevelFolder _levels;
     private readonly string _contentDir;
     private Scene _scene = null!;
     private SceneRenderer _renderer = null!;
@@ -32,6 +33,8 @@ internal sealed class TwinreachGame : Game
     private bool _finishing;
     private bool _firstFrameDrawn;
     private bool _reloadRequested;
+    private int? _playAfterReload;
+    private readonly Editor.LevelEditorProcess _editor = new();
     private readonly HashSet<Xna.Keys> _pressedSinceLastFrame = new();
     private readonly Engine.UI.UiPointer _pointer = new();
     private readonly DeviceFeeder _devices = new();
@@ -40,18 +43,24 @@ internal sealed class TwinreachGame : Game
     private MouseButtonEvents _mouseEvents = null!;
     private bool _mouseDown;
     private readonly FrameReport? _report;
+    private readonly WindowStart _start;
+    private MonoGameDisplay _display = null!;
 
-    public TwinreachGame(GameOptions options, IReadOnlyList<LevelData> levels, string contentDir)
+    public TwinreachGame(GameOptions options, LevelFolder levels, string contentDir)
     {
         _options = options;
         _levels = levels;
         _contentDir = contentDir;
         _report = options.Report is null ? null : new FrameReport();
+        // The window as the player left it, unless the command line says otherwise for this run.
+        _start = WindowSettings.Choose(options.Size, options.Fullscreen, DisplayBounds.All());
+        var mode = Microsoft.Xna.Framework.Graphics.GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        bool fullAtDisplaySize = _start.Fullscreen && options.Size is null;
         _graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = options.Size?.Width ?? WindowWidth,
-            PreferredBackBufferHeight = options.Size?.Height ?? WindowHeight,
-            IsFullScreen = options.Fullscreen,
+            PreferredBackBufferWidth = fullAtDisplaySize ? mode.Width : _start.Width,
+            PreferredBackBufferHeight = fullAtDisplaySize ? mode.Height : _start.Height,
+            IsFullScreen = _start.Fullscreen,
             SynchronizeWithVerticalRetrace = false,
         };
         IsFixedTimeStep = true;
@@ -85,25 +94,30 @@ internal sealed class TwinreachGame : Game
     protected override void Initialize()
     {
         base.Initialize();
-        PlatformServices.Display = new MonoGameDisplay(_graphics);
+        if (!_start.Fullscreen && _start.Position is { } at)
+            Window.Position = new Point(at.X, at.Y);
+        // A run whose window size the command line set does not change the remembered one.
+        _display = new MonoGameDisplay(_graphics, Window, rememberWindow: _options.Size is null);
+        PlatformServices.Display = _display;
         _mouseEvents = new MouseButtonEvents();
         _renderer = new SceneRenderer(GraphicsDevice, Path.Combine(_contentDir, "fonts", "DejaVuSans.ttf"));
         PlatformServices.Urls = new SystemUrlOpener();
         QuitGame.QuitRequested.Subscribe(Exit);
-        QuitGame.ReloadRequested.Subscribe(() => _reloadRequested = true);
+        QuitGame.ReloadRequested.Subscribe(() => (_reloadRequested, _playAfterReload) = (true, null));
+        // Levels of the watched folder came or went: the scene is built again on the new list.
+        LevelFolderWatcher.LevelsChanged.Subscribe(level => (_reloadRequested, _playAfterReload) = (true, level));
+        LevelFolderWatcher.EditRequested.Subscribe(_editor.Open);
         // The player's key bindings from the last launch, before any action set is made.
         _keptBindings = Twinreach.Input.StoredKeyBindings.Keep(PlatformServices.Preferences);
         _scene = new Scene();
-        GameSceneBuilder.Build(_scene, _levels, _options.Level);
+        GameSceneBuilder.Build(_scene, _levels.Levels, _options.Level, _levels);
     }
 
     // A reload builds the whole scene again, as at launch; it happens between frames.
     private void ReloadScene()
     {
         _reloadRequested = false;
-        _scene.Dispose();
-        _scene = new Scene();
-        GameSceneBuilder.Build(_scene, _levels, playAtOnce: null);
+        (_scene, _) = GameSceneBuilder.Rebuild(_scene, _levels.Levels, _playAfterReload, _levels);
         GameLog.Info("scene reloaded");
     }
 
@@ -112,6 +126,8 @@ internal sealed class TwinreachGame : Game
         _report?.UpdateStarts();
         if (_reloadRequested)
             ReloadScene();
+        if (_editor.TakeClosed())
+            LevelFolderWatcher.EditorClosed();
         if (_hasFocus)
             KeyMap.Apply(Xna.Keyboard.GetState(), _pressedSinceLastFrame);
         else
@@ -226,6 +242,13 @@ internal sealed class TwinreachGame : Game
         }
     }
 
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        if (_options.Size is null)
+            _display?.RememberWindow();
+        base.OnExiting(sender, args);
+    }
+
     protected override void UnloadContent()
     {
         _scene?.Dispose();
@@ -233,6 +256,7 @@ internal sealed class TwinreachGame : Game
         _audio.Dispose();
         _keptBindings?.Dispose();
         _mouseEvents?.Dispose();
+        _editor.Dispose();
         base.UnloadContent();
     }
 }

@@ -46,6 +46,11 @@ internal sealed class EditorWindow : Game
     private readonly Queue<ReplayToken> _showing = new();
     private float _showWait;
     private readonly HashSet<Xna.Keys> _pressedSinceLastFrame = new();
+    // The modifiers down as the window's key events tell it, and the keys pressed while Ctrl or
+    // Shift was down: a chord is read from the moment its key went down, so a modifier let go
+    // just before the next frame, or still seen down by the last one, never joins the wrong key.
+    private readonly HashSet<Xna.Keys> _modifiersDown = new();
+    private readonly HashSet<Xna.Keys> _pressedWithCtrl = new(), _pressedWithShift = new();
     private readonly Engine.UI.UiPointer _pointer = new();
     private readonly DeviceFeeder _devices = new();
 
@@ -58,7 +63,7 @@ internal sealed class EditorWindow : Game
         {
             PreferredBackBufferWidth = options.Size?.Width ?? TwinreachGame.WindowWidth,
             PreferredBackBufferHeight = options.Size?.Height ?? TwinreachGame.WindowHeight,
-            IsFullScreen = options.Fullscreen,
+            IsFullScreen = options.Fullscreen ?? false,
             SynchronizeWithVerticalRetrace = false,
         };
         IsFixedTimeStep = true;
@@ -68,14 +73,15 @@ internal sealed class EditorWindow : Game
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += (_, _) => _redraw = true;
         Window.TextInput += (_, e) => Typed(e.Character);
-        Window.KeyDown += (_, e) => _pressedSinceLastFrame.Add(e.Key);
+        Window.KeyDown += (_, e) => KeyWentDown(e.Key);
+        Window.KeyUp += (_, e) => _modifiersDown.Remove(e.Key);
         _watch.Reported += _ => _readoutChanged = true;
     }
 
     protected override void Initialize()
     {
         base.Initialize();
-        PlatformServices.Display = new MonoGameDisplay(_graphics);
+        PlatformServices.Display = new MonoGameDisplay(_graphics, Window, rememberWindow: false);
         string font = Path.Combine(_contentDir, "fonts", "DejaVuSans.ttf");
         _renderer = new EditorRenderer(GraphicsDevice, font);
         _sceneRenderer = new SceneRenderer(GraphicsDevice, font);
@@ -110,6 +116,31 @@ internal sealed class EditorWindow : Game
         base.Update(gameTime);
     }
 
+    private static bool IsCtrl(Xna.Keys key) => key is Xna.Keys.LeftControl or Xna.Keys.RightControl;
+
+    private static bool IsShift(Xna.Keys key) => key is Xna.Keys.LeftShift or Xna.Keys.RightShift;
+
+    private void KeyWentDown(Xna.Keys key)
+    {
+        _pressedSinceLastFrame.Add(key);
+        if (IsCtrl(key) || IsShift(key))
+        {
+            _modifiersDown.Add(key);
+            return;
+        }
+        if (_modifiersDown.Any(IsCtrl))
+            _pressedWithCtrl.Add(key);
+        if (_modifiersDown.Any(IsShift))
+            _pressedWithShift.Add(key);
+    }
+
+    private void ForgetPresses()
+    {
+        _pressedSinceLastFrame.Clear();
+        _pressedWithCtrl.Clear();
+        _pressedWithShift.Clear();
+    }
+
     private bool Pressed(Xna.KeyboardState keys, Xna.Keys key) =>
         (keys.IsKeyDown(key) && _keys.IsKeyUp(key)) || (_pressedSinceLastFrame.Contains(key) && !_keys.IsKeyDown(key) && !keys.IsKeyDown(key));
 
@@ -137,7 +168,7 @@ internal sealed class EditorWindow : Game
         int version = _editor.Version;
         HandleKeys(keys);
         HandleMouse(mouse, layout);
-        _pressedSinceLastFrame.Clear();
+        ForgetPresses();
         if (_editor.Version != version)
         {
             _watch.Watch(_editor.Draft, _editor.Version);
@@ -219,11 +250,6 @@ internal sealed class EditorWindow : Game
 
     private void HandleKeys(Xna.KeyboardState keys)
     {
-        // A chord tapped quickly may let go of its modifier before the frame that sees the key:
-        // a modifier down in this frame, the last one or between them counts.
-        bool Held(Xna.Keys key) => keys.IsKeyDown(key) || _keys.IsKeyDown(key) || _pressedSinceLastFrame.Contains(key);
-        bool ctrl = Held(Xna.Keys.LeftControl) || Held(Xna.Keys.RightControl);
-        bool shift = Held(Xna.Keys.LeftShift) || Held(Xna.Keys.RightShift);
         var down = new List<Xna.Keys>();
         foreach (var key in keys.GetPressedKeys().Concat(_pressedSinceLastFrame).Distinct())
             if (Pressed(keys, key))
@@ -252,7 +278,7 @@ internal sealed class EditorWindow : Game
                 Exit();
                 return;
             }
-            if (!(ctrl && down.Contains(Xna.Keys.S)))
+            if (!_pressedWithCtrl.Contains(Xna.Keys.S))
             {
                 _message = "not quitting";
                 _quitAfterSave = false;
@@ -263,7 +289,8 @@ internal sealed class EditorWindow : Game
 
         foreach (var key in down)
         {
-            if (ctrl)
+            bool shift = _pressedWithShift.Contains(key);
+            if (_pressedWithCtrl.Contains(key))
             {
                 switch (key)
                 {
@@ -473,7 +500,7 @@ internal sealed class EditorWindow : Game
     {
         if (Pressed(keys, Xna.Keys.F5))
         {
-            _pressedSinceLastFrame.Clear();
+            ForgetPresses();
             StopPlay();
             return;
         }

@@ -1,14 +1,15 @@
 namespace Twinreach.Board;
 
 // Arm cuts: a door closed over this hand's arm or hand. The model lets the arm fall away one
-// segment every 0.2 s (the level steps it on the game clock), the hand left behind becomes a
-// loose block, and the hand starts again at its base. While its arm falls, the hand takes no input.
+// segment every 0.2 s (the level steps it on the game clock, faster at the faster animation
+// speeds), the hand left behind becomes a loose block, and the hand starts again at its base.
+// While its arm falls, the hand takes no input, unless keys pressed during the fall are kept.
 public sealed partial class HandMovement
 {
-    /// <summary>The seconds between two falling segments.</summary>
+    /// <summary>The seconds between two falling segments at normal animation speed.</summary>
     public const float SegmentVanishSeconds = Model.BoardModel.SegmentSeconds;
 
-    private bool _inputOffForCut;
+    private bool _falling, _inputOffForCut;
 
     /// <summary>Whether this hand's cut arm is still falling away.</summary>
     internal bool IsCutting => level.model.IsArmFalling(isLeftHand);
@@ -16,15 +17,25 @@ public sealed partial class HandMovement
     /// <summary>The hand's input goes off while its arm falls away, and comes back when it is done or the cut was undone.</summary>
     internal void ShowFalling(bool falling)
     {
-        if (falling && !_inputOffForCut)
+        if (falling == _falling)
+            return;
+        _falling = falling;
+        if (falling)
         {
-            _inputOffForCut = true;
-            inputActions.Disable();
+            // Kept on when keys pressed during the fall are kept for later: this hand's keys too.
+            if (!Core.AnimationSpeed.KeepsKeysDuringCuts)
+            {
+                _inputOffForCut = true;
+                inputActions.Disable();
+            }
         }
-        else if (!falling && _inputOffForCut)
+        else if (_inputOffForCut)
         {
             _inputOffForCut = false;
             inputActions.Enable();
         }
     }
+
+    /// <summary>Play comes back after a cut (a frame after it, or after a cut's restart has been seen): moves, undo and restart.</summary>
+    public void DelayedActivateControlsAfterCut() => level.ResumePlayAfterCut();
 }

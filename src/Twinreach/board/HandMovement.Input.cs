@@ -38,8 +38,20 @@ public sealed partial class HandMovement
     private Vec2 ReadMovement() =>
         (isLeftHand ? inputActions.Movement.LeftMovement : inputActions.Movement.RightMovement).ReadValue<Vec2>();
 
-    /// <summary>The single entry for step attempts: nothing while controls are off, else the step and its sound.</summary>
-    private void TryMoveHand(Vec2 direction)
+    /// <summary>
+    /// The single entry for step attempts: a fresh press while a cut arm falls is kept for later
+    /// (at fast and instant animation speed), nothing else happens while controls are off, else
+    /// the step and its sound.
+    /// </summary>
+    private void TryMoveHand(Vec2 direction, bool freshPress = true)
+    {
+        if (level.GetComponent<CutInputBuffer>() is { } buffer && buffer.Keep(this, direction, freshPress))
+            return;
+        StepNow(direction);
+    }
+
+    /// <summary>A step attempt now, as the player asked for it: nothing while controls are off.</summary>
+    internal void StepNow(Vec2 direction)
     {
         if (!LevelController.controlsEnabled)
             return;
@@ -53,28 +65,39 @@ public sealed partial class HandMovement
 
     public void OnRightMove(Vec2 v) => TryMoveHand(v);
 
+    // Repeats made by the direction held now; 0 until its first repeat.
+    private int _repeatsThisHold;
+
     /// <summary>
-    /// Every frame: a held direction attempts a step on its first frame and then each time the
-    /// frames since the last attempt together last longer than <see cref="tickDuration"/>.
+    /// Every frame: a held direction attempts a step on its first frame, then once the frames since
+    /// together last longer than the repeat delay, and after that each time they last longer than
+    /// the repeat interval. Both are the player's hold-to-repeat settings, or else the level's
+    /// <see cref="tickDuration"/>; with "no repeat" a held direction steps once.
     /// </summary>
     private void PollMovement()
     {
         if (GenericPauseMenuController.menuIsOpen)
         {
             moveTickCounter = 0;
+            _repeatsThisHold = 0;
             return;
         }
         currentHeldDirection = GetDirFromV2(ReadMovement());
         if (inDeadzone(currentHeldDirection))
         {
             moveTickCounter = 0;
+            _repeatsThisHold = 0;
             return;
         }
         if (moveTickCounter == 0)
-            TryMoveHand(currentHeldDirection);
+            TryMoveHand(currentHeldDirection, freshPress: _repeatsThisHold == 0);
         moveTickCounter += DeltaTime;
-        if (moveTickCounter > tickDuration)
+        float wait = _repeatsThisHold == 0 ? HoldRepeat.Delay ?? tickDuration : HoldRepeat.Interval ?? tickDuration;
+        if (moveTickCounter > wait && !HoldRepeat.Off)
+        {
             moveTickCounter = 0;
+            _repeatsThisHold++;
+        }
     }
 
     /// <summary>

@@ -72,9 +72,14 @@ public sealed partial class Level
 
     private IEnumerator<Wait?> FallingArms()
     {
+        // At instant animation speed the whole arm goes on the next frame, at once.
+        float seconds = Core.AnimationSpeed.Scale(HandMovement.SegmentVanishSeconds);
+        bool waited = false;
         while (model.HasFallingArms)
         {
-            yield return new WaitForSeconds(HandMovement.SegmentVanishSeconds);
+            if (seconds > 0 || !waited)
+                yield return new WaitForSeconds(seconds);
+            waited = true;
             model.SetPlay(LevelController.controlsEnabled, Stack.canRestart);
             model.StepFallingArms();
             ShowChangedCells();
@@ -84,7 +89,7 @@ public sealed partial class Level
     }
 
     /// <summary>Play comes back after a cut: moves, undo and restart.</summary>
-    private void ResumePlayAfterCut()
+    internal void ResumePlayAfterCut()
     {
         model.ResumePlay();
         LevelController.controlsEnabled = true;
@@ -262,7 +267,9 @@ public sealed partial class Level
                     : new Vec3(e.X, e.Y, 0));
                 break;
             case BoardEventKind.ControlsBack:
-                Invoke(ResumePlayAfterCut, e.X == 2 ? BoardModel.CutRestartSeconds : 0f);
+                // On the hand whose cut asks for it, where the buffer of typed-ahead keys looks.
+                var hand = e.Y == 0 ? handLeft : handRight;
+                hand.Invoke(hand.DelayedActivateControlsAfterCut, e.X == 2 ? Core.AnimationSpeed.Scale(BoardModel.CutRestartSeconds) : 0f);
                 break;
             case BoardEventKind.Undone:
                 GooglePlayHelper.SendLevelEvent(LevelController.currentLevel, GooglePlayHelper.EventType.Undo);

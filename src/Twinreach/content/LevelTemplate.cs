@@ -65,7 +65,11 @@ public sealed class LevelTemplate(LevelData data) : SceneTemplate
         root.AddComponent(stack);
         // Only a copy someone sees is presented: the solver's copies have no marks or motion.
         if (WithLabels)
+        {
             root.AddComponent(new Presentation.BoardView { level = level, width = Data.Width, height = Data.Height });
+            // Keys typed ahead of a falling arm, at the faster animation speeds.
+            root.AddComponent(new CutInputBuffer());
+        }
         return root;
     }
 

@@ -47,6 +47,8 @@ public static class LevelWriter
             Line(HandLine("right", draft.Right));
             foreach (var (symbol, key) in keys)
                 Line(KeyLine(symbol, key));
+            foreach (var action in ActionLines(draft))
+                Line(action);
             if (par is { } value)
                 Line(ParLine(value));
         }
@@ -81,6 +83,7 @@ public static class LevelWriter
         var original = source.Draft;
         var pending = keys.ToDictionary(k => k.Symbol, k => k.Key);
         bool infoSame = draft.Info.SequenceEqual(original.Info), infoDone = false, parDone = false;
+        bool actionsSame = SameActions(draft, original), actionsDone = false;
         int lastKey = lines.FindLastIndex(l => Header(l) == "key");
         int firstAfterKeys = lines.FindIndex(l => Header(l) is "action" or "par");
 
@@ -134,7 +137,19 @@ public static class LevelWriter
                     if (pending.Remove(symbol, out var key))
                         line(KeySemantics(text) == key.Semantics ? text : KeyLine(symbol, key));
                     break;
+                case "action":
+                    if (actionsSame)
+                        line(text);
+                    else if (!actionsDone)
+                        foreach (var action in ActionLines(draft))
+                            line(action);
+                    actionsDone = true;
+                    break;
                 case "par":
+                    if (!actionsSame && !actionsDone)
+                        foreach (var action in ActionLines(draft))
+                            line(action);
+                    actionsDone = true;
                     if (par == source.Level.Par && !parDone)
                         line(text);
                     else
@@ -149,8 +164,19 @@ public static class LevelWriter
                 Keys();
         }
         Keys();
+        if (!actionsSame && !actionsDone)
+            foreach (var action in ActionLines(draft))
+                line(action);
         Par();
     }
+
+    private static bool SameActions(LevelDraft a, LevelDraft b) =>
+        a.Actions.Count == b.Actions.Count && a.Actions.All(x => b.Actions.TryGetValue(x.Key, out var v) && v == x.Value);
+
+    // One 'action:' line for each button kind whose action the level sets, in a fixed order.
+    private static IEnumerable<string> ActionLines(LevelDraft draft) =>
+        draft.Actions.OrderBy(a => a.Key, StringComparer.Ordinal)
+            .Select(a => $"action: {a.Key} {(a.Value == ButtonActionType.DoorToggle ? "toggle" : "hold")}");
 
     // The header a line holds, or null for a comment or a blank line.
     private static string? Header(string line)

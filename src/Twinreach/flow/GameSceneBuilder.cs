@@ -19,7 +19,12 @@ public static class GameSceneBuilder
     public static readonly Rgba LeftHandColour = Palette.LeftHand;
     public static readonly Rgba RightHandColour = Palette.RightHand;
 
-    public static LevelController Build(Scene scene, IReadOnlyList<LevelData> levels, int? playAtOnce) => scene.Build(() =>
+    /// <param name="folder">
+    /// Where <paramref name="levels"/> came from, when they came from files: its broken files are
+    /// shown on screen, and a watched folder is followed while the game runs and can be edited from
+    /// the pause menu.
+    /// </param>
+    public static LevelController Build(Scene scene, IReadOnlyList<LevelData> levels, int? playAtOnce, LevelFolder? folder = null) => scene.Build(() =>
     {
         var world = WorldBuilder.Build(scene);
         var hud = HudBuilder.Build(scene);
@@ -44,7 +49,7 @@ public static class GameSceneBuilder
         var menuCanvas = scene.CreateObject("Menu canvas");
         menuCanvas.AddComponent(new Canvas { SortOrder = 50 });
         Input.FocusDim.Under(scene, menuCanvas, "Menu shade", () => GenericPauseMenuController.menuIsOpen && !LevelController.inLevelSelect);
-        var menu = PauseMenuBuilder.Build(scene, menuCanvas, screens, world.Backdrop, keysPanel, soundPanel, achievementsPanel);
+        var menu = PauseMenuBuilder.Build(scene, menuCanvas, screens, world.Backdrop, keysPanel, soundPanel, achievementsPanel, editLevel: folder is { Watched: true });
         SceneObject? leaderboardPanel = null, creditsPanel = null;
         Input.FocusDim.Under(scene, menuCanvas, "Panel shade", () => leaderboardPanel!.ActiveSelf || creditsPanel!.ActiveSelf);
         var (leaderboard, noRuns, splits) = LeaderboardBuilder.Build(scene, menuCanvas);
@@ -79,12 +84,16 @@ public static class GameSceneBuilder
             : menu.Resume;
 
         controller.moveCounter = hud.Hud.AddComponent(new MoveCounter { label = hud.MovesText, levelController = controller });
+        hud.Hud.AddComponent(new Presentation.SoundCaptions { controller = controller, label = hud.CaptionText, hintLine = hud.HintText });
         controller.successDetails = success.Details;
         controller.successTitle = success.Title;
         controller.records = new LevelRecords(SaveLoadData.DataFolder is { } dataFolder ? Path.Combine(dataFolder, LevelRecords.FileName) : null);
         var hintPresenter = hud.Hud.AddComponent(new HintPresenter { levelController = controller, hintText = hud.HintText, arrow = hud.HintArrow, handMarker = hud.HintRing });
         var playButtons = HudBuilder.AddPlayButtons(scene, hud, hintPresenter, controller);
         controller.mobileArmControls = controller.mobileArmControls.Append(playButtons.Slide).ToArray();
+        var watcher = folder is null ? null : LevelFilesBuilder.Build(scene, folder, controller, hud.HintText);
+        if (watcher is not null && menu.EditLevel is { } editLevel)
+            editLevel.OnClick += watcher.EditCurrentLevel;
         var screenCanvas = screens.GetComponent<Canvas>()!;
         scene.CreateObject("Play layout").AddComponent(new PlayLayout
         {
@@ -93,9 +102,25 @@ public static class GameSceneBuilder
             leftArrows = hud.LeftArrows.GetComponent<Presentation.HideShowRectTransform>()!,
             rightArrows = hud.RightArrows.GetComponent<Presentation.HideShowRectTransform>()!,
             hudCanvases = new[] { hud.Canvas, screenCanvas },
+            bottomLine = watcher is null ? null : () => watcher.ShowsProblem,
         });
         return controller;
     });
+
+    /// <summary>
+    /// Builds the scene again between frames, as at launch: after "delete save data", or when levels
+    /// of a watched folder came or went.
+    /// </summary>
+    public static (Scene Scene, LevelController Controller) Rebuild(Scene old, IReadOnlyList<LevelData> levels, int? playAtOnce, LevelFolder? folder = null)
+    {
+        old.Dispose();
+        // A scene torn down with the menu, a panel or level select open must not leave the next one paused.
+        GenericPauseMenuController.menuIsOpen = false;
+        PausingPanel.ForgetOpenPanels();
+        LevelController.inLevelSelect = false;
+        var scene = new Scene();
+        return (scene, Build(scene, levels, playAtOnce, folder));
+    }
 
     private static void WireMenu(PauseMenuParts menu, LevelController controller, int levelCount, Engine.UI.Label noRuns, Engine.UI.Label splits)
     {

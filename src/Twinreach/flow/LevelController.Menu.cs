@@ -140,7 +140,9 @@ public sealed partial class LevelController
         {
             if (fullScreenButtonText is not null)
                 fullScreenButtonText.Text = FullscreenLabel;
-            display.SetWindowed(1200, 800);
+            // Back to the window the player had, not a fixed size.
+            var (width, height) = Core.WindowSettings.WindowedSize;
+            display.SetWindowed(width, height);
         }
         else
         {
@@ -148,6 +150,7 @@ public sealed partial class LevelController
                 fullScreenButtonText.Text = WindowedLabel;
             display.SetFullscreen();
         }
+        Core.WindowSettings.RememberFullscreen(display.IsFullscreen);
     }
 
     public void ToggleInfoStuff()

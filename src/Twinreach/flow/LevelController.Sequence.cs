@@ -1,6 +1,7 @@
 using Twinreach.Audio;
 using Twinreach.Board;
 using Twinreach.Content;
+using Twinreach.Core;
 using Twinreach.Engine.Diagnostics;
 using Twinreach.Engine.Input;
 using Twinreach.Engine.Maths;
@@ -170,7 +171,7 @@ public sealed partial class LevelController
         SoundEffects.PlaySFX.Raise(SFX.woosh);
         hasCutArmThisAttempt = hasCutArmThisLevel = false;
         ChangeBackgroundColors.ToYellow.Raise();
-        cameraTransform.TweenPositionX(0f, 1f).OnComplete(() =>
+        cameraTransform.TweenPositionX(0f, AnimationSpeed.Scale(1f)).OnComplete(() =>
         {
             skippingIsPossible = true;
             bool speedrun = PlatformServices.Preferences.HasKey(SaveLoadData.SpeedrunKey);
@@ -188,6 +189,18 @@ public sealed partial class LevelController
         levelTextHideShow.Show(null);
         ShowHideMobileControls(true);
         GameLog.Info($"level {currentLevel} started: {levels[currentLevel].Name}");
+    }
+
+    /// <summary>
+    /// The level in play was changed on disk: it starts again with its new content, at the same
+    /// number. Out of play (the title, a success screen, level select) there is nothing to do: the
+    /// new content is what the level is played with next.
+    /// </summary>
+    public void ReloadCurrentLevel()
+    {
+        if (CurrentLevel is null || !controlsEnabled || inLevelSelect)
+            return;
+        StartLevel();
     }
 
     public void LoadCurrentLevel()
@@ -242,7 +255,7 @@ public sealed partial class LevelController
         controlsEnabled = false;
         SpeedRunner.StopTimer.Raise();
         GameLog.Info($"level {currentLevel} completed");
-        Invoke(OnLevelCompleteDelay, 1f);
+        Invoke(OnLevelCompleteDelay, AnimationSpeed.Scale(1f));
     }
 
     public void OnLevelCompleteDelay()
@@ -257,7 +270,7 @@ public sealed partial class LevelController
         // The level's own info panel leaves with the board.
         infoPanel?.Hide(null);
         SoundEffects.PlaySFX.Raise(SFX.woosh);
-        cameraTransform.TweenPositionX(25f, 1f);
+        cameraTransform.TweenPositionX(25f, AnimationSpeed.Scale(1f));
         GooglePlayAchievements.STAT_CompletedLevel(currentLevel);
         bool last = currentLevel + 1 == levels.Count;
         if (successTitle is not null)

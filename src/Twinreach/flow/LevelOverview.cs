@@ -43,6 +43,14 @@ public sealed class LevelOverview : Component
         idleTweenAnimations.AnimateList();
     }
 
+    /// <summary>The entries again from the levels, when one changed while the overview is open.</summary>
+    public void Refresh()
+    {
+        foreach (var preview in levelPreviews)
+            if (preview.levelNumber < levelController.levels.Count)
+                preview.InitLevelPreview(levelController.levels[preview.levelNumber], preview.levelNumber, levelController.records);
+    }
+
     // Arrows move through the grid: left and right along the reading order, up and down by a
     // row, wrapping at the ends.
     private void LinkGrid()

@@ -22,6 +22,9 @@ public sealed class PausingPanel : Component
     /// <summary>Forgets every panel open on this thread, as a new scene starts with none.</summary>
     public static void ForgetOpenPanels() => t_open?.Clear();
 
+    /// <summary>True while any panel is open on this thread.</summary>
+    public static bool AnyOpen => t_open is { Count: > 0 };
+
     /// <summary>
     /// Escape or Start closes the panel opened last instead of the menu under it; false when no
     /// panel is open. A busy panel stays open and still counts as handled.

@@ -34,6 +34,8 @@ public sealed class PlayLayout : Component
     public const float TopBand = 140;
     /// <summary>The bottom band a level's info text needs.</summary>
     public const float InfoBand = 134;
+    /// <summary>The band under everything that a broken level file's error line needs.</summary>
+    public const float ProblemBand = 32;
     private const float Margin = 8;
 
     public LevelController controller = null!;
@@ -45,6 +47,8 @@ public sealed class PlayLayout : Component
     public Presentation.HideShowRectTransform leftArrows = null!, rightArrows = null!;
     /// <summary>The canvases whose elements must stay off the board.</summary>
     public Canvas[] hudCanvases = Array.Empty<Canvas>();
+    /// <summary>True while a line at the very bottom (a broken level file's error) needs the board to keep clear of it; null for never.</summary>
+    public Func<bool>? bottomLine;
 
     /// <summary>Where the board is drawn, in window pixels.</summary>
     public PixelRect Board { get; private set; }
@@ -52,7 +56,7 @@ public sealed class PlayLayout : Component
     /// <summary>True when the arrows stand beside the board, false when below it.</summary>
     public bool ArrowsBeside { get; private set; }
 
-    private (int, int, object?, float, float) _laidOut;
+    private (int, int, object?, float, float, bool) _laidOut;
     private bool _reportPending;
 
     protected override void Update()
@@ -60,11 +64,11 @@ public sealed class PlayLayout : Component
         var level = controller.CurrentLevel;
         var arrows = leftArrows.GetComponent<RectTransform>()!;
         var key = (PlatformServices.Display.WindowSize.Width, PlatformServices.Display.WindowSize.Height, (object?)level,
-            arrows.GameObject.LocalScale.X, leftArrows.visiblePosition.Y);
+            arrows.GameObject.LocalScale.X, leftArrows.visiblePosition.Y, bottomLine?.Invoke() ?? false);
         if (key == _laidOut)
             return;
         _laidOut = key;
-        Apply(key.Item1, key.Item2);
+        Apply(key.Item1, key.Item2, key.Item6);
         if (level is not null && !_reportPending)
         {
             _reportPending = true;
@@ -73,7 +77,7 @@ public sealed class PlayLayout : Component
         }
     }
 
-    private void Apply(int windowWidth, int windowHeight)
+    private void Apply(int windowWidth, int windowHeight, bool keepBottomLine)
     {
         if (windowWidth <= 0 || windowHeight <= 0)
             return;
@@ -95,7 +99,8 @@ public sealed class PlayLayout : Component
         float arrowSize = arrowRect.Size.X * arrowRect.GameObject.LocalScale.X;
         float arrowInner = MathF.Abs(leftArrows.visiblePosition.X) + arrowSize / 2 + Margin;
         float arrowTop = leftArrows.visiblePosition.Y + arrowSize / 2 + Margin;
-        float bottom = (data.Info.Count > 0 ? InfoBand : 0) + Margin;
+        // The error line sits under the info text, in the band's lowest part the text leaves free.
+        float bottom = MathF.Max(data.Info.Count > 0 ? InfoBand : 0, keepBottomLine ? ProblemBand : 0) + Margin;
         float top = height - TopBand;
 
         // Beside: the arrows take a column each side. Below: they take a band under the board.

@@ -20,6 +20,8 @@ public sealed class HideShowRectTransform : Component
     public Vec2 visiblePosition;
     public HidePosition hidePosition = HidePosition.Bottom;
     public float animateTime = 0.5f;
+    /// <summary>When set, the slide takes <see cref="animateTime"/> at the player's animation speed (a level transition does).</summary>
+    public bool followsAnimationSpeed;
     public float showDelay;
     public float hideDelay;
     public Ease ease = Ease.OutQuad;
@@ -73,7 +75,7 @@ public sealed class HideShowRectTransform : Component
         // A panel that has not been created yet has no rectangle to move, and never calls back.
         if (m_RectTransform is null || Stage == LifeStage.Created)
             return;
-        var tween = m_RectTransform.TweenAnchorPos(to, animateTime).SetId(tweenId).SetDelay(delay).SetEase(ease);
+        var tween = m_RectTransform.TweenAnchorPos(to, followsAnimationSpeed ? Core.AnimationSpeed.Scale(animateTime) : animateTime).SetId(tweenId).SetDelay(delay).SetEase(ease);
         if (callback is not null)
             tween.OnComplete(callback);
     }

@@ -23,11 +23,25 @@ public sealed class ReplayRunner : IDisposable
     private bool _inMoveRequest;
     private int _moveSoundsInRequest;
 
+    // A replay keeps the game's own timing, whatever animation speed the player chose.
+    private readonly IDisposable _normalSpeed;
+
     public ReplayRunner(LevelData data)
     {
+        _normalSpeed = Core.AnimationSpeed.HoldNormal();
         _observer = Record;
         GameEventBase.Observer = _observer;
-        Headless = new HeadlessLevel(data);
+        try
+        {
+            Headless = new HeadlessLevel(data);
+        }
+        catch
+        {
+            // The thread must not stay held at normal speed by a replay that never began.
+            GameEventBase.Observer = null;
+            _normalSpeed.Dispose();
+            throw;
+        }
         LevelController.LevelComplete.Subscribe(OnLevelComplete);
         Headless.Start();
     }
@@ -106,5 +120,6 @@ public sealed class ReplayRunner : IDisposable
         if (GameEventBase.Observer == _observer)
             GameEventBase.Observer = null;
         Headless.Dispose();
+        _normalSpeed.Dispose();
     }
 }

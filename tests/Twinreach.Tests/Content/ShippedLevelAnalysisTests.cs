@@ -1,4 +1,5 @@
 using Twinreach.Engine.Maths;
+using Twinreach.Board;
 using Twinreach.Content;
 using Twinreach.Tests.Support;
 using Twinreach.Tools;
@@ -18,10 +19,6 @@ public sealed class ShippedLevelAnalysisTests
         Assert.Empty(errors);
         return Analyzer.AnalyzeAll(levels, maxStates: 200_000);
     });
-
-    // Levels of the second half not reworked yet: most of their solution is walking, and they are
-    // easier than the levels before them. The checks below hold for every other level.
-    private static readonly HashSet<int> s_stillToRework = new() { 13, 15, 16, 17, 18, 20, 21, 23, 24, 25, 26, 27, 28, 29 };
 
     private static List<LevelAnalysis> Analyses => s_analyses.Value;
 
@@ -48,9 +45,7 @@ public sealed class ShippedLevelAnalysisTests
     [Fact]
     public void From_level_15_on_at_most_three_fifths_of_a_solution_is_walking()
     {
-        var reworked = Analyses.Select((a, i) => (a, i)).Skip(15).Where(p => !s_stillToRework.Contains(p.i)).ToList();
-        Assert.NotEmpty(reworked);
-        Assert.All(reworked, p => Assert.True(p.a.WalkingShare <= 0.6, $"{p.a.File}: {p.a.WalkingShare:P0} of the solution is walking"));
+        Assert.All(Analyses.Skip(15), a => Assert.True(a.WalkingShare <= 0.6, $"{a.File}: {a.WalkingShare:P0} of the solution is walking"));
     }
 
     [Fact]
@@ -60,8 +55,7 @@ public sealed class ShippedLevelAnalysisTests
         for (int i = 13; i < Analyses.Count; i++)
         {
             var a = Analyses[i];
-            if (!s_stillToRework.Contains(i))
-                Assert.True(a.Difficulty >= 0.8 * best, $"{a.File}: difficulty {a.Difficulty}, the hardest before it {best}");
+            Assert.True(a.Difficulty >= 0.8 * best, $"{a.File}: difficulty {a.Difficulty}, the hardest before it {best}");
             best = Math.Max(best, a.Difficulty);
         }
     }
@@ -79,6 +73,103 @@ public sealed class ShippedLevelAnalysisTests
         Assert.Empty(analysis.Decorations);
         Assert.Equal(1, analysis.Plans);
         Assert.All(forced, mechanic => Assert.Contains(mechanic, analysis.Forced));
+    }
+
+    // Level 16's held button starts pressed under its block, level 21 has a loose hand on the map
+    // from the start: each is needed (taken away, the par changes).
+    [Theory]
+    [InlineData(16, "buttonPressed")]
+    [InlineData(21, "pushableHand")]
+    public void The_element_a_level_starts_with_is_needed(int index, string kind)
+    {
+        var analysis = Analyses[index];
+        var need = Assert.Single(analysis.Elements, e => e.Element.StartsWith(kind + " ", StringComparison.Ordinal));
+        Assert.NotEqual(analysis.Par, need.ParWithout);
+        Assert.Empty(analysis.Decorations);
+        var level = LevelLoader.LoadFolder(Levels.ShippedFolder).Levels[index];
+        if (kind == "buttonPressed")
+            Assert.True(Assert.Single(level.LevelButtons, b => level.Buttons.Single(t => t.Cell == b.Cell).Kind == kind).Pressed);
+    }
+
+    // Level 15's handshake takes the left arm's last segment: one segment less and it cannot be solved.
+    [Fact]
+    public void Level_15_is_solved_with_exactly_the_length_of_the_left_arm()
+    {
+        var level = LevelLoader.LoadFolder(Levels.ShippedFolder).Levels[15];
+        using (var solver = new Solver(level))
+            Assert.NotNull(solver.Solve(maxStates: 200_000).Solution);
+        var shorter = level with { Left = level.Left with { MaxLength = level.Left.MaxLength - 1 } };
+        using (var solver = new Solver(shorter))
+            Assert.Null(solver.Solve(maxStates: 200_000).Solution);
+    }
+
+    // In level 20 the cut is made by the other hand: the move that pushes the right base onto its
+    // button drags the right arm into the doorway that button shuts.
+    [Fact]
+    public void Level_20_cuts_the_right_arm_with_the_push_that_drags_it_into_the_doorway()
+    {
+        var analysis = Analyses[20];
+        Assert.Equal(1, analysis.Plans);
+        Assert.Contains(SolutionMechanics.BasePush, analysis.Forced);
+        Assert.Contains(SolutionMechanics.Cuts, analysis.Forced);
+        var level = LevelLoader.LoadFolder(Levels.ShippedFolder).Levels[20];
+        var model = new Twinreach.Board.Model.BoardModel(level);
+        var effects = new MoveEffects(model);
+        var made = new List<(bool Left, MoveEffect Effect)>();
+        foreach (var token in ReplayScript.Parse(analysis.Solution!).Where(t => t.IsMove))
+        {
+            effects.Before();
+            model.TryMove(token.IsLeftHand, token.Dir);
+            if (!model.IsSettled)
+                model.Settle();
+            made.Add((token.IsLeftHand, effects.After()));
+        }
+        var cut = Assert.Single(made, m => m.Effect.HasFlag(MoveEffect.Cut));
+        Assert.True(cut.Left && cut.Effect.HasFlag(MoveEffect.BasePush), $"the cut came with {cut.Effect}");
+    }
+
+    // Level 17's buttons latch (its action line): with held buttons the right hand could not open
+    // the door again once the block has shut it, so the level could not be solved at all.
+    [Fact]
+    public void Level_17_cannot_be_solved_when_its_buttons_are_held_instead_of_latched()
+    {
+        var level = LevelLoader.LoadFolder(Levels.ShippedFolder).Levels[17];
+        Assert.NotEmpty(level.ActionOverrides);
+        using (var solver = new Solver(level))
+            Assert.NotNull(solver.Solve(maxStates: 200_000).Solution);
+        using (var solver = new Solver(level with { ActionOverrides = new Dictionary<string, ButtonActionType>() }))
+            Assert.Null(solver.Solve(maxStates: 200_000).Solution);
+    }
+
+    // Loose hands placed on the map and buttons that start pressed are needed where they are used.
+    [Theory]
+    [InlineData(24)]
+    [InlineData(25)]
+    [InlineData(28)]
+    [InlineData(29)]
+    public void Loose_hands_placed_on_the_map_and_buttons_that_start_pressed_matter(int index)
+    {
+        var analysis = Analyses[index];
+        var level = LevelLoader.LoadFolder(Levels.ShippedFolder).Levels[index];
+        var placed = level.Elements.Where(e => e.Kind == "pushableHand")
+            .Concat(level.Buttons.Where(b => level.LevelButtons.Any(p => p.Pressed && p.Cell == b.Cell)))
+            .Select(t => $"{t.Kind} at ({t.Cell.X}, {t.Cell.Y})").ToList();
+        Assert.NotEmpty(placed);
+        Assert.All(placed, element => Assert.Contains(element, analysis.Necessary));
+        Assert.Empty(analysis.Decorations);
+    }
+
+    // Level 25 is made with exactly the length of the right arm: its last segment makes the handshake.
+    [Fact]
+    public void Level_25_cannot_be_solved_with_one_segment_less_on_the_right_arm()
+    {
+        var level = LevelLoader.LoadFolder(Levels.ShippedFolder).Levels[25];
+        using (var full = new Solver(level))
+            Assert.Equal(level.Par, full.Solve().Solution?.Length);
+        using var shorter = new Solver(level with { Right = level.Right with { MaxLength = level.Right.MaxLength - 1 } });
+        var result = shorter.Solve();
+        Assert.False(result.GaveUp);
+        Assert.Null(result.Solution);
     }
 
     [Fact]

@@ -103,6 +103,29 @@ public class LevelWriterTests
         Assert.Contains("left: right 5", written);
     }
 
+    // A level's action lines are its own: set, changed and taken away in the editor, they are
+    // written before the par line and the level reads back with the actions it was given.
+    [Fact]
+    public void A_changed_button_action_is_written_as_its_action_line_and_reads_back()
+    {
+        var draft = LevelDraft.FromLevel(Levels.Parse(Commented), Commented.Replace("\r\n", "\n"));
+        draft.Actions = new Dictionary<string, Twinreach.Board.ButtonActionType> { ["buttonPressed"] = Twinreach.Board.ButtonActionType.DoorToggle };
+
+        string latched = LevelWriter.Write(draft, 7);
+
+        Assert.Contains("key: a = button -> D\naction: buttonPressed toggle\npar: 7\n", latched);
+        Assert.Equal(draft.Actions, LevelLoader.Parse(latched, "latched.level").ActionOverrides);
+
+        var reread = LevelDraft.FromLevel(LevelLoader.Parse(latched, "latched.level"), latched);
+        reread.Actions = new Dictionary<string, Twinreach.Board.ButtonActionType> { ["buttonPressed"] = Twinreach.Board.ButtonActionType.DoorHoldOpen };
+        string held = LevelWriter.Write(reread, 7);
+        Assert.Contains("action: buttonPressed hold\n", held);
+        Assert.DoesNotContain("toggle", held);
+
+        reread.Actions = new Dictionary<string, Twinreach.Board.ButtonActionType>();
+        Assert.DoesNotContain("action:", LevelWriter.Write(reread, 7));
+    }
+
     [Fact]
     public void Doors_a_button_drives_out_of_reading_order_get_symbols_that_keep_the_order()
     {

@@ -58,7 +58,8 @@ public sealed class XvfbDisplay : IDisposable
             start.ArgumentList.Add(arg);
         start.Environment["DISPLAY"] = Name;
         using var process = Process.Start(start) ?? throw new InvalidOperationException("xdotool did not start");
-        if (!process.WaitForExit(10_000) || process.ExitCode != 0)
+        // "search --sync" waits for the game's window, which a busy machine can take a while to map.
+        if (!process.WaitForExit(30_000) || process.ExitCode != 0)
             throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed");
     }
 

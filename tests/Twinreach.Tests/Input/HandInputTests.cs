@@ -1,5 +1,6 @@
 using Twinreach.Engine.Input;
 using Twinreach.Engine.Maths;
+using Twinreach.Engine.Platform;
 using Twinreach.Engine.UI;
 using Twinreach.Flow;
 using Twinreach.Input;
@@ -61,6 +62,43 @@ public sealed class HandInputTests : IDisposable
         _system.Keyboard.Set(Key.D, true);
         _level.Frame();
         Assert.Equal(5, LeftSteps);
+    }
+
+    [Theory]
+    [InlineData(0.18f, 0.08f, false, new[] { 1, 12, 17, 22, 27, 32, 37 })]
+    [InlineData(0.08f, 0.18f, false, new[] { 1, 6, 17, 28, 39 })]
+    [InlineData(0.08f, 0.18f, true, new[] { 1 })]
+    public void The_players_repeat_delay_interval_and_no_repeat_set_when_a_held_key_steps_again(float delay, float interval, bool off, int[] expected)
+    {
+        var previous = PlatformServices.Preferences;
+        PlatformServices.Preferences = new PreferenceStore();
+        try
+        {
+            PlatformServices.Preferences.SetFloat(HoldRepeat.DelayKey, delay);
+            PlatformServices.Preferences.SetFloat(HoldRepeat.IntervalKey, interval);
+            HoldRepeat.SetOff(off);
+            _system.Keyboard.Set(Key.D, true);
+            var stepsAt = new List<int>();
+            for (int frame = 1; frame <= 40; frame++)
+            {
+                int before = LeftSteps;
+                _level.Frame();
+                if (LeftSteps > before)
+                    stepsAt.Add(frame);
+            }
+            Assert.Equal(expected, stepsAt);
+
+            // Let go and press again: a fresh press steps at once, with or without repeat.
+            _system.Keyboard.Set(Key.D, false);
+            _level.Frame();
+            _system.Keyboard.Set(Key.D, true);
+            _level.Frame();
+            Assert.Equal(expected.Length + 1, LeftSteps);
+        }
+        finally
+        {
+            PlatformServices.Preferences = previous;
+        }
     }
 
     [Theory]

@@ -19,7 +19,7 @@ public enum BoardEventKind : byte
     SpawnAtPos,
     /// <summary>Not an event of the game: the cut routines' next step comes 0.2 s after the events before it.</summary>
     Wait,
-    /// <summary>Not an event of the game: play (moves and restart) comes back on the next frame, or 2 s later when <see cref="BoardEvent.X"/> is 2.</summary>
+    /// <summary>Not an event of the game: play (moves and restart) comes back on the next frame, or 2 s later when <see cref="BoardEvent.X"/> is 2; Y is the hand whose cut asks for it (0 left, 1 right).</summary>
     ControlsBack,
     /// <summary>Not an event of the game: an undo put the snapshot below the newest back (a restart's last step included).</summary>
     Undone,

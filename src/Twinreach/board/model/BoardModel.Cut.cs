@@ -54,7 +54,7 @@ public sealed partial class BoardModel
                     RaiseForceRestart();
                     _pendingActivation = true;
                     _restartFreeze = true;
-                    _events?.Add(new BoardEvent(BoardEventKind.ControlsBack, X: 2));
+                    _events?.Add(new BoardEvent(BoardEventKind.ControlsBack, X: 2, Y: arm.Left ? 0 : 1));
                     return;
                 }
                 found = true;
@@ -219,7 +219,7 @@ public sealed partial class BoardModel
         if (!routine.Waited)
         {
             _pendingActivation = true;
-            _events?.Add(new BoardEvent(BoardEventKind.ControlsBack));
+            _events?.Add(new BoardEvent(BoardEventKind.ControlsBack, Y: arm.Left ? 0 : 1));
         }
         routine.Done = true;
     }

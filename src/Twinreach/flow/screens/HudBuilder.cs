@@ -10,7 +10,7 @@ namespace Twinreach.Flow.Screens;
 /// <summary>The HUD's parts the flow drives.</summary>
 internal sealed record HudParts(SceneObject Hud, Canvas Canvas, Label LevelText, HideShowRectTransform LevelTextPanel, Label MovesText, Label HintText,
     Label HintArrow, Label HintRing, Label InfoText, HideShowRectTransform InfoPanel, RectTransform LeftArrows, RectTransform RightArrows,
-    HideShowRectTransform HintsPanel, Label MuteText);
+    HideShowRectTransform HintsPanel, Label MuteText, Label CaptionText);
 
 /// <summary>
 /// The play screen's HUD: the level's name and move counter, the hint line and its world-space
@@ -53,9 +53,13 @@ internal static class HudBuilder
         // Under the control hints, inside the top band: what is silent, while anything is.
         var muteText = Label(scene, hud, "Mute indicator", new Vec2(0f, 1f), new Vec2(170, -78), new Vec2(320, 26), 17, Palette.Highlight);
         muteText.Alignment = TextAlignment.Left;
+        // Under it, the captions of the sounds that tell the player something.
+        var captionText = Label(scene, hud, "Sound captions", new Vec2(0f, 1f), new Vec2(290, -104), new Vec2(560, 22), 17, Rgba.White);
+        captionText.SingleLine = true;
+        captionText.Alignment = TextAlignment.Left;
 
         return new HudParts(hud, canvas, levelText, levelTextPanel, movesText, hintText, hintArrow, hintRing, infoText, infoPanel,
-            leftArrows, rightArrows, hintsPanel, muteText);
+            leftArrows, rightArrows, hintsPanel, muteText, captionText);
     }
 
     /// <summary>A label on a canvas of its own in the world, for marks drawn on the board.</summary>

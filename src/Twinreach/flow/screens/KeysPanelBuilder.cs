@@ -1,3 +1,4 @@
+using Twinreach.Core;
 using Twinreach.Engine.Maths;
 using Twinreach.Engine.Scenes;
 using Twinreach.Engine.UI;
@@ -9,7 +10,7 @@ namespace Twinreach.Flow.Screens;
 /// <summary>
 /// The key-binding panel: one row per action with its two bindings (tap one, then press the new
 /// key or button) and a reset, an overlay while the game waits for the key, the on-screen arrows'
-/// size and height, and a close button.
+/// size and height, hold-to-repeat and the animation speed, and a close button.
 /// </summary>
 internal static class KeysPanelBuilder
 {
@@ -30,11 +31,81 @@ internal static class KeysPanelBuilder
         _ => path[(path.IndexOf('/') + 1)..],
     };
 
+    public const string Title = "keys, repeat and speed";
+    public const string NoRepeatLabel = "no repeat", RepeatOnLabel = "repeat on";
+
+    /// <summary>
+    /// Hold-to-repeat's delay and interval (each shorter or longer by one step of its list), the
+    /// "no repeat" switch, a reset to the defaults, and the three animation speeds, the chosen one
+    /// marked. Every button is in the panel's grid, so keys, gamepads and the mouse all reach them.
+    /// </summary>
+    private static List<Button[]> SensitivityRows(Scene scene, SceneObject panelObject, float y)
+    {
+        Label RowName(string name, float at)
+        {
+            var label = Label(scene, panelObject, name, new Vec2(0.5f, 0.5f), new Vec2(-200, at), new Vec2(260, 34), 21, Rgba.White);
+            label.Alignment = TextAlignment.Left;
+            return label;
+        }
+        (Button Button, Label Label) RowButton(float x, float at, float width, string text) =>
+            TextButton(scene, panelObject, new Vec2(x, at), new Vec2(width, 32), text);
+
+        var delayName = RowName("Repeat delay", y);
+        var shorterDelay = RowButton(40, y, 110, "shorter");
+        var longerDelay = RowButton(160, y, 110, "longer");
+        var noRepeat = RowButton(290, y, 130, "");
+        var intervalName = RowName("Repeat interval", y - 38);
+        var fasterRepeat = RowButton(40, y - 38, 110, "faster");
+        var slowerRepeat = RowButton(160, y - 38, 110, "slower");
+        var resetRepeat = RowButton(290, y - 38, 130, "defaults");
+        var speedName = RowName("Animation speed", y - 76);
+        speedName.Text = "animation speed";
+        var speeds = new[] { AnimationSpeedChoice.Normal, AnimationSpeedChoice.Fast, AnimationSpeedChoice.Instant };
+        var speedButtons = speeds.Select((choice, i) => RowButton(i == 2 ? 290 : 40 + i * 120, y - 76, i == 2 ? 130 : 110, "")).ToArray();
+
+        void Refresh()
+        {
+            bool off = HoldRepeat.Off;
+            delayName.Text = "repeat delay  " + (off ? "—" : HoldRepeat.Shown(HoldRepeat.DelayKey));
+            intervalName.Text = "repeat every  " + (off ? "—" : HoldRepeat.Shown(HoldRepeat.IntervalKey));
+            noRepeat.Label.Text = off ? RepeatOnLabel : NoRepeatLabel;
+            foreach (var button in new[] { shorterDelay, longerDelay, fasterRepeat, slowerRepeat })
+                button.Button.Interactable = !off;
+            var now = AnimationSpeed.Current;
+            for (int i = 0; i < speeds.Length; i++)
+                speedButtons[i].Label.Text = (speeds[i] == now ? "● " : "") + AnimationSpeed.Name(speeds[i]);
+        }
+        shorterDelay.Button.OnClick += () => { HoldRepeat.Step(HoldRepeat.DelayKey, -1); Refresh(); };
+        longerDelay.Button.OnClick += () => { HoldRepeat.Step(HoldRepeat.DelayKey, +1); Refresh(); };
+        fasterRepeat.Button.OnClick += () => { HoldRepeat.Step(HoldRepeat.IntervalKey, -1); Refresh(); };
+        slowerRepeat.Button.OnClick += () => { HoldRepeat.Step(HoldRepeat.IntervalKey, +1); Refresh(); };
+        noRepeat.Button.OnClick += () => { HoldRepeat.SetOff(!HoldRepeat.Off); Refresh(); };
+        resetRepeat.Button.OnClick += () =>
+        {
+            Engine.Platform.PlatformServices.Preferences.DeleteKey(HoldRepeat.DelayKey);
+            Engine.Platform.PlatformServices.Preferences.DeleteKey(HoldRepeat.IntervalKey);
+            HoldRepeat.SetOff(false);
+            Refresh();
+        };
+        for (int i = 0; i < speeds.Length; i++)
+        {
+            var choice = speeds[i];
+            speedButtons[i].Button.OnClick += () => { AnimationSpeed.Set(choice); Refresh(); };
+        }
+        Refresh();
+        return
+        [
+            [shorterDelay.Button, longerDelay.Button, noRepeat.Button],
+            [fasterRepeat.Button, slowerRepeat.Button, resetRepeat.Button],
+            speedButtons.Select(b => b.Button).ToArray(),
+        ];
+    }
+
     public static PausingPanel Build(Scene scene, SceneObject canvas, RectTransform leftArrows, RectTransform rightArrows)
     {
-        var panelObject = Panel(scene, canvas, "Key-binding panel", new Vec2(760, 600));
+        var panelObject = Panel(scene, canvas, "Key-binding panel", new Vec2(760, 700));
         var controller = canvas.AddComponent(new PausingPanel { panel = DropIn(panelObject), inputActions = new HandMovementInputActions() });
-        Text(scene, panelObject, "Title", new Vec2(0.5f, 1f), new Vec2(0, -34), new Vec2(700, 40), 30, Rgba.White, "keys");
+        Text(scene, panelObject, "Title", new Vec2(0.5f, 1f), new Vec2(0, -34), new Vec2(700, 40), 30, Rgba.White, Title);
 
         var overlayText = Label(scene, panelObject, "Waiting text", new Vec2(0.5f, 0.5f), new Vec2(-200, 0), new Vec2(270, 36), 17, Palette.Highlight);
         // A plate under the prompt, so the row's own name does not show through it.
@@ -45,7 +116,7 @@ internal static class KeysPanelBuilder
         controller.busy = () => overlayText.GameObject.ActiveSelf;
 
         // Eleven rows of bindings above the arrow sliders.
-        float y = 228;
+        float y = 278;
         var rows = new List<Button[]>();
         foreach (string path in GameSceneBuilder.RebindableActions)
         {
@@ -72,19 +143,19 @@ internal static class KeysPanelBuilder
         }
 
         // Under the rows: the warning when a key just bound serves another action too, and its swap.
-        var shared = Label(scene, panelObject, "Shared key", new Vec2(0.5f, 0.5f), new Vec2(-60, -184), new Vec2(560, 28), 17, Palette.Highlight);
+        var shared = Label(scene, panelObject, "Shared key", new Vec2(0.5f, 0.5f), new Vec2(-60, -134), new Vec2(560, 28), 17, Palette.Highlight);
         shared.Alignment = TextAlignment.Left;
-        var swap = TextButton(scene, panelObject, new Vec2(300, -184), new Vec2(100, 28), "swap");
+        var swap = TextButton(scene, panelObject, new Vec2(300, -134), new Vec2(100, 28), "swap");
         manager.sharedKeyText = shared;
         manager.swapButton = swap.Button;
         swap.Button.OnClick += manager.Swap;
         manager.DismissSharedKey();
 
         // The on-screen arrows' size and height, kept between launches.
-        Text(scene, panelObject, "Arrow size", new Vec2(0.5f, 0.5f), new Vec2(-250, -218), new Vec2(200, 30), 19, Rgba.White, "arrow size");
-        var sizeSlider = Slider(scene, panelObject, new Vec2(-60, -218), 0.6f, 1.6f, 1f);
-        Text(scene, panelObject, "Arrow height", new Vec2(0.5f, 0.5f), new Vec2(100, -218), new Vec2(200, 30), 19, Rgba.White, "arrow height");
-        var heightSlider = Slider(scene, panelObject, new Vec2(280, -218), 100f, 400f, 115f);
+        Text(scene, panelObject, "Arrow size", new Vec2(0.5f, 0.5f), new Vec2(-250, -168), new Vec2(200, 30), 19, Rgba.White, "arrow size");
+        var sizeSlider = Slider(scene, panelObject, new Vec2(-60, -168), 0.6f, 1.6f, 1f);
+        Text(scene, panelObject, "Arrow height", new Vec2(0.5f, 0.5f), new Vec2(100, -168), new Vec2(200, 30), 19, Rgba.White, "arrow height");
+        var heightSlider = Slider(scene, panelObject, new Vec2(280, -168), 100f, 400f, 115f);
         canvas.AddComponent(new MobileControlsScaleController
         {
             leftControls = leftArrows, rightControls = rightArrows, scaleSlider = sizeSlider, verticalPosSlider = heightSlider,
@@ -93,7 +164,10 @@ internal static class KeysPanelBuilder
             buttonDefaultColor = Palette.Arrow, buttonSeeThroughColor = Palette.Arrow with { A = 0.25f },
         });
 
-        var close = TextButton(scene, panelObject, new Vec2(0, -268), new Vec2(160, 40), "close");
+        // Under them, hold-to-repeat and the animation speed: three rows of three buttons each.
+        rows.AddRange(SensitivityRows(scene, panelObject, -206));
+
+        var close = TextButton(scene, panelObject, new Vec2(0, -318), new Vec2(160, 40), "close");
         close.Button.OnClick += controller.Close;
 
         // Arrows walk the grid of bindings, the close button under it; the panel starts on the first binding.
@@ -111,9 +185,9 @@ internal static class KeysPanelBuilder
                 }
             }
         controller.firstSelected = rows[0][0];
-        // From the swap offer, up goes back to the last row and down to close.
-        swap.Button.SelectOnUp = rows[^2][1];
-        swap.Button.SelectOnDown = close.Button;
+        // From the swap offer, up goes back to the last binding row and down to the repeat rows.
+        swap.Button.SelectOnUp = rows[GameSceneBuilder.RebindableActions.Length - 1][1];
+        swap.Button.SelectOnDown = rows[GameSceneBuilder.RebindableActions.Length][0];
         return controller;
     }
 }

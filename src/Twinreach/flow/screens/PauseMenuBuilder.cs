@@ -11,7 +11,7 @@ namespace Twinreach.Flow.Screens;
 /// <summary>The pause menu's buttons the level controller answers, and the parts other screens need.</summary>
 internal sealed record PauseMenuParts(SceneObject Menu, GenericPauseMenuController Controller, SpeedRunner Runner, GooglePlayHelper Services,
     MenuNavigator Navigator, Button Resume, Button Skip, Button LevelSelect, (Button Button, Label Label) Fullscreen, (Button Button, Label Label) HideControls,
-    (Button Button, Label Label) Confetti, Button Leaderboard, Button Credits, Button? StorePage);
+    (Button Button, Label Label) Confetti, Button Leaderboard, Button Credits, Button? StorePage, Button? EditLevel = null);
 
 /// <summary>
 /// The pause menu: a column of buttons for skip, level select, the display and effect switches,
@@ -21,7 +21,7 @@ internal sealed record PauseMenuParts(SceneObject Menu, GenericPauseMenuControll
 internal static class PauseMenuBuilder
 {
     public static PauseMenuParts Build(Scene scene, SceneObject menuCanvas, SceneObject screens, DriftingShapes backdrop,
-        PausingPanel keysPanel, PausingPanel soundPanel, PausingPanel achievementsPanel)
+        PausingPanel keysPanel, PausingPanel soundPanel, PausingPanel achievementsPanel, bool editLevel = false)
     {
         var menuObject = scene.CreateObject("Pause menu", menuCanvas);
         menuObject.AddComponent(new RectTransform { Size = new Vec2(560, 790) });
@@ -38,6 +38,8 @@ internal static class PauseMenuBuilder
         var resume = MenuButton("resume");
         var skip = MenuButton("skip level");
         var levelSelect = MenuButton(GenericPauseMenuController.LockedLevelSelectText);
+        // A designer's own levels folder: open the level in play in the level editor.
+        var edit = editLevel ? MenuButton("edit level") : default((Button Button, Label Label)?);
         var fullscreen = MenuButton(LevelController.FullscreenLabel);
         var hideControls = MenuButton(LevelController.HideControlsLabel);
         var confetti = MenuButton(LevelController.DisableConfettiLabel);
@@ -51,7 +53,7 @@ internal static class PauseMenuBuilder
             backdrop.Enabled = !MotionPreference.Reduced;
         };
         backdrop.Enabled = !MotionPreference.Reduced;
-        var keys = MenuButton("keys");
+        var keys = MenuButton("keys and speed");
         var sound = MenuButton("sound");
         var achievementsButton = MenuButton("achievements");
         var leaderboardButton = MenuButton("leaderboard");
@@ -99,6 +101,6 @@ internal static class PauseMenuBuilder
         menuObject.SetActive(false);
 
         return new PauseMenuParts(menuObject, pauseMenu, runner, services, navigator, resume.Button, skip.Button, levelSelect.Button,
-            fullscreen, hideControls, confetti, leaderboardButton.Button, creditsButton.Button, storePage?.Button);
+            fullscreen, hideControls, confetti, leaderboardButton.Button, creditsButton.Button, storePage?.Button, edit?.Button);
     }
 }

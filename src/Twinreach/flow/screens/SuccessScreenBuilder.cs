@@ -15,6 +15,8 @@ internal static class SuccessScreenBuilder
         var success = scene.CreateObject("Success screen", screens);
         success.AddComponent(new RectTransform { Size = new Vec2(900, 440), AnchoredPosition = new Vec2(0, 70) });
         var successSlide = Slide(success, new Vec2(0, 70), HidePosition.Right, startHidden: true, seconds: 0.8f);
+        // The success screen is part of the level transition: faster animation speeds shorten it.
+        successSlide.followsAnimationSpeed = true;
         var title = Text(scene, success, "Solved", new Vec2(0.5f, 1f), new Vec2(0, -60), new Vec2(900, 90), 64, Rgba.White, LevelController.SolvedTitle);
         // Up to three lines: the moves against par, the best or a first match of par, no hints.
         var detailsText = Label(scene, success, "Details", new Vec2(0.5f, 1f), new Vec2(0, -140), new Vec2(900, 84), 22, Palette.Hint);

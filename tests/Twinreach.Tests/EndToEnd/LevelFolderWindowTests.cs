@@ -1,0 +1,46 @@
+namespace Twinreach.Tests.EndToEnd;
+
+/// <summary>A designer's level folder edited while the real game plays it in a window.</summary>
+[Collection("LevelFolderWindowTests")]
+public sealed class LevelFolderWindowTests : IClassFixture<XvfbDisplay>, IDisposable
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
+    private const string Corridor = "name: {0}\nleft: right 3\nright: left 3\nmap:\n#########\n#L.....R#\n#########\n";
+    private readonly XvfbDisplay _display;
+    private readonly string _folder = Directory.CreateTempSubdirectory("twinreach-levels-e2e-").FullName;
+
+    public LevelFolderWindowTests(XvfbDisplay display) => _display = display;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [SkippableFact]
+    public void A_level_broken_and_fixed_while_playing_shows_its_error_then_reloads_and_the_menu_opens_the_editor_on_it()
+    {
+        Skip.If(_display.Unavailable is not null, _display.Unavailable);
+        string levels = Path.Combine(_folder, "levels");
+        Directory.CreateDirectory(levels);
+        string level = Path.Combine(levels, "00-corridor.level");
+        File.WriteAllText(level, string.Format(Corridor, "corridor"));
+        // A broken file at start does not stop the game: it is named and the good level plays.
+        File.WriteAllText(Path.Combine(levels, "01-broken.level"), "name: broken\nmap:\n#L#\n");
+        using var game = new GameProcess(new[] { "--data-dir", Path.Combine(_folder, "data"), "--levels", levels, "--level", "0", "--frames", "6000" }, _display.Name);
+        Assert.True(game.WaitForLog("level 0 started: corridor", Timeout), "the game did not start the level:\n" + game.Stderr);
+        Assert.Contains("01-broken.level:", game.Stderr);
+
+        File.WriteAllText(level, "name: corridor\nleft: right 3\nright: left 3\nmap:\n#L.x.R#\n");
+        Assert.True(game.WaitForLog("00-corridor.level:5:4: unknown symbol 'x'", Timeout), "the broken file was not told:\n" + game.Stderr);
+        File.WriteAllText(level, string.Format(Corridor, "corridor again"));
+        Assert.True(game.WaitForLog("level 0 started: corridor again", Timeout), "the fixed file was not played:\n" + game.Stderr);
+        Assert.Contains("level folder: reloaded 00-corridor.level", game.Stderr);
+
+        // Escape, then down past skip and the locked level select to "edit level", and Enter.
+        _display.XdoTool("search", "--sync", "--onlyvisible", "--name", "^Twinreach$", "windowfocus", "--sync");
+        foreach (string key in new[] { "Escape", "Down", "Down", "Return" })
+        {
+            _display.XdoTool("key", key);
+            Thread.Sleep(150);
+        }
+        Assert.True(game.WaitForLog($"editor ready: {level}", Timeout), "the editor did not open on the level:\n" + game.Stderr);
+        Assert.DoesNotContain("   at ", game.Stderr);
+    }
+}

@@ -1,0 +1,164 @@
+using Twinreach.Core;
+using Twinreach.Engine.Input;
+using Twinreach.Engine.Maths;
+using Twinreach.Engine.Platform;
+using Twinreach.Engine.UI;
+using Twinreach.Flow;
+using Twinreach.Flow.Screens;
+using Twinreach.Input;
+
+namespace Twinreach.Tests.Flow;
+
+// The settings a player makes in the panels: reached by keys, a gamepad and the mouse, and kept
+// in the preferences file across a relaunch.
+public sealed partial class LevelSequenceTests
+{
+    private PausingPanel KeysPanel => _scene.FindComponents<PausingPanel>().Single(p => p.panel.GameObject.Name == "Key-binding panel");
+
+    private Button PanelButton(string text) =>
+        KeysPanel.panel.GameObject.SelfAndDescendants().Select(o => o.GetComponent<Button>()).OfType<Button>()
+            .Single(b => b.GameObject.Children.Any(c => c.GetComponent<Label>() is { } l && l.Text.EndsWith(text, StringComparison.Ordinal)));
+
+    private string RowText(string prefix) =>
+        KeysPanel.panel.GameObject.SelfAndDescendants().Select(o => o.GetComponent<Label>()).OfType<Label>()
+            .Single(l => l.Text.StartsWith(prefix, StringComparison.Ordinal)).Text;
+
+    /// <summary>A press and release of the mouse at the middle of a button, as the window feeds it.</summary>
+    private void Click(Button button)
+    {
+        var (width, height) = PlatformServices.Display.WindowSize;
+        var canvas = button.GameObject.Parent!;
+        while (canvas.GetComponent<Canvas>() is null)
+            canvas = canvas.Parent!;
+        var screen = canvas.GetComponent<Canvas>()!;
+        var (left, bottom, w, h) = button.GetComponent<RectTransform>()!.CanvasRect();
+        float s = screen.PixelsPerUnit(width, height);
+        float offsetX = (width - screen.Width * s) / 2, offsetY = (height - screen.Height * s) / 2;
+        var at = new Vec2(offsetX + (left + w / 2) * s, offsetY + (screen.Height - (bottom + h / 2)) * s);
+        var pointer = new UiPointer();
+        pointer.Update(_scene, at, true, width, height);
+        pointer.Update(_scene, at, false, width, height);
+        Run(0.1f);
+    }
+
+    private void OpenKeysPanel()
+    {
+        Run(3f);
+        Accept();
+        Run(1.5f);
+        Press(Key.Escape);
+        KeysPanel.Open();
+        Run(0.5f);
+    }
+
+    private void CloseEverything()
+    {
+        while (PausingPanel.CloseOpenPanel())
+            Run(0.5f);
+        if (GenericPauseMenuController.menuIsOpen)
+            Press(Key.Escape);
+    }
+
+    [Fact]
+    public void The_repeat_and_speed_rows_answer_keys_a_gamepad_and_the_mouse_and_are_kept_across_a_relaunch()
+    {
+        string file = Path.Combine(_folder, "preferences.json");
+        PlatformServices.Preferences = new PreferenceStore(file);
+        Launch();
+        OpenKeysPanel();
+        try
+        {
+            Assert.Equal("repeat delay  0.25 s", RowText("repeat delay"));
+            // Keys: down past the eleven rows of bindings to the delay row, right to "longer", Enter.
+            for (int i = 0; i < GameSceneBuilder.RebindableActions.Length; i++)
+                Press(Key.Down);
+            Assert.Same(PanelButton("shorter"), MenuNavigator.Selected);
+            Press(Key.Right);
+            Press(Key.Enter);
+            Assert.Equal("repeat delay  0.40 s", RowText("repeat delay"));
+
+            // A gamepad: the d-pad down to "slower", (A) twice.
+            var pad = InputSystem.Current.AddGamepad("pad");
+            foreach (var button in new[] { GamepadButton.DpadDown, GamepadButton.South, GamepadButton.South })
+            {
+                pad.SetButton(button, true);
+                Run(1f / 60f);
+                pad.SetButton(button, false);
+                Run(1f / 60f);
+            }
+            Assert.Same(PanelButton("slower"), MenuNavigator.Selected);
+            Assert.Equal("repeat every  0.50 s", RowText("repeat every"));
+
+            // The mouse: instant, and no repeat.
+            Click(PanelButton("instant"));
+            Assert.Equal(AnimationSpeedChoice.Instant, AnimationSpeed.Current);
+            Assert.EndsWith("● instant", PanelButton("instant").GameObject.Children.Single().GetComponent<Label>()!.Text, StringComparison.Ordinal);
+            Click(PanelButton(KeysPanelBuilder.NoRepeatLabel));
+            Assert.True(HoldRepeat.Off);
+            Assert.False(PanelButton("longer").Interactable);
+            Click(PanelButton(KeysPanelBuilder.RepeatOnLabel));
+            Assert.False(HoldRepeat.Off);
+        }
+        finally
+        {
+            CloseEverything();
+        }
+
+        // A relaunch reads the same file: the panel shows, and play uses, what was chosen.
+        PlatformServices.Preferences = new PreferenceStore(file);
+        Launch();
+        OpenKeysPanel();
+        try
+        {
+            Assert.Equal(("repeat delay  0.40 s", "repeat every  0.50 s"), (RowText("repeat delay"), RowText("repeat every")));
+            Assert.Equal((0.4f, 0.5f), (HoldRepeat.Delay, HoldRepeat.Interval));
+            Assert.Equal(AnimationSpeedChoice.Instant, AnimationSpeed.Current);
+            Click(PanelButton("defaults"));
+            Click(PanelButton("normal"));
+        }
+        finally
+        {
+            CloseEverything();
+        }
+        var reread = new PreferenceStore(file);
+        Assert.False(reread.HasKey(HoldRepeat.DelayKey) || reread.HasKey(HoldRepeat.IntervalKey) || reread.HasKey(AnimationSpeed.Key));
+    }
+
+    [Fact]
+    public void Fullscreen_is_kept_and_leaving_it_gives_back_the_window_the_player_had()
+    {
+        string file = Path.Combine(_folder, "preferences.json");
+        PlatformServices.Preferences = new PreferenceStore(file);
+        Launch();
+        Run(0.1f);
+        WindowSettings.RememberWindow(new ScreenRect(40, 60, 1000, 700));
+        _controller.FullscreenToggle();
+        Assert.True(new PreferenceStore(file).GetInt(WindowSettings.FullscreenKey) == 1);
+        _controller.FullscreenToggle();
+        Assert.Equal((1000, 700), PlatformServices.Display.WindowSize);
+        Assert.False(new PreferenceStore(file).HasKey(WindowSettings.FullscreenKey));
+    }
+
+    [Theory]
+    [InlineData(AnimationSpeedChoice.Normal, false)]
+    [InlineData(AnimationSpeedChoice.Fast, true)]
+    [InlineData(AnimationSpeedChoice.Instant, true)]
+    public void The_faster_animation_speeds_bring_the_success_screen_and_the_next_level_sooner(AnimationSpeedChoice speed, bool readyAtOnce)
+    {
+        AnimationSpeed.Set(speed);
+        Run(3f);
+        Accept();
+        Run(1.5f);
+        Solve();
+        // Normal: a second before the board slides away, then 0.8 s for the success screen to come in.
+        Run(0.8f);
+        Accept();
+        Assert.Equal(readyAtOnce ? "1 - second" : "0 - first", _controller.levelText.Text);
+        Run(1f);
+        Accept();
+        Assert.Equal("1 - second", _controller.levelText.Text);
+        // The next level's board is in place as soon as its slide is over.
+        Run(readyAtOnce ? 0.3f : 1.05f);
+        Assert.Equal(0f, _controller.cameraTransform.Position.X, 3);
+    }
+}
