@@ -8,16 +8,13 @@ namespace Twinreach.Benchmarks;
 
 /// <summary>
 /// The undo stack on a 20 × 15 level with about 100 walls: the time of one snapshot after a move,
-/// and everything a run of 10,000 moves allocates (nearly all of it the snapshots the stack keeps),
-/// with layers shared between snapshots when unchanged, and copied whole every time.
+/// and everything a run of 10,000 moves allocates (nearly all of it the snapshots the stack keeps:
+/// the model's encoded positions, a few dozen bytes each).
 /// </summary>
 [MemoryDiagnoser]
 public class UndoBenchmarks
 {
     public const int Moves = 10_000;
-
-    [Params(true, false)]
-    public bool ShareUnchangedLayers { get; set; }
 
     private HeadlessLevel _level = null!;
 
@@ -54,12 +51,7 @@ public class UndoBenchmarks
         return LevelLoader.Parse(text.ToString(), "wide.level");
     }
 
-    private HeadlessLevel Fresh()
-    {
-        var level = new HeadlessLevel(WideLevel()).Start();
-        level.StepStack.shareUnchangedLayers = ShareUnchangedLayers;
-        return level;
-    }
+    private static HeadlessLevel Fresh() => new HeadlessLevel(WideLevel()).Start();
 
     /// <summary>Steps the left hand out and back, over and over: every move changes the hand layer only.</summary>
     public static void Play(HeadlessLevel level, int moves)
@@ -78,10 +70,6 @@ public class UndoBenchmarks
     [Benchmark(Description = "TakeSnapshot after a move")]
     public void Snapshot()
     {
-        // A move changes the hand layer: turning the hand there stands in for it.
-        var layer = _level.Level.handTilemap;
-        var hand = _level.Left.currentHandPos;
-        layer.SetTransformMatrix(hand, CellMatrix.RotationZ(layer.GetTransformMatrix(hand).RotationZDegrees == 0 ? 90 : 0));
         _level.StepStack.TakeSnapshot();
         _level.StepStack.RemoveLastSnapshot();
     }
@@ -104,20 +92,16 @@ public class UndoBenchmarks
 
     /// <summary>
     /// The memory the stack holds after 10,000 moves, measured on the live heap after full
-    /// collections, for both ways; "--undo-memory" on the benchmark program prints it.
+    /// collections; "--undo-memory" on the benchmark program prints it.
     /// </summary>
     public static void ReportRetainedMemory()
     {
-        foreach (bool share in new[] { true, false })
-        {
-            long before = GC.GetTotalMemory(forceFullCollection: true);
-            var level = new HeadlessLevel(WideLevel()).Start();
-            level.StepStack.shareUnchangedLayers = share;
-            Play(level, Moves);
-            long after = GC.GetTotalMemory(forceFullCollection: true);
-            Console.WriteLine($"share unchanged layers {share,-5}: {level.StepStack.snapshots.Count} snapshots hold {(after - before) / 1024.0 / 1024.0:F2} MiB ({(after - before) / level.StepStack.snapshots.Count} bytes each)");
-            GC.KeepAlive(level);
-            level.Dispose();
-        }
+        long before = GC.GetTotalMemory(forceFullCollection: true);
+        var level = new HeadlessLevel(WideLevel()).Start();
+        Play(level, Moves);
+        long after = GC.GetTotalMemory(forceFullCollection: true);
+        Console.WriteLine($"{level.StepStack.snapshots.Count} snapshots hold {(after - before) / 1024.0 / 1024.0:F2} MiB ({(after - before) / level.StepStack.snapshots.Count} bytes each)");
+        GC.KeepAlive(level);
+        level.Dispose();
     }
 }

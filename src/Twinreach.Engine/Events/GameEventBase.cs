@@ -12,8 +12,8 @@ namespace Twinreach.Engine.Events;
 /// </para>
 /// <para>
 /// Each thread has its own subscribers, as it has its own game state: a headless copy of a level
-/// that a worker thread plays (a solver's search) raises events only that thread hears, and the
-/// game on the main thread never hears them.
+/// that a worker thread plays (the tests play many at once) raises events only that thread hears,
+/// and a level on another thread never hears them.
 /// </para>
 /// </summary>
 public abstract class GameEventBase

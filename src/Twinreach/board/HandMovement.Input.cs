@@ -22,8 +22,6 @@ public sealed partial class HandMovement
         inputActions.Enable();
         LevelController.LevelComplete.Subscribe(OnLevelComplete);
         LevelController.PauseToggle.Subscribe(OnPauseToggle);
-        CheckForButton.Subscribe(OnCheckForButton);
-        ArmCut.Subscribe(OnArmCut);
     }
 
     private void DisableInput()
@@ -31,8 +29,6 @@ public sealed partial class HandMovement
         inputActions.Disable();
         LevelController.LevelComplete.Unsubscribe(OnLevelComplete);
         LevelController.PauseToggle.Unsubscribe(OnPauseToggle);
-        CheckForButton.Unsubscribe(OnCheckForButton);
-        ArmCut.Unsubscribe(OnArmCut);
         // Whichever hand this is: a disabled hand takes no more arrow taps.
         LeftMove.Unsubscribe(OnLeftMove);
         RightMove.Unsubscribe(OnRightMove);

@@ -6,10 +6,11 @@ using Twinreach.Presentation;
 namespace Twinreach.Board;
 
 /// <summary>
-/// One level: its three tile layers, its two hands and its button listener. The <c>Match</c>
-/// family is how every rule compares kinds: by name, never by object.
+/// One level: its three tile layers, its two hands, its button listener and the model of its
+/// rules, which the components present. The <c>Match</c> family compares kinds as the game
+/// always has: by name, never by object.
 /// </summary>
-public sealed class Level : Component
+public sealed partial class Level : Component
 {
     public string levelName = "";
     public HideShowRectTransform? infoTextPopup;
@@ -19,6 +20,9 @@ public sealed class Level : Component
     public TileLayer buttonTilemap = new("button");
     public HandMovement handLeft = null!;
     public HandMovement handRight = null!;
+
+    /// <summary>The rules of this level's board, built from the same level data as the scene; the components show what it does.</summary>
+    public Model.BoardModel model = null!;
 
     /// <summary>Button kinds whose action this level sets itself; every other kind acts as the kind says.</summary>
     public IReadOnlyDictionary<string, ButtonActionType> buttonActionOverrides = new Dictionary<string, ButtonActionType>();

@@ -1,25 +1,25 @@
-using Twinreach.Audio;
 using Twinreach.Engine.Events;
 using Twinreach.Engine.Input;
 using Twinreach.Engine.Scenes;
 using Twinreach.Engine.Tiles;
 using Twinreach.Flow;
 using Twinreach.Input;
-using Twinreach.Services;
 
 namespace Twinreach.Board;
 
 /// <summary>
-/// The level's undo stack. Each hand takes one snapshot when it starts, so the stack begins with
-/// two entries; the second, with both hands placed, is the level's initial state. Undo and restart
-/// never remove the first two entries and never restore the first.
+/// The level's undo stack, as its model keeps it: each hand takes one snapshot when it starts, so
+/// the stack begins with two entries; the second, with both hands placed, is the level's initial
+/// state. Undo and restart never remove the first two entries and never restore the first. Undo,
+/// restart and redo ask the model and the level shows what they did.
 /// </summary>
 public sealed class StepStack : Component
 {
     /// <summary>Asks the level to restart at once (a crushed base, a cut hand next to its base, a hand placed on a closed door).</summary>
     public static readonly GameEvent ForceRestart = new(nameof(ForceRestart));
 
-    // Per thread, as all game state: a headless level on a worker never reaches the game's listener.
+    // Per thread, as all game state (see LevelController): a headless level a test plays on a
+    // worker never reaches another level's listener.
     [ThreadStatic] private static Action<char>? t_inputTaken;
 
     /// <summary>
@@ -37,6 +37,8 @@ public sealed class StepStack : Component
     public static void NoteInput(char token) => t_inputTaken?.Invoke(token);
 
     public Level level = null!;
+
+    /// <summary>The undo stack as the model holds it, oldest first: the level's two start entries, then one a move.</summary>
     public List<Snapshot> snapshots = new();
 
     /// <summary>
@@ -45,21 +47,9 @@ public sealed class StepStack : Component
     /// </summary>
     public List<Snapshot> redoSnapshots = new();
     public bool canRestart = true;
-    private bool resetting;
-
-    // Layers that did not change since the previous snapshot share its array. The records are
-    // never written once made, so sharing keeps every snapshot what it was when taken.
-    private readonly LayerCache _handCache = new(), _elementCache = new(), _buttonCache = new();
-
-    /// <summary>Off only to measure what sharing saves: every snapshot then copies all three layers.</summary>
-    internal bool shareUnchangedLayers = true;
     public HandMovementInputActions? inputActions;
 
-    private sealed class LayerCache
-    {
-        public long Version = -1;
-        public TileData[] Data = Array.Empty<TileData>();
-    }
+    private Model.BoardModel Model => level.model;
 
     protected override void OnEnable()
     {
@@ -87,64 +77,58 @@ public sealed class StepStack : Component
         ForceRestart.Unsubscribe(DoRestartLevel);
     }
 
+    /// <summary>
+    /// Shows the model's undo and redo lists: entries that stayed keep their snapshot objects, so
+    /// a snapshot held elsewhere (the hint's position) is still the top one while nothing moved.
+    /// </summary>
+    internal void ShowStack(IReadOnlyList<Model.BoardState> kept, IReadOnlyList<Model.BoardState> redo)
+    {
+        Mirror(snapshots, kept);
+        Mirror(redoSnapshots, redo);
+    }
+
+    // The model changes its lists only at their top: the entries below the first difference stay.
+    private static void Mirror(List<Snapshot> shown, IReadOnlyList<Model.BoardState> states)
+    {
+        int same = Math.Min(shown.Count, states.Count);
+        for (int i = 0; i < same; i++)
+        {
+            if (!ReferenceEquals(shown[i].State, states[i]))
+            {
+                same = i;
+                break;
+            }
+        }
+        if (shown.Count > same)
+            shown.RemoveRange(same, shown.Count - same);
+        for (int i = same; i < states.Count; i++)
+            shown.Add(new Snapshot(states[i]));
+    }
+
     /// <summary>Pushes a snapshot of the present state.</summary>
     public void TakeSnapshot()
     {
-        redoSnapshots.Clear();
-        var snapshot = new Snapshot(
-            Read(level.handTilemap, _handCache),
-            Read(level.elementTilemap, _elementCache),
-            Read(level.buttonTilemap, _buttonCache),
-            level.buttonListener.levelButtons.Select(b => b.Copy()).ToArray(),
-            HandDataOf(level.handLeft),
-            HandDataOf(level.handRight));
-        snapshots.Add(snapshot);
-    }
-
-    private static HandData HandDataOf(HandMovement hand) =>
-        new(hand.currentHandPos, hand.GameObject.Position, hand.lengthRemaining, CopyPosDirList(hand.posDirSteps));
-
-    private TileData[] Read(TileLayer layer, LayerCache cache)
-    {
-        if (cache.Version != layer.Version || !shareUnchangedLayers)
-        {
-            cache.Data = GetTileDataFromTilemap(layer);
-            cache.Version = layer.Version;
-        }
-        return cache.Data;
+        level.BeginAction();
+        Model.PushSnapshot();
+        level.Present();
     }
 
     public void RemoveLastSnapshot()
     {
-        if (snapshots.Count > 0)
-            snapshots.RemoveAt(snapshots.Count - 1);
+        level.BeginAction();
+        Model.DropSnapshot();
+        level.Present();
     }
-
-    public void ClearSnapshots() => snapshots.Clear();
 
     /// <summary>Undoes one step.</summary>
     public void GoBackOne()
     {
-        if (snapshots.Count < 3)
+        level.BeginAction();
+        if (!Model.CanUndo)
             return;
-        if (!LevelController.controlsEnabled && !LevelController.forceReset)
-            return;
-        if (!resetting)
-        {
-            NoteInput('u');
-            SoundEffects.PlaySFX.Raise(SFX.undo);
-        }
-
-        redoSnapshots.Add(snapshots[^1]);
-        snapshots.RemoveAt(snapshots.Count - 1);
-        ApplySnapshot(snapshots[^1]);
-
-        level.buttonListener.UpdateButtonStates();
-        GooglePlayHelper.SendLevelEvent(LevelController.currentLevel, GooglePlayHelper.EventType.Undo);
-        SaveLoadData.SaveState(SaveLoadData.CurrentLevelMarker);
-
-        if (LevelController.hasCutArmThisLevel && !CutHandExists())
-            LevelController.hasCutArmThisLevel = false;
+        NoteInput('u');
+        Model.Undo();
+        level.Present();
     }
 
     /// <summary>
@@ -153,88 +137,29 @@ public sealed class StepStack : Component
     /// </summary>
     public void ApplySnapshot(Snapshot state)
     {
-        var buttons = level.buttonListener.levelButtons;
-        for (int index = 0; index < buttons.Length && index < state.levelButtons.Length; index++)
-            buttons[index].isPressed = state.levelButtons[index].isPressed;
-
-        Restore(level.handTilemap, state.handTilemapSnapshot, _handCache);
-        Restore(level.elementTilemap, state.elementTilemapSnapshot, _elementCache);
-        Restore(level.buttonTilemap, state.buttonTilemapSnapshot, _buttonCache);
-
-        RestoreHand(level.handLeft, state.leftHandData);
-        RestoreHand(level.handRight, state.rightHandData);
-    }
-
-    private void Restore(TileLayer layer, TileData[] records, LayerCache cache)
-    {
-        // Untouched since it last held exactly these records: nothing to put back. Snapshots
-        // share the records of unchanged layers, so most restores skip the walls and the buttons.
-        if (ReferenceEquals(cache.Data, records) && cache.Version == layer.Version)
-            return;
-        layer.ClearAllTiles();
-        PutTileDataIntoTilemap(records, layer);
-        // The layer now holds exactly these records, so the next snapshot may share them.
-        cache.Data = records;
-        cache.Version = layer.Version;
-    }
-
-    private static void RestoreHand(HandMovement hand, HandData data)
-    {
-        hand.AbandonCut();
-        hand.GameObject.Position = data.basePosition;
-        hand.lengthRemaining = data.lengthRemaining;
-        hand.currentHandPos = data.transform;
-        hand.posDirSteps = CopyPosDirList(data.handPosDirList);
-        hand.UpdateLengthText();
+        level.BeginAction();
+        Model.ApplyState(state.State);
+        level.Present();
     }
 
     /// <summary>Restores the level's initial state.</summary>
     public void GoBackToFirstSnapshot()
     {
-        if (snapshots.Count < 3)
-        {
-            RestoreStartDuringFirstMove();
-            return;
-        }
-        if (!LevelController.controlsEnabled && !LevelController.forceReset)
-            return;
-        resetting = true;
-        GooglePlayHelper.SendLevelEvent(LevelController.currentLevel, GooglePlayHelper.EventType.Restart);
-        // Newest first onto the redo list, so redo brings the first move back first.
-        for (int i = snapshots.Count - 1; i >= 3; i--)
-            redoSnapshots.Add(snapshots[i]);
-        if (snapshots.Count > 3)
-            snapshots.RemoveRange(3, snapshots.Count - 3);
-        GoBackOne();
-        resetting = false;
-        LevelController.controlsEnabled = true;
-        SaveLoadData.SaveState(SaveLoadData.CurrentLevelMarker);
-        LevelController.hasCutArmThisAttempt = false;
-    }
-
-    // During a level's first move nothing lies above the start yet, so a restart has nothing to
-    // undo. A forced one must still put the start back: the move that forced it has left a hand
-    // inside a closed door, and play could not go on from there.
-    private void RestoreStartDuringFirstMove()
-    {
-        if (!LevelController.forceReset || snapshots.Count != 2)
-            return;
-        GooglePlayHelper.SendLevelEvent(LevelController.currentLevel, GooglePlayHelper.EventType.Restart);
-        ApplySnapshot(snapshots[1]);
-        level.buttonListener.UpdateButtonStates();
-        LevelController.controlsEnabled = true;
-        SaveLoadData.SaveState(SaveLoadData.CurrentLevelMarker);
-        LevelController.hasCutArmThisAttempt = false;
+        level.BeginAction();
+        Model.GoBackToStart();
+        level.Present();
     }
 
     private void ActuallyRestart()
     {
-        if (!canRestart)
+        level.BeginAction();
+        if (!Model.CanRestart)
             return;
-        if (!LevelController.forceReset && LevelController.controlsEnabled)
+        // A restart asked for while play is frozen (after the handshake) is no input of the player's.
+        if (Model.ControlsEnabled)
             NoteInput('r');
-        GoBackToFirstSnapshot();
-        SoundEffects.PlaySFX.Raise(SFX.restart);
+        Model.Restart();
+        level.Present();
     }
 
     /// <summary>The undo action.</summary>
@@ -259,39 +184,29 @@ public sealed class StepStack : Component
         ActuallyRestart();
     }
 
-    /// <summary>A forced restart runs even while controls are off or an arm is falling away.</summary>
+    /// <summary>A forced restart raised from outside the rules runs even while controls are off or an arm is falling away.</summary>
     private void DoRestartLevel()
     {
-        // A restart that forces another puts the same start back and runs the same button pass
-        // again, for ever: the level's start itself cannot stand (the loader refuses such levels).
-        if (LevelController.forceReset)
-            throw new InvalidOperationException(Model.BoardModel.StartForcesRestart);
-        canRestart = true;
-        LevelController.forceReset = true;
-        ActuallyRestart();
-        LevelController.forceReset = false;
-        redoSnapshots.Clear();
+        // The model's own forced restarts have already run when the level raises them.
+        if (level.Presenting)
+            return;
+        level.BeginAction();
+        Model.ForceRestart();
+        level.Present();
     }
 
     /// <summary>
     /// Redo: the move the last undo took back, or after a restart the next of the moves made before
-    /// it, put back on the stack and on the board with the move's sound. Built beside undo: it
-    /// restores a snapshot as undo does, and leaves nothing on the stack undo would not.
+    /// it, put back on the stack and on the board with the move's sound.
     /// </summary>
     public void GoForwardOne()
     {
-        if (redoSnapshots.Count == 0 || !LevelController.controlsEnabled)
+        level.BeginAction();
+        if (!Model.CanRedo)
             return;
         NoteInput('y');
-        SoundEffects.PlaySFX.Raise(SFX.handMove);
-        var state = redoSnapshots[^1];
-        redoSnapshots.RemoveAt(redoSnapshots.Count - 1);
-        snapshots.Add(state);
-        ApplySnapshot(state);
-        level.buttonListener.UpdateButtonStates();
-        // Redoing the cut brings the cut back, as undoing past it took it back.
-        if (!LevelController.hasCutArmThisLevel && CutHandExists())
-            LevelController.hasCutArmThisLevel = true;
+        Model.Redo();
+        level.Present();
     }
 
     /// <summary>The redo action.</summary>
@@ -305,16 +220,8 @@ public sealed class StepStack : Component
         GoForwardOne();
     }
 
-    /// <summary>Whether a loose hand lies anywhere on the element layer.</summary>
-    public bool CutHandExists()
-    {
-        var pool = TilePool.i ?? throw new InvalidOperationException("No TilePool is registered.");
-        var layer = level.elementTilemap;
-        foreach (var cell in layer.PositionsWithin(layer.CellBounds))
-            if (layer.GetTile(cell) is { } kind && kind.Name == pool.pushableHand.Name)
-                return true;
-        return false;
-    }
+    /// <summary>Whether a loose hand lies anywhere on the board.</summary>
+    public bool CutHandExists() => Model.CutHandExists();
 
     /// <summary>Every occupied cell of <paramref name="layer"/>, x outer and y inner, both ascending.</summary>
     public static TileData[] GetTileDataFromTilemap(TileLayer layer)
@@ -330,16 +237,4 @@ public sealed class StepStack : Component
             }
         return records.ToArray();
     }
-
-    public static void PutTileDataIntoTilemap(TileData[] records, TileLayer layer)
-    {
-        foreach (var record in records)
-        {
-            layer.SetTile(record.pos, record.tile);
-            layer.SetTransformMatrix(record.pos, record.rotation);
-        }
-    }
-
-    private static List<PositionDirection> CopyPosDirList(IEnumerable<PositionDirection> steps) =>
-        steps.Select(s => new PositionDirection(s.position, s.direction)).ToList();
 }

@@ -9,7 +9,8 @@ namespace Twinreach.Board;
 /// </summary>
 public sealed class TilePool : Component
 {
-    // One pool per thread: a worker thread's headless levels register their own.
+    // One pool per thread, as all game state (see LevelController): the headless levels a test
+    // plays on worker threads register their own.
     [ThreadStatic] private static TilePool? t_registered;
 
     /// <summary>The registered pool, or null when there is none (or its object was destroyed).</summary>

@@ -18,7 +18,7 @@ public sealed class LevelTemplate(LevelData data) : SceneTemplate
 
     public LevelData Data { get; } = data;
 
-    /// <summary>False for copies nobody sees (the solver's): the hands get no length labels, and so no label tweens.</summary>
+    /// <summary>False for copies nobody sees: the hands get no length labels, and so no label tweens.</summary>
     public bool WithLabels { get; init; } = true;
 
     /// <summary>The panel that shows the level's info text while the level is on screen; may be null.</summary>
@@ -31,7 +31,11 @@ public sealed class LevelTemplate(LevelData data) : SceneTemplate
     {
         var pool = TilePool.i ?? throw new InvalidOperationException("A TilePool must be registered before a level is built.");
         var root = scene.CreateObject($"Level {Data.Name}", parent);
-        var level = new Level { levelName = Data.Name, buttonActionOverrides = Data.ActionOverrides, infoTextPopup = InfoPanel };
+        var level = new Level
+        {
+            levelName = Data.Name, buttonActionOverrides = Data.ActionOverrides, infoTextPopup = InfoPanel,
+            model = new Board.Model.BoardModel(Data),
+        };
         var listener = new ButtonListener
         {
             levelButtons = Data.LevelButtons.Select(b => new LevelButton(b.Cell, b.Doors, b.Pressed)).ToArray(),

@@ -21,6 +21,12 @@ public sealed partial class LevelController : Component
     /// <summary>Raised when the pause menu opens (true) or closes (false).</summary>
     public static readonly GameEvent<bool> PauseToggle = new(nameof(PauseToggle));
 
+    // The game's state is per thread. The game itself plays one scene, on its main thread, and
+    // nothing it runs in the background (the solver, hints, verify, the editor's watch) plays a
+    // scene any more: they search the rules model, which holds no static state at all. The
+    // statics stay per thread because the tests play many headless levels at once, one a worker
+    // (the recorded play of 6,000 random strings), and each must see only its own flags and
+    // events. Handing the level flow a session object instead is the next step, not taken here.
     [ThreadStatic] public static int currentLevel;
     [ThreadStatic] public static bool hasCompletedGame;
     [ThreadStatic] public static bool controlsEnabled;

@@ -6,11 +6,15 @@ using Twinreach.Tools;
 namespace Twinreach.Tests.Support;
 
 /// <summary>
-/// Plays one move string on the scene components (a headless replay) and on the rules model side by
-/// side, token by token, and names the first place where the two differ: a cell of a layer, a hand,
-/// a button, whether the level is solved, or the events a token raised. Each token is let settle on
-/// both sides first (a cut arm falls away, a cut's restart lets play go on), because the model sees
-/// a cut as one move and the replay as 0.2 s a segment.
+/// Plays one move string on the game as built (a headless replay, whose components present the
+/// level's model) and on a rules model of its own side by side, token by token, and names the
+/// first place where the two differ: a cell of a layer, a hand, a button, whether the level is
+/// solved, or the events a token raised. It catches a presenter that shows something other than
+/// what the rules did (a cell not written, an event raised out of order, a field not updated).
+/// Each token is let settle on both sides first (a cut arm falls away, a cut's restart lets play
+/// go on), because the model sees a cut as one move and the replay as 0.2 s a segment. How the
+/// rules themselves played before they moved into the model is held by the recorded play
+/// (Board/Expectations).
 /// </summary>
 internal static class ModelDifferential
 {
@@ -31,7 +35,7 @@ internal static class ModelDifferential
             var token = tokens[i];
             int before = replay.Events.Count;
             replay.Play(token);
-            Settle(replay, before);
+            RecordedPlay.Settle(replay, before);
 
             modelEvents.Clear();
             switch (token.Symbol)
@@ -48,17 +52,6 @@ internal static class ModelDifferential
                 return difference;
         }
         return null;
-    }
-
-    private static void Settle(ReplayRunner replay, int eventsBefore)
-    {
-        var headless = replay.Headless;
-        for (int frame = 0; frame < 60 * 60 && (headless.Left.IsCutting || headless.Right.IsCutting); frame++)
-            headless.Frame();
-        // A cut next to a base restarts the level and hands play back 2 s later.
-        bool cutOrRestart = replay.Events.Skip(eventsBefore).Any(e => e.StartsWith("ArmCut", StringComparison.Ordinal) || e == "ForceRestart");
-        if (cutOrRestart)
-            headless.Advance(2.05f);
     }
 
     private static string? Compare(ReplayRunner replay, BoardModel model, int eventsFrom, IReadOnlyList<BoardEvent> modelEvents, string where)
@@ -88,7 +81,7 @@ internal static class ModelDifferential
         if (replay.Solved != model.Solved)
             return $"after {where}, solved differs: scene {replay.Solved}, model {model.Solved}";
         var sceneEvents = string.Join(", ", replay.Events.Skip(eventsFrom));
-        var rulesEvents = string.Join(", ", modelEvents.Where(e => e.Kind != BoardEventKind.Wait));
+        var rulesEvents = string.Join(", ", modelEvents.Where(e => e.IsGameEvent));
         if (sceneEvents != rulesEvents)
             return $"after {where}, the events differ:\n  scene {sceneEvents}\n  model {rulesEvents}";
         return null;

@@ -19,11 +19,28 @@ public enum BoardEventKind : byte
     SpawnAtPos,
     /// <summary>Not an event of the game: the cut routines' next step comes 0.2 s after the events before it.</summary>
     Wait,
+    /// <summary>Not an event of the game: play (moves and restart) comes back on the next frame, or 2 s later when <see cref="BoardEvent.X"/> is 2; Y is the hand whose cut asks for it (0 left, 1 right).</summary>
+    ControlsBack,
+    /// <summary>Not an event of the game: an undo put the snapshot below the newest back (a restart's last step included).</summary>
+    Undone,
+    /// <summary>Not an event of the game: a restart begins to put the level's start back.</summary>
+    Restarting,
+    /// <summary>Not an event of the game: a restart has put the level's start back.</summary>
+    Restarted,
+    /// <summary>Not an event of the game: a redo put a snapshot back.</summary>
+    Redone,
+    /// <summary>Not an event of the game: a cut arm has fallen away and its hand is back at its base: X is 0 for the left hand, 1 for the right, and Y is 1 when play comes back with it.</summary>
+    ArmRegrown,
+    /// <summary>Not an event of the game: both hands have heard the cut raised before it (and what it forced has run).</summary>
+    ArmCutHeard,
 }
 
 /// <summary>One entry of a move's outcome. Cells are the level's own (x, y), not the model's indices.</summary>
 public readonly record struct BoardEvent(BoardEventKind Kind, int X = 0, int Y = 0, SFX Sound = default, bool Centre = false)
 {
+    /// <summary>True for the events the game raises; false for the notes that only tell the scene when to do something.</summary>
+    public bool IsGameEvent => Kind <= BoardEventKind.SpawnAtPos;
+
     /// <summary>The event as the replay prints it: its name and its argument.</summary>
     public override string ToString() => Kind switch
     {

@@ -32,6 +32,7 @@ public sealed partial class BoardModel
         // Both hands hear every cut, the left first; only the one whose body holds the cell loses its arm.
         OnArmCut(_left, cell);
         OnArmCut(_right, cell);
+        Emit(BoardEventKind.ArmCutHeard);
     }
 
     private void OnArmCut(Arm arm, int atPos)
@@ -53,6 +54,7 @@ public sealed partial class BoardModel
                     RaiseForceRestart();
                     _pendingActivation = true;
                     _restartFreeze = true;
+                    _events?.Add(new BoardEvent(BoardEventKind.ControlsBack, X: 2, Y: arm.Left ? 0 : 1));
                     return;
                 }
                 found = true;
@@ -110,18 +112,8 @@ public sealed partial class BoardModel
         int steps = 0;
         while (_routines.Count > 0)
         {
-            _now++;
             steps++;
-            if (_events is not null)
-                _events.Add(new BoardEvent(BoardEventKind.Wait));
-            // Index loop: a routine started by a step is appended, and first steps 0.2 s later.
-            for (int i = 0; i < _routines.Count; i++)
-            {
-                var routine = _routines[i];
-                if (!routine.Done && routine.Due <= _now)
-                    Step(routine);
-            }
-            _routines.RemoveAll(r => r.Done);
+            StepFallingArms();
         }
         SettleSteps = steps;
         SettleWaitedForRestart = _restartFreeze;
@@ -135,6 +127,42 @@ public sealed partial class BoardModel
     }
 
     private bool _restartFreeze;
+
+    /// <summary>True while some cut arm is still falling away.</summary>
+    public bool HasFallingArms => _routines.Exists(r => !r.Done);
+
+    /// <summary>How many cut routines have started since the model was built.</summary>
+    public int CutsStarted => _routineSerial;
+
+    /// <summary>True while the left (or the right) hand's cut arm is still falling away.</summary>
+    public bool IsArmFalling(bool left) => (left ? _left : _right).IsCutting;
+
+    /// <summary>
+    /// Lets 0.2 s pass for the falling arms: each routine due takes its next step (a segment
+    /// vanishes, or the arm is done and its hand starts again), in the order they started.
+    /// </summary>
+    public void StepFallingArms()
+    {
+        _now++;
+        if (_events is not null)
+            _events.Add(new BoardEvent(BoardEventKind.Wait));
+        // Index loop: a routine started by a step is appended, and first steps 0.2 s later.
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            var routine = _routines[i];
+            if (!routine.Done && routine.Due <= _now)
+                Step(routine);
+        }
+        _routines.RemoveAll(r => r.Done);
+    }
+
+    /// <summary>Play comes back after a cut: moves, undo and restart.</summary>
+    public void ResumePlay()
+    {
+        _pendingActivation = false;
+        _controls = true;
+        _canRestart = true;
+    }
 
     /// <summary>One step of a cut routine: the next segment vanishes, or the arm is done and the hand starts again.</summary>
     private void Step(CutRoutine routine)
@@ -185,10 +213,14 @@ public sealed partial class BoardModel
         TakeSnapshot();
         if (!otherStillFalling)
             _canRestart = true;
+        _events?.Add(new BoardEvent(BoardEventKind.ArmRegrown, arm.Left ? 0 : 1, otherStillFalling ? 0 : 1));
         // A cut with nothing to wait for ends inside the closing door's handling, and the other
         // hand, hearing the same cut after this one, turns play off again: turn it on once more.
         if (!routine.Waited)
+        {
             _pendingActivation = true;
+            _events?.Add(new BoardEvent(BoardEventKind.ControlsBack, Y: arm.Left ? 0 : 1));
+        }
         routine.Done = true;
     }
 

@@ -288,41 +288,13 @@ public sealed partial class BoardModel
     public IReadOnlyList<bool> Pressed => _pressed;
 
     /// <summary>
-    /// The position a snapshot of the game's undo stack holds, as this model encodes it. The board
-    /// is left holding it. Cells are the level's own, wherever the level stands in the scene.
+    /// The position a snapshot of the game's undo stack holds, as this model encodes it; the board
+    /// is left holding it. A snapshot is a state of a model of the same level, whose cells are the
+    /// level's own wherever the level stands in the scene.
     /// </summary>
     public BoardState StateOf(Snapshot snapshot)
     {
-        LoadCells(_handCells, Layer.Hand, snapshot.handTilemapSnapshot, _ => true);
-        LoadCells(_blockCells, Layer.Element, snapshot.elementTilemapSnapshot, kind => kind is Kind.pushable or Kind.pushableHand);
-        foreach (var record in snapshot.buttonTilemapSnapshot)
-            if (KindNames.TryParse(record.tile.Name, out var kind))
-                SetCell(Layer.Button, Index(record.pos.X, record.pos.Y), Pack(kind, record.rotation.QuarterTurns));
-        for (int b = 0; b < _pressed.Length && b < snapshot.levelButtons.Length; b++)
-            _pressed[b] = snapshot.levelButtons[b].isPressed;
-        LoadArm(_left, snapshot.leftHandData);
-        LoadArm(_right, snapshot.rightHandData);
-        return Save();
+        Decode(snapshot.State.Bytes);
+        return snapshot.State;
     }
-
-    private void LoadCells(CellSet set, Layer layer, TileData[] records, Func<Kind, bool> kept)
-    {
-        while (set.Count > 0)
-            SetCell(layer, set[set.Count - 1], 0);
-        foreach (var record in records)
-            if (KindNames.TryParse(record.tile.Name, out var kind) && kept(kind))
-                SetCell(layer, Index(record.pos.X, record.pos.Y), Pack(kind, record.rotation.QuarterTurns));
-    }
-
-    private void LoadArm(Arm arm, HandData data)
-    {
-        arm.Count = 0;
-        foreach (var step in data.handPosDirList)
-            arm.Add(Index(step.position.X, step.position.Y), DirOf(step.direction));
-        arm.Length = data.lengthRemaining;
-        arm.Current = Index(data.transform.X, data.transform.Y);
-    }
-
-    private static Dir DirOf(Engine.Maths.Vec2 direction) =>
-        Core.Directions.isUp(direction) ? Dir.Up : Core.Directions.isDown(direction) ? Dir.Down : Core.Directions.isLeft(direction) ? Dir.Left : Dir.Right;
 }

@@ -67,8 +67,10 @@ public sealed partial class BoardModel
         var buffer = _redo[^1];
         _redo.RemoveAt(_redo.Count - 1);
         _stack.Add(buffer);
+        KeptRedone();
         Apply(buffer.Span);
         UpdateButtonStates();
+        Emit(BoardEventKind.Redone);
     }
 
     /// <summary>Takes the newest snapshot off for undo or restart, keeping it for redo (a search keeps none).</summary>
@@ -81,6 +83,7 @@ public sealed partial class BoardModel
         }
         _redo.Add(_stack[^1]);
         _stack.RemoveAt(_stack.Count - 1);
+        KeptUndone();
     }
 
     private void ClearRedo()
@@ -88,6 +91,7 @@ public sealed partial class BoardModel
         foreach (var buffer in _redo)
             Return(buffer);
         _redo.Clear();
+        _keptRedo?.Clear();
     }
 
     private void RaiseLevelComplete()
@@ -110,6 +114,12 @@ public sealed partial class BoardModel
             throw new InvalidOperationException(StartForcesRestart);
         Emit(BoardEventKind.ForceRestart);
         RestartsThisMove++;
+        ForcedRestart();
+    }
+
+    /// <summary>The restart a cut, a crushed base or a hand placed in a closed door forces: it runs even while play is frozen.</summary>
+    private void ForcedRestart()
+    {
         _canRestart = true;
         _forceReset = true;
         ActuallyRestart();
@@ -144,6 +154,7 @@ public sealed partial class BoardModel
         var buffer = Rent();
         Encode(buffer);
         _stack.Add(buffer);
+        _keptStack?.Add(new BoardState(buffer.Span));
     }
 
     private void RemoveLastSnapshot()
@@ -155,6 +166,7 @@ public sealed partial class BoardModel
         if (!ReferenceEquals(_stack[^1], s_notKept))
             Return(_stack[^1]);
         _stack.RemoveAt(_stack.Count - 1);
+        _keptStack?.RemoveAt(_keptStack.Count - 1);
     }
 
     private void GoBackOne()
@@ -168,6 +180,7 @@ public sealed partial class BoardModel
         UndoSnapshot();
         Apply(_stack[^1].Span);
         UpdateButtonStates();
+        Emit(BoardEventKind.Undone);
     }
 
     private void GoBackToFirstSnapshot()
@@ -180,11 +193,13 @@ public sealed partial class BoardModel
         if (!_controls && !_forceReset)
             return;
         _resetting = true;
+        Emit(BoardEventKind.Restarting);
         while (_stack.Count > 3)
             UndoSnapshot();
         GoBackOne();
         _resetting = false;
         _controls = true;
+        Emit(BoardEventKind.Restarted);
     }
 
     // During a level's first move nothing lies above the start yet, so a restart has nothing to
@@ -194,9 +209,11 @@ public sealed partial class BoardModel
     {
         if (!_forceReset || _stack.Count != 2)
             return;
+        Emit(BoardEventKind.Restarting);
         Apply(_stack[1].Span);
         UpdateButtonStates();
         _controls = true;
+        Emit(BoardEventKind.Restarted);
     }
 
     /// <summary>Puts a snapshot back on the board, as undo does: the cuts in progress stop. Nothing else runs.</summary>

@@ -9,11 +9,12 @@ namespace Twinreach.Board.Model;
 /// and what a move does. A move reports what happened as <see cref="BoardEvent"/>s in order (when
 /// an event list is attached), and the search runs it with none attached, allocating nothing.
 /// <para>
-/// Every rule follows the scene components step for step: the order in which cells are written,
-/// passes run and events are raised is the order the game's components use, because later steps
-/// read what earlier ones wrote (a door closing on a cell an earlier button of the same pass
-/// changed, a forced restart inside a pass that goes on over the restored board). When a rule
-/// changes here, re-run the differential tests against the scene components.
+/// The game's components (the hands, the button listener, the undo stack) present this model;
+/// the rules follow the order in which the components once computed them: the order in which
+/// cells are written, passes run and events are raised matters, because later steps read what
+/// earlier ones wrote (a door closing on a cell an earlier button of the same pass changed, a
+/// forced restart inside a pass that goes on over the restored board). The recorded play in the
+/// tests holds that order; a rule changed on purpose records it anew.
 /// </para>
 /// <para>
 /// The board is the level's map with a margin around it as wide as the longest arm, and a ring of
