@@ -43,15 +43,15 @@ internal sealed record DataFolders(string Data, string Config, string Logs)
         switch (platform)
         {
             case Platform.Windows:
-            {
-                string roaming = Path.Combine(Variable("APPDATA", "AppData", "Roaming"), "Twinreach");
-                return new DataFolders(roaming, roaming, Path.Combine(Variable("LOCALAPPDATA", "AppData", "Local"), "Twinreach"));
-            }
+                {
+                    string roaming = Path.Combine(Variable("APPDATA", "AppData", "Roaming"), "Twinreach");
+                    return new DataFolders(roaming, roaming, Path.Combine(Variable("LOCALAPPDATA", "AppData", "Local"), "Twinreach"));
+                }
             case Platform.MacOS:
-            {
-                string support = Path.Combine(home, "Library", "Application Support", "Twinreach");
-                return new DataFolders(support, support, Path.Combine(home, "Library", "Logs", "Twinreach"));
-            }
+                {
+                    string support = Path.Combine(home, "Library", "Application Support", "Twinreach");
+                    return new DataFolders(support, support, Path.Combine(home, "Library", "Logs", "Twinreach"));
+                }
             default:
                 return new DataFolders(
                     Path.Combine(Xdg("XDG_DATA_HOME", ".local", "share"), "twinreach"),

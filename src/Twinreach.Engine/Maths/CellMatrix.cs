@@ -34,9 +34,18 @@ public readonly struct CellMatrix : IEquatable<CellMatrix>
     /// <summary>The element at <paramref name="row"/>, <paramref name="column"/> (both 0..3).</summary>
     public float this[int row, int column] => (row, column) switch
     {
-        (0, 0) => M00, (0, 1) => _m01, (0, 2) => _m02, (0, 3) => _tx,
-        (1, 0) => _m10, (1, 1) => M11, (1, 2) => _m12, (1, 3) => _ty,
-        (2, 0) => _m20, (2, 1) => _m21, (2, 2) => M22, (2, 3) => _tz,
+        (0, 0) => M00,
+        (0, 1) => _m01,
+        (0, 2) => _m02,
+        (0, 3) => _tx,
+        (1, 0) => _m10,
+        (1, 1) => M11,
+        (1, 2) => _m12,
+        (1, 3) => _ty,
+        (2, 0) => _m20,
+        (2, 1) => _m21,
+        (2, 2) => M22,
+        (2, 3) => _tz,
         (3, 3) => 1f,
         (3, _) => 0f,
         _ => throw new ArgumentOutOfRangeException(nameof(row)),

@@ -49,9 +49,13 @@ public sealed class ParticleEffect : Component
             float life = Lifetime * (0.6f + 0.4f * GameRandom.NextFloat());
             _particles.Add(new Particle
             {
-                Position = start, Velocity = velocity, Life = life, MaxLife = life,
+                Position = start,
+                Velocity = velocity,
+                Life = life,
+                MaxLife = life,
                 Size = Size * (0.6f + 0.8f * GameRandom.NextFloat()),
-                Rotation = GameRandom.NextFloat() * 360, Spin = (GameRandom.NextFloat() - 0.5f) * 720,
+                Rotation = GameRandom.NextFloat() * 360,
+                Spin = (GameRandom.NextFloat() - 0.5f) * 720,
                 Colour = Colours[GameRandom.Next(Colours.Length)],
             });
         }

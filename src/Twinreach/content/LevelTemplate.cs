@@ -33,7 +33,9 @@ public sealed class LevelTemplate(LevelData data) : SceneTemplate
         var root = scene.CreateObject($"Level {Data.Name}", parent);
         var level = new Level
         {
-            levelName = Data.Name, buttonActionOverrides = Data.ActionOverrides, infoTextPopup = InfoPanel,
+            levelName = Data.Name,
+            buttonActionOverrides = Data.ActionOverrides,
+            infoTextPopup = InfoPanel,
             model = new Board.Model.BoardModel(Data),
         };
         var listener = new ButtonListener
@@ -97,8 +99,13 @@ public sealed class LevelTemplate(LevelData data) : SceneTemplate
         {
             var bare = new HandMovement
             {
-                handStartDirection = handSetup.StartDirection, maxLength = handSetup.MaxLength, isLeftHand = isLeftHand,
-                tickDuration = handSetup.TickDuration, deadZone = handSetup.DeadZone, level = level, stepStack = stack,
+                handStartDirection = handSetup.StartDirection,
+                maxLength = handSetup.MaxLength,
+                isLeftHand = isLeftHand,
+                tickDuration = handSetup.TickDuration,
+                deadZone = handSetup.DeadZone,
+                level = level,
+                stepStack = stack,
             };
             handObject.AddComponent(bare);
             return bare;

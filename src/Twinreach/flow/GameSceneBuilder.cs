@@ -64,17 +64,38 @@ public static class GameSceneBuilder
 
         var controller = scene.CreateObject("Level controller").AddComponent(new LevelController
         {
-            levels = levels, playAtOnce = playAtOnce, levelScreen = world.LevelScreen, cameraTransform = world.CameraObject, stageCurtain = curtain,
-            levelText = hud.LevelText, levelTextHideShow = hud.LevelTextPanel, titleScreen = title.Title, titleScreenTitle = title.TitleText,
-            titleCredits = title.Credits, gameMadeForText = title.MadeFor, titleNewGameComingText = title.ComingSoon,
-            pressButtonToContinueText = title.Prompt, pressButtonToContinueTextText = title.PromptWords, versionStringText = title.Version,
-            successScreen = success.Slide, levelCheckboxes = success.Checkboxes, controlTextWrapper = hud.HintsPanel,
+            levels = levels,
+            playAtOnce = playAtOnce,
+            levelScreen = world.LevelScreen,
+            cameraTransform = world.CameraObject,
+            stageCurtain = curtain,
+            levelText = hud.LevelText,
+            levelTextHideShow = hud.LevelTextPanel,
+            titleScreen = title.Title,
+            titleScreenTitle = title.TitleText,
+            titleCredits = title.Credits,
+            gameMadeForText = title.MadeFor,
+            titleNewGameComingText = title.ComingSoon,
+            pressButtonToContinueText = title.Prompt,
+            pressButtonToContinueTextText = title.PromptWords,
+            versionStringText = title.Version,
+            successScreen = success.Slide,
+            levelCheckboxes = success.Checkboxes,
+            controlTextWrapper = hud.HintsPanel,
             mobileArmControls = new[] { hud.LeftArrows.GetComponent<Presentation.HideShowRectTransform>()!, hud.RightArrows.GetComponent<Presentation.HideShowRectTransform>()! },
-            infoPanel = hud.InfoPanel, infoLabel = hud.InfoText, noLengthRemainingTextColor = Palette.NoLengthRemaining,
-            pauseMenu = menu.Controller, levelOverviewController = overviewSlide, levelSelection = overviewSlide,
-            fullScreenButtonText = menu.Fullscreen.Label, controlToggleButtonText = menu.HideControls.Label, particlesDisabledButtonText = menu.Confetti.Label,
-            Leaderboard = leaderboard, Credits = credits,
-            gameWinExplosionParticles = world.Explosion, gameWinAboveParticles = world.Confetti,
+            infoPanel = hud.InfoPanel,
+            infoLabel = hud.InfoText,
+            noLengthRemainingTextColor = Palette.NoLengthRemaining,
+            pauseMenu = menu.Controller,
+            levelOverviewController = overviewSlide,
+            levelSelection = overviewSlide,
+            fullScreenButtonText = menu.Fullscreen.Label,
+            controlToggleButtonText = menu.HideControls.Label,
+            particlesDisabledButtonText = menu.Confetti.Label,
+            Leaderboard = leaderboard,
+            Credits = credits,
+            gameWinExplosionParticles = world.Explosion,
+            gameWinAboveParticles = world.Confetti,
         });
         WireMenu(menu, controller, levels.Count, noRuns, splits);
         var levelOverview = LevelSelectBuilder.Wire(overview, idle, controller);
@@ -99,15 +120,26 @@ public static class GameSceneBuilder
         var screenCanvas = screens.GetComponent<Canvas>()!;
         scene.CreateObject("Play layout").AddComponent(new PlayLayout
         {
-            controller = controller, camera = world.Camera, levelScreen = world.LevelScreen,
-            canvases = scene.FindComponents<Canvas>().Where(c => !c.WorldSpace).ToArray(), fill = new[] { playButtons.Rect },
+            controller = controller,
+            camera = world.Camera,
+            levelScreen = world.LevelScreen,
+            canvases = scene.FindComponents<Canvas>().Where(c => !c.WorldSpace).ToArray(),
+            fill = new[] { playButtons.Rect },
             leftArrows = hud.LeftArrows.GetComponent<Presentation.HideShowRectTransform>()!,
             rightArrows = hud.RightArrows.GetComponent<Presentation.HideShowRectTransform>()!,
             hudCanvases = new[] { hud.Canvas, screenCanvas },
             bottomLine = watcher is null ? null : () => watcher.ShowsProblem,
-            hud = hud.Canvas, levelText = hud.LevelText, hintText = hud.HintText, infoText = hud.InfoText, muteText = hud.MuteText,
-            captionText = hud.CaptionText, hintsBox = hud.HintsPanel.GetComponent<RectTransform>(), hintLabels = hud.HintLabels,
-            levelSlide = hud.LevelTextPanel, hintsSlide = hud.HintsPanel, infoSlide = hud.InfoPanel,
+            hud = hud.Canvas,
+            levelText = hud.LevelText,
+            hintText = hud.HintText,
+            infoText = hud.InfoText,
+            muteText = hud.MuteText,
+            captionText = hud.CaptionText,
+            hintsBox = hud.HintsPanel.GetComponent<RectTransform>(),
+            hintLabels = hud.HintLabels,
+            levelSlide = hud.LevelTextPanel,
+            hintsSlide = hud.HintsPanel,
+            infoSlide = hud.InfoPanel,
         });
         return controller;
     });
@@ -139,7 +171,10 @@ public static class GameSceneBuilder
         var localBoard = menu.Services.GameObject.AddComponent(new LocalLeaderboard
         {
             path = SaveLoadData.DataFolder is { } folder ? Path.Combine(folder, LocalLeaderboard.FileName) : null,
-            levelCount = levelCount, levels = controller.levels, noRunsMessage = noRuns, splitsText = splits,
+            levelCount = levelCount,
+            levels = controller.levels,
+            noRunsMessage = noRuns,
+            splitsText = splits,
         });
         menu.Leaderboard.OnClick += localBoard.Publish;
         menu.Credits.OnClick += controller.OpenCredits;

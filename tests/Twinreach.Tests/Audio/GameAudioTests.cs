@@ -187,7 +187,8 @@ public sealed class GameAudioTests : IDisposable
         var music = Source("music");
         var player = new SoundManager
         {
-            sfxSource = sfx, musicSource = music,
+            sfxSource = sfx,
+            musicSource = music,
             soundBanks =
             {
                 new SoundBank { soundPacks = { new SoundPack { name = "Chime", audioClips = { clipA } } } },

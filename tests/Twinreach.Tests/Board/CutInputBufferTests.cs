@@ -21,9 +21,17 @@ public sealed class CutInputBufferTests : IDisposable
 
     private static readonly Dictionary<char, Key> KeyOf = new()
     {
-        ['w'] = Key.W, ['a'] = Key.A, ['s'] = Key.S, ['d'] = Key.D,
-        ['i'] = Key.Up, ['j'] = Key.Left, ['k'] = Key.Down, ['l'] = Key.Right,
-        ['u'] = Key.E, ['y'] = Key.Y, ['r'] = Key.R,
+        ['w'] = Key.W,
+        ['a'] = Key.A,
+        ['s'] = Key.S,
+        ['d'] = Key.D,
+        ['i'] = Key.Up,
+        ['j'] = Key.Left,
+        ['k'] = Key.Down,
+        ['l'] = Key.Right,
+        ['u'] = Key.E,
+        ['y'] = Key.Y,
+        ['r'] = Key.R,
     };
 
     private static readonly Lazy<List<LevelData>> s_shipped = new(() => LevelLoader.LoadFolder(Levels.ShippedFolder).Levels);

@@ -16,7 +16,14 @@ public sealed class TypingAheadWindowTests : IClassFixture<XvfbDisplay>, IDispos
 
     private static readonly Dictionary<char, string> KeyName = new()
     {
-        ['w'] = "w", ['a'] = "a", ['s'] = "s", ['d'] = "d", ['i'] = "Up", ['j'] = "Left", ['k'] = "Down", ['l'] = "Right",
+        ['w'] = "w",
+        ['a'] = "a",
+        ['s'] = "s",
+        ['d'] = "d",
+        ['i'] = "Up",
+        ['j'] = "Left",
+        ['k'] = "Down",
+        ['l'] = "Right",
     };
 
     [SkippableFact]

@@ -183,8 +183,10 @@ public sealed class HandInputTests : IDisposable
             var actions = new HandMovementInputActions();
             return obj.AddComponent(new RebindElement
             {
-                inputAction = actions.Movement.LeftRight, keybindingUIManager = manager,
-                bindingOneText = obj.AddComponent(new Label()), bindingTwoText = _level.Scene.CreateObject("two", obj).AddComponent(new Label()),
+                inputAction = actions.Movement.LeftRight,
+                keybindingUIManager = manager,
+                bindingOneText = obj.AddComponent(new Label()),
+                bindingTwoText = _level.Scene.CreateObject("two", obj).AddComponent(new Label()),
             });
         });
         try
@@ -229,8 +231,10 @@ public sealed class HandInputTests : IDisposable
             var manager = obj.AddComponent(new KeybindingUIManager { waitingForInputOverlay = overlay, waitingForInputText = overlay.AddComponent(new Label()) });
             return obj.AddComponent(new RebindElement
             {
-                inputAction = actions.GameControl.UndoMove, keybindingUIManager = manager,
-                bindingOneText = obj.AddComponent(new Label()), bindingTwoText = _level.Scene.CreateObject("two", obj).AddComponent(new Label()),
+                inputAction = actions.GameControl.UndoMove,
+                keybindingUIManager = manager,
+                bindingOneText = obj.AddComponent(new Label()),
+                bindingTwoText = _level.Scene.CreateObject("two", obj).AddComponent(new Label()),
             });
         });
         _level.Frame();

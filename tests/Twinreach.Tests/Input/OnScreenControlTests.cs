@@ -60,8 +60,12 @@ public sealed class OnScreenControlTests
                 var leftHide = left.GameObject.AddComponent(new Twinreach.Presentation.HideShowRectTransform { visiblePosition = new Vec2(-400, 100), startHidden = false, animateTime = 0.2f });
                 return Scene.CreateObject("controller", canvas).AddComponent(new MobileControlsScaleController
                 {
-                    leftControls = left, rightControls = right, scaleSlider = scale, verticalPosSlider = height,
-                    leftHideShow = leftHide, backgroundOverlay = Background,
+                    leftControls = left,
+                    rightControls = right,
+                    scaleSlider = scale,
+                    verticalPosSlider = height,
+                    leftHideShow = leftHide,
+                    backgroundOverlay = Background,
                 });
             });
         }

@@ -30,7 +30,10 @@ public sealed class PanelTests : IDisposable
             obj.AddComponent(new RectTransform { AnchoredPosition = start });
             return obj.AddComponent(new HideShowRectTransform
             {
-                hidePosition = side, startHidden = startHidden, animateTime = animateTime, showDelay = showDelay,
+                hidePosition = side,
+                startHidden = startHidden,
+                animateTime = animateTime,
+                showDelay = showDelay,
                 visiblePosition = new Vec2(10, 20),
             });
         });

@@ -17,7 +17,11 @@ public sealed class LeaderboardTests : IDisposable
             Label Make(string name) => _scene.CreateObject(name, obj).AddComponent(new Label());
             return obj.AddComponent(new LeaderboardEntries
             {
-                rankColumn = Make("ranks"), scoreColumn = Make("times"), nameColumn = Make("names"), loadingMessage = Make("loading"), scores = Make("scores"),
+                rankColumn = Make("ranks"),
+                scoreColumn = Make("times"),
+                nameColumn = Make("names"),
+                loadingMessage = Make("loading"),
+                scores = Make("scores"),
             });
         });
     }

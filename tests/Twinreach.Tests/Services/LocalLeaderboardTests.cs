@@ -44,7 +44,11 @@ public sealed class LocalLeaderboardTests : IDisposable
             Label Make(string name) => _scene.CreateObject(name, obj).AddComponent(new Label());
             _panel = obj.AddComponent(new LeaderboardEntries
             {
-                rankColumn = Make("ranks"), scoreColumn = Make("times"), nameColumn = Make("names"), loadingMessage = Make("loading"), scores = Make("scores"),
+                rankColumn = Make("ranks"),
+                scoreColumn = Make("times"),
+                nameColumn = Make("names"),
+                loadingMessage = Make("loading"),
+                scores = Make("scores"),
             });
             _noRuns = Make("no runs");
             _splits = Make("splits");

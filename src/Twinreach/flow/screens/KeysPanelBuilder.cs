@@ -158,10 +158,15 @@ internal static class KeysPanelBuilder
         var heightSlider = Slider(scene, panelObject, new Vec2(280, -168), 100f, 400f, 115f);
         canvas.AddComponent(new MobileControlsScaleController
         {
-            leftControls = leftArrows, rightControls = rightArrows, scaleSlider = sizeSlider, verticalPosSlider = heightSlider,
-            leftHideShow = leftArrows.GetComponent<Presentation.HideShowRectTransform>(), rightHideShow = rightArrows.GetComponent<Presentation.HideShowRectTransform>(),
+            leftControls = leftArrows,
+            rightControls = rightArrows,
+            scaleSlider = sizeSlider,
+            verticalPosSlider = heightSlider,
+            leftHideShow = leftArrows.GetComponent<Presentation.HideShowRectTransform>(),
+            rightHideShow = rightArrows.GetComponent<Presentation.HideShowRectTransform>(),
             buttons = leftArrows.GameObject.Children.Concat(rightArrows.GameObject.Children).Select(c => c.GetComponent<Image>()).OfType<Image>().ToList(),
-            buttonDefaultColor = Palette.Arrow, buttonSeeThroughColor = Palette.Arrow with { A = 0.25f },
+            buttonDefaultColor = Palette.Arrow,
+            buttonSeeThroughColor = Palette.Arrow with { A = 0.25f },
         });
 
         // Under them, hold-to-repeat and the animation speed: three rows of three buttons each.

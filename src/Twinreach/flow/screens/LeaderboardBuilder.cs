@@ -28,7 +28,11 @@ internal static class LeaderboardBuilder
         noRuns.GameObject.SetActive(false);
         leaderboard.AddComponent(new LeaderboardEntries
         {
-            rankColumn = rankColumn, scoreColumn = scoreColumn, nameColumn = nameColumn, loadingMessage = loading, scores = scoreLines,
+            rankColumn = rankColumn,
+            scoreColumn = scoreColumn,
+            nameColumn = nameColumn,
+            loadingMessage = loading,
+            scores = scoreLines,
             isPlayerText = Palette.Highlight,
         });
         leaderboard.SetActive(false);

@@ -30,7 +30,13 @@ internal static class LevelFilesBuilder
         note.SingleLine = true;
         var watcher = canvas.AddComponent(new LevelFolderWatcher
         {
-            folder = folder, controller = controller, watch = folder.Watched, note = note, hintText = hintText, problem = problem, problemPlate = plate,
+            folder = folder,
+            controller = controller,
+            watch = folder.Watched,
+            note = note,
+            hintText = hintText,
+            problem = problem,
+            problemPlate = plate,
         });
         dismiss.Button.OnClick += watcher.DismissProblem;
         return watcher;

@@ -23,7 +23,10 @@ internal static class LevelSelectBuilder
     {
         var made = overview.AddComponent(new LevelOverview
         {
-            levelController = controller, idleTweenAnimations = idle, levelPreviewPrefab = MakePreview, columns = Columns,
+            levelController = controller,
+            idleTweenAnimations = idle,
+            levelPreviewPrefab = MakePreview,
+            columns = Columns,
         });
         overview.SetActive(false);
         return made;

@@ -103,8 +103,12 @@ internal static class PauseMenuBuilder
         var saveProblem = Label(scene, menuObject, "Save problem", new Vec2(0.5f, 0f), new Vec2(0, 24), new Vec2(500, 30), 17, Palette.Problem);
         var pauseMenu = menuObject.AddComponent(new GenericPauseMenuController
         {
-            keyBindingsPanel = keysPanel.panel.GameObject, skipLevelButton = skip.Button, levelSelectButton = levelSelect.Button,
-            levelSelectLabel = levelSelect.Label, fullScreenButton = fullscreen.Button, hideControlsButton = hideControls.Button,
+            keyBindingsPanel = keysPanel.panel.GameObject,
+            skipLevelButton = skip.Button,
+            levelSelectButton = levelSelect.Button,
+            levelSelectLabel = levelSelect.Label,
+            fullScreenButton = fullscreen.Button,
+            hideControlsButton = hideControls.Button,
             speedrunModeButton = speedrun.Button,
             saveProblemText = saveProblem,
         });
@@ -125,8 +129,11 @@ internal static class PauseMenuBuilder
         var runner = scene.CreateObject("Speedrun").AddComponent(new SpeedRunner
         {
             sentToLeaderboardMessage = runSaved.GameObject,
-            text = runTimer, speedrunInfoText = speedrunInfo, toggleSpeedRunButtonText = speedrun.Label,
-            toggleSpeedRunButtonText_DeleteMessage = speedrunWarning, pauseMenu = menuObject,
+            text = runTimer,
+            speedrunInfoText = speedrunInfo,
+            toggleSpeedRunButtonText = speedrun.Label,
+            toggleSpeedRunButtonText_DeleteMessage = speedrunWarning,
+            pauseMenu = menuObject,
         });
         speedrun.Button.OnClick += runner.ToggleSpeedRunMode;
         menuObject.SetActive(false);

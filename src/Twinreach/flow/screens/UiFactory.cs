@@ -56,7 +56,11 @@ internal static class UiFactory
     public static HideShowRectTransform Slide(SceneObject obj, Vec2 visible, HidePosition side, bool startHidden = true, float seconds = 0.5f) =>
         obj.AddComponent(new HideShowRectTransform
         {
-            visiblePosition = visible, hidePosition = side, startHidden = startHidden, animateTime = seconds, ease = Engine.Tweening.Ease.OutQuad,
+            visiblePosition = visible,
+            hidePosition = side,
+            startHidden = startHidden,
+            animateTime = seconds,
+            ease = Engine.Tweening.Ease.OutQuad,
         });
 
     /// <summary>A settings panel that drops in from the top over the pause menu.</summary>
