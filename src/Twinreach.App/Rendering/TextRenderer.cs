@@ -74,7 +74,18 @@ internal sealed class TextRenderer(FontSystem fonts)
                 var font = FontFor(size, out float glyphScale);
                 float baselineOffset = (height - size * 1.2f) / 2;
                 var colour = piece.RunColour is { } own ? own with { A = own.A * labelColour.A } : labelColour;
-                font.DrawText(batch, piece.Text, new Vector2(x, y + baselineOffset + size * 0.08f),
+                var at = new Vector2(x, y + baselineOffset + size * 0.08f);
+                if (label.Outline is { } outline)
+                {
+                    // The glyphs drawn a little off to each side in the outline's colour, then the text over them.
+                    float band = MathF.Max(1f, size / 14f);
+                    var under = new Color(outline.R * outline.A * colour.A, outline.G * outline.A * colour.A, outline.B * outline.A * colour.A, outline.A * colour.A);
+                    for (int dx = -1; dx <= 1; dx++)
+                        for (int dy = -1; dy <= 1; dy++)
+                            if (dx != 0 || dy != 0)
+                                font.DrawText(batch, piece.Text, at + new Vector2(dx * band, dy * band), under, 0, Vector2.Zero, new Vector2(glyphScale));
+                }
+                font.DrawText(batch, piece.Text, at,
                     new Color(colour.R * colour.A, colour.G * colour.A, colour.B * colour.A, colour.A), 0, Vector2.Zero, new Vector2(glyphScale));
                 if (piece.Link is not null && canvas is { } map)
                 {

@@ -50,6 +50,9 @@ public sealed class Label : Component
     /// <summary>Draws line breaks of the text as spaces, for a label with room for one line only.</summary>
     public bool SingleLine { get; set; }
 
+    /// <summary>A thin band of this colour round every glyph, for text drawn over tiles of any colour; null for none.</summary>
+    public Rgba? Outline { get; set; }
+
     /// <summary>
     /// The rectangles of the link runs as last drawn, in canvas units (left, bottom, width, height),
     /// set by the host; <see cref="LinkAt"/> tests a point against them.

@@ -115,7 +115,8 @@ public sealed class LevelTemplate(LevelData data) : SceneTemplate
         labelCanvas.AddComponent(new Canvas { WorldSpace = true, WorldUnitsPerUnit = LabelCanvasScale, SortOrder = 10 });
         var labelObject = scene.CreateObject("Length label", labelCanvas);
         labelObject.AddComponent(new RectTransform { Size = new Vec2(0.08f, 0.06f) });
-        var label = labelObject.AddComponent(new Label { FontSize = 0.045f, Color = Rgba.White });
+        // Outlined: the number may stand over a pale button or a loose hand beside the base.
+        var label = labelObject.AddComponent(new Label { FontSize = 0.045f, Color = Rgba.White, Outline = Flow.Screens.Palette.Background });
         var positioner = labelObject.AddComponent(new TextPositioner());
 
         var hand = new HandMovement
