@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Twinreach.Board.Model;
 
 // What a search needs beyond play: a move tried and taken back cheaply. While a move is tried,
@@ -16,6 +18,10 @@ public sealed partial class BoardModel
     // into a 64-bit key and the keys XORed together, empty cells counting nothing), so a search
     // learns whether it has seen a position before encoding it.
     private ulong _cellHash;
+
+    // The cell hash as the try began: taking a move back puts every cell back as it was, so the
+    // hash need not be undone change by change.
+    private ulong _cellHashAtTry;
 
     private ulong CellKey(Layer layer, int index, byte cell) =>
         cell == 0 ? 0 : Mix(((ulong)(uint)(index * 3 + (int)layer) << 8) | cell);
@@ -45,9 +51,20 @@ public sealed partial class BoardModel
     {
         ulong hash = Mix(seed ^ ((ulong)(uint)arm.Count << 32 | (uint)arm.Length));
         hash = Mix(hash ^ ((ulong)(uint)arm.Current << 32 | (uint)arm.Cells[0]));
-        for (int i = 1; i < arm.Count; i++)
-            hash = hash * 31 + (ulong)arm.Dirs[i];
-        return Mix(hash);
+        // The steps' directions two bits each, 32 to a word, each full word mixed in: shifts
+        // rather than a multiply a step, which made this loop a long chain of waits.
+        var dirs = arm.Dirs.AsSpan(1, Math.Max(0, arm.Count - 1));
+        ulong packed = 1;
+        for (int i = 0; i < dirs.Length; i++)
+        {
+            packed = packed << 2 | (ulong)dirs[i];
+            if ((i & 31) == 31)
+            {
+                hash = Mix(hash ^ packed);
+                packed = 1;
+            }
+        }
+        return Mix(hash ^ packed);
     }
 
     private readonly ArmCopy _leftCopy = new(), _rightCopy = new();
@@ -93,6 +110,7 @@ public sealed partial class BoardModel
     {
         _journal.Clear();
         _journaling = true;
+        _cellHashAtTry = _cellHash;
         _startEntriesTouched = false;
         CutsThisMove = RestartsThisMove = 0;
     }
@@ -112,15 +130,16 @@ public sealed partial class BoardModel
     internal bool TakeBack()
     {
         _journaling = false;
-        for (int i = _journal.Count - 1; i >= 0; i--)
+        var journal = CollectionsMarshal.AsSpan(_journal);
+        for (int i = journal.Length - 1; i >= 0; i--)
         {
-            var change = _journal[i];
+            var change = journal[i];
             var cells = Cells(change.Layer);
             Track(change.Layer, change.Index, KindOf(cells[change.Index]), KindOf(change.Before));
-            _cellHash ^= CellKey(change.Layer, change.Index, cells[change.Index]) ^ CellKey(change.Layer, change.Index, change.Before);
             cells[change.Index] = change.Before;
         }
         _journal.Clear();
+        _cellHash = _cellHashAtTry;
         _leftCopy.To(_left);
         _rightCopy.To(_right);
         _pressedCopy.CopyTo(_pressed, 0);

@@ -30,6 +30,8 @@ public sealed partial class BoardModel
     private readonly int[] _offset;
 
     private readonly byte[] _hand, _element, _button;
+    // The three layers by their Layer number, so a journalled change finds its layer with one load.
+    private readonly byte[][] _layers;
     private readonly CellSet _handCells, _blockCells;
     private readonly int[] _buttonLayerCells;
 
@@ -57,6 +59,7 @@ public sealed partial class BoardModel
         _hand = new byte[cells];
         _element = new byte[cells];
         _button = new byte[cells];
+        _layers = [_hand, _element, _button];
         _handCells = new CellSet(cells);
         _blockCells = new CellSet(cells);
         _mark = new int[cells];
@@ -166,7 +169,7 @@ public sealed partial class BoardModel
 
     private static byte Pack(Kind kind, int turns) => (byte)((int)kind | (turns << RotationShift));
 
-    private byte[] Cells(Layer layer) => layer switch { Layer.Hand => _hand, Layer.Element => _element, _ => _button };
+    private byte[] Cells(Layer layer) => _layers[(int)layer];
 
     private void Place(Layer layer, PlacedTile tile)
     {
