@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Twinreach.Board.Model;
@@ -23,9 +24,13 @@ public sealed partial class BoardModel
     // hash need not be undone change by change.
     private ulong _cellHashAtTry;
 
-    private ulong CellKey(Layer layer, int index, byte cell) =>
+    // Both are small and run for every cell written and every position hashed: inlined, they
+    // cost a few multiplies rather than a call each.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ulong CellKey(Layer layer, int index, byte cell) =>
         cell == 0 ? 0 : Mix(((ulong)(uint)(index * 3 + (int)layer) << 8) | cell);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static ulong Mix(ulong z)
     {
         z += 0x9E3779B97F4A7C15UL;
@@ -135,14 +140,19 @@ public sealed partial class BoardModel
         {
             var change = journal[i];
             var cells = Cells(change.Layer);
-            Track(change.Layer, change.Index, KindOf(cells[change.Index]), KindOf(change.Before));
+            byte now = cells[change.Index];
+            // Most changes turn a tile or put one kind for another: only a cell that fills, empties,
+            // or gains or loses a block changes what the cell sets hold.
+            if (now != change.Before && change.Layer != Layer.Button)
+                Track(change.Layer, change.Index, KindOf(now), KindOf(change.Before));
             cells[change.Index] = change.Before;
         }
         _journal.Clear();
         _cellHash = _cellHashAtTry;
         _leftCopy.To(_left);
         _rightCopy.To(_right);
-        _pressedCopy.CopyTo(_pressed, 0);
+        for (int b = 0; b < _pressed.Length; b++)
+            _pressed[b] = _pressedCopy[b];
         _routines.Clear();
         _left.Cutting = _right.Cutting = null;
         _left.Originator = _left.PushingArm = _right.Originator = _right.PushingArm = false;
@@ -172,8 +182,12 @@ public sealed partial class BoardModel
                 _cells = new int[arm.Cells.Length];
                 _dirs = new Dir[arm.Cells.Length];
             }
-            arm.Cells.AsSpan(0, arm.Count).CopyTo(_cells);
-            arm.Dirs.AsSpan(0, arm.Count).CopyTo(_dirs);
+            // A hand has a few steps: a plain loop copies them sooner than a call to a block copy.
+            for (int i = 0; i < arm.Count; i++)
+            {
+                _cells[i] = arm.Cells[i];
+                _dirs[i] = arm.Dirs[i];
+            }
             _count = arm.Count;
             _length = arm.Length;
             _current = arm.Current;
@@ -181,8 +195,13 @@ public sealed partial class BoardModel
 
         public void To(Arm arm)
         {
-            _cells.AsSpan(0, _count).CopyTo(arm.Cells);
-            _dirs.AsSpan(0, _count).CopyTo(arm.Dirs);
+            var cells = arm.Cells;
+            var dirs = arm.Dirs;
+            for (int i = 0; i < _count; i++)
+            {
+                cells[i] = _cells[i];
+                dirs[i] = _dirs[i];
+            }
             arm.Count = _count;
             arm.Length = _length;
             arm.Current = _current;

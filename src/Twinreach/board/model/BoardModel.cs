@@ -293,7 +293,20 @@ public sealed partial class BoardModel
         public void Sorted(Span<int> into)
         {
             _cells.AsSpan(0, Count).CopyTo(into);
-            into[..Count].Sort();
+            // A set holds a few cells, most often one or two, where a plain insertion sort beats
+            // the general sort's setting out.
+            if (Count > 16)
+            {
+                into[..Count].Sort();
+                return;
+            }
+            for (int i = 1; i < Count; i++)
+            {
+                int cell = into[i], at = i;
+                for (; at > 0 && into[at - 1] > cell; at--)
+                    into[at] = into[at - 1];
+                into[at] = cell;
+            }
         }
     }
 }
