@@ -94,13 +94,33 @@ public sealed partial class BoardModel
                 cutIndex = i;
             }
         }
-        var routine = new CutRoutine(arm, arm.Cells.AsSpan(0, arm.Count).ToArray(), cutIndex, _routineSerial++);
+        var routine = NewRoutine(arm, cutIndex);
         // Started, a routine runs at once up to its first wait; one with nothing to wait for ends here.
         Step(routine);
         if (!routine.Done)
             _routines.Add(routine);
         arm.Cutting = routine;
     }
+
+    // The routines a search's tries started: a try's cut needs one, and taking the try back
+    // drops every reference to it, so the search hands them out again rather than allocating a
+    // routine and a copy of the arm's cells for every cut it tries.
+    private readonly List<CutRoutine> _searchRoutines = new();
+    private int _searchRoutinesIssued;
+
+    private CutRoutine NewRoutine(Arm arm, int cutIndex)
+    {
+        if (!_searching)
+            return new CutRoutine(arm, arm.Cells.AsSpan(0, arm.Count), cutIndex, _routineSerial++);
+        if (_searchRoutinesIssued == _searchRoutines.Count)
+            _searchRoutines.Add(new CutRoutine(arm, arm.Cells.AsSpan(0, arm.Count), cutIndex, _routineSerial++));
+        else
+            _searchRoutines[_searchRoutinesIssued].Reset(arm, arm.Cells.AsSpan(0, arm.Count), cutIndex, _routineSerial++);
+        return _searchRoutines[_searchRoutinesIssued++];
+    }
+
+    /// <summary>Called once the board holds no reference to a routine a search's try started: all may be handed out again.</summary>
+    private void ReclaimSearchRoutines() => _searchRoutinesIssued = 0;
 
     /// <summary>
     /// Runs the falling arms to their end, 0.2 s at a time (the cut routines in the order they
@@ -180,7 +200,7 @@ public sealed partial class BoardModel
             Vanish(cells[routine.Next]);
         routine.Started = true;
         int next = routine.Outward ? routine.Next + 1 : routine.Next - 1;
-        if (routine.Outward && next >= cells.Length - 1)
+        if (routine.Outward && next >= routine.CellCount - 1)
         {
             routine.Outward = false;
             next = routine.CutIndex - 1;
@@ -234,7 +254,7 @@ public sealed partial class BoardModel
     /// <summary>A restore of the board stops the cuts in progress: the arms they were cutting are back.</summary>
     private void AbandonCuts()
     {
-        foreach (var arm in new[] { _left, _right })
+        foreach (var arm in (ReadOnlySpan<Arm>)[_left, _right])
         {
             if (arm.Cutting is { Done: false } routine)
             {
@@ -250,15 +270,34 @@ public sealed partial class BoardModel
     /// The cut of one arm in progress: the cells the arm had when it was cut, where it was cut,
     /// and which cell falls next.
     /// </summary>
-    private sealed class CutRoutine(Arm arm, int[] cells, int cutIndex, int serial)
+    private sealed class CutRoutine
     {
-        public readonly Arm Arm = arm;
-        public readonly int[] Cells = cells;
-        public readonly int CutIndex = cutIndex;
-        public readonly int Serial = serial;
-        public int Next = cutIndex;
-        public bool Outward = true;
+        public CutRoutine(Arm arm, ReadOnlySpan<int> cells, int cutIndex, int serial) => Reset(arm, cells, cutIndex, serial);
+
+        public Arm Arm = null!;
+        public int[] Cells = Array.Empty<int>();
+        public int CellCount;
+        public int CutIndex;
+        public int Serial;
+        public int Next;
+        public bool Outward;
         public bool Started, Waited, Done, Stopped, Finishing;
         public int Due;
+
+        /// <summary>Starts the routine over for a new cut, keeping its cell array when the arm fits.</summary>
+        public void Reset(Arm arm, ReadOnlySpan<int> cells, int cutIndex, int serial)
+        {
+            Arm = arm;
+            if (Cells.Length < cells.Length)
+                Cells = new int[cells.Length];
+            cells.CopyTo(Cells);
+            CellCount = cells.Length;
+            CutIndex = cutIndex;
+            Serial = serial;
+            Next = cutIndex;
+            Outward = true;
+            Started = Waited = Done = Stopped = Finishing = false;
+            Due = 0;
+        }
     }
 }

@@ -155,6 +155,7 @@ public sealed partial class BoardModel
             _pressed[b] = _pressedCopy[b];
         _routines.Clear();
         _left.Cutting = _right.Cutting = null;
+        ReclaimSearchRoutines();
         _left.Originator = _left.PushingArm = _right.Originator = _right.PushingArm = false;
         _pendingActivation = _restartFreeze = false;
         _controls = _canRestart = true;

@@ -263,6 +263,7 @@ public sealed partial class BoardModel
             TakeSnapshot();
         _routines.Clear();
         _left.Cutting = _right.Cutting = null;
+        ReclaimSearchRoutines();
         _left.Originator = _left.PushingArm = _right.Originator = _right.PushingArm = false;
         _pendingActivation = _restartFreeze = false;
         _controls = _canRestart = true;
