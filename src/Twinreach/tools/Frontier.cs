@@ -1,18 +1,24 @@
 namespace Twinreach.Tools;
 
-/// <summary>The positions of one depth: their bytes end to end, and where each starts.</summary>
+/// <summary>
+/// The positions of one depth: their bytes end to end, where each starts, and for each a move the
+/// search need not try from it (<see cref="NoSkip"/> when there is none).
+/// </summary>
 internal sealed class Frontier
 {
+    public const byte NoSkip = 0xFF;
+
     private byte[] _bytes = new byte[1 << 14];
     private int[] _starts = new int[1025];
     private int[] _ids = new int[1024];
+    private byte[] _skips = new byte[1024];
     private int _used;
 
     public int Count { get; private set; }
 
-    public long Bytes => _bytes.Length + _starts.Length * 4L + _ids.Length * 4L;
+    public long Bytes => _bytes.Length + _starts.Length * 4L + _ids.Length * 4L + _skips.Length;
 
-    public void Add(ReadOnlySpan<byte> state, int id)
+    public void Add(ReadOnlySpan<byte> state, int id, byte skip = NoSkip)
     {
         if (_used + state.Length > _bytes.Length)
             Array.Resize(ref _bytes, Math.Max(_bytes.Length * 2, _used + state.Length));
@@ -20,10 +26,12 @@ internal sealed class Frontier
         {
             Array.Resize(ref _starts, _starts.Length * 2);
             Array.Resize(ref _ids, _starts.Length);
+            Array.Resize(ref _skips, _starts.Length);
         }
         state.CopyTo(_bytes.AsSpan(_used));
         _starts[Count] = _used;
         _ids[Count] = id;
+        _skips[Count] = skip;
         _used += state.Length;
         Count++;
         _starts[Count] = _used;
@@ -32,6 +40,8 @@ internal sealed class Frontier
     public ReadOnlySpan<byte> State(int index) => _bytes.AsSpan(_starts[index], _starts[index + 1] - _starts[index]);
 
     public int Id(int index) => _ids[index];
+
+    public byte Skip(int index) => _skips[index];
 
     public void Clear()
     {

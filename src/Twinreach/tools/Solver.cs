@@ -34,6 +34,9 @@ public sealed partial class Solver : IDisposable
         ('i', false, Dir.Up), ('j', false, Dir.Left), ('k', false, Dir.Down), ('l', false, Dir.Right),
     };
 
+    // For each move, the move that steps the same hand the opposite way.
+    private static readonly byte[] s_opposite = [2, 3, 0, 1, 6, 7, 4, 5];
+
     private readonly BoardModel _model;
     private readonly BoardModel.StateBuffer _buffer = new();
     private readonly HashSet64 _seen = new();
@@ -112,7 +115,7 @@ public sealed partial class Solver : IDisposable
                     return new SolveResult(null, seen.Count, true, false) { PeakBytes = peak };
                 int id = current.Id(s);
                 var state = current.State(s);
-                int outcome = Expand(state, id, allowCuts, maxStates, depth, progress);
+                int outcome = Expand(state, id, current.Skip(s), allowCuts, maxStates, depth, progress);
                 if (outcome == Full)
                     return new SolveResult(null, seen.Count, true, false) { PeakBytes = Math.Max(peak, Held(seen, parents, current, next)) };
                 if (outcome >= 0)
@@ -144,11 +147,12 @@ public sealed partial class Solver : IDisposable
     /// <summary>
     /// Tries the eight moves from one position of the current depth, adding each position not seen
     /// before to the next depth. Returns the move that shakes hands (the board still holds its
-    /// outcome), <see cref="Full"/> at the search's bound, else <see cref="GoOn"/>. A method of its
-    /// own so the runtime compiles it fully after a few calls, rather than the long-running loop
-    /// around it being optimised only on the fly.
+    /// outcome), <see cref="Full"/> at the search's bound, else <see cref="GoOn"/>. The move
+    /// <paramref name="skip"/> is known to lead back to the position this one was reached from,
+    /// seen already, and is not tried. A method of its own so the runtime compiles it fully after
+    /// a few calls, rather than the long-running loop around it being optimised only on the fly.
     /// </summary>
-    private int Expand(ReadOnlySpan<byte> state, int id, bool allowCuts, int maxStates, int depth, Action<int, int>? progress)
+    private int Expand(ReadOnlySpan<byte> state, int id, byte skip, bool allowCuts, int maxStates, int depth, Action<int, int>? progress)
     {
         var seen = _seen;
         var next = _next;
@@ -156,6 +160,8 @@ public sealed partial class Solver : IDisposable
         _model.MarkTryPosition();
         for (int m = 0; m < s_moves.Length; m++)
         {
+            if (m == skip)
+                continue;
             var (_, left, direction) = s_moves[m];
             _model.BeginTry();
             if (!_model.TryMove(left, direction))
@@ -179,7 +185,7 @@ public sealed partial class Solver : IDisposable
                 _parents.Add(id);
                 _moves.Add((byte)m);
                 _cuts.Add(cut);
-                next.Add(_buffer.Span, seen.Count - 1);
+                next.Add(_buffer.Span, seen.Count - 1, _model.StepIsReversible(left, direction) ? s_opposite[m] : Frontier.NoSkip);
                 if (seen.Count > maxStates || ((seen.Count & 1023) == 0 && Held(seen, _parents, _current, next) > MaxBytes))
                     return Full;
                 if (progress is not null && (seen.Count & 0xFFFF) == 0)

@@ -138,6 +138,56 @@ public sealed class SolverTests
         Assert.InRange(result.PeakBytes, 1 << 20, 8 << 20);
     }
 
+    // The search skips the opposite of a step it calls reversible, as leading back to the position
+    // it came from: over the first positions of every shipped level, each such step's opposite must
+    // give back that position byte for byte, with the move's sounds and pass as in play.
+    [Fact]
+    public void A_step_the_search_calls_reversible_is_undone_exactly_by_the_opposite_step()
+    {
+        var (levels, _) = LevelLoader.LoadFolder(Levels.ShippedFolder);
+        var failures = new System.Collections.Concurrent.ConcurrentBag<string>();
+        int reversible = 0, not = 0;
+        Parallel.ForEach(levels, level =>
+        {
+            var model = new Twinreach.Board.Model.BoardModel(level);
+            var queue = new Queue<byte[]>();
+            var seen = new HashSet<string>();
+            queue.Enqueue(model.Initial.Bytes.ToArray());
+            while (queue.Count > 0 && seen.Count < 3000)
+            {
+                var from = queue.Dequeue();
+                for (int m = 0; m < 8; m++)
+                {
+                    bool left = m < 4;
+                    var dir = (Twinreach.Board.Model.Dir)(m & 3);
+                    model.SearchFrom(from);
+                    model.MarkTryPosition();
+                    model.BeginTry();
+                    if (!model.TryMove(left, dir))
+                        continue;
+                    if (!model.IsSettled)
+                        model.Settle();
+                    var moved = model.Save();
+                    if (model.Solved)
+                        continue;
+                    if (seen.Add(Convert.ToHexString(moved.Bytes)))
+                        queue.Enqueue(moved.Bytes.ToArray());
+                    if (!model.StepIsReversible(left, dir))
+                    {
+                        Interlocked.Increment(ref not);
+                        continue;
+                    }
+                    Interlocked.Increment(ref reversible);
+                    var back = (Twinreach.Board.Model.Dir)((int)dir ^ 1);
+                    if (!model.TryMove(left, back) || !model.IsSettled || !model.Save().Bytes.SequenceEqual(from))
+                        failures.Add($"{Path.GetFileName(level.File)}: {(left ? "left" : "right")} {dir} from {Convert.ToHexString(from)}");
+                }
+            }
+        });
+        Assert.Empty(failures);
+        Assert.True(reversible > 1000 && not > 1000, $"{reversible} reversible steps, {not} others");
+    }
+
     // The solver sees a cut as one move; the replay lets the arm fall 0.2 s a segment and drops
     // moves made meanwhile, so the printed solution carries the waits a player needs.
     [Fact]

@@ -146,16 +146,7 @@ public sealed partial class BoardModel
         arm.Add(arm.Current, d);
         arm.Length--;
         int left = arm.Cells[arm.Count - 2];
-        var p = arm.Dirs[arm.Count - 2];
-        // Rows: the step that entered the cell; columns: the step that left it.
-        int bend = (p, d) switch
-        {
-            (Dir.Right, Dir.Down) or (Dir.Up, Dir.Left) => 3,
-            (Dir.Left, Dir.Down) or (Dir.Up, Dir.Right) => 0,
-            (Dir.Right, Dir.Up) or (Dir.Down, Dir.Left) => 2,
-            (Dir.Left, Dir.Up) or (Dir.Down, Dir.Right) => 1,
-            _ => -1,
-        };
+        int bend = BendTurns(arm.Dirs[arm.Count - 2], d);
         if (bend >= 0)
         {
             SetTile(Layer.Hand, left, KindNames.ArmBend(arm.Left));
@@ -166,6 +157,27 @@ public sealed partial class BoardModel
             SetTile(Layer.Hand, left, KindNames.ArmLine(arm.Left));
             SetTurns(Layer.Hand, left, d is Dir.Left or Dir.Right ? 1 : 0);
         }
+    }
+
+    /// <summary>
+    /// The quarter turns of the bend a hand leaves in a cell it entered by <paramref name="p"/> and
+    /// left by <paramref name="d"/>, or -1 when the two are in line and it leaves a straight piece.
+    /// </summary>
+    private static int BendTurns(Dir p, Dir d) => (p, d) switch
+    {
+        // Rows: the step that entered the cell; columns: the step that left it.
+        (Dir.Right, Dir.Down) or (Dir.Up, Dir.Left) => 3,
+        (Dir.Left, Dir.Down) or (Dir.Up, Dir.Right) => 0,
+        (Dir.Right, Dir.Up) or (Dir.Down, Dir.Left) => 2,
+        (Dir.Left, Dir.Up) or (Dir.Down, Dir.Right) => 1,
+        _ => -1,
+    };
+
+    /// <summary>The piece of arm a hand leaves in a cell it entered by <paramref name="p"/> and left by <paramref name="d"/>, as a cell.</summary>
+    private static byte SegmentCell(bool left, Dir p, Dir d)
+    {
+        int bend = BendTurns(p, d);
+        return bend >= 0 ? Pack(KindNames.ArmBend(left), bend) : Pack(KindNames.ArmLine(left), d is Dir.Left or Dir.Right ? 1 : 0);
     }
 
     /// <summary>

@@ -170,11 +170,81 @@ public sealed partial class BoardModel
         return true;
     }
 
+    /// <summary>
+    /// After a move tried from the marked position: true when the opposite step of the same hand,
+    /// taken from where the move left the board, would give back the marked position exactly, so a
+    /// search that has seen the marked position need not try it. That holds when the move only
+    /// stepped the hand between two cells with nothing under them (no button, door or block), the
+    /// button pass changed nothing, and the cells the opposite step would write hold, as the move
+    /// found them, what that step writes: then the opposite step runs the same pass over the
+    /// marked position's board and writes it back cell for cell.
+    /// </summary>
+    internal bool StepIsReversible(bool leftHand, Dir d)
+    {
+        var arm = leftHand ? _left : _right;
+        var copy = leftHand ? _leftCopy : _rightCopy;
+        var other = leftHand ? _rightCopy : _leftCopy;
+        if (!_controls || Solved || CutsThisMove != 0 || RestartsThisMove != 0 || !IsSettled || _startEntriesTouched)
+            return false;
+        if (other.Count != arm.Other.Count || other.Current != arm.Other.Current)
+            return false;
+        int a = copy.Current, b = arm.Current;
+        if (_element[a] != 0 || _button[a] != 0 || _button[b] != 0)
+            return false;
+        for (int i = 0; i < _pressed.Length; i++)
+            if (_pressed[i] != _pressedCopy[i])
+                return false;
+        // What the marked position held in the two cells: the first journalled value of each.
+        int beforeA = -1, beforeB = -1;
+        foreach (var change in CollectionsMarshal.AsSpan(_journal))
+        {
+            if (change.Layer != Layer.Hand)
+                return false;
+            if (change.Index == a)
+            {
+                if (beforeA < 0)
+                    beforeA = change.Before;
+            }
+            else if (change.Index == b)
+            {
+                if (beforeB < 0)
+                    beforeB = change.Before;
+            }
+            else
+            {
+                return false;
+            }
+        }
+        if (beforeA < 0 || beforeB < 0)
+            return false;
+        var back = (Dir)((int)d ^ 1);
+        byte hand = Pack(KindNames.Hand(leftHand), FacingTurns(back));
+        if (arm.Count == copy.Count + 1 && arm.Length == copy.Length - 1)
+        {
+            // An extension: the opposite step retracts onto the arm's segment in a, facing the
+            // way the hand entered a, and empties b.
+            return arm.Count >= 3 && arm.Cells[arm.Count - 2] == a && b == a + _offset[(int)d]
+                && beforeA == Pack(KindNames.Hand(leftHand), FacingTurns(arm.Dirs[arm.Count - 2])) && beforeB == 0;
+        }
+        if (arm.Count == copy.Count - 1 && arm.Length == copy.Length + 1)
+        {
+            // A retraction: the opposite step extends into the emptied a, facing away from b, and
+            // leaves in b the segment a step from b into a leaves.
+            return arm.Count >= 2 && a == b + _offset[(int)back] && arm.Cells[arm.Count - 2] != a && _hand[a] == 0
+                && beforeA == hand && beforeB == SegmentCell(leftHand, arm.Dirs[arm.Count - 1], back);
+        }
+        return false;
+    }
+
     private sealed class ArmCopy
     {
         private int[] _cells = new int[8];
         private Dir[] _dirs = new Dir[8];
         private int _count, _length, _current;
+
+        public int Count => _count;
+        public int Length => _length;
+        public int Current => _current;
 
         public void From(Arm arm)
         {
