@@ -72,8 +72,7 @@ public sealed partial class BoardModel
                 // The hand stays behind as a loose block, facing the way it faced.
                 int turns = TurnsOf(_hand[position]);
                 SetTile(Layer.Hand, position, Kind.None);
-                SetTile(Layer.Element, position, Kind.pushableHand);
-                SetTurns(Layer.Element, position, turns);
+                SetTile(Layer.Element, position, Kind.pushableHand, turns);
             }
         }
 

@@ -44,8 +44,7 @@ public sealed partial class BoardModel
             return;
         }
         arm.Add(cell, arm.Start);
-        SetTile(Layer.Hand, cell, KindNames.Hand(arm.Left));
-        SetTurns(Layer.Hand, cell, FacingTurns(arm.Start));
+        SetTile(Layer.Hand, cell, KindNames.Hand(arm.Left), FacingTurns(arm.Start));
     }
 
     /// <summary>
@@ -122,8 +121,7 @@ public sealed partial class BoardModel
         // A retraction faces the way the hand first entered the cell it returns to.
         var facing = retracting ? arm.Dirs[arm.Count - 2] : d;
         arm.Current = target;
-        SetTile(Layer.Hand, target, placed);
-        SetTurns(Layer.Hand, target, FacingTurns(facing));
+        SetTile(Layer.Hand, target, placed, FacingTurns(facing));
 
         if (retracting)
         {
@@ -149,13 +147,11 @@ public sealed partial class BoardModel
         int bend = BendTurns(arm.Dirs[arm.Count - 2], d);
         if (bend >= 0)
         {
-            SetTile(Layer.Hand, left, KindNames.ArmBend(arm.Left));
-            SetTurns(Layer.Hand, left, bend);
+            SetTile(Layer.Hand, left, KindNames.ArmBend(arm.Left), bend);
         }
         else
         {
-            SetTile(Layer.Hand, left, KindNames.ArmLine(arm.Left));
-            SetTurns(Layer.Hand, left, d is Dir.Left or Dir.Right ? 1 : 0);
+            SetTile(Layer.Hand, left, KindNames.ArmLine(arm.Left), d is Dir.Left or Dir.Right ? 1 : 0);
         }
     }
 
@@ -216,14 +212,12 @@ public sealed partial class BoardModel
                     return false;
             }
             SetTile(Layer.Hand, position, Kind.None);
-            SetTile(Layer.Hand, destination, kind);
-            SetTurns(Layer.Hand, destination, turns);
+            SetTile(Layer.Hand, destination, kind, turns);
         }
         else
         {
             SetTile(Layer.Element, position, Kind.None);
-            SetTile(Layer.Element, destination, KindOf(element));
-            SetTurns(Layer.Element, destination, turns);
+            SetTile(Layer.Element, destination, KindOf(element), turns);
         }
         return true;
     }
@@ -262,8 +256,7 @@ public sealed partial class BoardModel
                 SetTile(Layer.Hand, to, Kind.None);
             else
             {
-                SetTile(Layer.Hand, to, KindOf(lifted[i]));
-                SetTurns(Layer.Hand, to, TurnsOf(lifted[i]));
+                SetTile(Layer.Hand, to, KindOf(lifted[i]), TurnsOf(lifted[i]));
             }
         }
         return true;

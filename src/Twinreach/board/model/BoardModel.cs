@@ -176,8 +176,7 @@ public sealed partial class BoardModel
         if (!KindNames.TryParse(tile.Kind, out var kind))
             throw new InvalidOperationException($"No tile kind is named '{tile.Kind}'.");
         int index = Index(tile.Cell.X, tile.Cell.Y);
-        SetTile(layer, index, kind);
-        SetTurns(layer, index, ((tile.Rotation / 90) % 4 + 4) % 4);
+        SetTile(layer, index, kind, ((tile.Rotation / 90) % 4 + 4) % 4);
     }
 
     /// <summary>
@@ -191,6 +190,27 @@ public sealed partial class BoardModel
         if (_journaling)
             _journal.Add(new Change(layer, index, old));
         byte now = kind == Kind.None ? (byte)0 : old == 0 ? (byte)kind : Pack(kind, TurnsOf(old));
+        cells[index] = now;
+        _cellHash ^= CellKey(layer, index, old) ^ CellKey(layer, index, now);
+        Track(layer, index, KindOf(old), kind);
+    }
+
+    /// <summary>
+    /// Writes a kind turned <paramref name="turns"/> quarters: the same as writing the kind and then
+    /// its rotation, in one write and one journalled change.
+    /// </summary>
+    private void SetTile(Layer layer, int index, Kind kind, int turns)
+    {
+        if (kind == Kind.None)
+        {
+            SetTile(layer, index, kind);
+            return;
+        }
+        var cells = Cells(layer);
+        byte old = cells[index];
+        if (_journaling)
+            _journal.Add(new Change(layer, index, old));
+        byte now = Pack(kind, turns);
         cells[index] = now;
         _cellHash ^= CellKey(layer, index, old) ^ CellKey(layer, index, now);
         Track(layer, index, KindOf(old), kind);
