@@ -169,6 +169,16 @@ public sealed partial class BoardModel
         int count = set.Count;
         BinaryPrimitives.WriteUInt16LittleEndian(bytes[at..], (ushort)count);
         at += 2;
+        // Most levels have a block or none: nothing to sort.
+        if (count <= 1)
+        {
+            if (count == 1)
+            {
+                at = WriteCell(bytes, at, set[0]);
+                bytes[at++] = layer[set[0]];
+            }
+            return at;
+        }
         Span<int> sorted = count <= 512 ? stackalloc int[count] : new int[count];
         set.Sorted(sorted);
         foreach (int cell in sorted)

@@ -312,14 +312,17 @@ public sealed partial class BoardModel
         /// <summary>The cells in ascending order, written into <paramref name="into"/>.</summary>
         public void Sorted(Span<int> into)
         {
-            _cells.AsSpan(0, Count).CopyTo(into);
-            // A set holds a few cells, most often one or two, where a plain insertion sort beats
-            // the general sort's setting out.
+            // A set holds a few cells, most often one or two, where a plain copy and insertion
+            // sort beat a block copy and the general sort's setting out.
             if (Count > 16)
             {
+                _cells.AsSpan(0, Count).CopyTo(into);
                 into[..Count].Sort();
                 return;
             }
+            var cells = _cells;
+            for (int i = 0; i < Count; i++)
+                into[i] = cells[i];
             for (int i = 1; i < Count; i++)
             {
                 int cell = into[i], at = i;
