@@ -1,8 +1,8 @@
 namespace Twinreach.Tools;
 
 /// <summary>
-/// The positions of one depth: their bytes end to end, where each starts, and for each a move the
-/// search need not try from it (<see cref="NoSkip"/> when there is none).
+/// The positions of one depth: their bytes end to end, where each starts, and for each its cell
+/// hash and a move the search need not try from it (<see cref="NoSkip"/> when there is none).
 /// </summary>
 internal sealed class Frontier
 {
@@ -12,13 +12,14 @@ internal sealed class Frontier
     private int[] _starts = new int[1025];
     private int[] _ids = new int[1024];
     private byte[] _skips = new byte[1024];
+    private ulong[] _cellHashes = new ulong[1024];
     private int _used;
 
     public int Count { get; private set; }
 
-    public long Bytes => _bytes.Length + _starts.Length * 4L + _ids.Length * 4L + _skips.Length;
+    public long Bytes => _bytes.Length + _starts.Length * 4L + _ids.Length * 4L + _skips.Length + _cellHashes.Length * 8L;
 
-    public void Add(ReadOnlySpan<byte> state, int id, byte skip = NoSkip)
+    public void Add(ReadOnlySpan<byte> state, int id, ulong cellHash = 0, byte skip = NoSkip)
     {
         if (_used + state.Length > _bytes.Length)
             Array.Resize(ref _bytes, Math.Max(_bytes.Length * 2, _used + state.Length));
@@ -27,11 +28,13 @@ internal sealed class Frontier
             Array.Resize(ref _starts, _starts.Length * 2);
             Array.Resize(ref _ids, _starts.Length);
             Array.Resize(ref _skips, _starts.Length);
+            Array.Resize(ref _cellHashes, _starts.Length);
         }
         state.CopyTo(_bytes.AsSpan(_used));
         _starts[Count] = _used;
         _ids[Count] = id;
         _skips[Count] = skip;
+        _cellHashes[Count] = cellHash;
         _used += state.Length;
         Count++;
         _starts[Count] = _used;
@@ -42,6 +45,8 @@ internal sealed class Frontier
     public int Id(int index) => _ids[index];
 
     public byte Skip(int index) => _skips[index];
+
+    public ulong CellHash(int index) => _cellHashes[index];
 
     public void Clear()
     {

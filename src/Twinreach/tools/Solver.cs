@@ -103,7 +103,7 @@ public sealed partial class Solver : IDisposable
         parents.Add(-1);
         moves.Add(0);
         cuts.Add(false);
-        current.Add(start.Bytes, 0);
+        current.Add(start.Bytes, 0, _model.CellHash);
         int depth = 0;
         long peak = 0;
 
@@ -115,7 +115,7 @@ public sealed partial class Solver : IDisposable
                     return new SolveResult(null, seen.Count, true, false) { PeakBytes = peak };
                 int id = current.Id(s);
                 var state = current.State(s);
-                int outcome = Expand(state, id, current.Skip(s), allowCuts, maxStates, depth, progress);
+                int outcome = Expand(state, current.CellHash(s), id, current.Skip(s), allowCuts, maxStates, depth, progress);
                 if (outcome == Full)
                     return new SolveResult(null, seen.Count, true, false) { PeakBytes = Math.Max(peak, Held(seen, parents, current, next)) };
                 if (outcome >= 0)
@@ -152,11 +152,11 @@ public sealed partial class Solver : IDisposable
     /// seen already, and is not tried. A method of its own so the runtime compiles it fully after
     /// a few calls, rather than the long-running loop around it being optimised only on the fly.
     /// </summary>
-    private int Expand(ReadOnlySpan<byte> state, int id, byte skip, bool allowCuts, int maxStates, int depth, Action<int, int>? progress)
+    private int Expand(ReadOnlySpan<byte> state, ulong cellHash, int id, byte skip, bool allowCuts, int maxStates, int depth, Action<int, int>? progress)
     {
         var seen = _seen;
         var next = _next;
-        _model.SearchFrom(state);
+        _model.SearchFrom(state, cellHash);
         _model.MarkTryPosition();
         for (int m = 0; m < s_moves.Length; m++)
         {
@@ -174,7 +174,7 @@ public sealed partial class Solver : IDisposable
             bool cut = _model.CutsThisMove > 0;
             if (cut && !allowCuts)
             {
-                TakeBack(state);
+                TakeBack(state, cellHash);
                 continue;
             }
             if (_model.Solved)
@@ -185,22 +185,22 @@ public sealed partial class Solver : IDisposable
                 _parents.Add(id);
                 _moves.Add((byte)m);
                 _cuts.Add(cut);
-                next.Add(_buffer.Span, seen.Count - 1, _model.StepIsReversible(left, direction) ? s_opposite[m] : Frontier.NoSkip);
+                next.Add(_buffer.Span, seen.Count - 1, _model.CellHash, _model.StepIsReversible(left, direction) ? s_opposite[m] : Frontier.NoSkip);
                 if (seen.Count > maxStates || ((seen.Count & 1023) == 0 && Held(seen, _parents, _current, next) > MaxBytes))
                     return Full;
                 if (progress is not null && (seen.Count & 0xFFFF) == 0)
                     progress(seen.Count, depth + 1);
             }
-            TakeBack(state);
+            TakeBack(state, cellHash);
         }
         return GoOn;
     }
 
-    private void TakeBack(ReadOnlySpan<byte> state)
+    private void TakeBack(ReadOnlySpan<byte> state, ulong cellHash)
     {
         if (_model.TakeBack())
             return;
-        _model.SearchFrom(state);
+        _model.SearchFrom(state, cellHash);
         _model.MarkTryPosition();
     }
 

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Twinreach.Audio;
 
 namespace Twinreach.Board.Model;
@@ -241,6 +242,31 @@ public sealed partial class BoardModel
         _journaling = false;
         PlayFrom(state);
     }
+
+    /// <summary>
+    /// As <see cref="SearchFrom(ReadOnlySpan{byte})"/>, for a position whose cell hash the search
+    /// kept when it reached it: the cells are written without mixing each into the hash, which is
+    /// a function of the cells alone and is set whole. (A debug build mixes them all the same and
+    /// checks the two agree.)
+    /// </summary>
+    internal void SearchFrom(ReadOnlySpan<byte> state, ulong cellHash)
+    {
+#if DEBUG
+        SearchFrom(state);
+        Debug.Assert(_cellHash == cellHash, "a position's kept cell hash differs from its cells' hash");
+#else
+        _hashOnDecode = false;
+        SearchFrom(state);
+        _hashOnDecode = true;
+#endif
+        _cellHash = cellHash;
+    }
+
+    // False while a search decodes a position whose cell hash it kept.
+    private bool _hashOnDecode = true;
+
+    /// <summary>The hash of every cell of the three layers, which <see cref="PositionHash"/> starts from.</summary>
+    internal ulong CellHash => _cellHash;
 
     internal void PlayFrom(ReadOnlySpan<byte> state)
     {

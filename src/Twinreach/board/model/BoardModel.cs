@@ -237,7 +237,8 @@ public sealed partial class BoardModel
         if (_journaling)
             _journal.Add(new Change(layer, index, cells[index]));
         Track(layer, index, KindOf(cells[index]), KindOf(cell));
-        _cellHash ^= CellKey(layer, index, cells[index]) ^ CellKey(layer, index, cell);
+        if (_hashOnDecode)
+            _cellHash ^= CellKey(layer, index, cells[index]) ^ CellKey(layer, index, cell);
         cells[index] = cell;
     }
 
