@@ -218,6 +218,7 @@ public sealed partial class BoardModel
     {
         var arm = routine.Arm;
         routine.Finishing = true;
+        _armsRewritten = true;
         arm.Count = 1;
         SpawnHand(arm);
         arm.Length = arm.MaxLength;

@@ -77,6 +77,10 @@ public sealed partial class BoardModel
     private int _stackCountBefore;
     private bool _startEntriesTouched;
 
+    // Set when a hand's steps below its count may have been written since the try began (a shift,
+    // a cut's regrowth, a restore): a plain step only moves the count, and writes past it.
+    private bool _armsRewritten;
+
     /// <summary>
     /// Keeps the board as it stands as the position moves are tried from: each
     /// <see cref="BeginTry"/> starts a move from it and <see cref="TakeBack"/> returns to it.
@@ -117,6 +121,7 @@ public sealed partial class BoardModel
         _journaling = true;
         _cellHashAtTry = _cellHash;
         _startEntriesTouched = false;
+        _armsRewritten = false;
         CutsThisMove = RestartsThisMove = 0;
     }
 
@@ -149,8 +154,16 @@ public sealed partial class BoardModel
         }
         _journal.Clear();
         _cellHash = _cellHashAtTry;
-        _leftCopy.To(_left);
-        _rightCopy.To(_right);
+        if (_armsRewritten)
+        {
+            _leftCopy.To(_left);
+            _rightCopy.To(_right);
+        }
+        else
+        {
+            _leftCopy.CountsTo(_left);
+            _rightCopy.CountsTo(_right);
+        }
         for (int b = 0; b < _pressed.Length; b++)
             _pressed[b] = _pressedCopy[b];
         _routines.Clear();
@@ -262,6 +275,14 @@ public sealed partial class BoardModel
             _count = arm.Count;
             _length = arm.Length;
             _current = arm.Current;
+        }
+
+        /// <summary>Puts back the count, length and hand cell alone, for an arm whose steps below the count were not written.</summary>
+        public void CountsTo(Arm arm)
+        {
+            arm.Count = _count;
+            arm.Length = _length;
+            arm.Current = _current;
         }
 
         public void To(Arm arm)
