@@ -218,7 +218,7 @@ public sealed partial class BoardModel
     {
         var arm = routine.Arm;
         routine.Finishing = true;
-        _armsRewritten = true;
+        RewritingArms();
         arm.Count = 1;
         SpawnHand(arm);
         arm.Length = arm.MaxLength;

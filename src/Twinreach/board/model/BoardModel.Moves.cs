@@ -8,7 +8,7 @@ public sealed partial class BoardModel
     private void InitHand(Arm arm)
     {
         int baseCell = arm.Cells[0];
-        _armsRewritten = true;
+        RewritingArms();
         arm.Count = 0;
         arm.Length = arm.MaxLength;
         arm.Add(baseCell, arm.Start);
@@ -232,7 +232,7 @@ public sealed partial class BoardModel
     {
         int offset = _offset[(int)d];
         int count = shifted.Count;
-        _armsRewritten = true;
+        RewritingArms();
         for (int i = 0; i < count; i++)
         {
             int destination = shifted.Cells[i] + offset;

@@ -82,13 +82,28 @@ public sealed partial class BoardModel
     private bool _armsRewritten;
 
     /// <summary>
+    /// Called before a hand's steps below its count are written. The first time in a try, the
+    /// hands' steps are copied as the marked position held them (a plain step has changed none
+    /// below the marked count), so a try that writes none copies none. Outside a try (a position
+    /// decoded, nothing journalled) there is nothing to take back.
+    /// </summary>
+    private void RewritingArms()
+    {
+        if (_armsRewritten || !_journaling)
+            return;
+        _armsRewritten = true;
+        _leftCopy.StepsFrom(_left);
+        _rightCopy.StepsFrom(_right);
+    }
+
+    /// <summary>
     /// Keeps the board as it stands as the position moves are tried from: each
     /// <see cref="BeginTry"/> starts a move from it and <see cref="TakeBack"/> returns to it.
     /// </summary>
     internal void MarkTryPosition()
     {
-        _leftCopy.From(_left);
-        _rightCopy.From(_right);
+        _leftCopy.CountsFrom(_left);
+        _rightCopy.CountsFrom(_right);
         if (_pressedCopy.Length != _pressed.Length)
             _pressedCopy = new bool[_pressed.Length];
         _pressed.CopyTo(_pressedCopy, 0);
@@ -259,22 +274,27 @@ public sealed partial class BoardModel
         public int Length => _length;
         public int Current => _current;
 
-        public void From(Arm arm)
+        public void CountsFrom(Arm arm)
         {
-            if (_cells.Length < arm.Count)
+            _count = arm.Count;
+            _length = arm.Length;
+            _current = arm.Current;
+        }
+
+        /// <summary>Copies the arm's first steps, as many as the count copied last.</summary>
+        public void StepsFrom(Arm arm)
+        {
+            if (_cells.Length < _count)
             {
                 _cells = new int[arm.Cells.Length];
                 _dirs = new Dir[arm.Cells.Length];
             }
             // A hand has a few steps: a plain loop copies them sooner than a call to a block copy.
-            for (int i = 0; i < arm.Count; i++)
+            for (int i = 0; i < _count; i++)
             {
                 _cells[i] = arm.Cells[i];
                 _dirs[i] = arm.Dirs[i];
             }
-            _count = arm.Count;
-            _length = arm.Length;
-            _current = arm.Current;
         }
 
         /// <summary>Puts back the count, length and hand cell alone, for an arm whose steps below the count were not written.</summary>

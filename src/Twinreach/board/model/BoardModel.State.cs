@@ -236,7 +236,7 @@ public sealed partial class BoardModel
         at += 4;
         arm.Current = ReadCell(bytes, ref at);
         int baseCell = ReadCell(bytes, ref at);
-        _armsRewritten = true;
+        RewritingArms();
         arm.Count = 0;
         arm.Add(baseCell, arm.Start);
         arm.Reserve(Math.Max(count, 1));
