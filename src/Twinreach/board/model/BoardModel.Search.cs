@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
@@ -54,22 +55,26 @@ public sealed partial class BoardModel
 
     private static ulong ArmHash(Arm arm, ulong seed)
     {
-        ulong hash = Mix(seed ^ ((ulong)(uint)arm.Count << 32 | (uint)arm.Length));
-        hash = Mix(hash ^ ((ulong)(uint)arm.Current << 32 | (uint)arm.Cells[0]));
+        // The counts and the cells mixed side by side rather than one after the other: the two
+        // mixes run at once instead of the second waiting on the first.
+        ulong hash = Mix(seed ^ ((ulong)(uint)arm.Count << 32 | (uint)arm.Length))
+            ^ Mix(~seed ^ ((ulong)(uint)arm.Current << 32 | (uint)arm.Cells[0]));
         // The steps' directions two bits each, 32 to a word, each full word mixed in: shifts
         // rather than a multiply a step, which made this loop a long chain of waits.
+        // The steps start from the seed turned half a word, so that no value of a hand's few
+        // counts, cells and steps makes one of its three mixes cancel another.
         var dirs = arm.Dirs.AsSpan(1, Math.Max(0, arm.Count - 1));
-        ulong packed = 1;
+        ulong steps = BitOperations.RotateLeft(seed, 32), packed = 1;
         for (int i = 0; i < dirs.Length; i++)
         {
             packed = packed << 2 | (ulong)dirs[i];
             if ((i & 31) == 31)
             {
-                hash = Mix(hash ^ packed);
+                steps = Mix(steps ^ packed);
                 packed = 1;
             }
         }
-        return Mix(hash ^ packed);
+        return hash ^ Mix(steps ^ packed);
     }
 
     private readonly ArmCopy _leftCopy = new(), _rightCopy = new();
