@@ -433,7 +433,13 @@ internal sealed class SceneRenderer : IDisposable
         Fill(new Rectangle((int)x, (int)box.Y, (int)handleWidth, (int)box.Height), new Color(230, 230, 235));
     }
 
-    private void Fill(Rectangle area, Color colour) => _batch.Draw(_pixel.Texture, area, _pixel.Source, colour);
+    // A fill of no colour at all (a clear panel that only catches clicks) would blend to the very
+    // pixels beneath it: it is left out, sparing the batch a sprite that may cover the window.
+    private void Fill(Rectangle area, Color colour)
+    {
+        if (colour.PackedValue != 0)
+            _batch.Draw(_pixel.Texture, area, _pixel.Source, colour);
+    }
 
     private Sprite TileTexture(string kind)
     {

@@ -141,9 +141,11 @@ internal sealed class TextRenderer(FontSystem fonts)
             y += height;
         }
         (laid.DrawnAs, laid.HasGlyphs) = (drawnAs, true);
-        // Each glyph goes to the batch as the font's own sprite-batch drawing hands it over.
+        // Each glyph goes to the batch as the font's own sprite-batch drawing hands it over; one of
+        // no colour at all (a label faded out) would leave the pixels beneath as they are.
         foreach (var glyph in laid.Glyphs)
-            batch.Draw(glyph.Texture, glyph.At, glyph.Source, glyph.Colour, glyph.Rotation, Vector2.Zero, glyph.Scale, SpriteEffects.None, glyph.Depth);
+            if (glyph.Colour.PackedValue != 0)
+                batch.Draw(glyph.Texture, glyph.At, glyph.Source, glyph.Colour, glyph.Rotation, Vector2.Zero, glyph.Scale, SpriteEffects.None, glyph.Depth);
     }
 
     private Laid Layout(Label label, float maxWidth, float pixelsPerUnit)
