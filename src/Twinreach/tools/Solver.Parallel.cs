@@ -151,7 +151,7 @@ public sealed partial class Solver
 
         public int Count => Volatile.Read(ref _count);
 
-        /// <summary>Roughly what the shards hold: eight bytes a slot, at most half of them used.</summary>
+        /// <summary>Roughly what the shards hold: eight bytes a slot, a quarter to five eighths of them empty.</summary>
         public long Bytes => Count * 16L;
 
         public bool Add(ulong hash)

@@ -112,48 +112,18 @@ public sealed partial class Solver : IDisposable
                     return new SolveResult(null, seen.Count, true, false) { PeakBytes = peak };
                 int id = current.Id(s);
                 var state = current.State(s);
-                _model.SearchFrom(state);
-                _model.MarkTryPosition();
-                for (int m = 0; m < s_moves.Length; m++)
+                int outcome = Expand(state, id, allowCuts, maxStates, depth, progress);
+                if (outcome == Full)
+                    return new SolveResult(null, seen.Count, true, false) { PeakBytes = Math.Max(peak, Held(seen, parents, current, next)) };
+                if (outcome >= 0)
                 {
-                    var (_, left, direction) = s_moves[m];
-                    _model.BeginTry();
-                    if (!_model.TryMove(left, direction))
+                    string solution = Path(parents, moves, id) + s_moves[outcome].Token;
+                    bool usedCut = _model.CutsThisMove > 0 || UsedCut(parents, cuts, id);
+                    return new SolveResult(solution, seen.Count, false, usedCut)
                     {
-                        _model.TakeBackRefused();
-                        continue;
-                    }
-                    if (!_model.IsSettled)
-                        _model.Settle();
-                    bool cut = _model.CutsThisMove > 0;
-                    if (cut && !allowCuts)
-                    {
-                        TakeBack(state);
-                        continue;
-                    }
-                    if (_model.Solved)
-                    {
-                        string solution = Path(parents, moves, id) + s_moves[m].Token;
-                        bool usedCut = cut || UsedCut(parents, cuts, id);
-                        return new SolveResult(solution, seen.Count, false, usedCut)
-                        {
-                            Replayable = WithWaits(solution, from),
-                            PeakBytes = Math.Max(peak, Held(seen, parents, current, next)),
-                        };
-                    }
-                    if (seen.Add(_model.PositionHash))
-                    {
-                        _model.Encode(_buffer);
-                        parents.Add(id);
-                        moves.Add((byte)m);
-                        cuts.Add(cut);
-                        next.Add(_buffer.Span, seen.Count - 1);
-                        if (seen.Count > maxStates || ((seen.Count & 1023) == 0 && Held(seen, parents, current, next) > MaxBytes))
-                            return new SolveResult(null, seen.Count, true, false) { PeakBytes = Math.Max(peak, Held(seen, parents, current, next)) };
-                        if (progress is not null && (seen.Count & 0xFFFF) == 0)
-                            progress(seen.Count, depth + 1);
-                    }
-                    TakeBack(state);
+                        Replayable = WithWaits(solution, from),
+                        PeakBytes = Math.Max(peak, Held(seen, parents, current, next)),
+                    };
                 }
             }
             peak = Math.Max(peak, Held(seen, parents, current, next));
@@ -163,6 +133,61 @@ public sealed partial class Solver : IDisposable
             depth++;
         }
         return new SolveResult(null, seen.Count, false, false) { PeakBytes = peak };
+    }
+
+    /// <summary>What <see cref="Expand"/> returns when no move solved and the search may go on.</summary>
+    private const int GoOn = -1;
+
+    /// <summary>What <see cref="Expand"/> returns when the search reached its bound on positions or memory.</summary>
+    private const int Full = -2;
+
+    /// <summary>
+    /// Tries the eight moves from one position of the current depth, adding each position not seen
+    /// before to the next depth. Returns the move that shakes hands (the board still holds its
+    /// outcome), <see cref="Full"/> at the search's bound, else <see cref="GoOn"/>. A method of its
+    /// own so the runtime compiles it fully after a few calls, rather than the long-running loop
+    /// around it being optimised only on the fly.
+    /// </summary>
+    private int Expand(ReadOnlySpan<byte> state, int id, bool allowCuts, int maxStates, int depth, Action<int, int>? progress)
+    {
+        var seen = _seen;
+        var next = _next;
+        _model.SearchFrom(state);
+        _model.MarkTryPosition();
+        for (int m = 0; m < s_moves.Length; m++)
+        {
+            var (_, left, direction) = s_moves[m];
+            _model.BeginTry();
+            if (!_model.TryMove(left, direction))
+            {
+                _model.TakeBackRefused();
+                continue;
+            }
+            if (!_model.IsSettled)
+                _model.Settle();
+            bool cut = _model.CutsThisMove > 0;
+            if (cut && !allowCuts)
+            {
+                TakeBack(state);
+                continue;
+            }
+            if (_model.Solved)
+                return m;
+            if (seen.Add(_model.PositionHash))
+            {
+                _model.Encode(_buffer);
+                _parents.Add(id);
+                _moves.Add((byte)m);
+                _cuts.Add(cut);
+                next.Add(_buffer.Span, seen.Count - 1);
+                if (seen.Count > maxStates || ((seen.Count & 1023) == 0 && Held(seen, _parents, _current, next) > MaxBytes))
+                    return Full;
+                if (progress is not null && (seen.Count & 0xFFFF) == 0)
+                    progress(seen.Count, depth + 1);
+            }
+            TakeBack(state);
+        }
+        return GoOn;
     }
 
     private void TakeBack(ReadOnlySpan<byte> state)
@@ -236,7 +261,12 @@ public sealed partial class Solver : IDisposable
     {
     }
 
-    /// <summary>A set of 64-bit hashes, open addressing with linear probing, grown at half full.</summary>
+    /// <summary>
+    /// A set of 64-bit hashes, open addressing with linear probing, grown at three quarters full.
+    /// The search's time goes largely into waiting for the slot a new hash lands in (the table is
+    /// far larger than the processor's caches), so the table is kept small: at three quarters a
+    /// probe still reads one or two neighbouring slots, most often within one cache line.
+    /// </summary>
     internal sealed class HashSet64
     {
         private ulong[] _slots = new ulong[1 << 12];
@@ -264,7 +294,7 @@ public sealed partial class Solver : IDisposable
                 Count++;
                 return true;
             }
-            if ((Count + 1) * 2 > _slots.Length)
+            if ((Count + 1) * 4L > _slots.Length * 3L)
                 Grow();
             if (!Insert(_slots, hash))
                 return false;

@@ -69,9 +69,17 @@ public sealed partial class LevelSequenceTests
         try
         {
             Assert.Equal("repeat delay  0.25 s", RowText("repeat delay"));
-            // Keys: down past the eleven rows of bindings to the delay row, right to "longer", Enter.
+            // Keys: down past the eleven rows of bindings to the arrows' row, right to the size's +,
+            // Enter: the on-screen arrows grow a tenth. Then down to the delay row, right to
+            // "longer", Enter.
             for (int i = 0; i < GameSceneBuilder.RebindableActions.Length; i++)
                 Press(Key.Down);
+            Assert.Equal("−", MenuNavigator.Selected!.GameObject.Children.Single().GetComponent<Label>()!.Text);
+            Press(Key.Right);
+            Press(Key.Enter);
+            Assert.Equal(1.1f, PlatformServices.Preferences.GetFloat(MobileControlsScaleController.ControlScaleKey), 3);
+            Press(Key.Left);
+            Press(Key.Down);
             Assert.Same(PanelButton("shorter"), MenuNavigator.Selected);
             Press(Key.Right);
             Press(Key.Enter);
@@ -112,6 +120,7 @@ public sealed partial class LevelSequenceTests
         {
             Assert.Equal(("repeat delay  0.40 s", "repeat every  0.50 s"), (RowText("repeat delay"), RowText("repeat every")));
             Assert.Equal((0.4f, 0.5f), (HoldRepeat.Delay, HoldRepeat.Interval));
+            Assert.Equal(1.1f, PlatformServices.Preferences.GetFloat(MobileControlsScaleController.ControlScaleKey), 3);
             Assert.Equal(AnimationSpeedChoice.Instant, AnimationSpeed.Current);
             Click(PanelButton("defaults"));
             Click(PanelButton("normal"));

@@ -51,6 +51,18 @@ public sealed partial class BoardModel
             Count++;
         }
 
+        /// <summary>Makes room for <paramref name="count"/> steps, growing as <see cref="Add"/> does.</summary>
+        public void Reserve(int count)
+        {
+            int size = Cells.Length;
+            while (size < count)
+                size *= 2;
+            if (size == Cells.Length)
+                return;
+            Array.Resize(ref Cells, size);
+            Array.Resize(ref Dirs, size);
+        }
+
         public bool Holds(int cell)
         {
             for (int i = 0; i < Count; i++)

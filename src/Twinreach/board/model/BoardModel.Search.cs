@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Twinreach.Board.Model;
 
 // What a search needs beyond play: a move tried and taken back cheaply. While a move is tried,
@@ -17,9 +20,17 @@ public sealed partial class BoardModel
     // learns whether it has seen a position before encoding it.
     private ulong _cellHash;
 
-    private ulong CellKey(Layer layer, int index, byte cell) =>
+    // The cell hash as the try began: taking a move back puts every cell back as it was, so the
+    // hash need not be undone change by change.
+    private ulong _cellHashAtTry;
+
+    // Both are small and run for every cell written and every position hashed: inlined, they
+    // cost a few multiplies rather than a call each.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ulong CellKey(Layer layer, int index, byte cell) =>
         cell == 0 ? 0 : Mix(((ulong)(uint)(index * 3 + (int)layer) << 8) | cell);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static ulong Mix(ulong z)
     {
         z += 0x9E3779B97F4A7C15UL;
@@ -45,9 +56,20 @@ public sealed partial class BoardModel
     {
         ulong hash = Mix(seed ^ ((ulong)(uint)arm.Count << 32 | (uint)arm.Length));
         hash = Mix(hash ^ ((ulong)(uint)arm.Current << 32 | (uint)arm.Cells[0]));
-        for (int i = 1; i < arm.Count; i++)
-            hash = hash * 31 + (ulong)arm.Dirs[i];
-        return Mix(hash);
+        // The steps' directions two bits each, 32 to a word, each full word mixed in: shifts
+        // rather than a multiply a step, which made this loop a long chain of waits.
+        var dirs = arm.Dirs.AsSpan(1, Math.Max(0, arm.Count - 1));
+        ulong packed = 1;
+        for (int i = 0; i < dirs.Length; i++)
+        {
+            packed = packed << 2 | (ulong)dirs[i];
+            if ((i & 31) == 31)
+            {
+                hash = Mix(hash ^ packed);
+                packed = 1;
+            }
+        }
+        return Mix(hash ^ packed);
     }
 
     private readonly ArmCopy _leftCopy = new(), _rightCopy = new();
@@ -93,6 +115,7 @@ public sealed partial class BoardModel
     {
         _journal.Clear();
         _journaling = true;
+        _cellHashAtTry = _cellHash;
         _startEntriesTouched = false;
         CutsThisMove = RestartsThisMove = 0;
     }
@@ -112,18 +135,24 @@ public sealed partial class BoardModel
     internal bool TakeBack()
     {
         _journaling = false;
-        for (int i = _journal.Count - 1; i >= 0; i--)
+        var journal = CollectionsMarshal.AsSpan(_journal);
+        for (int i = journal.Length - 1; i >= 0; i--)
         {
-            var change = _journal[i];
+            var change = journal[i];
             var cells = Cells(change.Layer);
-            Track(change.Layer, change.Index, KindOf(cells[change.Index]), KindOf(change.Before));
-            _cellHash ^= CellKey(change.Layer, change.Index, cells[change.Index]) ^ CellKey(change.Layer, change.Index, change.Before);
+            byte now = cells[change.Index];
+            // Most changes turn a tile or put one kind for another: only a cell that fills, empties,
+            // or gains or loses a block changes what the cell sets hold.
+            if (now != change.Before && change.Layer != Layer.Button)
+                Track(change.Layer, change.Index, KindOf(now), KindOf(change.Before));
             cells[change.Index] = change.Before;
         }
         _journal.Clear();
+        _cellHash = _cellHashAtTry;
         _leftCopy.To(_left);
         _rightCopy.To(_right);
-        _pressedCopy.CopyTo(_pressed, 0);
+        for (int b = 0; b < _pressed.Length; b++)
+            _pressed[b] = _pressedCopy[b];
         _routines.Clear();
         _left.Cutting = _right.Cutting = null;
         _left.Originator = _left.PushingArm = _right.Originator = _right.PushingArm = false;
@@ -153,8 +182,12 @@ public sealed partial class BoardModel
                 _cells = new int[arm.Cells.Length];
                 _dirs = new Dir[arm.Cells.Length];
             }
-            arm.Cells.AsSpan(0, arm.Count).CopyTo(_cells);
-            arm.Dirs.AsSpan(0, arm.Count).CopyTo(_dirs);
+            // A hand has a few steps: a plain loop copies them sooner than a call to a block copy.
+            for (int i = 0; i < arm.Count; i++)
+            {
+                _cells[i] = arm.Cells[i];
+                _dirs[i] = arm.Dirs[i];
+            }
             _count = arm.Count;
             _length = arm.Length;
             _current = arm.Current;
@@ -162,8 +195,13 @@ public sealed partial class BoardModel
 
         public void To(Arm arm)
         {
-            _cells.AsSpan(0, _count).CopyTo(arm.Cells);
-            _dirs.AsSpan(0, _count).CopyTo(arm.Dirs);
+            var cells = arm.Cells;
+            var dirs = arm.Dirs;
+            for (int i = 0; i < _count; i++)
+            {
+                cells[i] = _cells[i];
+                dirs[i] = _dirs[i];
+            }
             arm.Count = _count;
             arm.Length = _length;
             arm.Current = _current;

@@ -101,35 +101,45 @@ public sealed partial class BoardModel
     // positions one after another, and neighbours in its frontier share most of their cells.
     private void DecodeHandLayer(ReadOnlySpan<byte> bytes, ref int at)
     {
+        // Locals rather than fields and the ref: the loops below then keep them in registers.
+        var marks = _mark;
+        var hand = _hand;
         int mark = NextMark();
         int start = at;
+        int steps = _left.Count + _right.Count;
         foreach (var arm in (ReadOnlySpan<Arm>)[_left, _right])
-            for (int i = 0; i < arm.Count; i++, at++)
-                _mark[arm.Cells[i]] = mark;
-        int extras = BinaryPrimitives.ReadUInt16LittleEndian(bytes[at..]);
-        at += 2;
-        for (int i = 0; i < extras; i++, at++)
-            _mark[ReadCell(bytes, ref at)] = mark;
+        {
+            var armCells = arm.Cells;
+            for (int i = 0; i < arm.Count; i++)
+                marks[armCells[i]] = mark;
+        }
+        int pos = start + steps;
+        int extras = BinaryPrimitives.ReadUInt16LittleEndian(bytes[pos..]);
+        pos += 2;
+        for (int i = 0; i < extras; i++, pos++)
+            marks[ReadCell(bytes, ref pos)] = mark;
         ClearUnmarked(_handCells, Layer.Hand, mark);
 
-        at = start;
+        pos = start;
         foreach (var arm in (ReadOnlySpan<Arm>)[_left, _right])
         {
+            var armCells = arm.Cells;
             for (int i = 0; i < arm.Count; i++)
             {
-                byte cell = bytes[at++];
-                if (_hand[arm.Cells[i]] != cell)
-                    SetCell(Layer.Hand, arm.Cells[i], cell);
+                byte cell = bytes[pos++];
+                if (hand[armCells[i]] != cell)
+                    SetCell(Layer.Hand, armCells[i], cell);
             }
         }
-        at += 2;
+        pos += 2;
         for (int i = 0; i < extras; i++)
         {
-            int index = ReadCell(bytes, ref at);
-            byte cell = bytes[at++];
-            if (_hand[index] != cell)
+            int index = ReadCell(bytes, ref pos);
+            byte cell = bytes[pos++];
+            if (hand[index] != cell)
                 SetCell(Layer.Hand, index, cell);
         }
+        at = pos;
     }
 
     /// <summary>Empties every cell of <paramref name="set"/> not marked with <paramref name="mark"/>.</summary>
@@ -218,35 +228,44 @@ public sealed partial class BoardModel
         int baseCell = ReadCell(bytes, ref at);
         arm.Count = 0;
         arm.Add(baseCell, arm.Start);
+        arm.Reserve(Math.Max(count, 1));
+        // The steps written straight into the arm's arrays, the cell carried along in a local.
+        var cells = arm.Cells;
+        var dirs = arm.Dirs;
+        int cell = baseCell;
         for (int i = 1; i < count; i += 4)
         {
             int packed = bytes[at++];
             for (int k = 0; k < 4 && i + k < count; k++)
             {
                 var dir = (Dir)((packed >> (2 * k)) & 3);
-                arm.Add(arm.Cells[arm.Count - 1] + _offset[(int)dir], dir);
+                cell += _offset[(int)dir];
+                cells[i + k] = cell;
+                dirs[i + k] = dir;
             }
         }
+        arm.Count = Math.Max(count, 1);
     }
 
     private void DecodeCells(CellSet set, Layer layer, ReadOnlySpan<byte> bytes, ref int at)
     {
         var cells = Cells(layer);
+        var marks = _mark;
         int mark = NextMark();
         int count = BinaryPrimitives.ReadUInt16LittleEndian(bytes[at..]);
-        at += 2;
-        int start = at;
-        for (int i = 0; i < count; i++, at++)
-            _mark[ReadCell(bytes, ref at)] = mark;
+        int start = at + 2, pos = start;
+        for (int i = 0; i < count; i++, pos++)
+            marks[ReadCell(bytes, ref pos)] = mark;
         ClearUnmarked(set, layer, mark);
-        at = start;
+        pos = start;
         for (int i = 0; i < count; i++)
         {
-            int index = ReadCell(bytes, ref at);
-            byte cell = bytes[at++];
+            int index = ReadCell(bytes, ref pos);
+            byte cell = bytes[pos++];
             if (cells[index] != cell)
                 SetCell(layer, index, cell);
         }
+        at = pos;
     }
 
     // ----- the board as the game shows it -----

@@ -30,6 +30,8 @@ public sealed partial class BoardModel
     private readonly int[] _offset;
 
     private readonly byte[] _hand, _element, _button;
+    // The three layers by their Layer number, so a journalled change finds its layer with one load.
+    private readonly byte[][] _layers;
     private readonly CellSet _handCells, _blockCells;
     private readonly int[] _buttonLayerCells;
 
@@ -57,6 +59,7 @@ public sealed partial class BoardModel
         _hand = new byte[cells];
         _element = new byte[cells];
         _button = new byte[cells];
+        _layers = [_hand, _element, _button];
         _handCells = new CellSet(cells);
         _blockCells = new CellSet(cells);
         _mark = new int[cells];
@@ -166,7 +169,7 @@ public sealed partial class BoardModel
 
     private static byte Pack(Kind kind, int turns) => (byte)((int)kind | (turns << RotationShift));
 
-    private byte[] Cells(Layer layer) => layer switch { Layer.Hand => _hand, Layer.Element => _element, _ => _button };
+    private byte[] Cells(Layer layer) => _layers[(int)layer];
 
     private void Place(Layer layer, PlacedTile tile)
     {
@@ -290,7 +293,20 @@ public sealed partial class BoardModel
         public void Sorted(Span<int> into)
         {
             _cells.AsSpan(0, Count).CopyTo(into);
-            into[..Count].Sort();
+            // A set holds a few cells, most often one or two, where a plain insertion sort beats
+            // the general sort's setting out.
+            if (Count > 16)
+            {
+                into[..Count].Sort();
+                return;
+            }
+            for (int i = 1; i < Count; i++)
+            {
+                int cell = into[i], at = i;
+                for (; at > 0 && into[at - 1] > cell; at--)
+                    into[at] = into[at - 1];
+                into[at] = cell;
+            }
         }
     }
 }

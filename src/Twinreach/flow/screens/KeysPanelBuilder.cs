@@ -152,10 +152,24 @@ internal static class KeysPanelBuilder
         manager.DismissSharedKey();
 
         // The on-screen arrows' size and height, kept between launches.
-        Text(scene, panelObject, "Arrow size", new Vec2(0.5f, 0.5f), new Vec2(-250, -168), new Vec2(200, 30), 19, Rgba.White, "arrow size");
-        var sizeSlider = Slider(scene, panelObject, new Vec2(-60, -168), 0.6f, 1.6f, 1f);
-        Text(scene, panelObject, "Arrow height", new Vec2(0.5f, 0.5f), new Vec2(100, -168), new Vec2(200, 30), 19, Rgba.White, "arrow height");
-        var heightSlider = Slider(scene, panelObject, new Vec2(280, -168), 100f, 400f, 115f);
+        // Each slider has a − and a + beside it, so keys and a gamepad reach it as the mouse does.
+        Text(scene, panelObject, "Arrow size", new Vec2(0.5f, 0.5f), new Vec2(-300, -168), new Vec2(110, 30), 19, Rgba.White, "arrow size");
+        var sizeSlider = Slider(scene, panelObject, new Vec2(-135, -168), 0.6f, 1.6f, 1f);
+        Text(scene, panelObject, "Arrow height", new Vec2(0.5f, 0.5f), new Vec2(50, -168), new Vec2(120, 30), 19, Rgba.White, "arrow height");
+        var heightSlider = Slider(scene, panelObject, new Vec2(220, -168), 100f, 400f, 115f);
+        (Button Button, Label Label) StepButton(Slider slider, float x, string text, float step)
+        {
+            var made = TextButton(scene, panelObject, new Vec2(x, -168), new Vec2(30, 28), text);
+            made.Button.OnClick += () => slider.Value = MathF.Round((slider.Value + step) * 100f) / 100f;
+            return made;
+        }
+        foreach (var slider in new[] { sizeSlider, heightSlider })
+            slider.GetComponent<RectTransform>()!.Size = new Vec2(140, 26);
+        var arrowRow = new[]
+        {
+            StepButton(sizeSlider, -225, "−", -0.1f).Button, StepButton(sizeSlider, -45, "+", 0.1f).Button,
+            StepButton(heightSlider, 130, "−", -25f).Button, StepButton(heightSlider, 310, "+", 25f).Button,
+        };
         canvas.AddComponent(new MobileControlsScaleController
         {
             leftControls = leftArrows,
@@ -169,28 +183,35 @@ internal static class KeysPanelBuilder
             buttonSeeThroughColor = Palette.Arrow with { A = 0.25f },
         });
 
+        rows.Add(arrowRow);
         // Under them, hold-to-repeat and the animation speed: three rows of three buttons each.
         rows.AddRange(SensitivityRows(scene, panelObject, -206));
 
         var close = TextButton(scene, panelObject, new Vec2(0, -318), new Vec2(160, 40), "close");
         close.Button.OnClick += controller.Close;
 
-        // Arrows walk the grid of bindings, the close button under it; the panel starts on the first binding.
+        // Arrows walk the grid of bindings, the close button under it; the panel starts on the first
+        // binding. Up and down keep the column where the next row has it (the arrows' row has four).
         rows.Add(new[] { close.Button, close.Button, close.Button });
         for (int r = 0; r < rows.Count; r++)
-            for (int c = 0; c < 3; c++)
+        {
+            int width = rows[r].Length;
+            for (int c = 0; c < width; c++)
             {
                 var button = rows[r][c];
-                button.SelectOnUp = rows[(r + rows.Count - 1) % rows.Count][c];
-                button.SelectOnDown = rows[(r + 1) % rows.Count][c];
+                var above = rows[(r + rows.Count - 1) % rows.Count];
+                var below = rows[(r + 1) % rows.Count];
+                button.SelectOnUp = above[Math.Min(c, above.Length - 1)];
+                button.SelectOnDown = below[Math.Min(c, below.Length - 1)];
                 if (r < rows.Count - 1)
                 {
-                    button.SelectOnLeft = rows[r][(c + 2) % 3];
-                    button.SelectOnRight = rows[r][(c + 1) % 3];
+                    button.SelectOnLeft = rows[r][(c + width - 1) % width];
+                    button.SelectOnRight = rows[r][(c + 1) % width];
                 }
             }
+        }
         controller.firstSelected = rows[0][0];
-        // From the swap offer, up goes back to the last binding row and down to the repeat rows.
+        // From the swap offer, up goes back to the last binding row and down to the arrows' row.
         swap.Button.SelectOnUp = rows[GameSceneBuilder.RebindableActions.Length - 1][1];
         swap.Button.SelectOnDown = rows[GameSceneBuilder.RebindableActions.Length][0];
         return controller;
