@@ -382,25 +382,56 @@ internal sealed class SceneRenderer : IDisposable
         canvas.GameObject.CollectActiveSelfAndDescendants(_canvasObjects);
         foreach (var obj in _canvasObjects)
         {
-            if (obj.GetComponent<RectTransform>() is not { } rect)
+            // One walk of the object's components finds what is drawn of it, each the first of its
+            // kind as GetComponent finds it, instead of one walk per kind.
+            RectTransform? rect = null;
+            Image? image = null;
+            Button? button = null;
+            Slider? slider = null;
+            Label? label = null;
+            var components = obj.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                switch (components[i])
+                {
+                    case { IsDestroyed: true }:
+                        break;
+                    case RectTransform found:
+                        rect ??= found;
+                        break;
+                    case Image found:
+                        image ??= found;
+                        break;
+                    case Button found:
+                        button ??= found;
+                        break;
+                    case Slider found:
+                        slider ??= found;
+                        break;
+                    case Label found:
+                        label ??= found;
+                        break;
+                }
+            }
+            if (rect is null)
                 continue;
-            if (obj.GetComponent<Image>() is { IsActiveAndEnabled: true } image)
+            if (image is { IsActiveAndEnabled: true })
             {
                 var box = map.ToScreen(rect);
                 var area = new Rectangle((int)box.X, (int)box.Y, (int)MathF.Ceiling(box.Width), (int)MathF.Ceiling(box.Height));
                 FlushLabelsUnder(new RectangleF(area.X - 3, area.Y - 3, area.Width + 6, area.Height + 6), map);
                 // The button that keyboard or gamepad navigation has selected wears a light frame.
-                if (obj.GetComponent<Button>() is { } button && button == Twinreach.Input.MenuNavigator.Selected)
+                if (button is not null && button == Twinreach.Input.MenuNavigator.Selected)
                     Fill(new Rectangle(area.X - 3, area.Y - 3, area.Width + 6, area.Height + 6), new Color(255, 209, 102));
                 Fill(area, ToColor(image.Color));
             }
-            if (obj.GetComponent<Slider>() is { IsActiveAndEnabled: true } slider)
+            if (slider is { IsActiveAndEnabled: true })
             {
                 var box = map.ToScreen(rect);
                 FlushLabelsUnder(box, map);
                 DrawSlider(slider, box);
             }
-            if (obj.GetComponent<Label>() is { IsActiveAndEnabled: true } label && label.Text.Length > 0)
+            if (label is { IsActiveAndEnabled: true } && label.Text.Length > 0)
                 _pendingLabels.Add((label, map.ToScreen(rect), obj.LossyScale.Y));
         }
         FlushLabels(map);
@@ -433,7 +464,13 @@ internal sealed class SceneRenderer : IDisposable
         Fill(new Rectangle((int)x, (int)box.Y, (int)handleWidth, (int)box.Height), new Color(230, 230, 235));
     }
 
-    private void Fill(Rectangle area, Color colour) => _batch.Draw(_pixel.Texture, area, _pixel.Source, colour);
+    // A fill of no colour at all (a clear panel that only catches clicks) would blend to the very
+    // pixels beneath it: it is left out, sparing the batch a sprite that may cover the window.
+    private void Fill(Rectangle area, Color colour)
+    {
+        if (colour.PackedValue != 0)
+            _batch.Draw(_pixel.Texture, area, _pixel.Source, colour);
+    }
 
     private Sprite TileTexture(string kind)
     {

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using FontStashSharp;
+using FontStashSharp.Interfaces;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Twinreach.Engine.Maths;
@@ -38,7 +39,37 @@ internal sealed class TextRenderer(FontSystem fonts)
         public bool Fits(Label label, float maxWidth, float pixelsPerUnit) =>
             ReferenceEquals(Runs, label.Runs) && MaxWidth == maxWidth && PixelsPerUnit == pixelsPerUnit
             && FontSize == label.FontSize && SingleLine == label.SingleLine;
+
+        /// <summary>The glyphs the font drew for these lines when last drawn, and where and how that was.</summary>
+        public readonly List<GlyphDraw> Glyphs = new();
+        public Drawn DrawnAs;
+        public bool HasGlyphs, HasLinks;
     }
+
+    private static readonly List<Line> NoLines = new();
+
+    /// <summary>What the glyphs of a label drawn once depend on besides its lines: where, how large, in what colours.</summary>
+    private readonly record struct Drawn(RectangleF Box, float Scale, Rgba Colour, Rgba? Outline, TextAlignment Alignment);
+
+    /// <summary>One glyph as the font handed it to the sprite batch.</summary>
+    private readonly record struct GlyphDraw(Texture2D Texture, Vector2 At, Rectangle? Source, Color Colour, float Rotation, Vector2 Scale, float Depth);
+
+    /// <summary>
+    /// Takes the glyphs a font draws into a list instead of a sprite batch. The font's work per
+    /// glyph (finding it, kerning, placing) costs several times the sprite itself, so a label drawn
+    /// again as it was last frame, as most are, replays its list: the same sprites with the same
+    /// arguments, in the same order.
+    /// </summary>
+    private sealed class GlyphRecorder : IFontStashRenderer
+    {
+        public GraphicsDevice GraphicsDevice { get; set; } = null!;
+        public List<GlyphDraw> Into { get; set; } = null!;
+
+        public void Draw(Texture2D texture, Vector2 pos, Rectangle? src, Color color, float rotation, Vector2 scale, float depth) =>
+            Into.Add(new GlyphDraw(texture, pos, src, color, rotation, scale, depth));
+    }
+
+    private readonly GlyphRecorder _recorder = new();
 
     private readonly ConditionalWeakTable<Label, Laid> _layouts = new();
 
@@ -57,9 +88,18 @@ internal sealed class TextRenderer(FontSystem fonts)
         // Laid out at the label's own scale and scaled when drawn, so a label that pulses or pops
         // keeps its layout through the animation.
         var laid = Layout(label, box.Width / scale, pixelsPerUnit);
+        var drawnAs = new Drawn(box, scale, label.Color, label.Outline, label.Alignment);
+        bool replay = laid.HasGlyphs && laid.DrawnAs == drawnAs;
+        if (!replay)
+        {
+            laid.Glyphs.Clear();
+            _recorder.GraphicsDevice = batch.GraphicsDevice;
+            _recorder.Into = laid.Glyphs;
+        }
         float y = box.Y + (box.Height - laid.TotalHeight * scale) / 2;
         var labelColour = label.Color;
-        foreach (var line in laid.Lines)
+        // A replayed label walks its pieces only to place its links.
+        foreach (var line in replay && !laid.HasLinks ? NoLines : laid.Lines)
         {
             float width = line.Width * scale, height = line.Height * scale;
             float x = label.Alignment switch
@@ -75,7 +115,10 @@ internal sealed class TextRenderer(FontSystem fonts)
                 float baselineOffset = (height - size * 1.2f) / 2;
                 var colour = piece.RunColour is { } own ? own with { A = own.A * labelColour.A } : labelColour;
                 var at = new Vector2(x, y + baselineOffset + size * 0.08f);
-                if (label.Outline is { } outline)
+                // A blank between words has no glyph to draw (the font's space is empty): it only
+                // moves the pen on. Skipping it halves the font's calls for a line of prose.
+                bool blank = piece.Text == " ";
+                if (!replay && !blank && label.Outline is { } outline)
                 {
                     // The glyphs drawn a little off to each side in the outline's colour, then the text over them.
                     float band = MathF.Max(1f, size / 14f);
@@ -83,10 +126,11 @@ internal sealed class TextRenderer(FontSystem fonts)
                     for (int dx = -1; dx <= 1; dx++)
                         for (int dy = -1; dy <= 1; dy++)
                             if (dx != 0 || dy != 0)
-                                font.DrawText(batch, piece.Text, at + new Vector2(dx * band, dy * band), under, 0, Vector2.Zero, new Vector2(glyphScale));
+                                font.DrawText(_recorder, piece.Text, at + new Vector2(dx * band, dy * band), under, scale: new Vector2(glyphScale));
                 }
-                font.DrawText(batch, piece.Text, at,
-                    new Color(colour.R * colour.A, colour.G * colour.A, colour.B * colour.A, colour.A), 0, Vector2.Zero, new Vector2(glyphScale));
+                if (!replay && !blank)
+                    font.DrawText(_recorder, piece.Text, at,
+                        new Color(colour.R * colour.A, colour.G * colour.A, colour.B * colour.A, colour.A), scale: new Vector2(glyphScale));
                 if (piece.Link is not null && canvas is { } map)
                 {
                     var (lx, ly, lw, lh) = map.ToCanvas(new RectangleF(x, y, pieceWidth, height));
@@ -96,6 +140,12 @@ internal sealed class TextRenderer(FontSystem fonts)
             }
             y += height;
         }
+        (laid.DrawnAs, laid.HasGlyphs) = (drawnAs, true);
+        // Each glyph goes to the batch as the font's own sprite-batch drawing hands it over; one of
+        // no colour at all (a label faded out) would leave the pixels beneath as they are.
+        foreach (var glyph in laid.Glyphs)
+            if (glyph.Colour.PackedValue != 0)
+                batch.Draw(glyph.Texture, glyph.At, glyph.Source, glyph.Colour, glyph.Rotation, Vector2.Zero, glyph.Scale, SpriteEffects.None, glyph.Depth);
     }
 
     private Laid Layout(Label label, float maxWidth, float pixelsPerUnit)
@@ -108,6 +158,8 @@ internal sealed class TextRenderer(FontSystem fonts)
         else if (laid.Fits(label, maxWidth, pixelsPerUnit))
             return laid;
 
+        laid.HasGlyphs = false;
+        laid.HasLinks = label.Runs.Any(run => run.Link is not null);
         laid.Runs = label.Runs;
         laid.MaxWidth = maxWidth;
         laid.PixelsPerUnit = pixelsPerUnit;

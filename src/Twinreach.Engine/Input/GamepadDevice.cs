@@ -44,34 +44,40 @@ public sealed class GamepadDevice : InputDevice
 
     public bool IsDown(GamepadButton button) => _down[(int)button];
 
-    public void SetButton(GamepadButton button, bool down) => _down[(int)button] = down;
+    public void SetButton(GamepadButton button, bool down)
+    {
+        if (_down[(int)button] == down)
+            return;
+        _down[(int)button] = down;
+        StateChanged();
+    }
 
     /// <summary>The left stick, up and right positive; each axis is clamped to -1..1.</summary>
     public Vec2 LeftStick
     {
         get => _leftStick;
-        set => _leftStick = ClampStick(value);
+        set => SetStick(ref _leftStick, value);
     }
 
     /// <summary>The right stick, up and right positive; each axis is clamped to -1..1.</summary>
     public Vec2 RightStick
     {
         get => _rightStick;
-        set => _rightStick = ClampStick(value);
+        set => SetStick(ref _rightStick, value);
     }
 
     /// <summary>The left trigger, clamped to 0..1.</summary>
     public float LeftTrigger
     {
         get => _leftTrigger;
-        set => _leftTrigger = InputControl.Clamp(value, 0, 1);
+        set => SetTrigger(ref _leftTrigger, value);
     }
 
     /// <summary>The right trigger, clamped to 0..1.</summary>
     public float RightTrigger
     {
         get => _rightTrigger;
-        set => _rightTrigger = InputControl.Clamp(value, 0, 1);
+        set => SetTrigger(ref _rightTrigger, value);
     }
 
     /// <summary>Every button up, sticks centred, triggers out.</summary>
@@ -80,10 +86,29 @@ public sealed class GamepadDevice : InputDevice
         Array.Clear(_down);
         _leftStick = _rightStick = Vec2.Zero;
         _leftTrigger = _rightTrigger = 0;
+        StateChanged();
+    }
+
+    private void SetStick(ref Vec2 stick, Vec2 value)
+    {
+        value = ClampStick(value);
+        if (stick == value)
+            return;
+        stick = value;
+        StateChanged();
+    }
+
+    private void SetTrigger(ref float trigger, float value)
+    {
+        value = InputControl.Clamp(value, 0, 1);
+        if (trigger == value)
+            return;
+        trigger = value;
+        StateChanged();
     }
 
     private void AddButton(GamepadButton button, string name, string displayName) =>
-        Add(InputControl.Button(this, name, displayName, () => _down[(int)button], v => _down[(int)button] = v));
+        Add(InputControl.Button(this, name, displayName, () => _down[(int)button], v => SetButton(button, v)));
 
     private void AddStick(string name, string displayName, Func<Vec2> read, Action<Vec2> write)
     {
@@ -108,10 +133,10 @@ public sealed class GamepadDevice : InputDevice
 
     private void WriteDpad(Vec2 value)
     {
-        _down[(int)GamepadButton.DpadRight] = value.X >= InputSettings.DefaultPressPoint;
-        _down[(int)GamepadButton.DpadLeft] = value.X <= -InputSettings.DefaultPressPoint;
-        _down[(int)GamepadButton.DpadUp] = value.Y >= InputSettings.DefaultPressPoint;
-        _down[(int)GamepadButton.DpadDown] = value.Y <= -InputSettings.DefaultPressPoint;
+        SetButton(GamepadButton.DpadRight, value.X >= InputSettings.DefaultPressPoint);
+        SetButton(GamepadButton.DpadLeft, value.X <= -InputSettings.DefaultPressPoint);
+        SetButton(GamepadButton.DpadUp, value.Y >= InputSettings.DefaultPressPoint);
+        SetButton(GamepadButton.DpadDown, value.Y <= -InputSettings.DefaultPressPoint);
     }
 
     private static Vec2 ClampStick(Vec2 value) => new(InputControl.Clamp(value.X, -1, 1), InputControl.Clamp(value.Y, -1, 1));

@@ -165,6 +165,7 @@ public sealed class InputActionAsset : IEnumerable<InputAction>, IDisposable
     internal void ActionEnabledChanged(int delta)
     {
         EnabledActionCount += delta;
+        InputSystem.ActionEnabledChanged();
         if (EnabledActionCount == 1 && delta > 0)
             InputSystem.Activate(this);
     }

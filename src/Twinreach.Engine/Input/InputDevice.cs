@@ -22,7 +22,29 @@ public abstract class InputDevice
     public string Name { get; }
 
     /// <summary>False once the device is unplugged; its controls then read rest.</summary>
-    public bool IsConnected { get; internal set; } = true;
+    public bool IsConnected
+    {
+        get => _isConnected;
+        internal set
+        {
+            if (_isConnected == value)
+                return;
+            _isConnected = value;
+            StateChanged();
+        }
+    }
+
+    private bool _isConnected = true;
+
+    /// <summary>The input system that lists the device, told of every change to what its controls read.</summary>
+    internal InputSystem? Owner { get; set; }
+
+    /// <summary>
+    /// Called by every write that changes what a control reads (a key, a button, a stick, a
+    /// position, a touch), so the input system knows whether an update has anything new to evaluate.
+    /// A write of the value already held must not call it: the host writes the pointer every frame.
+    /// </summary>
+    private protected void StateChanged() => Owner?.DeviceStateChanged();
 
     /// <summary>True for a device of the on-screen controls (<see cref="VirtualControls"/>), which no player holds in hand.</summary>
     public bool IsOnScreen { get; internal set; }

@@ -15,16 +15,25 @@ public sealed class InputSystem
     private readonly List<RebindingOperation> _rebindings = new();
     private bool _updating;
 
+    // Counts every change that can alter what an evaluation delivers: a control's reading, a device
+    // coming or going, an action enabled or disabled. An update that finds it where the last full
+    // evaluation began (and the binding overrides unchanged) has nothing new to evaluate: each
+    // action already stands where the same readings leave it, so evaluating it again would deliver
+    // nothing. Most updates are such, and the game keeps a few hundred actions enabled.
+    private long _changes;
+    private long _changesAtLastEvaluation = -1;
+    private int _overridesAtLastEvaluation;
+
     public InputSystem()
     {
         Keyboard = new KeyboardDevice();
         Mouse = new MouseDevice();
         Pen = new PenDevice();
         Touchscreen = new TouchscreenDevice();
-        _devices.Add(Keyboard);
-        _devices.Add(Mouse);
-        _devices.Add(Pen);
-        _devices.Add(Touchscreen);
+        List(Keyboard);
+        List(Mouse);
+        List(Pen);
+        List(Touchscreen);
         OnScreen = new VirtualControls(this);
     }
 
@@ -86,7 +95,9 @@ public sealed class InputSystem
             return;
         _devices.Remove(pad);
         pad.IsConnected = false;
+        pad.Owner = null;
         DeviceVersion++;
+        _changes++;
     }
 
     /// <summary>
@@ -115,7 +126,10 @@ public sealed class InputSystem
             int writes = OnScreen.PendingCount;
             if (writes == 0)
             {
-                Evaluate(gameTimeSeconds);
+                if (_changes == _changesAtLastEvaluation && InputBindingOverrides.Version == _overridesAtLastEvaluation)
+                    AdvanceRebindings(gameTimeSeconds);
+                else
+                    Evaluate(gameTimeSeconds);
                 return;
             }
             for (int i = 0; i < writes; i++)
@@ -141,9 +155,22 @@ public sealed class InputSystem
 
     internal void AddDevice(InputDevice device)
     {
-        _devices.Add(device);
+        List(device);
         DeviceVersion++;
     }
+
+    private void List(InputDevice device)
+    {
+        _devices.Add(device);
+        device.Owner = this;
+        _changes++;
+    }
+
+    /// <summary>A control of a listed device reads something new.</summary>
+    internal void DeviceStateChanged() => _changes++;
+
+    /// <summary>An action of a set this system reads was enabled or disabled.</summary>
+    internal void ActionEnabledChanged() => _changes++;
 
     /// <summary>Called when a set gets its first enabled action; it stays listed until the next update finds it with none.</summary>
     internal void Activate(InputActionAsset set)
@@ -158,11 +185,19 @@ public sealed class InputSystem
 
     private void Evaluate(double time)
     {
+        // Taken before the round: a change made by a handler during it counts for the next update.
+        _changesAtLastEvaluation = _changes;
+        _overridesAtLastEvaluation = InputBindingOverrides.Version;
         // Counts are taken first: sets and rebindings added by a handler wait for the next round.
         int sets = _activeSets.Count;
         for (int i = 0; i < sets; i++)
             _activeSets[i].Evaluate(time);
+        AdvanceRebindings(time);
+    }
 
+    // Rebindings wait on the game clock, so they advance at every update, changed or not.
+    private void AdvanceRebindings(double time)
+    {
         int rebindings = _rebindings.Count;
         for (int i = 0; i < rebindings; i++)
             _rebindings[i].Advance(this, time);

@@ -33,11 +33,13 @@ public sealed class KeyboardDevice : InputDevice
         // Key.None is stored like any key (old callers may set it) but is no key the player pressed.
         if (key != Key.None)
             _downCount += down ? 1 : -1;
+        StateChanged();
     }
 
     public override void ReleaseAll()
     {
         Array.Clear(_down);
         _downCount = 0;
+        StateChanged();
     }
 }

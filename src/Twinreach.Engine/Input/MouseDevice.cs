@@ -12,12 +12,35 @@ public sealed class MouseDevice : InputDevice
         Add(InputControl.Button(this, "rightButton", "Right Button", () => RightButton, v => RightButton = v));
     }
 
+    private Vec2 _position;
+    private bool _leftButton, _rightButton;
+
     /// <summary>The pointer in window pixels.</summary>
-    public Vec2 Position { get; set; }
+    public Vec2 Position
+    {
+        get => _position;
+        set => Change(ref _position, value);
+    }
 
-    public bool LeftButton { get; set; }
+    public bool LeftButton
+    {
+        get => _leftButton;
+        set => Change(ref _leftButton, value);
+    }
 
-    public bool RightButton { get; set; }
+    public bool RightButton
+    {
+        get => _rightButton;
+        set => Change(ref _rightButton, value);
+    }
+
+    private void Change<T>(ref T field, T value) where T : IEquatable<T>
+    {
+        if (field.Equals(value))
+            return;
+        field = value;
+        StateChanged();
+    }
 
     /// <summary>Lets go of both buttons; the pointer stays where it is.</summary>
     public override void ReleaseAll()

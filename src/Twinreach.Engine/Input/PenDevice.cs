@@ -11,9 +11,32 @@ public sealed class PenDevice : InputDevice
         Add(InputControl.Button(this, "tip", "Tip", () => Tip, v => Tip = v));
     }
 
-    public Vec2 Position { get; set; }
+    private Vec2 _position;
+    private bool _tip;
 
-    public bool Tip { get; set; }
+    public Vec2 Position
+    {
+        get => _position;
+        set
+        {
+            if (_position == value)
+                return;
+            _position = value;
+            StateChanged();
+        }
+    }
+
+    public bool Tip
+    {
+        get => _tip;
+        set
+        {
+            if (_tip == value)
+                return;
+            _tip = value;
+            StateChanged();
+        }
+    }
 
     /// <summary>Lifts the tip; the position stays.</summary>
     public override void ReleaseAll() => Tip = false;

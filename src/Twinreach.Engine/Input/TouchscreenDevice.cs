@@ -15,13 +15,13 @@ public sealed class TouchscreenDevice : InputDevice
 
     internal TouchscreenDevice(string name = "Touchscreen") : base("Touchscreen", name)
     {
-        Add(InputControl.Button(this, "primaryTouch/press", "Touch Press", () => _pressed[0], v => _pressed[0] = v)).Synthetic();
-        Add(InputControl.Vector(this, "primaryTouch/position", "Touch Position", () => _positions[0], v => _positions[0] = v)).Noisy();
+        Add(InputControl.Button(this, "primaryTouch/press", "Touch Press", () => _pressed[0], v => SetPressed(0, v))).Synthetic();
+        Add(InputControl.Vector(this, "primaryTouch/position", "Touch Position", () => _positions[0], v => SetPosition(0, v))).Noisy();
         for (int i = 0; i < InputSettings.MaxTouches; i++)
         {
             int slot = i;
-            Add(InputControl.Button(this, $"touch{slot}/press", $"Touch #{slot + 1} Press", () => _pressed[slot], v => _pressed[slot] = v));
-            Add(InputControl.Vector(this, $"touch{slot}/position", $"Touch #{slot + 1} Position", () => _positions[slot], v => _positions[slot] = v)).Noisy();
+            Add(InputControl.Button(this, $"touch{slot}/press", $"Touch #{slot + 1} Press", () => _pressed[slot], v => SetPressed(slot, v)));
+            Add(InputControl.Vector(this, $"touch{slot}/position", $"Touch #{slot + 1} Position", () => _positions[slot], v => SetPosition(slot, v))).Noisy();
         }
     }
 
@@ -36,15 +36,40 @@ public sealed class TouchscreenDevice : InputDevice
         for (int slot = 0; slot < InputSettings.MaxTouches; slot++)
         {
             if (slot < touches.Count)
-                (_ids[slot], _positions[slot], _pressed[slot]) = touches[slot];
+            {
+                var (id, position, pressed) = touches[slot];
+                _ids[slot] = id;
+                SetPosition(slot, position);
+                SetPressed(slot, pressed);
+            }
             else
-                _pressed[slot] = false;
+                SetPressed(slot, false);
         }
+    }
+
+    private void SetPressed(int slot, bool pressed)
+    {
+        if (_pressed[slot] == pressed)
+            return;
+        _pressed[slot] = pressed;
+        StateChanged();
+    }
+
+    private void SetPosition(int slot, Vec2 position)
+    {
+        if (_positions[slot] == position)
+            return;
+        _positions[slot] = position;
+        StateChanged();
     }
 
     /// <summary>The contact in <paramref name="slot"/> (0 is the primary touch).</summary>
     public (int Id, Vec2 Position, bool Pressed) GetTouch(int slot) => (_ids[slot], _positions[slot], _pressed[slot]);
 
     /// <summary>Lifts every contact.</summary>
-    public override void ReleaseAll() => Array.Clear(_pressed);
+    public override void ReleaseAll()
+    {
+        Array.Clear(_pressed);
+        StateChanged();
+    }
 }

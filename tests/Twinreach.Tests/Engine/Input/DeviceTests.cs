@@ -167,4 +167,52 @@ public sealed class DeviceTests : IDisposable
         Assert.False(_rig.Keys.IsDown(Key.R));
         Assert.False(Keyboard.IsDown(Key.E));
     }
+
+    // An update in which no control changed skips the evaluation, so each way a device's state is
+    // written must tell the system: after a few quiet frames, one write is seen at the next update.
+    [Theory]
+    [InlineData("key", "GameControl/RestartLevel")]
+    [InlineData("mouse button", "UI/Click")]
+    [InlineData("mouse position", "UI/Point")]
+    [InlineData("pen tip", "UI/Click")]
+    [InlineData("pen position", "UI/Point")]
+    [InlineData("touch press", "UI/Click")]
+    [InlineData("touch position", "UI/Point")]
+    [InlineData("pad button", "GameControl/Accept")]
+    [InlineData("pad stick", "Movement/Left Up")]
+    [InlineData("pad trigger", "ControllerCheck/Gamepad")]
+    [InlineData("on-screen button", "GameControl/Accept")]
+    public void A_change_after_quiet_frames_is_seen_at_the_next_update(string write, string actionPath)
+    {
+        using var set = _rig.GameActions();
+        var log = new ActionLog().Watch(set.FindAction(actionPath, true)!);
+        var pad = _rig.System.AddGamepad("Pad");
+        set.Enable();
+        _rig.Frame();
+        log.Take();
+        _rig.Frame();
+        _rig.Frame();
+        Assert.Empty(log.Take());
+
+        var system = _rig.System;
+        switch (write)
+        {
+            case "key": system.Keyboard.Set(Key.R, true); break;
+            case "mouse button": system.Mouse.LeftButton = true; break;
+            case "mouse position": system.Mouse.Position = new Vec2(40, 30); break;
+            case "pen tip": system.Pen.Tip = true; break;
+            case "pen position": system.Pen.Position = new Vec2(40, 30); break;
+            case "touch press": system.Touchscreen.SetTouches([(1, Vec2.Zero, true)]); break;
+            case "touch position": system.Touchscreen.SetTouches([(1, new Vec2(40, 30), false)]); break;
+            case "pad button": pad.SetButton(GamepadButton.South, true); break;
+            case "pad stick": pad.LeftStick = new Vec2(0, 1); break;
+            case "pad trigger": pad.LeftTrigger = 1; break;
+            case "on-screen button": system.OnScreen.Set("<Gamepad>/buttonSouth", 1f); break;
+        }
+        _rig.Frame();
+
+        Assert.NotEmpty(log.Take());
+        _rig.Frame();
+        Assert.Empty(log.Take());
+    }
 }
