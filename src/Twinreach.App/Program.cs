@@ -91,13 +91,19 @@ internal static class Program
     {
         void ToStderr(string line) => io.Error.WriteLine(line);
         GameLog.AddSink(ToStderr);
+        bool windowNext = false;
         try
         {
+            // The level files are read on a worker while this thread looks for the display and,
+            // when there is one, starts SDL for the window; the checks below still come in order.
+            var reading = ReadLevels(options.LevelsPath ?? Path.Combine(ContentDir, "levels"), watched: options.LevelsPath is not null);
+            bool display = Display.Available(Environment.GetEnvironmentVariable);
+            if (display)
+                SdlHeadStart.Begin();
             LevelFolder folder;
             try
             {
-                // A designer's --levels are followed while the game runs; the shipped ones are not.
-                folder = new LevelFolder(options.LevelsPath ?? Path.Combine(ContentDir, "levels")) { Watched = options.LevelsPath is not null };
+                folder = reading.GetAwaiter().GetResult();
             }
             catch (FileNotFoundException e)
             {
@@ -121,17 +127,42 @@ internal static class Program
                 io.Error.WriteLine($"twinreach: --level {level}: there are only {levels.Count} levels (0 to {levels.Count - 1}) (see --help)");
                 return ExitCode.Usage;
             }
-            if (!Display.Available(Environment.GetEnvironmentVariable))
+            if (!display)
             {
                 io.Error.WriteLine(NoDisplayMessage);
                 return ExitCode.No;
             }
+            windowNext = true;
             return PlayLevels(options, folder);
         }
         finally
         {
+            if (!windowNext)
+                SdlHeadStart.Cancel();
             GameLog.RemoveSink(ToStderr);
         }
+    }
+
+    /// <summary>
+    /// Reads the level folder on a worker, through this thread's file system (a test's own, if it
+    /// set one). A designer's --levels are followed while the game runs; the shipped ones are not.
+    /// </summary>
+    private static Task<LevelFolder> ReadLevels(string path, bool watched)
+    {
+        var files = PlatformServices.Files;
+        return Task.Run(() =>
+        {
+            var own = PlatformServices.Files;
+            PlatformServices.Files = files;
+            try
+            {
+                return new LevelFolder(path) { Watched = watched };
+            }
+            finally
+            {
+                PlatformServices.Files = own;
+            }
+        });
     }
 
     private static int PlayLevels(GameOptions options, LevelFolder levels)
