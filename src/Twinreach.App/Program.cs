@@ -170,16 +170,25 @@ internal static class Program
         var folders = DataFolders.Resolve(options.DataDir);
         using var log = StartLog(folders);
         GameLog.Info($"Twinreach {Version} starting; data folder {folders.Data}");
-        PlatformServices.Preferences = new PreferenceStore(folders.PreferencesFile);
+        // The preferences and the achievements profile are read on a worker while MonoGame starts
+        // its window; the game's constructor takes them before anything reads them.
+        var files = PlatformServices.Files;
+        var stores = Task.Run(() => (
+            Preferences: new PreferenceStore(folders.PreferencesFile, files),
+            Profile: new Twinreach.Services.LocalGameServices(Path.Combine(folders.Data, Twinreach.Services.LocalGameServices.FileName), files)));
         Twinreach.Flow.SaveLoadData.DataFolder = folders.Data;
-        var profile = new Twinreach.Services.LocalGameServices(Path.Combine(folders.Data, Twinreach.Services.LocalGameServices.FileName));
-        PlatformServices.GameServices = profile;
         // The sounds and the tiles' drawings are made on workers while the window opens.
         Twinreach.Audio.SoundLibrary.MakeInBackground();
         Rendering.TileArtCache.DrawInBackground();
-        using var game = new TwinreachGame(options, levels, ContentDir);
+        Twinreach.Services.LocalGameServices? profile = null;
+        void TakeStores()
+        {
+            (PlatformServices.Preferences, profile) = stores.GetAwaiter().GetResult();
+            PlatformServices.GameServices = profile;
+        }
+        using var game = new TwinreachGame(options, levels, ContentDir, TakeStores);
         game.Run();
-        profile.Flush();
+        profile!.Flush();
         // Progress a full disk kept from the file gets one more try, now there may be room.
         Twinreach.Flow.SaveLoadData.RetryFailedSave();
         GameLog.Info("Twinreach closed");
