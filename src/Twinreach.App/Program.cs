@@ -91,13 +91,19 @@ internal static class Program
     {
         void ToStderr(string line) => io.Error.WriteLine(line);
         GameLog.AddSink(ToStderr);
+        bool windowNext = false;
         try
         {
+            // The level files are read on a worker while this thread looks for the display and,
+            // when there is one, starts SDL for the window; the checks below still come in order.
+            var reading = ReadLevels(options.LevelsPath ?? Path.Combine(ContentDir, "levels"), watched: options.LevelsPath is not null);
+            bool display = Display.Available(Environment.GetEnvironmentVariable);
+            if (display)
+                SdlHeadStart.Begin();
             LevelFolder folder;
             try
             {
-                // A designer's --levels are followed while the game runs; the shipped ones are not.
-                folder = new LevelFolder(options.LevelsPath ?? Path.Combine(ContentDir, "levels")) { Watched = options.LevelsPath is not null };
+                folder = reading.GetAwaiter().GetResult();
             }
             catch (FileNotFoundException e)
             {
@@ -121,17 +127,42 @@ internal static class Program
                 io.Error.WriteLine($"twinreach: --level {level}: there are only {levels.Count} levels (0 to {levels.Count - 1}) (see --help)");
                 return ExitCode.Usage;
             }
-            if (!Display.Available(Environment.GetEnvironmentVariable))
+            if (!display)
             {
                 io.Error.WriteLine(NoDisplayMessage);
                 return ExitCode.No;
             }
+            windowNext = true;
             return PlayLevels(options, folder);
         }
         finally
         {
+            if (!windowNext)
+                SdlHeadStart.Cancel();
             GameLog.RemoveSink(ToStderr);
         }
+    }
+
+    /// <summary>
+    /// Reads the level folder on a worker, through this thread's file system (a test's own, if it
+    /// set one). A designer's --levels are followed while the game runs; the shipped ones are not.
+    /// </summary>
+    private static Task<LevelFolder> ReadLevels(string path, bool watched)
+    {
+        var files = PlatformServices.Files;
+        return Task.Run(() =>
+        {
+            var own = PlatformServices.Files;
+            PlatformServices.Files = files;
+            try
+            {
+                return new LevelFolder(path) { Watched = watched };
+            }
+            finally
+            {
+                PlatformServices.Files = own;
+            }
+        });
     }
 
     private static int PlayLevels(GameOptions options, LevelFolder levels)
@@ -139,16 +170,25 @@ internal static class Program
         var folders = DataFolders.Resolve(options.DataDir);
         using var log = StartLog(folders);
         GameLog.Info($"Twinreach {Version} starting; data folder {folders.Data}");
-        PlatformServices.Preferences = new PreferenceStore(folders.PreferencesFile);
+        // The preferences and the achievements profile are read on a worker while MonoGame starts
+        // its window; the game's constructor takes them before anything reads them.
+        var files = PlatformServices.Files;
+        var stores = Task.Run(() => (
+            Preferences: new PreferenceStore(folders.PreferencesFile, files),
+            Profile: new Twinreach.Services.LocalGameServices(Path.Combine(folders.Data, Twinreach.Services.LocalGameServices.FileName), files)));
         Twinreach.Flow.SaveLoadData.DataFolder = folders.Data;
-        var profile = new Twinreach.Services.LocalGameServices(Path.Combine(folders.Data, Twinreach.Services.LocalGameServices.FileName));
-        PlatformServices.GameServices = profile;
         // The sounds and the tiles' drawings are made on workers while the window opens.
         Twinreach.Audio.SoundLibrary.MakeInBackground();
         Rendering.TileArtCache.DrawInBackground();
-        using var game = new TwinreachGame(options, levels, ContentDir);
+        Twinreach.Services.LocalGameServices? profile = null;
+        void TakeStores()
+        {
+            (PlatformServices.Preferences, profile) = stores.GetAwaiter().GetResult();
+            PlatformServices.GameServices = profile;
+        }
+        using var game = new TwinreachGame(options, levels, ContentDir, TakeStores);
         game.Run();
-        profile.Flush();
+        profile!.Flush();
         // Progress a full disk kept from the file gets one more try, now there may be room.
         Twinreach.Flow.SaveLoadData.RetryFailedSave();
         GameLog.Info("Twinreach closed");

@@ -46,8 +46,13 @@ internal sealed class TwinreachGame : Game
     private readonly WindowStart _start;
     private MonoGameDisplay _display = null!;
 
-    public TwinreachGame(GameOptions options, LevelFolder levels, string contentDir)
+    /// <param name="takeStores">
+    /// Sets the player's stored preferences and profile, read on a worker while MonoGame's
+    /// constructor started the window; called before anything here reads them.
+    /// </param>
+    public TwinreachGame(GameOptions options, LevelFolder levels, string contentDir, Action takeStores)
     {
+        takeStores();
         _options = options;
         _levels = levels;
         _contentDir = contentDir;

@@ -18,12 +18,24 @@ internal sealed class MonoGameAudio : IDisposable
     private readonly List<long> _ended = new();
     private bool _silent;
 
+    /// <summary>
+    /// MonoGame opens the OpenAL device when the first sound is made, which took about 10 ms of
+    /// the first frame; it is opened on a worker from the moment the game object is made, while
+    /// the window opens, and the first sync waits for it before it makes any sound.
+    /// </summary>
+    private Task? _opening = Task.Run(SoundEffect.Initialize);
+
     public void Sync()
     {
         if (_silent)
             return;
         try
         {
+            if (_opening is { } opening)
+            {
+                _opening = null;
+                opening.GetAwaiter().GetResult();
+            }
             SyncVoices();
         }
         catch (Exception error) when (error is NoAudioHardwareException or InvalidOperationException)
