@@ -449,6 +449,35 @@ public sealed partial class LevelSequenceTests : IDisposable
     }
 
     [Fact]
+    public void The_line_that_warns_a_speedrun_deletes_the_save_is_the_row_under_the_speedrun_button()
+    {
+        Run(3f);
+        Accept();
+        Run(1.5f);
+        Press(Key.Escape);
+        Run(1f / 60f);
+        var menu = _controller.pauseMenu!.GameObject;
+        var rects = menu.SelfAndDescendants().Where(o => o.GetComponent<Twinreach.Engine.UI.Button>() is not null || o.Name is "Speedrun warning")
+            .Select(o => (o.Name, Text: o.GetComponentInChildren<Twinreach.Engine.UI.Label>()!.Text, Rect: o.GetComponent<Twinreach.Engine.UI.RectTransform>()!.CanvasRect())).ToList();
+        var warning = rects.Single(r => r.Name == "Speedrun warning");
+        var speedrun = rects.Single(r => r.Text == SpeedRunner.OffLabel);
+        Assert.Equal(SpeedRunner.DeleteWarning, warning.Text);
+        Assert.Equal(speedrun.Rect.X, warning.Rect.X, 0.01f);
+        Assert.Equal(speedrun.Rect.Width, warning.Rect.Width, 0.01f);
+        // Under the button, with nothing of its column between them, and nearer it than the button below.
+        float gap = speedrun.Rect.Y - (warning.Rect.Y + warning.Rect.Height);
+        Assert.InRange(gap, 0f, 20f);
+        Assert.DoesNotContain(rects, r => r.Rect.X == speedrun.Rect.X && r.Rect.Y < speedrun.Rect.Y && r.Rect.Y > warning.Rect.Y);
+        var below = rects.Where(r => r.Rect.X == speedrun.Rect.X && r.Rect.Y < warning.Rect.Y).MaxBy(r => r.Rect.Y);
+        Assert.True(warning.Rect.Y - (below.Rect.Y + below.Rect.Height) > 2 * gap, $"the warning is as near '{below.Text}' as its own button");
+        // Across from the warning, the left column's button leads right to the speedrun button.
+        var leftOfWarning = rects.Single(r => r.Name != warning.Name && r.Rect.X < speedrun.Rect.X
+            && r.Rect.Y < warning.Rect.Y + warning.Rect.Height && warning.Rect.Y < r.Rect.Y + r.Rect.Height);
+        var button = menu.SelfAndDescendants().Single(o => o.Name == leftOfWarning.Name && o.GetComponent<Twinreach.Engine.UI.Button>() is not null);
+        Assert.Equal(SpeedRunner.OffLabel, button.GetComponent<Twinreach.Engine.UI.Button>()!.SelectOnRight!.GameObject.GetComponentInChildren<Twinreach.Engine.UI.Label>()!.Text);
+    }
+
+    [Fact]
     public void The_colours_and_high_contrast_rows_are_reached_and_pressed_by_keys_and_by_gamepad_and_kept()
     {
         Run(3f);

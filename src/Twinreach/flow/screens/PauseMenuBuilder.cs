@@ -82,24 +82,35 @@ internal static class PauseMenuBuilder
         var quit = MenuButton("quit");
         // Two columns, so the menu is short enough to be drawn large on a small window; however
         // many buttons a build shows (the store page is optional), they share the panel's height.
-        int rows = (buttons.Count + 1) / 2;
+        // The right column also holds, in the row under the speedrun button, the line that warns
+        // what starting a run does, so it reads as that button's and no other's.
+        var left = buttons.Take((buttons.Count + 1) / 2).Select(b => b.Button).ToList();
+        var right = buttons.Skip(left.Count).Select(b => b.Button).ToList();
+        int warningRow = right.IndexOf(speedrun.Button) + 1;
+        int RightRow(int i) => i < warningRow ? i : i + 1;
+        int rows = Math.Max(left.Count, right.Count + 1);
         float step = MathF.Min(50f, (MenuSize.Y - 190) / (rows - 1));
-        for (int i = 0; i < buttons.Count; i++)
-            buttons[i].Button.GetComponent<RectTransform>()!.AnchoredPosition =
-                new Vec2(i < rows ? -ColumnOffset : ColumnOffset, (rows - 1) * step / 2 + 10 - (i % rows) * step);
-        var left = buttons.Take(rows).Select(b => b.Button).ToList();
-        var right = buttons.Skip(rows).Select(b => b.Button).ToList();
+        Vec2 Slot(float x, int row) => new(x, (rows - 1) * step / 2 + 10 - row * step);
+        for (int i = 0; i < left.Count; i++)
+            left[i].GetComponent<RectTransform>()!.AnchoredPosition = Slot(-ColumnOffset, i);
+        for (int i = 0; i < right.Count; i++)
+            right[i].GetComponent<RectTransform>()!.AnchoredPosition = Slot(ColumnOffset, RightRow(i));
         Column(left);
         Column(right);
+        // Across the columns row for row; from the warning's row, left goes to the speedrun button above it.
         for (int i = 0; i < left.Count; i++)
         {
-            var across = right[Math.Min(i, right.Count - 1)];
-            left[i].SelectOnRight = left[i].SelectOnLeft = across;
+            int across = 0;
+            for (int j = 0; j < right.Count; j++)
+                if (RightRow(j) <= i)
+                    across = j;
+            left[i].SelectOnRight = left[i].SelectOnLeft = right[across];
         }
-        for (int i = 0; i < right.Count; i++)
-            right[i].SelectOnRight = right[i].SelectOnLeft = left[i];
+        for (int j = 0; j < right.Count; j++)
+            right[j].SelectOnRight = right[j].SelectOnLeft = left[Math.Min(RightRow(j), left.Count - 1)];
         var navigator = menuCanvas.AddComponent(new MenuNavigator());
-        var speedrunWarning = Label(scene, menuObject, "Speedrun warning", new Vec2(0.5f, 0f), new Vec2(0, 56), new Vec2(700, 26), 17, Palette.Hint);
+        // Close under the button it belongs to, and well clear of "delete save data" below it.
+        var speedrunWarning = Label(scene, menuObject, "Speedrun warning", new Vec2(0.5f, 0.5f), Slot(ColumnOffset, warningRow - 1) - new Vec2(0, 34), new Vec2(400, 26), 17, Palette.Hint);
         var saveProblem = Label(scene, menuObject, "Save problem", new Vec2(0.5f, 0f), new Vec2(0, 24), new Vec2(500, 30), 17, Palette.Problem);
         var pauseMenu = menuObject.AddComponent(new GenericPauseMenuController
         {
