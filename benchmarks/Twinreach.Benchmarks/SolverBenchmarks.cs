@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using Twinreach.Board.Model;
-using Twinreach.Content;
 using Twinreach.Tools;
 
 namespace Twinreach.Benchmarks;

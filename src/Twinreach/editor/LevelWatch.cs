@@ -1,5 +1,4 @@
 using System.Globalization;
-using Twinreach.Content;
 using Twinreach.Tools;
 
 namespace Twinreach.Editor;

@@ -1,5 +1,4 @@
 using Twinreach.Board;
-using Twinreach.Content;
 using Twinreach.Engine.Input;
 using Twinreach.Engine.Maths;
 using Twinreach.Engine.Platform;

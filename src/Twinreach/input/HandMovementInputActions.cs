@@ -1,4 +1,3 @@
-using System.Reflection;
 using Twinreach.Engine.Input;
 
 namespace Twinreach.Input;

@@ -1,7 +1,6 @@
 using Twinreach.Engine.Maths;
 using Twinreach.Engine.Platform;
 using Twinreach.Engine.Scenes;
-using Twinreach.Engine.Tweening;
 using Twinreach.Engine.UI;
 using Twinreach.Presentation;
 

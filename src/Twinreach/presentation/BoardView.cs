@@ -2,7 +2,6 @@ using Twinreach.Audio;
 using Twinreach.Board;
 using Twinreach.Engine.Maths;
 using Twinreach.Engine.Scenes;
-using Twinreach.Engine.Tiles;
 
 namespace Twinreach.Presentation;
 

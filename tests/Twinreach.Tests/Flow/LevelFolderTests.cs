@@ -3,7 +3,6 @@ using Twinreach.Engine.Input;
 using Twinreach.Engine.Platform;
 using Twinreach.Engine.Scenes;
 using Twinreach.Flow;
-using Twinreach.Tests.Support;
 
 namespace Twinreach.Tests.Flow;
 

@@ -1,4 +1,3 @@
-using Twinreach.Engine.Input;
 using Twinreach.Engine.Platform;
 using Twinreach.Engine.Scenes;
 using Twinreach.Engine.UI;
