@@ -5,7 +5,7 @@ namespace Twinreach.Engine.Scenes;
 /// <summary>
 /// An object of the scene: a node with a parent, children, a 2D transform and components. Objects
 /// are made by <see cref="Scene.CreateObject"/> or copied from a template by
-/// <see cref="Scene.Instantiate"/>, and destroyed at once by <see cref="Scene.Destroy"/>.
+/// <see cref="Scene.Instantiate"/>, and destroyed at once by <see cref="Scene.Destroy(SceneObject)"/>.
 /// </summary>
 public sealed class SceneObject
 {

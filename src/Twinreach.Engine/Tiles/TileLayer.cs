@@ -28,7 +28,7 @@ public sealed class TileLayer(string name)
 
     public string Name { get; } = name;
 
-    /// <summary>Grows by one with every change; the host redraws and snapshots compare it.</summary>
+    /// <summary>Grows by one with every change; the layer's renderer redraws when it has grown.</summary>
     public long Version { get; private set; }
 
     public int Count => _cells.Count;
@@ -48,8 +48,8 @@ public sealed class TileLayer(string name)
             return;
         }
         bool occupied = _cells.TryGetValue(cell, out var old);
-        // Writing the kind a cell holds already changes nothing, so the version stays: snapshots
-        // and the renderer then see the layer as unchanged.
+        // Writing the kind a cell holds already changes nothing, so the version stays: the
+        // renderer then sees the layer as unchanged.
         if (occupied && ReferenceEquals(old.Kind, kind))
             return;
         var matrix = occupied ? old.Matrix : CellMatrix.Identity;

@@ -10,10 +10,10 @@ namespace Twinreach.Board;
 
 /// <summary>
 /// One hand: a base that never moves by itself, an arm of segments and the hand at the arm's end.
-/// The body is the step list <see cref="posDirSteps"/>, base first and hand last; the hand draws
-/// every cell of it on its level's hand layer. The rules of the board are the level's
-/// <see cref="Model.BoardModel"/>: the hand asks it what a step does and the level shows the
-/// outcome, fields included. This file holds the hand's state and its label; the step, the input
+/// The body is the step list <see cref="posDirSteps"/>, base first and hand last, as the level
+/// copies it from its model; the level writes the model's cells onto its hand layer. The rules of
+/// the board are the level's <see cref="Model.BoardModel"/>: the hand asks it what a step does and
+/// the level shows the outcome, fields included. This file holds the hand's state and its label; the step, the input
 /// and the falling arm are in the other parts of the class.
 /// </summary>
 public sealed partial class HandMovement : Component
@@ -21,7 +21,7 @@ public sealed partial class HandMovement : Component
     /// <summary>A closing door cut an arm at this cell.</summary>
     public static readonly GameEvent<CellCoord> ArmCut = new(nameof(ArmCut), c => $"{c.X} {c.Y}");
 
-    /// <summary>The end of every button pass: hands refresh their press-button look.</summary>
+    /// <summary>The end of every button pass, once the model has given each hand its press-button look.</summary>
     public static readonly GameEvent CheckForButton = new(nameof(CheckForButton));
 
     /// <summary>An on-screen arrow of the left hand was pressed.</summary>

@@ -4,8 +4,8 @@ namespace Twinreach.Board;
 
 /// <summary>
 /// One entry of a hand's step list: a cell of the hand's body and the direction of the step that
-/// entered it (for the base, the start direction). Entries are shared by reference, and a push of
-/// the whole arm rewrites <see cref="position"/> in place.
+/// entered it (for the base, the start direction). The level copies the list from its model:
+/// when any step differs, every entry is built anew, so an entry never changes once shown.
 /// </summary>
 public sealed class PositionDirection(CellCoord position, Vec2 direction)
 {

@@ -8,9 +8,9 @@ using Twinreach.Input;
 namespace Twinreach.Board;
 
 /// <summary>
-/// The level's undo stack, as its model keeps it: each hand takes one snapshot when it starts, so
-/// the stack begins with two entries; the second, with both hands placed, is the level's initial
-/// state. Undo and restart never remove the first two entries and never restore the first. Undo,
+/// The level's undo stack, as its model keeps it: the model takes one snapshot as each hand is
+/// placed at the start, so the stack begins with two entries; the second, with both hands placed,
+/// is the level's initial state. Undo and restart never remove the first two entries and never restore the first. Undo,
 /// restart and redo ask the model and the level shows what they did.
 /// </summary>
 public sealed class StepStack : Component
