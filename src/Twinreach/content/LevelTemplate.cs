@@ -95,30 +95,6 @@ public sealed class LevelTemplate(LevelData data) : SceneTemplate
         // The hand's object stands at the centre of its base cell.
         handObject.LocalPosition = new Vec3(handSetup.BaseCell.X + 0.5f, handSetup.BaseCell.Y + 0.5f, 0);
 
-        if (!withLabel)
-        {
-            var bare = new HandMovement
-            {
-                handStartDirection = handSetup.StartDirection,
-                maxLength = handSetup.MaxLength,
-                isLeftHand = isLeftHand,
-                tickDuration = handSetup.TickDuration,
-                deadZone = handSetup.DeadZone,
-                level = level,
-                stepStack = stack,
-            };
-            handObject.AddComponent(bare);
-            return bare;
-        }
-
-        var labelCanvas = scene.CreateObject("Length label canvas", handObject);
-        labelCanvas.AddComponent(new Canvas { WorldSpace = true, WorldUnitsPerUnit = LabelCanvasScale, SortOrder = 10 });
-        var labelObject = scene.CreateObject("Length label", labelCanvas);
-        labelObject.AddComponent(new RectTransform { Size = new Vec2(0.08f, 0.06f) });
-        // Outlined: the number may stand over a pale button or a loose hand beside the base.
-        var label = labelObject.AddComponent(new Label { FontSize = 0.045f, Color = Rgba.White, Outline = Flow.Screens.Palette.Background });
-        var positioner = labelObject.AddComponent(new TextPositioner());
-
         var hand = new HandMovement
         {
             handStartDirection = handSetup.StartDirection,
@@ -128,9 +104,20 @@ public sealed class LevelTemplate(LevelData data) : SceneTemplate
             deadZone = handSetup.DeadZone,
             level = level,
             stepStack = stack,
-            textPositioner = positioner,
-            lengthText = label,
         };
+
+        // The label's objects go below the hand's object before the hand itself is added.
+        if (withLabel)
+        {
+            var labelCanvas = scene.CreateObject("Length label canvas", handObject);
+            labelCanvas.AddComponent(new Canvas { WorldSpace = true, WorldUnitsPerUnit = LabelCanvasScale, SortOrder = 10 });
+            var labelObject = scene.CreateObject("Length label", labelCanvas);
+            labelObject.AddComponent(new RectTransform { Size = new Vec2(0.08f, 0.06f) });
+            // Outlined: the number may stand over a pale button or a loose hand beside the base.
+            hand.lengthText = labelObject.AddComponent(new Label { FontSize = 0.045f, Color = Rgba.White, Outline = Flow.Screens.Palette.Background });
+            hand.textPositioner = labelObject.AddComponent(new TextPositioner());
+        }
+
         handObject.AddComponent(hand);
         return hand;
     }
