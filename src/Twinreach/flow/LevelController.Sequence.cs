@@ -260,8 +260,8 @@ public sealed partial class LevelController
 
     public void OnLevelCompleteDelay()
     {
-        // Recorded here, not at the handshake: the winning move is still being made when the hands
-        // meet, and its snapshot goes on the stack only at the end of it.
+        // Recorded once the winning move is over: the undo stack, from which the solution is read,
+        // holds its snapshot.
         RecordCompletion();
         if (controlsCurrentlyVisible)
             HideInfoStuff();
