@@ -185,7 +185,7 @@ internal static class TileArt
         }
     }
 
-    private static void DrawFingers(PixelCanvas c, BoardPalette p, uint fill, bool round)
+    private static void DrawFingers(PixelCanvas c, uint fill, bool round)
     {
         for (int f = 0; f < 3; f++)
         {
@@ -212,7 +212,7 @@ internal static class TileArt
                 c.Rect(x - 0.075f, 0.55f, x + 0.075f, 0.93f, dark);
             }
             c.Rect(0.25f, 0.28f, 0.75f, 0.62f, fill);
-            DrawFingers(c, p, fill, round: false);
+            DrawFingers(c, fill, round: false);
             c.Rect(0.1f, 0.3f, 0.27f, 0.44f, dark);
             c.Rect(0.13f, 0.33f, 0.27f, 0.41f, fill);
         }
@@ -227,7 +227,7 @@ internal static class TileArt
             }
             c.Circle(0.5f, 0.45f, 0.27f, dark);
             c.Circle(0.5f, 0.45f, 0.22f, fill);
-            DrawFingers(c, p, fill, round: true);
+            DrawFingers(c, fill, round: true);
             c.Line(0.2f, 0.38f, 0.3f, 0.45f, 0.13f, dark);
             c.Line(0.2f, 0.38f, 0.3f, 0.45f, 0.08f, fill);
         }
