@@ -113,41 +113,43 @@ public sealed partial class BoardModel
     /// <summary>The cell of a hand's base.</summary>
     public (int X, int Y) BaseOf(bool left)
     {
-        var arm = left ? _left : _right;
+        var arm = ArmOf(left);
         return (X(arm.Cells[0]), Y(arm.Cells[0]));
     }
 
     /// <summary>Whether the hand's next step in <paramref name="direction"/> goes back to the cell it came from.</summary>
     public bool IsRetraction(bool left, Dir direction)
     {
-        var arm = left ? _left : _right;
+        var arm = ArmOf(left);
         return arm.Count >= 2 && arm.Current + _offset[(int)direction] == arm.Cells[arm.Count - 2];
     }
 
     /// <summary>Length left of a hand.</summary>
-    public int LengthOf(bool left) => (left ? _left : _right).Length;
+    public int LengthOf(bool left) => ArmOf(left).Length;
 
     /// <summary>Steps of a hand, its base included.</summary>
-    public int StepCount(bool left) => (left ? _left : _right).Count;
+    public int StepCount(bool left) => ArmOf(left).Count;
 
     /// <summary>One step of a hand's step list: its cell and the direction that entered it.</summary>
     public (int X, int Y, Dir Direction) StepOf(bool left, int index)
     {
-        var arm = left ? _left : _right;
+        var arm = ArmOf(left);
         return (X(arm.Cells[index]), Y(arm.Cells[index]), arm.Dirs[index]);
     }
 
     /// <summary>The cell of a hand's hand tile.</summary>
     public (int X, int Y) HandCellOf(bool left)
     {
-        var arm = left ? _left : _right;
+        var arm = ArmOf(left);
         return (X(arm.Current), Y(arm.Current));
     }
+
+    private Arm ArmOf(bool left) => left ? _left : _right;
 
     /// <summary>A hand's push flags: whether its last push began with it, and whether it pushed the other hand's base.</summary>
     public (bool Originator, bool PushingArm) PushFlagsOf(bool left)
     {
-        var arm = left ? _left : _right;
+        var arm = ArmOf(left);
         return (arm.Originator, arm.PushingArm);
     }
 
@@ -155,7 +157,7 @@ public sealed partial class BoardModel
     /// One step of a hand as the scene's hand asks for it, with play already known to be on: the
     /// step and what follows from it, without the step's own sound. True when the hand moved.
     /// </summary>
-    public bool Move(bool leftHand, Dir direction) => MoveHand(leftHand ? _left : _right, direction);
+    public bool Move(bool leftHand, Dir direction) => MoveHand(ArmOf(leftHand), direction);
 
     /// <summary>Puts the level's start back as a restart does, without the restart's sound.</summary>
     public void GoBackToStart() => GoBackToFirstSnapshot();
