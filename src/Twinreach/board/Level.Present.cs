@@ -184,16 +184,16 @@ public sealed partial class Level
         bool same = steps.Count == count;
         for (int i = 0; same && i < count; i++)
         {
-            var (x, y, d) = model.StepOf(left, i);
-            same = steps[i].position == new CellCoord(x, y) && steps[i].direction == HandMovement.HandDirectionToVector2((HandDirection)(int)d);
+            var (cell, direction) = StepShown(left, i);
+            same = steps[i].position == cell && steps[i].direction == direction;
         }
         if (!same)
         {
             steps.Clear();
             for (int i = 0; i < count; i++)
             {
-                var (x, y, d) = model.StepOf(left, i);
-                steps.Add(new PositionDirection(new CellCoord(x, y), HandMovement.HandDirectionToVector2((HandDirection)(int)d)));
+                var (cell, direction) = StepShown(left, i);
+                steps.Add(new PositionDirection(cell, direction));
             }
         }
 
@@ -210,6 +210,13 @@ public sealed partial class Level
         if (lengthChanged || restored)
             hand.UpdateLengthText();
         hand.ShowFalling(model.IsArmFalling(left));
+    }
+
+    /// <summary>One entry of a hand's step list as the model holds it, in the hand's cell and vector.</summary>
+    private (CellCoord Cell, Vec2 Direction) StepShown(bool left, int index)
+    {
+        var (x, y, d) = model.StepOf(left, index);
+        return (new CellCoord(x, y), HandMovement.HandDirectionToVector2((HandDirection)(int)d));
     }
 
     /// <summary>Raises what the model reported, in order; the notes that are not events tell the level flow what happened.</summary>
