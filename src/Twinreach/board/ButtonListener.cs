@@ -4,8 +4,8 @@ namespace Twinreach.Board;
 
 /// <summary>
 /// The buttons and doors of a level, as its model presses and releases them: one evaluation pass
-/// over every button in array order runs after every move, undo and restart and when a cut arm
-/// has fallen away, and nothing else presses or releases a button. The level shows each pass:
+/// over every button in array order runs after every move, undo, redo and restart and when a cut
+/// arm has fallen away, and nothing else presses or releases a button. The level shows each pass:
 /// the doors on the button layer, each button's pressed flag in <see cref="levelButtons"/>.
 /// </summary>
 public sealed class ButtonListener : Component
