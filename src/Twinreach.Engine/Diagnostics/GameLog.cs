@@ -11,30 +11,6 @@ public static class GameLog
 {
     private static readonly List<Action<string>> s_sinks = new();
     private static readonly object s_writing = new();
-    [ThreadStatic] private static int t_silenced;
-
-    /// <summary>
-    /// Keeps this thread's lines out of the log until the returned scope ends: a search that
-    /// plays thousands of moves headless must not fill the player's log with them.
-    /// </summary>
-    public static IDisposable Silence()
-    {
-        t_silenced++;
-        return new SilenceScope();
-    }
-
-    private sealed class SilenceScope : IDisposable
-    {
-        private bool _ended;
-
-        public void Dispose()
-        {
-            if (_ended)
-                return;
-            _ended = true;
-            t_silenced--;
-        }
-    }
 
     public static void AddSink(Action<string> sink)
     {
@@ -54,8 +30,6 @@ public static class GameLog
 
     private static void Write(string level, string message)
     {
-        if (t_silenced > 0)
-            return;
         string line = ControlCharacters.Escape($"{level}: {message}");
         Action<string>[] sinks;
         lock (s_sinks) sinks = s_sinks.ToArray();

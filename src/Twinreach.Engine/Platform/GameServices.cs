@@ -77,25 +77,3 @@ public sealed class RecordingGameServices : IGameServicesClient
 
     public void ShowAchievementsOverlay() => Requests.Add("overlay");
 }
-
-/// <summary>A client that takes every request and keeps none: for headless play that is nobody's game.</summary>
-public sealed class DiscardingGameServices : IGameServicesClient
-{
-    public static DiscardingGameServices Instance { get; } = new();
-
-    public bool IsAuthenticated => false;
-
-    public void Initialise(GameServicesConfiguration configuration) { }
-
-    public void Activate() { }
-
-    public void Authenticate(Action<SignInStatus> done) => done(SignInStatus.NotAuthenticated);
-
-    public void SignOut() { }
-
-    public void UnlockAchievement(string id) { }
-
-    public void IncrementEvent(string id, uint amount) { }
-
-    public void ShowAchievementsOverlay() { }
-}
