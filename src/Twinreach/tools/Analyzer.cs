@@ -112,28 +112,14 @@ public static class Analyzer
         return moves == 0 ? 0 : Math.Round((double)walking / moves, 3);
     }
 
-    /// <summary>Each block, loose hand, button and door taken away in turn (a door with its place in the buttons' lists).</summary>
+    /// <summary>Each block, loose hand, button and door taken away in turn, with the par of what is left.</summary>
     private static List<ElementNeed> Elements(LevelData level, int maxStates)
     {
         var found = new List<ElementNeed>();
-        foreach (var element in level.Elements.Where(e => e.Kind is "pushable" or "pushableHand"))
-            found.Add(new ElementNeed(Name(element), ParOf(level with { Elements = level.Elements.Where(e => e != element).ToList() }, maxStates)));
-        foreach (var tile in level.Buttons)
-        {
-            bool isDoor = tile.Kind is "doorOpen" or "doorClosed";
-            var without = level with
-            {
-                Buttons = level.Buttons.Where(b => b != tile).ToList(),
-                LevelButtons = isDoor
-                    ? level.LevelButtons.Select(b => b with { Doors = b.Doors.Where(d => d != tile.Cell).ToArray() }).ToList()
-                    : level.LevelButtons.Where(b => b.Cell != tile.Cell).ToList(),
-            };
-            found.Add(new ElementNeed(Name(tile), ParOf(without, maxStates)));
-        }
+        foreach (var (element, without) in LevelVariants.EachElementRemoved(level))
+            found.Add(new ElementNeed(LevelVariants.Name(element), ParOf(without, maxStates)));
         return found;
     }
-
-    private static string Name(PlacedTile tile) => $"{tile.Kind} at ({tile.Cell.X}, {tile.Cell.Y})";
 
     private static int? ParOf(LevelData level, int maxStates)
     {

@@ -54,22 +54,9 @@ public static class Verifier
     private static List<string> Decorations(LevelData level, int par, int maxStates)
     {
         var found = new List<string>();
-        foreach (var element in level.Elements.Where(e => e.Kind is "pushable" or "pushableHand"))
-            if (SolvesIn(level with { Elements = level.Elements.Where(e => e != element).ToList() }, par, maxStates))
-                found.Add($"{element.Kind} at ({element.Cell.X}, {element.Cell.Y})");
-        foreach (var tile in level.Buttons)
-        {
-            bool isDoor = tile.Kind is "doorOpen" or "doorClosed";
-            var without = level with
-            {
-                Buttons = level.Buttons.Where(b => b != tile).ToList(),
-                LevelButtons = isDoor
-                    ? level.LevelButtons.Select(b => b with { Doors = b.Doors.Where(d => d != tile.Cell).ToArray() }).ToList()
-                    : level.LevelButtons.Where(b => b.Cell != tile.Cell).ToList(),
-            };
+        foreach (var (element, without) in LevelVariants.EachElementRemoved(level))
             if (SolvesIn(without, par, maxStates))
-                found.Add($"{tile.Kind} at ({tile.Cell.X}, {tile.Cell.Y})");
-        }
+                found.Add(LevelVariants.Name(element));
         return found;
     }
 
