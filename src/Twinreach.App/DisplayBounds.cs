@@ -22,8 +22,6 @@ internal static class DisplayBounds
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate int GetDisplayBounds(int displayIndex, out SdlRect rect);
 
-    private static readonly string[] LibraryNames = ["libSDL2-2.0.so.0", "SDL2.dll", "libSDL2-2.0.0.dylib", "SDL2"];
-
     public static IReadOnlyList<ScreenRect> All()
     {
         var found = FromSdl();
@@ -36,21 +34,13 @@ internal static class DisplayBounds
     private static List<ScreenRect> FromSdl()
     {
         var result = new List<ScreenRect>();
-        foreach (string name in LibraryNames)
-        {
-            if (!NativeLibrary.TryLoad(name, typeof(Microsoft.Xna.Framework.Game).Assembly, null, out var library))
-                continue;
-            if (!NativeLibrary.TryGetExport(library, "SDL_GetNumVideoDisplays", out var count)
-                || !NativeLibrary.TryGetExport(library, "SDL_GetDisplayBounds", out var bounds))
-                continue;
-            var countDisplays = Marshal.GetDelegateForFunctionPointer<GetNumVideoDisplays>(count);
-            var boundsOf = Marshal.GetDelegateForFunctionPointer<GetDisplayBounds>(bounds);
-            int displays = countDisplays();
-            for (int i = 0; i < displays; i++)
-                if (boundsOf(i, out var rect) == 0 && rect.W > 0 && rect.H > 0)
-                    result.Add(new ScreenRect(rect.X, rect.Y, rect.W, rect.H));
+        if (SdlLibrary.Function<GetNumVideoDisplays>("SDL_GetNumVideoDisplays") is not { } countDisplays
+            || SdlLibrary.Function<GetDisplayBounds>("SDL_GetDisplayBounds") is not { } boundsOf)
             return result;
-        }
+        int displays = countDisplays();
+        for (int i = 0; i < displays; i++)
+            if (boundsOf(i, out var rect) == 0 && rect.W > 0 && rect.H > 0)
+                result.Add(new ScreenRect(rect.X, rect.Y, rect.W, rect.H));
         return result;
     }
 }

@@ -180,15 +180,15 @@ internal static class Program
         // The sounds and the tiles' drawings are made on workers while the window opens.
         Twinreach.Audio.SoundLibrary.MakeInBackground();
         Rendering.TileArtCache.DrawInBackground();
-        Twinreach.Services.LocalGameServices? profile = null;
         void TakeStores()
         {
-            (PlatformServices.Preferences, profile) = stores.GetAwaiter().GetResult();
+            var (preferences, profile) = stores.GetAwaiter().GetResult();
+            PlatformServices.Preferences = preferences;
             PlatformServices.GameServices = profile;
         }
         using var game = new TwinreachGame(options, levels, ContentDir, TakeStores);
         game.Run();
-        profile!.Flush();
+        stores.Result.Profile.Flush();
         // Progress a full disk kept from the file gets one more try, now there may be room.
         Twinreach.Flow.SaveLoadData.RetryFailedSave();
         GameLog.Info("Twinreach closed");

@@ -14,8 +14,6 @@ internal static class SdlHeadStart
     // SDL_INIT_VIDEO | SDL_INIT_JOYSTICK | SDL_INIT_HAPTIC | SDL_INIT_GAMECONTROLLER, as MonoGame asks.
     private const uint Subsystems = 0x20 | 0x200 | 0x1000 | 0x2000;
 
-    private static readonly string[] LibraryNames = ["libSDL2-2.0.so.0", "SDL2.dll", "libSDL2-2.0.0.dylib", "SDL2"];
-
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate int InitSubSystem(uint flags);
 
@@ -27,17 +25,10 @@ internal static class SdlHeadStart
     /// <summary>Starts the subsystems; without SDL, or when it fails, MonoGame starts them later as it always did.</summary>
     public static void Begin()
     {
-        foreach (string name in LibraryNames)
-        {
-            if (!NativeLibrary.TryLoad(name, typeof(Microsoft.Xna.Framework.Game).Assembly, null, out var library))
-                continue;
-            if (!NativeLibrary.TryGetExport(library, "SDL_InitSubSystem", out var init)
-                || !NativeLibrary.TryGetExport(library, "SDL_QuitSubSystem", out var quit))
-                return;
-            if (Marshal.GetDelegateForFunctionPointer<InitSubSystem>(init)(Subsystems) == 0)
-                s_started = Marshal.GetDelegateForFunctionPointer<QuitSubSystem>(quit);
-            return;
-        }
+        if (SdlLibrary.Function<InitSubSystem>("SDL_InitSubSystem") is { } init
+            && SdlLibrary.Function<QuitSubSystem>("SDL_QuitSubSystem") is { } quit
+            && init(Subsystems) == 0)
+            s_started = quit;
     }
 
     /// <summary>Ends what <see cref="Begin"/> started, when the game stops before its window.</summary>

@@ -442,8 +442,7 @@ public sealed partial class LevelSequenceTests : IDisposable
             Assert.True(x >= px && y >= py && x + w <= px + pw && y + h <= py + ph, $"{name} '{label}' leaves the panel");
         static bool Overlap((float X, float Y, float W, float H) a, (float X, float Y, float W, float H) b) =>
             a.X < b.X + b.W && b.X < a.X + a.W && a.Y < b.Y + b.H && b.Y < a.Y + a.H;
-        // The two lines under the rows share their place: only one of them shows at a time.
-        var overlapping = rects.SelectMany((a, i) => rects.Skip(i + 1).Where(b => Overlap(a.Rect, b.Rect) && !(a.Name is "Speedrun warning" && b.Name is "Save problem"))
+        var overlapping = rects.SelectMany((a, i) => rects.Skip(i + 1).Where(b => Overlap(a.Rect, b.Rect))
             .Select(b => $"{a.Label} / {b.Label}")).ToList();
         Assert.True(overlapping.Count == 0, string.Join(", ", overlapping));
     }

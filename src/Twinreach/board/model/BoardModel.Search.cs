@@ -214,7 +214,7 @@ public sealed partial class BoardModel
     /// </summary>
     internal bool StepIsReversible(bool leftHand, Dir d)
     {
-        var arm = leftHand ? _left : _right;
+        var arm = ArmOf(leftHand);
         var copy = leftHand ? _leftCopy : _rightCopy;
         var other = leftHand ? _rightCopy : _leftCopy;
         if (!_controls || Solved || CutsThisMove != 0 || RestartsThisMove != 0 || !IsSettled || _startEntriesTouched)
