@@ -47,14 +47,14 @@ internal static class Program
 
     private static int RunCommand(Subcommand command, IReadOnlyList<string> args, ConsoleIo io)
     {
-        if (args.Any(a => a is "--help" or "-h"))
-        {
-            io.Out.Write(command.FullHelp);
-            return ExitCode.Ok;
-        }
         try
         {
             return command.Run(args, io);
+        }
+        catch (HelpRequestedException)
+        {
+            io.Out.Write(command.FullHelp);
+            return ExitCode.Ok;
         }
         catch (UsageException e)
         {
