@@ -187,7 +187,8 @@ internal static class Program
             PlatformServices.GameServices = profile;
         }
         using var game = new TwinreachGame(options, levels, ContentDir, TakeStores);
-        game.Run();
+        using (new ShutdownSignals(game.RequestClose))
+            game.Run();
         stores.Result.Profile.Flush();
         // Progress a full disk kept from the file gets one more try, now there may be room.
         Twinreach.Flow.SaveLoadData.RetryFailedSave();
