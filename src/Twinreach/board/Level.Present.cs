@@ -241,13 +241,29 @@ public sealed partial class Level
         }
     }
 
+    /// <summary>The game's sound effect for a sound the rules ask for.</summary>
+    internal static SFX SoundOf(BoardSound sound) => sound switch
+    {
+        BoardSound.armCut => SFX.armCut,
+        BoardSound.armDisappear => SFX.armDisappear,
+        BoardSound.blockPush => SFX.blockPush,
+        BoardSound.buttomPress => SFX.buttomPress,
+        BoardSound.doorOpen => SFX.doorOpen,
+        BoardSound.endingClap => SFX.endingClap,
+        BoardSound.handMove => SFX.handMove,
+        BoardSound.handNotMove => SFX.handNotMove,
+        BoardSound.restart => SFX.restart,
+        BoardSound.undo => SFX.undo,
+        _ => throw new ArgumentOutOfRangeException(nameof(sound), sound, "no sound effect for this sound"),
+    };
+
     private void Raise(BoardEvent e)
     {
         var cell = new CellCoord(e.X, e.Y);
         switch (e.Kind)
         {
             case BoardEventKind.PlaySFX:
-                SoundEffects.PlaySFX.Raise(e.Sound);
+                SoundEffects.PlaySFX.Raise(SoundOf(e.Sound));
                 break;
             case BoardEventKind.LevelComplete:
                 LevelController.LevelComplete.Raise();

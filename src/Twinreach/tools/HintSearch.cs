@@ -58,7 +58,7 @@ public static class HintSearch
     {
         var solver = new Solver(level) { MaxBytes = MaxBytes };
         // The first entry is taken before both hands stand on the board: never a position to return to.
-        var states = history.Skip(1).Select(solver.StateOf).ToList();
+        var states = history.Skip(1).Select(Solver.StateOf).ToList();
         if (graph is { Complete: true } && FromGraph(graph, states) is { } known)
             return known;
         try

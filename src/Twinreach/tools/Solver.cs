@@ -60,7 +60,7 @@ public sealed partial class Solver : IDisposable
     public long MaxBytes { get; set; } = DefaultMaxBytes;
 
     /// <summary>The position a snapshot of the game's undo stack holds.</summary>
-    public BoardState StateOf(Snapshot snapshot) => _model.StateOf(snapshot);
+    public static BoardState StateOf(Snapshot snapshot) => snapshot.State;
 
     /// <summary>The level's start as the model holds it.</summary>
     public BoardState Start => _model.Initial;
@@ -70,7 +70,7 @@ public sealed partial class Solver : IDisposable
 
     /// <summary>Searches from a snapshot of a game in progress, as the game's undo stack holds it.</summary>
     public SolveResult Solve(Snapshot? from, bool allowCuts, int maxStates, CancellationToken cancel) =>
-        Solve(from is null ? null : _model.StateOf(from), allowCuts, maxStates, progress: null, cancel);
+        Solve(from?.State, allowCuts, maxStates, progress: null, cancel);
 
     public SolveResult Solve(BoardState? from, bool allowCuts, int maxStates, CancellationToken cancel) =>
         Solve(from, allowCuts, maxStates, progress: null, cancel);
@@ -256,7 +256,7 @@ public sealed partial class Solver : IDisposable
     /// </summary>
     public string Key(Snapshot state)
     {
-        var bytes = _model.StateOf(state).Bytes;
+        var bytes = state.State.Bytes;
         var key = new StringBuilder(bytes.Length);
         foreach (byte b in bytes)
             key.Append((char)(0x100 + b));

@@ -119,7 +119,7 @@ public sealed partial class BoardModel
     /// True when the button pass over the level's start forces a restart: every restart would
     /// then put the start back and force the next, so the level can never be played.
     /// </summary>
-    public static bool StartPassForcesRestart(Content.LevelData level)
+    public static bool StartPassForcesRestart(BoardLevel level)
     {
         var model = new BoardModel(level);
         model.PlayFrom(model.Initial);

@@ -1,5 +1,3 @@
-using Twinreach.Audio;
-
 namespace Twinreach.Board.Model;
 
 // Arm cuts: a door closed over an arm or a hand. The arm falls away one segment every 0.2 s, the
@@ -78,7 +76,7 @@ public sealed partial class BoardModel
 
         if (!found)
             return;
-        Sound(SFX.armCut);
+        Sound(BoardSound.armCut);
         RemoveArmSegments(arm, atPos);
     }
 
@@ -248,7 +246,7 @@ public sealed partial class BoardModel
     {
         SetTile(Layer.Hand, cell, Kind.None);
         Emit(BoardEventKind.SpawnAtPos, cell, centre: true);
-        Sound(SFX.armDisappear);
+        Sound(BoardSound.armDisappear);
     }
 
     /// <summary>A restore of the board stops the cuts in progress: the arms they were cutting are back.</summary>

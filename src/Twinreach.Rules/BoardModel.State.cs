@@ -316,15 +316,4 @@ public sealed partial class BoardModel
 
     /// <summary>Each button's pressed flag, in the level's order.</summary>
     public IReadOnlyList<bool> Pressed => _pressed;
-
-    /// <summary>
-    /// The position a snapshot of the game's undo stack holds, as this model encodes it; the board
-    /// is left holding it. A snapshot is a state of a model of the same level, whose cells are the
-    /// level's own wherever the level stands in the scene.
-    /// </summary>
-    public BoardState StateOf(Snapshot snapshot)
-    {
-        Decode(snapshot.State.Bytes);
-        return snapshot.State;
-    }
 }

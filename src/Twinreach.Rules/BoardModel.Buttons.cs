@@ -1,5 +1,3 @@
-using Twinreach.Audio;
-
 namespace Twinreach.Board.Model;
 
 // Buttons and doors: one evaluation pass over every button in order, and what a closing door does.
@@ -51,7 +49,7 @@ public sealed partial class BoardModel
 
     private void ToggleButtonState(Kind kind, int cell)
     {
-        Sound(SFX.buttomPress);
+        Sound(BoardSound.buttomPress);
         var next = kind switch
         {
             Kind.button => Kind.buttonPressed,
@@ -89,7 +87,7 @@ public sealed partial class BoardModel
     private void OpenDoor(int cell)
     {
         SetTile(Layer.Button, cell, Kind.doorOpen);
-        Sound(SFX.doorOpen);
+        Sound(BoardSound.doorOpen);
     }
 
     /// <summary>Closes a door: it cuts an arm or hand under it, crushes a base into a restart, destroys a block.</summary>
@@ -101,7 +99,7 @@ public sealed partial class BoardModel
 
         if (handTile != Kind.None)
         {
-            Sound(SFX.doorOpen);
+            Sound(BoardSound.doorOpen);
             if (KindNames.IsCut(handTile))
             {
                 RaiseArmCut(cell);
@@ -109,7 +107,7 @@ public sealed partial class BoardModel
             else if (KindNames.IsBase(handTile))
             {
                 Emit(BoardEventKind.SpawnAtPos, cell);
-                Sound(SFX.armDisappear);
+                Sound(BoardSound.armDisappear);
                 RaiseForceRestart();
             }
         }
@@ -119,10 +117,10 @@ public sealed partial class BoardModel
         if (element is Kind.pushable or Kind.pushableHand)
         {
             Emit(BoardEventKind.SpawnAtPos, cell);
-            Sound(SFX.armDisappear);
+            Sound(BoardSound.armDisappear);
             SetTile(Layer.Element, cell, Kind.None);
         }
-        Sound(SFX.doorOpen);
+        Sound(BoardSound.doorOpen);
     }
 
     /// <summary>After every pass: a hand on a button shows its press-button kind, a hand off one its plain kind.</summary>

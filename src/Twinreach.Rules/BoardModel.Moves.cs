@@ -1,5 +1,3 @@
-using Twinreach.Audio;
-
 namespace Twinreach.Board.Model;
 
 // Placing a hand, one step of one hand (extend, retract, push and extend, shake hands) and pushes.
@@ -58,7 +56,7 @@ public sealed partial class BoardModel
         if (!_controls)
             return false;
         bool moved = MoveHand(leftHand ? _left : _right, direction);
-        Sound(moved ? SFX.handMove : SFX.handNotMove);
+        Sound(moved ? BoardSound.handMove : BoardSound.handNotMove);
         return moved;
     }
 
@@ -104,7 +102,7 @@ public sealed partial class BoardModel
                     arm.PushingArm = false;
                     return false;
                 }
-                Sound(SFX.blockPush);
+                Sound(BoardSound.blockPush);
             }
 
             // The handshake: the other hand, with no button under it, facing this one.
@@ -113,7 +111,7 @@ public sealed partial class BoardModel
                 if (!Opposite(d, FacingOf(TurnsOf(_hand[target]))))
                     return false;
                 placed = KindNames.Handshake(left);
-                Sound(SFX.endingClap);
+                Sound(BoardSound.endingClap);
                 RaiseLevelComplete();
             }
         }

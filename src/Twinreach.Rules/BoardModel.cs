@@ -1,6 +1,3 @@
-using Twinreach.Audio;
-using Twinreach.Content;
-
 namespace Twinreach.Board.Model;
 
 /// <summary>
@@ -43,7 +40,7 @@ public sealed partial class BoardModel
     private readonly Arm _left, _right;
     private List<BoardEvent>? _events;
 
-    public BoardModel(LevelData data)
+    public BoardModel(BoardLevel data)
     {
         Data = data;
         Width = data.Width;
@@ -103,8 +100,8 @@ public sealed partial class BoardModel
         }
         _buttonLayerCells = dynamic.ToArray();
 
-        _left = new Arm(true, data.Left, Index(data.Left.BaseCell.X, data.Left.BaseCell.Y));
-        _right = new Arm(false, data.Right, Index(data.Right.BaseCell.X, data.Right.BaseCell.Y));
+        _left = new Arm(true, data.Left, Index(data.Left.Base.X, data.Left.Base.Y));
+        _right = new Arm(false, data.Right, Index(data.Right.Base.X, data.Right.Base.Y));
         _left.Other = _right;
         _right.Other = _left;
 
@@ -122,7 +119,7 @@ public sealed partial class BoardModel
         Initial = new BoardState(_stack[^1].Span);
     }
 
-    public LevelData Data { get; }
+    public BoardLevel Data { get; }
 
     /// <summary>The map's size; cells outside it lie in the margin.</summary>
     public int Width { get; }
@@ -171,7 +168,7 @@ public sealed partial class BoardModel
 
     private byte[] Cells(Layer layer) => _layers[(int)layer];
 
-    private void Place(Layer layer, PlacedTile tile)
+    private void Place(Layer layer, CellTile tile)
     {
         if (!KindNames.TryParse(tile.Kind, out var kind))
             throw new InvalidOperationException($"No tile kind is named '{tile.Kind}'.");
@@ -268,7 +265,7 @@ public sealed partial class BoardModel
 
     private static bool Opposite(Dir a, Dir b) => (a, b) is (Dir.Left, Dir.Right) or (Dir.Right, Dir.Left) or (Dir.Up, Dir.Down) or (Dir.Down, Dir.Up);
 
-    private void Emit(BoardEventKind kind, int index = -1, SFX sound = default, bool centre = false)
+    private void Emit(BoardEventKind kind, int index = -1, BoardSound sound = default, bool centre = false)
     {
         if (_events is null)
             return;
@@ -277,7 +274,7 @@ public sealed partial class BoardModel
             : new BoardEvent(kind, X(index), Y(index), sound, centre));
     }
 
-    private void Sound(SFX sound) => Emit(BoardEventKind.PlaySFX, sound: sound);
+    private void Sound(BoardSound sound) => Emit(BoardEventKind.PlaySFX, sound: sound);
 
     /// <summary>The cells of one layer, as (index, packed cell), for the few cells a set tracks.</summary>
     private sealed class CellSet(int capacity)

@@ -1,8 +1,6 @@
-using Twinreach.Content;
-
 namespace Twinreach.Board.Model;
 
-/// <summary>A move direction: up, down, left, right, numbered as <see cref="HandDirection"/>.</summary>
+/// <summary>A move direction: up, down, left, right, numbered as the game numbers a hand's start direction.</summary>
 public enum Dir : byte { Up = 0, Down = 1, Left = 2, Right = 3 }
 
 public sealed partial class BoardModel
@@ -13,10 +11,10 @@ public sealed partial class BoardModel
     /// </summary>
     private sealed class Arm
     {
-        public Arm(bool left, HandSetup setup, int baseCell)
+        public Arm(bool left, HandStart setup, int baseCell)
         {
             Left = left;
-            Start = (Dir)(int)setup.StartDirection;
+            Start = setup.Direction;
             MaxLength = setup.MaxLength;
             Cells = new int[MaxLength + 2];
             Dirs = new Dir[MaxLength + 2];

@@ -1,5 +1,3 @@
-using Twinreach.Audio;
-
 namespace Twinreach.Board.Model;
 
 /// <summary>What happened during a move, in the order it happened; the game plays these as its static events.</summary>
@@ -36,7 +34,7 @@ public enum BoardEventKind : byte
 }
 
 /// <summary>One entry of a move's outcome. Cells are the level's own (x, y), not the model's indices.</summary>
-public readonly record struct BoardEvent(BoardEventKind Kind, int X = 0, int Y = 0, SFX Sound = default, bool Centre = false)
+public readonly record struct BoardEvent(BoardEventKind Kind, int X = 0, int Y = 0, BoardSound Sound = default, bool Centre = false)
 {
     /// <summary>True for the events the game raises; false for the notes that only tell the scene when to do something.</summary>
     public bool IsGameEvent => Kind <= BoardEventKind.SpawnAtPos;

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Twinreach.Audio;
 
 namespace Twinreach.Board.Model;
 
@@ -64,7 +63,7 @@ public sealed partial class BoardModel
     {
         if (_redo.Count == 0 || !_controls)
             return;
-        Sound(SFX.handMove);
+        Sound(BoardSound.handMove);
         var buffer = _redo[^1];
         _redo.RemoveAt(_redo.Count - 1);
         _stack.Add(buffer);
@@ -134,7 +133,7 @@ public sealed partial class BoardModel
         if (!_canRestart)
             return;
         GoBackToFirstSnapshot();
-        Sound(SFX.restart);
+        Sound(BoardSound.restart);
     }
 
     // A search never undoes: of the stack it needs only the count and the two start entries, which
@@ -177,7 +176,7 @@ public sealed partial class BoardModel
         if (!_controls && !_forceReset)
             return;
         if (!_resetting)
-            Sound(SFX.undo);
+            Sound(BoardSound.undo);
         UndoSnapshot();
         Apply(_stack[^1].Span);
         UpdateButtonStates();
