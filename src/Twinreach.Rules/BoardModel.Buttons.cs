@@ -10,32 +10,32 @@ public sealed partial class BoardModel
     /// </summary>
     private void UpdateButtonStates()
     {
-        for (int b = 0; b < _buttonCell.Length; b++)
+        for (int b = 0; b < _buttons.Cell.Length; b++)
         {
-            int cell = _buttonCell[b];
+            int cell = _buttons.Cell[b];
             var kind = KindOf(_button[cell]);
             if (!KindNames.IsButton(kind))
                 throw new InvalidOperationException($"Level content fault: '{KindNames.Name(kind)}' at ({X(cell)}, {Y(cell)}) is not a button kind.");
 
-            if (!_pressed[b] && SomethingPresses(cell))
+            if (!_buttons.Pressed[b] && SomethingPresses(cell))
             {
-                _pressed[b] = true;
+                _buttons.Pressed[b] = true;
                 if (kind is Kind.button or Kind.buttonToggle or Kind.buttonTogglePressed)
                 {
                     ToggleButtonState(kind, cell);
-                    foreach (int door in _buttonDoors[b])
-                        DoAction(door, _actionOf[(int)kind]);
+                    foreach (int door in _buttons.Doors[b])
+                        DoAction(door, _buttons.ActionOf[(int)kind]);
                 }
             }
 
-            if (_pressed[b] && !SomethingPresses(cell))
+            if (_buttons.Pressed[b] && !SomethingPresses(cell))
             {
-                _pressed[b] = false;
+                _buttons.Pressed[b] = false;
                 if (kind == Kind.buttonPressed)
                 {
                     ToggleButtonState(kind, cell);
-                    foreach (int door in _buttonDoors[b])
-                        DoReleaseAction(door, _actionOf[(int)kind]);
+                    foreach (int door in _buttons.Doors[b])
+                        DoReleaseAction(door, _buttons.ActionOf[(int)kind]);
                 }
             }
         }

@@ -38,8 +38,7 @@ public sealed partial class BoardModel
         if (KindOf(_button[cell]) == Kind.doorClosed)
         {
             RaiseForceRestart();
-            _controls = true;
-            _canRestart = true;
+            Play.Resume();
             return;
         }
         arm.Add(cell, arm.Start);
@@ -48,15 +47,24 @@ public sealed partial class BoardModel
 
     /// <summary>
     /// One step attempt of a hand, as an arrow or a key asks for it: nothing while play is frozen
-    /// (after the handshake, while an arm falls away), else the step and its sound. True when the
-    /// hand moved.
+    /// (after the handshake, while an arm falls away), else the step and its sound, and a refused
+    /// step reported as <see cref="BoardEventKind.Refused"/>. True when the hand moved.
     /// </summary>
     public bool TryMove(bool leftHand, Dir direction)
     {
-        if (!_controls)
+        if (!Play.ControlsEnabled)
             return false;
         bool moved = MoveHand(leftHand ? _left : _right, direction);
-        Sound(moved ? BoardSound.handMove : BoardSound.handNotMove);
+        if (moved)
+        {
+            Play.Moves++;
+            Sound(BoardSound.handMove);
+        }
+        else
+        {
+            Sound(BoardSound.handNotMove);
+            _events?.Add(BoardEvent.Refused(leftHand, direction));
+        }
         return moved;
     }
 

@@ -1,3 +1,4 @@
+using Twinreach.Board;
 using Twinreach.Engine.Events;
 using Twinreach.Engine.Maths;
 using Twinreach.Engine.Scenes;
@@ -29,12 +30,32 @@ public sealed partial class LevelController : Component
     // events. Handing the level flow a session object instead is the next step, not taken here.
     [ThreadStatic] public static int currentLevel;
     [ThreadStatic] public static bool hasCompletedGame;
-    [ThreadStatic] public static bool controlsEnabled;
+    /// <summary>
+    /// Whether moves, undo and restart are on: a view of the level in play's model (false between
+    /// levels). The level flow freezes play and hands it over through it.
+    /// </summary>
+    public static bool controlsEnabled
+    {
+        get => Level.InPlay?.model.ControlsEnabled ?? false;
+        set
+        {
+            if (Level.InPlay is not { } level)
+                return;
+            if (value)
+                level.model.EnableControls();
+            else
+                level.model.FreezeControls();
+        }
+    }
+
     [ThreadStatic] public static bool forceReset;
     [ThreadStatic] public static bool skippingIsPossible;
     [ThreadStatic] public static bool levelSelectIsPossible;
-    [ThreadStatic] public static bool hasCutArmThisLevel;
-    [ThreadStatic] public static bool hasCutArmThisAttempt;
+    /// <summary>Whether an arm was cut on the level in play and its loose hand still lies there: a view of its model.</summary>
+    public static bool hasCutArmThisLevel => Level.InPlay?.model.Play.CutThisLevel ?? false;
+
+    /// <summary>Whether an arm was cut in this attempt at the level in play: a view of its model.</summary>
+    public static bool hasCutArmThisAttempt => Level.InPlay?.model.Play.CutThisAttempt ?? false;
     public static bool controlsCurrentlyVisible
     {
         get => !t_controlsHidden;
@@ -56,8 +77,6 @@ public sealed partial class LevelController : Component
         forceReset = false;
         skippingIsPossible = false;
         levelSelectIsPossible = false;
-        hasCutArmThisLevel = false;
-        hasCutArmThisAttempt = false;
         controlsCurrentlyVisible = true;
         inLevelSelect = false;
         levelFullyLoaded = false;
