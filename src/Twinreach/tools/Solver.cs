@@ -62,6 +62,9 @@ public sealed partial class Solver : IDisposable
     /// <summary>The position a snapshot of the game's undo stack holds.</summary>
     public BoardState StateOf(Snapshot snapshot) => _model.StateOf(snapshot);
 
+    /// <summary>This solver's own model, for looking its positions up in a level's graph between searches.</summary>
+    internal BoardModel LookupModel => _model;
+
     /// <summary>The level's start as the model holds it.</summary>
     public BoardState Start => _model.Initial;
 
