@@ -23,6 +23,9 @@ public sealed record HintResult(char? NextMove, int UndoToSolvable, bool GaveUp)
 
     /// <summary>Wall-clock time the search took.</summary>
     public TimeSpan Time { get; init; }
+
+    /// <summary>The most memory one of the searches held, in bytes (0 when read off the level's graph).</summary>
+    public long PeakBytes { get; init; }
 }
 
 /// <summary>
@@ -56,7 +59,7 @@ public static class HintSearch
 
     public static HintResult Find(LevelData level, IReadOnlyList<Snapshot> history, StateGraph? graph, CancellationToken cancel)
     {
-        using var solver = new Solver(level) { MaxBytes = MaxBytes };
+        using var solver = new Solver(level) { MaxBytes = SearchBytes };
         // The first entry is taken before both hands stand on the board: never a position to return to.
         var states = history.Skip(1).Select(solver.StateOf).ToList();
         // No forced collection afterwards: a collection asked for from here waits for every thread
@@ -109,6 +112,13 @@ public static class HintSearch
     public const long MaxBytes = 512L << 20;
 
     /// <summary>
+    /// What the search itself may hold within <see cref="MaxBytes"/>: its tables grow by doubling,
+    /// and each table it outgrew stays in memory beside the new one until the next collection, so
+    /// the search keeps to half the bound.
+    /// </summary>
+    public const long SearchBytes = MaxBytes / 2;
+
+    /// <summary>
     /// As above, over positions of the rules model: the start first, the position on the board
     /// last; read off <paramref name="graph"/> when it is a whole graph of the level.
     /// </summary>
@@ -119,7 +129,7 @@ public static class HintSearch
     public static HintResult Find(Solver solver, IReadOnlyList<BoardState> history, CancellationToken cancel)
     {
         var clock = Stopwatch.StartNew();
-        long states = 0;
+        long states = 0, peak = 0;
         if (history.Count == 0)
             throw new ArgumentException("a hint needs the position on the board", nameof(history));
 
@@ -128,38 +138,39 @@ public static class HintSearch
             cancel.ThrowIfCancellationRequested();
             var result = solver.SolveOnAllCores(history[index], allowCuts: true, MaxStates, cancel);
             states += result.StatesExplored;
+            peak = Math.Max(peak, result.PeakBytes);
             cancel.ThrowIfCancellationRequested();
             return result;
         }
 
         var here = Search(history.Count - 1);
         if (here.GaveUp)
-            return new HintResult(null, 0, true) { States = states, Time = clock.Elapsed };
+            return new HintResult(null, 0, true) { States = states, Time = clock.Elapsed, PeakBytes = peak };
         if (here.Solution is { Length: > 0 } solution)
-            return new HintResult(solution[0], 0, false) { Solvable = true, States = states, Time = clock.Elapsed };
+            return new HintResult(solution[0], 0, false) { Solvable = true, States = states, Time = clock.Elapsed, PeakBytes = peak };
 
         // Lost: find the last position of the history that can be solved. solvable(lo) and
         // !solvable(hi) hold throughout, once the start is known to be solvable.
         int lost = history.Count - 1;
         if (lost == 0)
-            return new HintResult(null, 0, false) { NowhereSolvable = true, States = states, Time = clock.Elapsed };
+            return new HintResult(null, 0, false) { NowhereSolvable = true, States = states, Time = clock.Elapsed, PeakBytes = peak };
         var start = Search(0);
         if (start.GaveUp)
-            return new HintResult(null, 0, true) { States = states, Time = clock.Elapsed };
+            return new HintResult(null, 0, true) { States = states, Time = clock.Elapsed, PeakBytes = peak };
         if (start.Solution is null)
-            return new HintResult(null, 0, false) { NowhereSolvable = true, States = states, Time = clock.Elapsed };
+            return new HintResult(null, 0, false) { NowhereSolvable = true, States = states, Time = clock.Elapsed, PeakBytes = peak };
         int solvable = 0;
         while (lost - solvable > 1)
         {
             int middle = (solvable + lost) / 2;
             var result = Search(middle);
             if (result.GaveUp)
-                return new HintResult(null, 0, true) { States = states, Time = clock.Elapsed };
+                return new HintResult(null, 0, true) { States = states, Time = clock.Elapsed, PeakBytes = peak };
             if (result.Solution is null)
                 lost = middle;
             else
                 solvable = middle;
         }
-        return new HintResult(null, history.Count - 1 - solvable, false) { States = states, Time = clock.Elapsed };
+        return new HintResult(null, history.Count - 1 - solvable, false) { States = states, Time = clock.Elapsed, PeakBytes = peak };
     }
 }

@@ -343,6 +343,9 @@ public sealed partial class Solver : IDisposable
 
         public int Count { get; private set; }
 
+        /// <summary>Items the list has room for.</summary>
+        public int Capacity => _items.Length;
+
         public T this[int index] => _items[index];
 
         public void Clear() => Count = 0;
