@@ -38,10 +38,16 @@ public static class LevelLoader
     }
 
     /// <summary>Reads the level file at <paramref name="path"/>; errors name it as given.</summary>
-    public static LevelData Load(string path)
+    public static LevelData Load(string path) => Parse(ReadText(path), path);
+
+    /// <summary>
+    /// The text of the level file at <paramref name="path"/>, read as every level file is (a
+    /// regular file only, opened without waiting, at most <see cref="MaxFileBytes"/>).
+    /// </summary>
+    /// <exception cref="LevelFormatException">The file cannot be read: the line says why.</exception>
+    public static string ReadText(string path)
     {
         var files = PlatformServices.Files;
-        string text;
         try
         {
             // Only a regular file: opening a FIFO would wait for a writer, and a device might never end.
@@ -49,7 +55,7 @@ public static class LevelLoader
                 throw new IOException(kind == FileKind.Missing ? "it does not exist" : "it is not a regular file");
             var bytes = files.ReadAllBytes(path, MaxFileBytes);
             using var reader = new StreamReader(new MemoryStream(bytes), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
-            text = reader.ReadToEnd();
+            return reader.ReadToEnd();
         }
         catch (InvalidDataException)
         {
@@ -60,7 +66,6 @@ public static class LevelLoader
         {
             throw new LevelFormatException(path, 1, 1, $"cannot read the file ({e.Message})");
         }
-        return Parse(text, path);
     }
 
     /// <summary>
@@ -76,7 +81,7 @@ public static class LevelLoader
             errors.Add(new LevelFormatException(folder, 1, 1, "the level folder does not exist"));
             return (levels, errors);
         }
-        var files = Directory.GetFiles(folder, "*.level").OrderBy(Path.GetFileName, StringComparer.Ordinal).ToList();
+        var files = Directory.GetFileSystemEntries(folder, "*.level").OrderBy(Path.GetFileName, StringComparer.Ordinal).ToList();
         if (files.Count == 0)
             errors.Add(new LevelFormatException(folder, 1, 1, "the level folder holds no .level file"));
         foreach (var file in files)
