@@ -107,6 +107,8 @@ public static class LevelLoader
         (HandDirection Dir, int Length, float Tick, float DeadZone, int Line)? left = null, right = null;
         var keys = new Dictionary<char, KeyDefinition>();
         var actions = new Dictionary<string, ButtonActionType>();
+        List<string>? forces = null;
+        int forcesLine = 0;
         int mapLine = -1;
 
         LevelFormatException Error(int line, int column, string problem) => new(file, line, column, problem);
@@ -158,6 +160,12 @@ public static class LevelLoader
                     var hand = ParseHand(Tokens(line, colon + 1), lineNumber, valueColumn, header, Error);
                     if (header == "left") left = hand; else right = hand;
                     break;
+                case "forces":
+                    if (forces is not null)
+                        throw Error(lineNumber, keyColumn, "a second 'forces:' header (name every mechanic on one line)");
+                    forces = ParseForces(line, colon + 1, lineNumber, Error);
+                    forcesLine = lineNumber;
+                    break;
                 case "action":
                     ParseAction(Tokens(line, colon + 1), lineNumber, valueColumn, actions, Error);
                     break;
@@ -168,7 +176,7 @@ public static class LevelLoader
                     keys[key.Symbol] = key;
                     break;
                 default:
-                    throw Error(lineNumber, keyColumn, $"unknown header '{header}' (expected name, info, left, right, key, action, par or map)");
+                    throw Error(lineNumber, keyColumn, $"unknown header '{header}' (expected name, info, left, right, key, action, par, forces or map)");
             }
         }
 
@@ -289,6 +297,8 @@ public static class LevelLoader
         var level = new LevelData(file, name, info, par, leftSpec, rightSpec, width, height, elements, buttons, levelButtons)
         {
             ActionOverrides = actions,
+            Forces = forces ?? new List<string>(),
+            ForcesLine = forcesLine,
         };
         if (Board.Model.BoardModel.StartPassForcesRestart(level))
             throw Error(mapLine, 1, Board.Model.BoardModel.StartForcesRestart + "; move the button or the door");
@@ -331,6 +341,31 @@ public static class LevelLoader
             "hold" => ButtonActionType.DoorHoldOpen,
             _ => throw error(line, tokens[1].Column, $"unknown action '{tokens[1].Text}' (expected toggle or hold)"),
         };
+    }
+
+    // "forces: push, cut": mechanic names separated by commas, each named once.
+    private static List<string> ParseForces(string line, int start, int lineNumber, Func<int, int, string, LevelFormatException> error)
+    {
+        var names = new List<string>();
+        int position = start;
+        while (true)
+        {
+            int comma = line.IndexOf(',', position);
+            int end = comma < 0 ? line.Length : comma;
+            string part = line[position..end];
+            string name = part.Trim();
+            int column = position + 1 + (part.Length - part.TrimStart().Length);
+            if (name.Length == 0)
+                throw error(lineNumber, column, $"expected a mechanic ({string.Join(", ", LevelData.MechanicNames)}) before '{(comma < 0 ? "the end of the line" : ",")}'");
+            if (!LevelData.MechanicNames.Contains(name))
+                throw error(lineNumber, column, $"unknown mechanic '{name}' (expected {string.Join(", ", LevelData.MechanicNames)})");
+            if (names.Contains(name))
+                throw error(lineNumber, column, $"'{name}' is named twice");
+            names.Add(name);
+            if (comma < 0)
+                return names;
+            position = comma + 1;
+        }
     }
 
     private static (HandDirection, int, float, float, int) ParseHand(List<Token> tokens, int line, int valueColumn, string which,
