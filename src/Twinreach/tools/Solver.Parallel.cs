@@ -37,11 +37,23 @@ public sealed partial class Solver
         cuts.Add(false);
         current.Add(start.Bytes, 0, models[0].CellHash);
         var outputs = Enumerable.Range(0, models.Length).Select(_ => new WorkerOutput()).ToArray();
+        long peak = 0;
+        // What the search holds: the positions seen, the way back to each, the depth being
+        // expanded, the one before it (kept for its room) and what every worker has found so far.
+        // The workers read it between chunks, so a depth that outgrows the bound stops the search
+        // part way rather than after it has been laid out in full.
+        long Held()
+        {
+            long held = seen.Bytes + parents.Count * 6L + current.Bytes + next.Bytes;
+            foreach (var output in outputs)
+                held += output.Bytes;
+            return held;
+        }
 
         while (current.Count > 0)
         {
             if (cancel.IsCancellationRequested)
-                return new SolveResult(null, seen.Count, true, false);
+                return new SolveResult(null, seen.Count, true, false) { PeakBytes = peak };
             foreach (var output in outputs)
                 output.Clear();
             int seenBefore = seen.Count;
@@ -54,7 +66,7 @@ public sealed partial class Solver
                 var output = outputs[worker];
                 for (int chunk = Interlocked.Increment(ref nextChunk); chunk < chunks; chunk = Interlocked.Increment(ref nextChunk))
                 {
-                    if (cancel.IsCancellationRequested || seen.Count > maxStates || seen.Bytes > MaxBytes)
+                    if (cancel.IsCancellationRequested || seen.Count > maxStates || Held() > MaxBytes)
                         return;
                     int end = Math.Min(layer.Count, (chunk + 1) * ChunkSize);
                     for (int s = chunk * ChunkSize; s < end; s++)
@@ -68,15 +80,17 @@ public sealed partial class Solver
             });
 
             if (cancel.IsCancellationRequested)
-                return new SolveResult(null, seen.Count, true, false);
-            long held = seen.Bytes + parents.Count * 5L + current.Bytes + outputs.Sum(o => o.States.Bytes);
+                return new SolveResult(null, seen.Count, true, false) { PeakBytes = peak };
+            // The next depth is put in order out of the workers' lists before they are cleared: both at once.
+            long held = Held() + outputs.Sum(o => o.States.Bytes);
+            peak = Math.Max(peak, held);
             var solvedBy = outputs.Where(o => o.SolvedOrder >= 0).MinBy(o => o.SolvedOrder);
             if (solvedBy is null && (seen.Count > maxStates || held > MaxBytes))
-                return new SolveResult(null, seen.Count, true, false) { PeakBytes = held };
+                return new SolveResult(null, seen.Count, true, false) { PeakBytes = peak };
 
             // The depth's new positions in the order one core would have met them.
             int total = outputs.Sum(o => o.States.Count);
-            var keys = new long[total];
+            var keys = new int[total];
             var entries = new long[total];
             int at = 0;
             for (int w = 0; w < outputs.Length; w++)
@@ -100,24 +114,24 @@ public sealed partial class Solver
                 int parent = layer.Id((int)(solvedAt / s_moves.Length));
                 string solution = Path(parents, moves, parent) + s_moves[solvedAt % s_moves.Length].Token;
                 bool usedCut = solvedBy.SolvedCut || UsedCut(parents, cuts, parent);
-                return new SolveResult(solution, seenBefore + before, false, usedCut) { Replayable = WithWaits(solution, from), PeakBytes = held };
+                return new SolveResult(solution, seenBefore + before, false, usedCut) { Replayable = WithWaits(solution, from), PeakBytes = peak };
             }
 
             next.Clear();
             for (int k = 0; k < total; k++)
             {
-                long key = keys[k] >> 1;
+                int key = keys[k] >> 1;
                 var output = outputs[(int)(entries[k] >> 32)];
                 int i = (int)entries[k];
                 int id = parents.Count;
-                parents.Add(layer.Id((int)(key / s_moves.Length)));
+                parents.Add(layer.Id(key / s_moves.Length));
                 moves.Add((byte)(key % s_moves.Length));
                 cuts.Add((keys[k] & 1) != 0);
                 next.Add(output.States.State(i), id, output.States.CellHash(i), output.States.Skip(i));
             }
             (current, next) = (next, current);
         }
-        return new SolveResult(null, seen.Count, false, false);
+        return new SolveResult(null, seen.Count, false, false) { PeakBytes = peak };
     }
 
     /// <summary>The every-core search's keeping: the position's first reach in the shared map, the position in the worker's output.</summary>
@@ -126,8 +140,9 @@ public sealed partial class Solver
         public bool Reached(BoardModel model, int move, bool cut)
         {
             ulong hash = model.PositionHash;
-            // The reach as one core orders it, with its cut in the lowest bit.
-            long key = ((long)order * s_moves.Length + move) << 1 | (cut ? 1L : 0L);
+            // The reach as one core orders it, with its cut in the lowest bit. A depth of up to
+            // 2^27 positions fits: the search's bounds stop it long before.
+            int key = (order * s_moves.Length + move) << 1 | (cut ? 1 : 0);
             if (seen.Add(hash, key))
             {
                 model.Encode(output.Buffer);
@@ -155,6 +170,8 @@ public sealed partial class Solver
             SolvedCut = cut;
         }
 
+        public long Bytes => States.Bytes + Hashes.Capacity * 8L;
+
         public void Clear()
         {
             States.Clear();
@@ -174,11 +191,11 @@ public sealed partial class Solver
 
         public int Count => Volatile.Read(ref _count);
 
-        /// <summary>Roughly what the shards hold: sixteen bytes a slot, a quarter to five eighths of them empty.</summary>
-        public long Bytes => Count * 32L;
+        /// <summary>Roughly what the shards hold: twelve bytes a slot, a quarter to five eighths of them empty.</summary>
+        public long Bytes => Count * 24L;
 
         /// <summary>True when the hash is new; else keeps the smaller of its key and <paramref name="key"/>.</summary>
-        public bool Add(ulong hash, long key)
+        public bool Add(ulong hash, int key)
         {
             var shard = _shards[(int)(hash >> 58)];
             bool added;
@@ -190,19 +207,19 @@ public sealed partial class Solver
         }
 
         /// <summary>The key kept for a hash; called once no worker adds any more.</summary>
-        public long KeyOf(ulong hash) => _shards[(int)(hash >> 58)].KeyOf(hash);
+        public int KeyOf(ulong hash) => _shards[(int)(hash >> 58)].KeyOf(hash);
     }
 
     /// <summary>A map from 64-bit hashes to keys, open addressing with linear probing, grown at three quarters full.</summary>
     private sealed class HashMap64
     {
         private ulong[] _slots = new ulong[1 << 8];
-        private long[] _keys = new long[1 << 8];
+        private int[] _keys = new int[1 << 8];
         private bool _hasZero;
-        private long _zeroKey;
+        private int _zeroKey;
         private int _count;
 
-        public bool Add(ulong hash, long key)
+        public bool Add(ulong hash, int key)
         {
             if (hash == 0)
             {
@@ -223,7 +240,7 @@ public sealed partial class Solver
             return true;
         }
 
-        public long KeyOf(ulong hash)
+        public int KeyOf(ulong hash)
         {
             if (hash == 0)
                 return _zeroKey;
@@ -233,7 +250,7 @@ public sealed partial class Solver
                     return _keys[at];
         }
 
-        private static bool Insert(ulong[] slots, long[] keys, ulong hash, long key)
+        private static bool Insert(ulong[] slots, int[] keys, ulong hash, int key)
         {
             int mask = slots.Length - 1;
             for (int at = (int)(hash ^ (hash >> 32)) & mask; ; at = (at + 1) & mask)
@@ -256,7 +273,7 @@ public sealed partial class Solver
         private void Grow()
         {
             var slots = new ulong[_slots.Length * 2];
-            var keys = new long[_slots.Length * 2];
+            var keys = new int[_slots.Length * 2];
             for (int i = 0; i < _slots.Length; i++)
                 if (_slots[i] != 0)
                     Insert(slots, keys, _slots[i], _keys[i]);
