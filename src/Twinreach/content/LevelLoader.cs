@@ -37,10 +37,13 @@ public static class LevelLoader
         public bool HasButton => Kinds.Exists(k => s_buttonKinds.Contains(k.Kind));
     }
 
-    /// <summary>Reads the level file at <paramref name="path"/>; errors name it as given.</summary>
-    public static LevelData Load(string path)
+    /// <summary>
+    /// Reads the level file at <paramref name="path"/> through <paramref name="files"/> (the game
+    /// session's file system when null); errors name it as given.
+    /// </summary>
+    public static LevelData Load(string path, IFileSystem? files = null)
     {
-        var files = PlatformServices.Files;
+        files ??= PlatformServices.Files;
         string text;
         try
         {
