@@ -40,7 +40,7 @@ public abstract class GameEventBase
     /// <summary>How many handlers are subscribed now.</summary>
     public abstract int SubscriberCount { get; }
 
-    /// <summary>Removes every subscriber. Tests use it to start from a clean process state.</summary>
+    /// <summary>Removes every subscriber in the current session. Tests use it to start from a clean state.</summary>
     public abstract void Clear();
 
     public override string ToString() => Name;
