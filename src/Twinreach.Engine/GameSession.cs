@@ -118,7 +118,7 @@ public sealed class GameSession : IDisposable
     /// <summary>The session's random numbers; <see cref="Random"/> is not safe to share between threads, and a session has one.</summary>
     internal Random Random
     {
-        get => _random ??= new Random(Environment.TickCount ^ Environment.CurrentManagedThreadId);
+        get => _random ??= new Random();
         set => _random = value;
     }
 
