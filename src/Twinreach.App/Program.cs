@@ -48,14 +48,14 @@ internal static class Program
 
     private static int RunCommand(Subcommand command, IReadOnlyList<string> args, ConsoleIo io)
     {
-        if (args.Any(a => a is "--help" or "-h"))
-        {
-            io.Out.Write(command.FullHelp);
-            return ExitCode.Ok;
-        }
         try
         {
             return command.Run(args, io);
+        }
+        catch (HelpRequestedException)
+        {
+            io.Out.Write(command.FullHelp);
+            return ExitCode.Ok;
         }
         catch (UsageException e)
         {
@@ -179,7 +179,8 @@ internal static class Program
             PlatformServices.GameServices = profile;
         }
         using var game = new TwinreachGame(options, levels, ContentDir, TakeStores);
-        game.Run();
+        using (new ShutdownSignals(game.RequestClose))
+            game.Run();
         stores.Result.Profile.Flush();
         // Progress a full disk kept from the file gets one more try, now there may be room.
         Twinreach.Flow.SaveLoadData.RetryFailedSave();

@@ -42,6 +42,8 @@ internal static class AnalyzeCommand
             foreach (var r in results)
             {
                 io.Out.WriteLine($"{r.File,-28} {r.Par?.ToString() ?? "-",4} {r.States,9} {r.StatesWithinPar,8} {r.DeadShare,6:P0} {r.DeadShareWithinPar,8:P0} {r.Plans,6} {(r.GreedySolves ? "solves" : "no"),6} {r.WalkingShare,5:P0} {r.Difficulty,6:F1}  {string.Join(", ", r.Forced)}");
+                if (r.Par is not null)
+                    io.Out.WriteLine($"  par without: {string.Join(", ", r.ParWithout.Select(m => $"{m.Key} {m.Value?.ToString() ?? "-"}"))}");
                 if (r.Problem is not null)
                     io.Out.WriteLine($"  note: {r.Problem}");
                 foreach (var e in r.Elements.Where(e => e.ParWithout == r.Par))
@@ -54,5 +56,6 @@ internal static class AnalyzeCommand
     private static AnalyzeReport Report(LevelAnalysis r) => new(
         r.File, r.Name, r.Par, r.States, r.Complete, r.StatesWithinPar, r.DeadShare, r.DeadShareWithinPar, r.Plans,
         r.Elements.Select(e => new ElementReport(e.Element, e.ParWithout)).ToList(), r.Decorations, r.Forced,
-        r.GreedySolves, r.Solution, r.WalkingShare, r.Difficulty, r.Problem);
+        r.GreedySolves, r.Solution, r.WalkingShare, r.Difficulty, r.Problem, r.LostWithinPar,
+        new ParWithoutReport(r.ParWithout["push"], r.ParWithout["basePush"], r.ParWithout["press"], r.ParWithout["cut"], r.ParWithout["crush"]));
 }

@@ -15,7 +15,7 @@ internal sealed record VerifyLevelReport(
 internal sealed record VerifyReport(bool Ok, IReadOnlyList<VerifyLevelReport> Levels, IReadOnlyList<string> Broken, double Seconds);
 
 /// <summary>What <c>hint --json</c> prints.</summary>
-internal sealed record HintReport(string? Move, int? Undo, bool Solvable, long States, double Ms);
+internal sealed record HintReport(string? Move, int? Undo, bool? Solvable, long States, double Ms, bool GaveUp, long MemoryBytes);
 
 /// <summary>One element of <c>analyze --json</c>: taken away, the level has this par (null: unsolvable).</summary>
 internal sealed record ElementReport(string Element, int? ParWithout);
@@ -24,7 +24,11 @@ internal sealed record ElementReport(string Element, int? ParWithout);
 internal sealed record AnalyzeReport(
     string File, string Name, int? Par, int States, bool Complete, int StatesWithinPar, double DeadShare, double DeadShareWithinPar,
     long Plans, IReadOnlyList<ElementReport> Elements, IReadOnlyList<string> Decorations, IReadOnlyList<string> Forced,
-    bool GreedySolves, string? Solution, double WalkingShare, double Difficulty, string? Problem);
+    bool GreedySolves, string? Solution, double WalkingShare, double Difficulty, string? Problem,
+    double LostWithinPar, ParWithoutReport ParWithout);
+
+/// <summary>The par of an <c>analyze --json</c> level with each mechanic forbidden (null: it cannot be solved without it).</summary>
+internal sealed record ParWithoutReport(int? Push, int? BasePush, int? Press, int? Cut, int? Crush);
 
 /// <summary>The tools' JSON, generated at build time so a trimmed build writes it without reflection.</summary>
 [JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase)]

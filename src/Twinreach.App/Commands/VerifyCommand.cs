@@ -9,7 +9,7 @@ namespace Twinreach.App.Commands;
 internal static class VerifyCommand
 {
     public static Subcommand Command { get; } = new("verify", "[DIR|FILE] [--json] [--write-par] [--no-decorations] [--max-states N]",
-        "Solves every level of DIR (default: the shipped levels), or the one level FILE, on every core, checks each against its par: header, and warns about blocks, buttons and doors whose removal does not change the par.",
+        "Solves every level of DIR (default: the shipped levels), or the one level FILE, on every core, checks each against its par: header and each mechanic its forces: header names (forbidden, the level must not be solvable within par + 4 moves), and warns about blocks, buttons and doors whose removal does not change the par.",
         """
           --json             print the results as JSON
           --write-par        write the par the solver finds into each file's par: header

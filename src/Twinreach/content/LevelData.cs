@@ -28,4 +28,17 @@ public sealed record LevelData(
 {
     /// <summary>Button kinds whose action this level sets itself, instead of the kind's own.</summary>
     public IReadOnlyDictionary<string, ButtonActionType> ActionOverrides { get; init; } = new Dictionary<string, ButtonActionType>();
+
+    /// <summary>
+    /// The mechanics the level's idea rests on, as its <c>forces:</c> header names them (each one of
+    /// <see cref="MechanicNames"/>): without any one of them the level should not be solvable near
+    /// its par. Empty when the file has no such header.
+    /// </summary>
+    public IReadOnlyList<string> Forces { get; init; } = Array.Empty<string>();
+
+    /// <summary>The file line of the <c>forces:</c> header, 0 when there is none.</summary>
+    public int ForcesLine { get; init; }
+
+    /// <summary>The names a <c>forces:</c> header may use: pushing a block or loose hand, pushing a base, pressing or releasing a button, cutting an arm, crushing a block.</summary>
+    public static readonly IReadOnlyList<string> MechanicNames = ["push", "basePush", "press", "cut", "crush"];
 }

@@ -206,8 +206,10 @@ public sealed class LevelFolder
         return changed;
     }
 
+    // Everything named *.level: a folder, a FIFO or a device by that name is listed too, so the
+    // loader refuses it with a line as it does a broken level, rather than it going unseen.
     private List<string> FilesOfFolder() =>
-        Directory.GetFiles(Path, "*.level").Where(f => f.EndsWith(".level", StringComparison.Ordinal))
+        Directory.GetFileSystemEntries(Path, "*.level").Where(f => f.EndsWith(".level", StringComparison.Ordinal))
             .OrderBy(System.IO.Path.GetFileName, StringComparer.Ordinal).ToList();
 
     private static (long, long) Stamp(FileInfo info) => info.Exists ? (info.LastWriteTimeUtc.Ticks, info.Length) : (0, -1);
@@ -218,10 +220,9 @@ public sealed class LevelFolder
         byte[]? bytes = null;
         try
         {
-            if (entry.Info.Exists && entry.Info.Length <= LevelLoader.MaxFileBytes)
-                bytes = File.ReadAllBytes(entry.Path);
+            bytes = _files.ReadAllBytes(entry.Path, LevelLoader.MaxFileBytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             // The loader says what is wrong with the file.
         }

@@ -41,10 +41,17 @@ public static class LevelLoader
     /// Reads the level file at <paramref name="path"/> through <paramref name="files"/> (the game
     /// session's file system when null); errors name it as given.
     /// </summary>
-    public static LevelData Load(string path, IFileSystem? files = null)
+    public static LevelData Load(string path, IFileSystem? files = null) => Parse(ReadText(path, files), path);
+
+    /// <summary>
+    /// The text of the level file at <paramref name="path"/>, read as every level file is (a
+    /// regular file only, opened without waiting, at most <see cref="MaxFileBytes"/>), through
+    /// <paramref name="files"/> (the game session's file system when null).
+    /// </summary>
+    /// <exception cref="LevelFormatException">The file cannot be read: the line says why.</exception>
+    public static string ReadText(string path, IFileSystem? files = null)
     {
         files ??= PlatformServices.Files;
-        string text;
         try
         {
             // Only a regular file: opening a FIFO would wait for a writer, and a device might never end.
@@ -52,7 +59,7 @@ public static class LevelLoader
                 throw new IOException(kind == FileKind.Missing ? "it does not exist" : "it is not a regular file");
             var bytes = files.ReadAllBytes(path, MaxFileBytes);
             using var reader = new StreamReader(new MemoryStream(bytes), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
-            text = reader.ReadToEnd();
+            return reader.ReadToEnd();
         }
         catch (InvalidDataException)
         {
@@ -63,7 +70,6 @@ public static class LevelLoader
         {
             throw new LevelFormatException(path, 1, 1, $"cannot read the file ({e.Message})");
         }
-        return Parse(text, path);
     }
 
     /// <summary>
@@ -79,7 +85,7 @@ public static class LevelLoader
             errors.Add(new LevelFormatException(folder, 1, 1, "the level folder does not exist"));
             return (levels, errors);
         }
-        var files = Directory.GetFiles(folder, "*.level").OrderBy(Path.GetFileName, StringComparer.Ordinal).ToList();
+        var files = Directory.GetFileSystemEntries(folder, "*.level").OrderBy(Path.GetFileName, StringComparer.Ordinal).ToList();
         if (files.Count == 0)
             errors.Add(new LevelFormatException(folder, 1, 1, "the level folder holds no .level file"));
         foreach (var file in files)
@@ -105,6 +111,8 @@ public static class LevelLoader
         (HandDirection Dir, int Length, float Tick, float DeadZone, int Line)? left = null, right = null;
         var keys = new Dictionary<char, KeyDefinition>();
         var actions = new Dictionary<string, ButtonActionType>();
+        List<string>? forces = null;
+        int forcesLine = 0;
         int mapLine = -1;
 
         LevelFormatException Error(int line, int column, string problem) => new(file, line, column, problem);
@@ -156,6 +164,12 @@ public static class LevelLoader
                     var hand = ParseHand(Tokens(line, colon + 1), lineNumber, valueColumn, header, Error);
                     if (header == "left") left = hand; else right = hand;
                     break;
+                case "forces":
+                    if (forces is not null)
+                        throw Error(lineNumber, keyColumn, "a second 'forces:' header (name every mechanic on one line)");
+                    forces = ParseForces(line, colon + 1, lineNumber, Error);
+                    forcesLine = lineNumber;
+                    break;
                 case "action":
                     ParseAction(Tokens(line, colon + 1), lineNumber, valueColumn, actions, Error);
                     break;
@@ -166,7 +180,7 @@ public static class LevelLoader
                     keys[key.Symbol] = key;
                     break;
                 default:
-                    throw Error(lineNumber, keyColumn, $"unknown header '{header}' (expected name, info, left, right, key, action, par or map)");
+                    throw Error(lineNumber, keyColumn, $"unknown header '{header}' (expected name, info, left, right, key, action, par, forces or map)");
             }
         }
 
@@ -287,6 +301,8 @@ public static class LevelLoader
         var level = new LevelData(file, name, info, par, leftSpec, rightSpec, width, height, elements, buttons, levelButtons)
         {
             ActionOverrides = actions,
+            Forces = forces ?? new List<string>(),
+            ForcesLine = forcesLine,
         };
         if (Board.Model.BoardModel.StartPassForcesRestart(level))
             throw Error(mapLine, 1, Board.Model.BoardModel.StartForcesRestart + "; move the button or the door");
@@ -329,6 +345,31 @@ public static class LevelLoader
             "hold" => ButtonActionType.DoorHoldOpen,
             _ => throw error(line, tokens[1].Column, $"unknown action '{tokens[1].Text}' (expected toggle or hold)"),
         };
+    }
+
+    // "forces: push, cut": mechanic names separated by commas, each named once.
+    private static List<string> ParseForces(string line, int start, int lineNumber, Func<int, int, string, LevelFormatException> error)
+    {
+        var names = new List<string>();
+        int position = start;
+        while (true)
+        {
+            int comma = line.IndexOf(',', position);
+            int end = comma < 0 ? line.Length : comma;
+            string part = line[position..end];
+            string name = part.Trim();
+            int column = position + 1 + (part.Length - part.TrimStart().Length);
+            if (name.Length == 0)
+                throw error(lineNumber, column, $"expected a mechanic ({string.Join(", ", LevelData.MechanicNames)}) before '{(comma < 0 ? "the end of the line" : ",")}'");
+            if (!LevelData.MechanicNames.Contains(name))
+                throw error(lineNumber, column, $"unknown mechanic '{name}' (expected {string.Join(", ", LevelData.MechanicNames)})");
+            if (names.Contains(name))
+                throw error(lineNumber, column, $"'{name}' is named twice");
+            names.Add(name);
+            if (comma < 0)
+                return names;
+            position = comma + 1;
+        }
     }
 
     private static (HandDirection, int, float, float, int) ParseHand(List<Token> tokens, int line, int valueColumn, string which,

@@ -12,15 +12,21 @@ public static class Analyzer
 {
     public const int DefaultMaxStates = 2_000_000;
 
-    /// <summary>The mechanics a level may force, each with the effects a move must not have to do without it.</summary>
-    public static readonly IReadOnlyList<(string Name, MoveEffect Effect)> Mechanics = new[]
+    /// <summary>
+    /// The mechanics a level may force: the name a <c>forces:</c> header uses, the name the
+    /// analysis lists it by, and the effects a move must not have to do without it.
+    /// </summary>
+    public static readonly IReadOnlyList<(string Key, string Name, MoveEffect Effect)> Mechanics = new[]
     {
-        (SolutionMechanics.Push, MoveEffect.Push),
-        (SolutionMechanics.BasePush, MoveEffect.BasePush),
-        (SolutionMechanics.Buttons, MoveEffect.Button),
-        (SolutionMechanics.Cuts, MoveEffect.Cut),
-        ("crushes", MoveEffect.Crush),
+        ("push", SolutionMechanics.Push, MoveEffect.Push),
+        ("basePush", SolutionMechanics.BasePush, MoveEffect.BasePush),
+        ("press", SolutionMechanics.Buttons, MoveEffect.Button),
+        ("cut", SolutionMechanics.Cuts, MoveEffect.Cut),
+        ("crush", "crushes", MoveEffect.Crush),
     };
+
+    /// <summary>The effects a move may not have when the mechanic a <c>forces:</c> header names as <paramref name="key"/> is forbidden.</summary>
+    public static MoveEffect EffectOf(string key) => Mechanics.Single(m => m.Key == key).Effect;
 
     public static List<LevelAnalysis> AnalyzeAll(IReadOnlyList<LevelData> levels, int maxStates, Action<LevelAnalysis>? done = null)
     {
@@ -45,7 +51,10 @@ public static class Analyzer
         {
             string problem = graph.Complete ? "no solution" : $"gave up after {graph.Count} states";
             return new LevelAnalysis(file, level.Name, null, graph.Count, graph.Complete, 0, Share(graph.DeadCount, graph.Count), 0, 0,
-                Array.Empty<ElementNeed>(), Array.Empty<string>(), false, null, 0, 0, problem);
+                Array.Empty<ElementNeed>(), Array.Empty<string>(), false, null, 0, 0, problem)
+            {
+                ParWithout = Mechanics.ToDictionary(m => m.Key, _ => (int?)null),
+            };
         }
 
         int withinPar = 0, deadWithinPar = 0;
@@ -61,13 +70,17 @@ public static class Analyzer
         // runs past a generous multiple of the level's states counts as changed.
         int variantLimit = Math.Min(maxStates, Math.Max(20_000, graph.Count * 20));
         var elements = Elements(level, variantLimit);
-        var forced = Mechanics.Where(m => RestrictedSearch.Par(level, m.Effect, variantLimit) != par).Select(m => m.Name).ToList();
+        var parWithout = Mechanics.ToDictionary(m => m.Key, m => RestrictedSearch.Par(level, m.Effect, variantLimit));
+        var forced = Mechanics.Where(m => parWithout[m.Key] != par).Select(m => m.Name).ToList();
         bool greedy = GreedyPlayer.Solves(level, graph);
         double walking = WalkingShare(level, solution);
         long plans = PlanCounter.Count(graph);
         var analysis = new LevelAnalysis(file, level.Name, par, graph.Count, graph.Complete, withinPar,
             Share(graph.DeadCount, graph.Count), Share(deadWithinPar, withinPar), plans, elements, forced, greedy, solution, walking, 0,
-            graph.Complete ? null : $"the walk stopped at {graph.Count} states: the counts are a lower bound");
+            graph.Complete ? null : $"the walk stopped at {graph.Count} states: the counts are a lower bound")
+        {
+            ParWithout = parWithout,
+        };
         return analysis with { Difficulty = Difficulty(analysis) };
     }
 

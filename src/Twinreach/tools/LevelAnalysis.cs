@@ -22,6 +22,16 @@ public sealed record LevelAnalysis(
     double Difficulty,
     string? Problem)
 {
+    /// <summary>
+    /// The par with each mechanic forbidden, by the name a <c>forces:</c> header uses (see
+    /// <see cref="Analyzer.Mechanics"/>); null when the level cannot be solved without it (or the
+    /// search gave up).
+    /// </summary>
+    public IReadOnlyDictionary<string, int?> ParWithout { get; init; } = new Dictionary<string, int?>();
+
+    /// <summary>The share of the positions within par moves of the start from which the handshake can no longer be reached.</summary>
+    public double LostWithinPar => DeadShareWithinPar;
+
     /// <summary>The elements whose removal leaves the par as it is.</summary>
     public IReadOnlyList<string> Decorations => Elements.Where(e => e.ParWithout == Par).Select(e => e.Element).ToList();
 

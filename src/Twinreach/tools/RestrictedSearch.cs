@@ -17,7 +17,15 @@ public static class RestrictedSearch
     };
 
     /// <summary>The par with no move doing any of <paramref name="forbidden"/>; null when there is none within <paramref name="maxStates"/> positions.</summary>
-    public static int? Par(LevelData level, MoveEffect forbidden, int maxStates)
+    public static int? Par(LevelData level, MoveEffect forbidden, int maxStates) => Solve(level, forbidden, maxStates).Solution?.Length;
+
+    /// <summary>
+    /// A shortest solution with no move doing any of <paramref name="forbidden"/>, as move letters
+    /// (<c>wasd</c> the left hand, <c>ijkl</c> the right); null when there is none of at most
+    /// <paramref name="maxDepth"/> moves within <paramref name="maxStates"/> positions.
+    /// <see cref="RestrictedSolve.GaveUp"/> tells whether the search stopped at the positions limit.
+    /// </summary>
+    public static RestrictedSolve Solve(LevelData level, MoveEffect forbidden, int maxStates, int maxDepth = int.MaxValue)
     {
         var model = new BoardModel(level);
         var effects = new MoveEffects(model);
@@ -25,18 +33,23 @@ public static class RestrictedSearch
         var buffer = new BoardModel.StateBuffer();
         var current = new Frontier();
         var next = new Frontier();
+        // Each position found: the one it was reached from and the move that reached it.
+        var parents = new List<int> { -1 };
+        var moves = new List<byte> { 0 };
         model.SearchFrom(model.Initial.Bytes);
         seen.Add(model.PositionHash);
         current.Add(model.Initial.Bytes, 0);
-        for (int depth = 1; current.Count > 0; depth++)
+        for (int depth = 1; current.Count > 0 && depth <= maxDepth; depth++)
         {
             for (int s = 0; s < current.Count; s++)
             {
                 var state = current.State(s);
+                int id = current.Id(s);
                 model.SearchFrom(state);
                 model.MarkTryPosition();
-                foreach (var (left, direction) in s_moves)
+                for (int m = 0; m < s_moves.Length; m++)
                 {
+                    var (left, direction) = s_moves[m];
                     effects.Before();
                     model.BeginTry();
                     if (!model.TryMove(left, direction))
@@ -48,13 +61,15 @@ public static class RestrictedSearch
                         model.Settle();
                     bool allowed = (effects.After() & forbidden) == 0;
                     if (allowed && model.Solved)
-                        return depth;
+                        return new RestrictedSolve(Path(parents, moves, id) + StateGraph.MoveTokens[m], false);
                     if (allowed && seen.Add(model.PositionHash))
                     {
                         if (seen.Count > maxStates)
-                            return null;
+                            return new RestrictedSolve(null, true);
                         model.Encode(buffer);
-                        next.Add(buffer.Span, 0);
+                        next.Add(buffer.Span, parents.Count);
+                        parents.Add(id);
+                        moves.Add((byte)m);
                     }
                     if (!model.TakeBack())
                     {
@@ -66,6 +81,18 @@ public static class RestrictedSearch
             (current, next) = (next, current);
             next.Clear();
         }
-        return null;
+        return new RestrictedSolve(null, false);
+    }
+
+    private static string Path(List<int> parents, List<byte> moves, int id)
+    {
+        var letters = new List<char>();
+        for (; parents[id] >= 0; id = parents[id])
+            letters.Add(StateGraph.MoveTokens[moves[id]]);
+        letters.Reverse();
+        return new string(letters.ToArray());
     }
 }
+
+/// <summary>What <see cref="RestrictedSearch.Solve"/> found: a shortest solution (null: none), and whether it stopped at its positions limit.</summary>
+public sealed record RestrictedSolve(string? Solution, bool GaveUp);

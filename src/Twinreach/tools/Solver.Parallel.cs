@@ -33,11 +33,23 @@ public sealed partial class Solver
         moves.Add(0);
         current.Add(start.Bytes, 0);
         var outputs = Enumerable.Range(0, models.Length).Select(_ => new WorkerOutput()).ToArray();
+        long peak = 0;
+        // What the search holds: the positions seen, the way back to each, the depth being
+        // expanded, the one before it (kept for its room) and what every worker has found so far.
+        // The workers read it between chunks, so a depth that outgrows the bound stops the search
+        // part way rather than after it has been laid out in full.
+        long Held()
+        {
+            long held = seen.Bytes + parents.Count * 5L + current.Bytes + next.Bytes;
+            foreach (var output in outputs)
+                held += output.Bytes;
+            return held;
+        }
 
         while (current.Count > 0)
         {
             if (cancel.IsCancellationRequested)
-                return new SolveResult(null, seen.Count, true, false);
+                return new SolveResult(null, seen.Count, true, false) { PeakBytes = peak };
             foreach (var output in outputs)
                 output.Clear();
             int chunks = (current.Count + ChunkSize - 1) / ChunkSize;
@@ -50,7 +62,7 @@ public sealed partial class Solver
                 var buffer = new BoardModel.StateBuffer();
                 for (int chunk = Interlocked.Increment(ref nextChunk); chunk < chunks; chunk = Interlocked.Increment(ref nextChunk))
                 {
-                    if (cancel.IsCancellationRequested || seen.Count > maxStates || seen.Bytes > MaxBytes)
+                    if (cancel.IsCancellationRequested || seen.Count > maxStates || Held() > MaxBytes)
                         return;
                     int end = Math.Min(layer.Count, (chunk + 1) * ChunkSize);
                     for (int s = chunk * ChunkSize; s < end; s++)
@@ -59,17 +71,19 @@ public sealed partial class Solver
             });
 
             if (cancel.IsCancellationRequested)
-                return new SolveResult(null, seen.Count, true, false);
+                return new SolveResult(null, seen.Count, true, false) { PeakBytes = peak };
             // The solution found first in the order a single core would have met it.
             var solved = outputs.Where(o => o.SolvedOrder >= 0).OrderBy(o => o.SolvedOrder).FirstOrDefault();
             if (solved is not null)
             {
                 string solution = Path(parents, moves, solved.SolvedParent) + s_moves[solved.SolvedMove].Token;
-                return new SolveResult(solution, seen.Count, false, false) { Replayable = WithWaits(solution, from) };
+                return new SolveResult(solution, seen.Count, false, false) { Replayable = WithWaits(solution, from), PeakBytes = Math.Max(peak, Held()) };
             }
-            long held = seen.Bytes + parents.Count * 5L + current.Bytes + outputs.Sum(o => o.States.Bytes);
+            // The next depth is copied out of the workers' lists before they are cleared: both at once.
+            long held = Held() + outputs.Sum(o => o.States.Bytes);
+            peak = Math.Max(peak, held);
             if (seen.Count > maxStates || held > MaxBytes)
-                return new SolveResult(null, seen.Count, true, false) { PeakBytes = held };
+                return new SolveResult(null, seen.Count, true, false) { PeakBytes = peak };
 
             next.Clear();
             foreach (var output in outputs)
@@ -84,7 +98,7 @@ public sealed partial class Solver
             }
             (current, next) = (next, current);
         }
-        return new SolveResult(null, seen.Count, false, false);
+        return new SolveResult(null, seen.Count, false, false) { PeakBytes = peak };
     }
 
     private static void Expand(BoardModel model, ReadOnlySpan<byte> state, int id, int order, bool allowCuts, ShardedSet seen, WorkerOutput output, BoardModel.StateBuffer buffer)
@@ -134,6 +148,8 @@ public sealed partial class Solver
         public GrowList<byte> Moves = new();
         public long SolvedOrder = -1;
         public int SolvedParent, SolvedMove;
+
+        public long Bytes => States.Bytes + Moves.Capacity;
 
         public void Clear()
         {

@@ -62,6 +62,9 @@ public sealed partial class Solver : IDisposable
     /// <summary>The position a snapshot of the game's undo stack holds.</summary>
     public BoardState StateOf(Snapshot snapshot) => _model.StateOf(snapshot);
 
+    /// <summary>This solver's own model, for looking its positions up in a level's graph between searches.</summary>
+    internal BoardModel LookupModel => _model;
+
     /// <summary>The level's start as the model holds it.</summary>
     public BoardState Start => _model.Initial;
 
@@ -339,6 +342,9 @@ public sealed partial class Solver : IDisposable
         private T[] _items = new T[1024];
 
         public int Count { get; private set; }
+
+        /// <summary>Items the list has room for.</summary>
+        public int Capacity => _items.Length;
 
         public T this[int index] => _items[index];
 

@@ -47,8 +47,32 @@ public static class Verifier
         string? problem = level.Par is null ? "no par: header (the solver finds " + par + ")"
             : level.Par != par ? $"par: header says {level.Par}, the solver finds {par}"
             : null;
+        if (ForcesProblem(level, file, par, variantLimit) is { } forces)
+            problem = problem is null ? forces : problem + "; " + forces;
         return new LevelVerdict(file, level.Name, par, level.Par, result.StatesExplored, time,
             SolutionMechanics.Of(level, result.Solution), decorations, problem);
+    }
+
+    /// <summary>The moves over par a level may take without a mechanic its <c>forces:</c> header names: one more and the mechanic is not forced.</summary>
+    public const int ForcedMargin = 4;
+
+    /// <summary>
+    /// Each mechanic the <c>forces:</c> header names, forbidden in turn: the level must then be
+    /// unsolvable, or take more than par + <see cref="ForcedMargin"/> moves. Null when every one
+    /// holds; otherwise what fails, with the header's line and the cheaper solution.
+    /// </summary>
+    public static string? ForcesProblem(LevelData level, string file, int par, int maxStates)
+    {
+        var problems = new List<string>();
+        foreach (var mechanic in level.Forces)
+        {
+            var found = RestrictedSearch.Solve(level, Analyzer.EffectOf(mechanic), maxStates, maxDepth: par + ForcedMargin);
+            if (found.Solution is { } cheaper)
+                problems.Add($"{file}:{level.ForcesLine}: forces {mechanic}, but without it the level is solved in {cheaper.Length} moves (par {par}): {cheaper}");
+            else if (found.GaveUp)
+                problems.Add($"{file}:{level.ForcesLine}: forces {mechanic}, but the search without it gave up after {maxStates} positions");
+        }
+        return problems.Count == 0 ? null : string.Join("; ", problems);
     }
 
     private static List<string> Decorations(LevelData level, int par, int maxStates)
@@ -70,7 +94,7 @@ public static class Verifier
     /// <summary>Writes <paramref name="par"/> as the file's <c>par:</c> header, replacing one already there.</summary>
     public static void WritePar(string path, int par)
     {
-        var lines = File.ReadAllText(path).Replace("\r\n", "\n").Split('\n').ToList();
+        var lines = Content.LevelLoader.ReadText(path).Replace("\r\n", "\n").Split('\n').ToList();
         int mapLine = lines.FindIndex(l => l.Trim() == "map:");
         int existing = lines.FindIndex(0, Math.Max(0, mapLine), l => l.TrimStart().StartsWith("par:", StringComparison.Ordinal));
         if (existing >= 0)

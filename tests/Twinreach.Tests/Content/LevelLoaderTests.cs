@@ -100,6 +100,11 @@ public sealed class LevelLoaderTests
     [InlineData("name: a\nleft: right 3\nright: left 3\npar: lots\nmap:\n#L..R#", 4, 6, "par must be a whole number")]
     [InlineData("name: a\nleft: right 3\nright: left 3\naction: doorOpen toggle\nmap:\n#L..R#", 4, 9, "'doorOpen' is not a button kind")]
     [InlineData("name: a\nleft: right 3\nright: left 3\naction: button sometimes\nmap:\n#L..R#", 4, 16, "unknown action 'sometimes'")]
+    [InlineData("name: a\nleft: right 3\nright: left 3\nforces: push, jump\nmap:\n#L..R#", 4, 15, "unknown mechanic 'jump' (expected push, basePush, press, cut, crush)")]
+    [InlineData("name: a\nleft: right 3\nright: left 3\nforces: cut,push , cut\nmap:\n#L..R#", 4, 20, "'cut' is named twice")]
+    [InlineData("name: a\nleft: right 3\nright: left 3\nforces: push,\nmap:\n#L..R#", 4, 14, "expected a mechanic")]
+    [InlineData("name: a\nleft: right 3\nright: left 3\nforces:\nmap:\n#L..R#", 4, 8, "expected a mechanic")]
+    [InlineData("name: a\nforces: cut\nleft: right 3\nright: left 3\nforces: push\nmap:\n#L..R#", 5, 1, "a second 'forces:' header")]
     [InlineData("name: a\nleft: right 3\nright: left 3\nkey: D = doorOpen\nkey: a = button -> D\nmap:\n#LD.aR#", 6, 1, "the level's start forces a restart at once: a button pressed at the start closes its door on a base, or on a hand next to its base; move the button or the door")]
     public void A_broken_file_is_refused_with_one_line_naming_file_line_and_column(string text, int line, int column, string problem)
     {
@@ -108,6 +113,17 @@ public sealed class LevelLoaderTests
         Assert.StartsWith(problem, error.Problem);
         Assert.StartsWith($"levels/04-bad.level:{line}:{column}: {problem}", error.Message);
         Assert.DoesNotContain('\n', error.Message);
+    }
+
+    [Fact]
+    public void A_forces_header_names_mechanics_in_its_order_with_its_line_and_a_file_without_one_forces_nothing()
+    {
+        var level = Levels.Parse("name: a\nleft: right 3\nright: left 3\n# the idea\nforces:  cut , basePush,press\nmap:\n#L..R#");
+        Assert.Equal(new[] { "cut", "basePush", "press" }, level.Forces);
+        Assert.Equal(5, level.ForcesLine);
+        var plain = Levels.Parse("name: a\nleft: right 3\nright: left 3\nmap:\n#L..R#");
+        Assert.Empty(plain.Forces);
+        Assert.Equal(0, plain.ForcesLine);
     }
 
     private static string Map(int width, int height) =>

@@ -30,6 +30,22 @@ public sealed class ShippedLevelAnalysisTests
         Assert.All(Analyses.Zip(headers), pair => Assert.Equal(pair.Second.Par, pair.First.Par));
     }
 
+    // Forbidding a mechanic only takes moves away, so a level whose whole walk fits in the limit
+    // is searched to the end without each mechanic too: null there means it cannot be solved.
+    [Fact]
+    public void From_level_05_on_every_level_names_what_it_forces_and_cannot_be_solved_near_par_without_it()
+    {
+        var levels = LevelLoader.LoadFolder(Levels.ShippedFolder).Levels;
+        for (int i = 5; i < Analyses.Count; i++)
+        {
+            var a = Analyses[i];
+            Assert.True(a.Complete, $"{a.File}: the walk stopped at {a.States} positions");
+            Assert.NotEmpty(levels[i].Forces);
+            Assert.All(levels[i].Forces, mechanic => Assert.True(a.ParWithout[mechanic] is not { } without || without > a.Par + Verifier.ForcedMargin,
+                $"{a.File}: without {mechanic} it is solved in {a.ParWithout[mechanic]} moves (par {a.Par})"));
+        }
+    }
+
     [Fact]
     public void From_level_04_on_walking_the_hands_toward_each_other_never_solves_a_level()
     {

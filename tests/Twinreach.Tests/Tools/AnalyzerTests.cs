@@ -59,24 +59,26 @@ public sealed class AnalyzerTests
         Assert.True(analysis.Difficulty > Analyzer.Analyze(Levels.Parse(Levels.Corridor)).Difficulty);
     }
 
+    /// <summary>The block pushed down past the button, into the dead end, can never come back up.</summary>
+    private const string Corner = """
+        name: corner
+        left: right 4
+        right: left 4
+        key: a = button -> D
+        key: D = doorClosed
+        map:
+        ########
+        #L.D..R#
+        ##B#####
+        ##a#####
+        ##.#####
+        ########
+        """;
+
     [Fact]
     public void A_block_that_can_be_pushed_into_a_corner_leaves_lost_positions()
     {
-        const string corner = """
-            name: corner
-            left: right 4
-            right: left 4
-            key: a = button -> D
-            key: D = doorClosed
-            map:
-            ########
-            #L.D..R#
-            ##B#####
-            ##a#####
-            ##.#####
-            ########
-            """;
-        var analysis = Analyzer.Analyze(Levels.Parse(corner));
+        var analysis = Analyzer.Analyze(Levels.Parse(Corner));
         Assert.NotNull(analysis.Par);
         Assert.True(analysis.DeadShare > 0);
         Assert.True(analysis.DeadShareWithinPar > 0);
@@ -89,5 +91,55 @@ public sealed class AnalyzerTests
         Assert.False(analysis.Complete);
         Assert.Null(analysis.Par);
         Assert.NotNull(analysis.Problem);
+    }
+
+    /// <summary>
+    /// The toggle opens the door on the left hand's way: three moves. Without pressing it the left
+    /// hand goes round below, which the <c>BYPASS</c> rows make longer.
+    /// </summary>
+    private static string Detour(string bypass) => $"""
+        name: detour
+        left: right 12
+        right: left 12
+        key: a = buttonToggle -> D
+        key: D = doorClosed
+        forces: press
+        par: 3
+        map:
+        #########
+        #L.aD.R.#
+        {bypass}
+        ##......#
+        #########
+        """;
+
+    [Theory]
+    [InlineData("##.##.#.#", 7, "ssdddwk")]
+    [InlineData("##.##.#.#\n##.##.#.#", 9, null)]
+    [InlineData("####..#.#", null, null)]
+    public void Verify_fails_a_level_its_named_mechanic_solves_no_more_than_four_moves_over_par_without(string bypass, int? without, string? cheaper)
+    {
+        var level = Levels.Parse(Detour(bypass));
+        var analysis = Analyzer.Analyze(level);
+        Assert.Equal(3, analysis.Par);
+        Assert.Equal(without, analysis.ParWithout["press"]);
+        Assert.All(new[] { "push", "basePush", "cut", "crush" }, m => Assert.Equal(3, analysis.ParWithout[m]));
+        var verdict = Verifier.VerifyOne(level, checkDecorations: false, maxStates: 10_000);
+        if (cheaper is null)
+            Assert.True(verdict.Ok, verdict.Problem);
+        else
+            Assert.Equal($"test.level:6: forces press, but without it the level is solved in {cheaper.Length} moves (par 3): {cheaper}", verdict.Problem);
+    }
+
+    [Fact]
+    public void The_share_lost_within_par_counts_the_positions_within_par_that_cannot_reach_the_handshake()
+    {
+        var level = Levels.Parse(Corner);
+        var analysis = Analyzer.Analyze(level);
+        var graph = StateGraph.Explore(level);
+        int within = Enumerable.Range(0, graph.Count).Count(id => graph.Depth(id) <= analysis.Par);
+        int lost = Enumerable.Range(0, graph.Count).Count(id => graph.Depth(id) <= analysis.Par && graph.DistanceToGoal(id) < 0);
+        Assert.True(lost > 0);
+        Assert.Equal(Math.Round((double)lost / within, 4), analysis.LostWithinPar);
     }
 }
