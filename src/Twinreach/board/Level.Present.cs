@@ -16,10 +16,6 @@ namespace Twinreach.Board;
 // level's outcome (Played) and then as the game's static events, in the order it happened.
 public sealed partial class Level
 {
-    // The level in play on this thread: the one the level flow's flags read. The newest level
-    // built takes it; a level torn down gives it up.
-    [ThreadStatic] private static Level? t_inPlay;
-
     private readonly List<BoardEvent> _outcome = new(), _raising = new();
     private readonly List<BoardModel.ChangedCell> _changed = new();
     private TileKind?[] _kinds = Array.Empty<TileKind?>();
@@ -27,8 +23,11 @@ public sealed partial class Level
     private Routine? _falling;
     private int _controlsBackPending;
 
-    /// <summary>The level in play, whose model holds the play flags; null between levels.</summary>
-    public static Level? InPlay => t_inPlay;
+    /// <summary>
+    /// The level in play, whose model holds the play flags; null between levels. The newest level
+    /// built takes it, and a level torn down gives it up.
+    /// </summary>
+    public static Level? InPlay => Core.GameState.Current.levelInPlay;
 
     /// <summary>
     /// Raised once for every action played on the model, with the action's input (its replay
@@ -44,15 +43,15 @@ public sealed partial class Level
 
     private void TakePlay()
     {
-        t_inPlay = this;
+        Core.GameState.Current.levelInPlay = this;
         // Play is the level flow's to hand over when the level starts.
         model.FreezeControls();
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(t_inPlay, this))
-            t_inPlay = null;
+        if (ReferenceEquals(Core.GameState.Current.levelInPlay, this))
+            Core.GameState.Current.levelInPlay = null;
     }
 
     /// <summary>The hands are placed: the model's start goes onto the layers, and what it raised is raised.</summary>
