@@ -164,4 +164,26 @@ public sealed class CommandLineTests : IDisposable
 
         Assert.False(Directory.Exists(data));
     }
+
+    // Two hands in opposite corners of an open room, arms long enough to cross it: solvable, but
+    // by far too many positions for a hint. The hint stops at its memory bound and says it does
+    // not know, rather than "unsolvable".
+    [Fact]
+    public void A_hint_that_gave_up_says_it_does_not_know_and_keeps_to_its_bound()
+    {
+        var rows = Enumerable.Range(0, 12).Select(y => "#" + (y == 0 ? "L..........." : y == 11 ? "...........R" : new string('.', 12)) + "#");
+        string room = Write("room.level", "name: room\nleft: down 36\nright: up 36\nmap:\n##############\n"
+            + string.Join("\n", rows) + "\n##############\n");
+
+        var (code, output, _) = Run("hint", room, "--json");
+
+        Assert.Equal(ExitCode.No, code);
+        var json = JsonDocument.Parse(output).RootElement;
+        Assert.Equal(JsonValueKind.Null, json.GetProperty("solvable").ValueKind);
+        Assert.True(json.GetProperty("gaveUp").GetBoolean());
+        Assert.Equal(JsonValueKind.Null, json.GetProperty("move").ValueKind);
+        Assert.True(json.GetProperty("states").GetInt64() > 100_000);
+        long memory = json.GetProperty("memoryBytes").GetInt64();
+        Assert.InRange(memory, 1, Twinreach.Tools.HintSearch.MaxBytes);
+    }
 }
