@@ -10,7 +10,8 @@ internal sealed class GameProcess : IDisposable
     private readonly StringBuilder _stdout = new(), _stderr = new();
 
     /// <param name="soundFile">Where OpenAL writes everything the game plays, as a WAV file; by default the game plays to a silent device.</param>
-    public GameProcess(IEnumerable<string> args, string? display = null, string? soundFile = null)
+    /// <param name="layoutLines">The layout lines asked for: "1" after every change, "tour" for every level in turn.</param>
+    public GameProcess(IEnumerable<string> args, string? display = null, string? soundFile = null, string layoutLines = "1")
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -24,7 +25,7 @@ internal sealed class GameProcess : IDisposable
         if (display is not null)
             start.Environment["DISPLAY"] = display;
         // The window tests find the board and the HUD on screen through the layout lines.
-        start.Environment["TWINREACH_LOG_LAYOUT"] = "1";
+        start.Environment["TWINREACH_LOG_LAYOUT"] = layoutLines;
         // No sound card on a test machine: OpenAL's null device keeps the game from probing one,
         // and its wave writer lets a test hear what the game plays.
         if (soundFile is null)

@@ -607,6 +607,7 @@ public sealed partial class LevelSequenceTests : IDisposable
     {
         Run(3f);
         Accept();
+        Twinreach.Presentation.OnScreenArrows.Set(Twinreach.Presentation.ArrowsMode.Always);
         Run(1.5f);
         var layout = _scene.FindComponents<PlayLayout>().Single();
         var (width, height) = PlatformServices.Display.WindowSize;
