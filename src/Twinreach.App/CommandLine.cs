@@ -31,7 +31,8 @@ internal static class CommandLine
             text.Append("usage: twinreach [options]  play the game\n");
             foreach (var command in Subcommand.All)
                 text.Append($"       twinreach {command.Name} {command.Synopsis}\n");
-            text.Append('\n').Append(GameOptions.TrimEnd()).Append("\n\ncommands:\n");
+            text.Append('\n').Append(GameOptions.TrimEnd()).Append('\n');
+            text.Append("A value follows its option or comes after '=' (--level 3, --level=3); '--' ends the options.\n\ncommands:\n");
             foreach (var command in Subcommand.All)
                 text.Append($"  {command.Name,-8} {command.Summary}\n");
             text.Append('\n').Append(ExitCode.Help).Append('\n');
@@ -50,26 +51,46 @@ internal static class CommandLine
         throw new UsageException($"{arg} needs a size like 1200x800, from 320x240 to 7680x4320, not '{text}'");
     }
 
-    public static GameOptions ParseGame(IReadOnlyList<string> args)
+    /// <summary>
+    /// Reads the game's options. A value goes in the next argument or after "=" ("--level 3",
+    /// "--level=3"); "--" ends the options. Arguments that are not options are refused unless
+    /// <paramref name="positional"/> is given to collect them (the editor's FILE).
+    /// </summary>
+    public static GameOptions ParseGame(IReadOnlyList<string> args, List<string>? positional = null)
     {
         var options = new GameOptions();
+        bool optionsEnded = false;
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
-            string Value()
+            if (!optionsEnded && arg == "--")
             {
-                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                    throw new UsageException($"{arg} needs a value");
-                return args[++i];
+                optionsEnded = true;
+                continue;
             }
+            if (optionsEnded || !Arguments.IsOption(arg))
+            {
+                if (positional is not null)
+                    positional.Add(arg);
+                else if (optionsEnded)
+                    throw new UsageException($"unexpected argument '{arg}'");
+                else if (Subcommand.Find(arg) is not null)
+                    throw new UsageException($"'{arg}' is a command: put it first");
+                else
+                    throw new UsageException($"unknown option '{arg}'");
+                continue;
+            }
+            var (name, inline) = Arguments.SplitOption(arg);
+            string Value() => Arguments.InlineValue(name, inline) ?? Arguments.NextValue(args, ref i, name);
             int Count(int min)
             {
                 string text = Value();
                 if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int value) || value < min)
-                    throw new UsageException($"{arg} needs a whole number of at least {min}, not '{text}'");
+                    throw new UsageException($"{name} needs a whole number of at least {min}, not '{text}'");
                 return value;
             }
-            options = arg switch
+            GameOptions Flag(GameOptions set) => inline is null ? set : throw new UsageException($"{name} takes no value");
+            options = name switch
             {
                 "--data-dir" => options with { DataDir = Value() },
                 "--levels" => options with { LevelsPath = Value() },
@@ -77,12 +98,11 @@ internal static class CommandLine
                 "--frames" => options with { Frames = Count(1) },
                 "--screenshot" => options with { Screenshot = Value() },
                 "--report" => options with { Report = Value() },
-                "--windowed" => options with { Fullscreen = false },
-                "--size" => options with { Size = WindowSize(arg, Value()) },
-                "--fullscreen" => options with { Fullscreen = true },
-                "--help" or "-h" => options with { ShowHelp = true },
-                "--version" => options with { ShowVersion = true },
-                _ when Subcommand.Find(arg) is not null => throw new UsageException($"'{arg}' is a command: put it first"),
+                "--windowed" => Flag(options with { Fullscreen = false }),
+                "--size" => options with { Size = WindowSize(name, Value()) },
+                "--fullscreen" => Flag(options with { Fullscreen = true }),
+                "--help" or "-h" => Flag(options with { ShowHelp = true }),
+                "--version" => Flag(options with { ShowVersion = true }),
                 _ => throw new UsageException($"unknown option '{arg}'"),
             };
         }

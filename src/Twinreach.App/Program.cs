@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Runtime.InteropServices;
 using Twinreach.App.Commands;
 using Twinreach.Content;
+using Twinreach.Engine;
 using Twinreach.Engine.Diagnostics;
 using Twinreach.Engine.Platform;
 
@@ -47,14 +48,14 @@ internal static class Program
 
     private static int RunCommand(Subcommand command, IReadOnlyList<string> args, ConsoleIo io)
     {
-        if (args.Any(a => a is "--help" or "-h"))
-        {
-            io.Out.Write(command.FullHelp);
-            return ExitCode.Ok;
-        }
         try
         {
             return command.Run(args, io);
+        }
+        catch (HelpRequestedException)
+        {
+            io.Out.Write(command.FullHelp);
+            return ExitCode.Ok;
         }
         catch (UsageException e)
         {
@@ -81,7 +82,20 @@ internal static class Program
         }
     }
 
-    public static string ContentDir => Path.Combine(AppContext.BaseDirectory, "content");
+    /// <summary>The game's data: the shipped levels and the fonts.</summary>
+    public static string ContentDir { get; } = FindContent(AppContext.BaseDirectory);
+
+    /// <summary>
+    /// Where the data is for an executable in <paramref name="baseDirectory"/>: beside it, or in a
+    /// macOS app bundle in Contents/Resources, next to the code's Contents/MacOS, where code
+    /// signing expects data to be.
+    /// </summary>
+    internal static string FindContent(string baseDirectory)
+    {
+        string folder = Path.TrimEndingDirectorySeparator(baseDirectory);
+        string bundled = Path.Combine(Path.GetDirectoryName(folder) ?? folder, "Resources", "content");
+        return Path.GetFileName(folder) == "MacOS" && Directory.Exists(bundled) ? bundled : Path.Combine(folder, "content");
+    }
 
     /// <summary>
     /// Plays the game. Everything that can stop it (the levels, the display) is checked before
@@ -144,32 +158,25 @@ internal static class Program
     }
 
     /// <summary>
-    /// Reads the level folder on a worker, through this thread's file system (a test's own, if it
-    /// set one). A designer's --levels are followed while the game runs; the shipped ones are not.
+    /// Reads the level folder on a worker, through the game session's file system (a test's own,
+    /// if it set one). A designer's --levels are followed while the game runs; the shipped ones are not.
     /// </summary>
     private static Task<LevelFolder> ReadLevels(string path, bool watched)
     {
         var files = PlatformServices.Files;
-        return Task.Run(() =>
-        {
-            var own = PlatformServices.Files;
-            PlatformServices.Files = files;
-            try
-            {
-                return new LevelFolder(path) { Watched = watched };
-            }
-            finally
-            {
-                PlatformServices.Files = own;
-            }
-        });
+        return Task.Run(() => new LevelFolder(path, files) { Watched = watched });
     }
 
     private static int PlayLevels(GameOptions options, LevelFolder levels)
     {
+        // The game's own session, with the file system it was started with: its services, input,
+        // events and flags, from here until the window closes.
+        using var session = GameSession.Begin(PlatformServices.Files);
         var folders = DataFolders.Resolve(options.DataDir);
         using var log = StartLog(folders);
         GameLog.Info($"Twinreach {Version} starting; data folder {folders.Data}");
+        // A crash is told in the log file too, where a bug report finds it, not only on the terminal.
+        AppDomain.CurrentDomain.UnhandledException += LogCrash;
         // The preferences and the achievements profile are read on a worker while MonoGame starts
         // its window; the game's constructor takes them before anything reads them.
         var files = PlatformServices.Files;
@@ -187,12 +194,19 @@ internal static class Program
             PlatformServices.GameServices = profile;
         }
         using var game = new TwinreachGame(options, levels, ContentDir, TakeStores);
-        game.Run();
+        using (new ShutdownSignals(game.RequestClose))
+            game.Run();
         stores.Result.Profile.Flush();
         // Progress a full disk kept from the file gets one more try, now there may be room.
         Twinreach.Flow.SaveLoadData.RetryFailedSave();
         GameLog.Info("Twinreach closed");
         return ExitCode.Ok;
+    }
+
+    private static void LogCrash(object? sender, UnhandledExceptionEventArgs e)
+    {
+        foreach (string line in (e.ExceptionObject.ToString() ?? "").Split('\n'))
+            GameLog.Error($"crash: {line.TrimEnd('\r')}");
     }
 
     /// <summary>

@@ -31,6 +31,8 @@ internal sealed class TwinreachGame : Game
     private bool _sizeChanged = true;
     private bool _hasFocus = true;
     private bool _finishing;
+    private volatile bool _closeRequested;
+    private bool _closingNext;
     private bool _firstFrameDrawn;
     private bool _reloadRequested;
     private int? _playAfterReload;
@@ -118,6 +120,9 @@ internal sealed class TwinreachGame : Game
         GameSceneBuilder.Build(_scene, _levels.Levels, _options.Level, _levels);
     }
 
+    /// <summary>Closes the game as its window's close button does, at the next update; safe from any thread.</summary>
+    public void RequestClose() => _closeRequested = true;
+
     // A reload builds the whole scene again, as at launch; it happens between frames.
     private void ReloadScene()
     {
@@ -129,6 +134,12 @@ internal sealed class TwinreachGame : Game
     protected override void Update(GameTime gameTime)
     {
         _report?.UpdateStarts();
+        // A close asked for from outside waits one update more, so the window's events that came
+        // before it (a move, a resize) are read first and the place stored is the one on screen.
+        if (_closingNext)
+            Exit();
+        else if (_closeRequested)
+            _closingNext = true;
         if (_reloadRequested)
             ReloadScene();
         if (_editor.TakeClosed())

@@ -6,9 +6,16 @@ namespace Twinreach.App.Commands;
 internal sealed class UsageException(string message) : Exception(message);
 
 /// <summary>
+/// <c>--help</c> (or <c>-h</c>) on a command line that is otherwise well formed: the caller prints
+/// the help instead of running anything.
+/// </summary>
+internal sealed class HelpRequestedException() : Exception("help requested");
+
+/// <summary>
 /// A subcommand's arguments, read against what it accepts: flags (<c>--json</c>), options with a
-/// value (<c>--max-states N</c>) and a number of positional arguments. Anything else is a
-/// <see cref="UsageException"/>.
+/// value (<c>--max-states N</c> or <c>--max-states=N</c>) and a number of positional arguments;
+/// after <c>--</c> every argument is positional. Anything else is a <see cref="UsageException"/>,
+/// even beside <c>--help</c>, which otherwise ends in a <see cref="HelpRequestedException"/>.
 /// </summary>
 internal sealed class Arguments
 {
@@ -24,27 +31,64 @@ internal sealed class Arguments
     {
         var positional = new List<string>();
         var result = new Arguments(positional);
+        bool help = false, optionsEnded = false;
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
-            if (flags.Contains(arg))
-                result._flags.Add(arg);
-            else if (valued.Contains(arg))
+            if (!optionsEnded && arg == "--")
+                optionsEnded = true;
+            else if (!optionsEnded && IsOption(arg))
             {
-                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                    throw new UsageException($"{arg} needs a value");
-                result._values[arg] = args[++i];
+                var (name, inline) = SplitOption(arg);
+                if (name is "--help" or "-h" || flags.Contains(name))
+                {
+                    if (inline is not null)
+                        throw new UsageException($"{name} takes no value");
+                    if (name is "--help" or "-h")
+                        help = true;
+                    else
+                        result._flags.Add(name);
+                }
+                else if (valued.Contains(name))
+                    result._values[name] = InlineValue(name, inline) ?? NextValue(args, ref i, name);
+                else
+                    throw new UsageException($"unknown option '{arg}'");
             }
-            else if (arg.StartsWith('-') && arg.Length > 1)
-                throw new UsageException($"unknown option '{arg}'");
             else if (positional.Count >= positionalNames.Length)
                 throw new UsageException($"unexpected argument '{arg}'");
             else
                 positional.Add(arg);
         }
+        if (help)
+            throw new HelpRequestedException();
         if (positional.Count < required)
             throw new UsageException($"missing {positionalNames[positional.Count]}");
         return result;
+    }
+
+    /// <summary>Whether <paramref name="arg"/> is written as an option: "-x" or "--name", not "-" alone.</summary>
+    internal static bool IsOption(string arg) => arg.Length > 1 && arg[0] == '-';
+
+    /// <summary>"--name=value" as its name and value; any other option as itself and null.</summary>
+    internal static (string Name, string? Value) SplitOption(string arg)
+    {
+        int equals = arg.StartsWith("--", StringComparison.Ordinal) ? arg.IndexOf('=', StringComparison.Ordinal) : -1;
+        return equals < 0 ? (arg, null) : (arg[..equals], arg[(equals + 1)..]);
+    }
+
+    /// <summary>The value written after "=", which cannot be empty; null when there was no "=".</summary>
+    internal static string? InlineValue(string name, string? inline) =>
+        inline is { Length: 0 } ? throw new UsageException($"{name} needs a value") : inline;
+
+    /// <summary>
+    /// The value of <paramref name="name"/> written as the next argument, which must be there and
+    /// not be an option ("--name=--value" gives a value that looks like one).
+    /// </summary>
+    internal static string NextValue(IReadOnlyList<string> args, ref int i, string name)
+    {
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            throw new UsageException($"{name} needs a value");
+        return args[++i];
     }
 
     public bool Has(string flag) => _flags.Contains(flag);

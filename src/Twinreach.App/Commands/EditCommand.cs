@@ -21,12 +21,15 @@ internal static class EditCommand
 
     private static int Run(IReadOnlyList<string> args, ConsoleIo io)
     {
-        if (args.Count == 0 || args[0].StartsWith('-'))
-            throw new UsageException("missing FILE");
-        string path = args[0];
-        var options = CommandLine.ParseGame(args.Skip(1).ToList());
-        if (options.LevelsPath is not null || options.Level is not null || options.DataDir is not null || options.ShowHelp || options.ShowVersion)
+        var files = new List<string>();
+        var options = CommandLine.ParseGame(args, files);
+        if (options.LevelsPath is not null || options.Level is not null || options.DataDir is not null || options.ShowVersion || files.Count > 1)
             throw new UsageException("edit takes FILE and the window options --size, --frames, --screenshot, --fullscreen");
+        if (options.ShowHelp)
+            throw new HelpRequestedException();
+        if (files.Count == 0)
+            throw new UsageException("missing FILE");
+        string path = files[0];
 
         LevelDraft draft;
         if (File.Exists(path))
@@ -54,7 +57,9 @@ internal static class EditCommand
         GameLog.AddSink(ToStderr);
         try
         {
-            // The editor saves only the level: the play-test keeps no save, records or preferences.
+            // The editor's window plays in a session of its own. It saves only the level: the
+            // play-test keeps no save, records or preferences.
+            using var session = Engine.GameSession.Begin(PlatformServices.Files);
             PlatformServices.Preferences = new PreferenceStore();
             Rendering.TileArtCache.DrawInBackground();
             using var window = new Editor.EditorWindow(options, new LevelEditor(draft, path), Program.ContentDir);

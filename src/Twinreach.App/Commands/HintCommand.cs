@@ -10,7 +10,8 @@ internal static class HintCommand
         "Plays MOVES on the level FILE in the game's own scene, headless, and prints what the game's hint says then: the next move of a shortest solution, or how many undos lead back to a position that can still be solved.",
         """
         MOVES: as for replay (w a s d, i j k l, u, r, .); none asks at the level's start
-          --json   print one object: {"move": "d" or null, "undo": N or null, "solvable": true|false, "states": N, "ms": T}
+          --json   print one object: {"move": "d" or null, "undo": N or null, "solvable": true|false|null, "states": N, "ms": T,
+                   "gaveUp": true|false, "memoryBytes": N}; a search that gave up says "solvable": null
         Exit 1 when there is no hint: the level is solved, an arm is still falling, or no position can be solved.
         """,
         Run);
@@ -41,13 +42,15 @@ internal static class HintCommand
         int? undo = move is null && !result.GaveUp && !result.NowhereSolvable ? result.UndoToSolvable : null;
         if (arguments.Has("--json"))
         {
-            var report = new HintReport(move?.ToString(), undo, result.Solvable, result.States, Math.Round(result.Time.TotalMilliseconds, 1));
+            // A search that gave up does not know whether the position can be solved.
+            var report = new HintReport(move?.ToString(), undo, result.GaveUp ? null : result.Solvable, result.States,
+                Math.Round(result.Time.TotalMilliseconds, 1), result.GaveUp, result.PeakBytes);
             io.Out.WriteLine(JsonSerializer.Serialize(report, ToolJson.Default.HintReport));
         }
         else
         {
             io.Out.WriteLine(move is { } token ? $"{shown} ({token})" : shown);
-            io.Out.WriteLine($"  {result.States} states in {result.Time.TotalMilliseconds:F0} ms");
+            io.Out.WriteLine($"  {result.States} states in {result.Time.TotalMilliseconds:F0} ms{(result.GaveUp ? $", gave up at {result.PeakBytes >> 20} MB" : "")}");
         }
         return move is not null || undo is not null ? ExitCode.Ok : ExitCode.No;
     }

@@ -15,7 +15,7 @@ internal sealed record VerifyLevelReport(
 internal sealed record VerifyReport(bool Ok, IReadOnlyList<VerifyLevelReport> Levels, IReadOnlyList<string> Broken, double Seconds);
 
 /// <summary>What <c>hint --json</c> prints.</summary>
-internal sealed record HintReport(string? Move, int? Undo, bool Solvable, long States, double Ms);
+internal sealed record HintReport(string? Move, int? Undo, bool? Solvable, long States, double Ms, bool GaveUp, long MemoryBytes);
 
 /// <summary>One element of <c>analyze --json</c>: taken away, the level has this par (null: unsolvable).</summary>
 internal sealed record ElementReport(string Element, int? ParWithout);

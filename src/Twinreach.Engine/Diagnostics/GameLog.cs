@@ -12,6 +12,13 @@ public static class GameLog
     private static readonly List<Action<string>> s_sinks = new();
     private static readonly object s_writing = new();
 
+    /// <summary>
+    /// Whether the play screen logs where it put the board and each HUD element after every change
+    /// of layout. Those lines are for the window tests, which read them to find things on screen; a
+    /// player's log has no use for them, so they are written only with TWINREACH_LOG_LAYOUT=1.
+    /// </summary>
+    public static bool LayoutLines { get; } = Environment.GetEnvironmentVariable("TWINREACH_LOG_LAYOUT") == "1";
+
     public static void AddSink(Action<string> sink)
     {
         lock (s_sinks) s_sinks.Add(sink);

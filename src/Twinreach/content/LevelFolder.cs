@@ -1,3 +1,5 @@
+using Twinreach.Engine.Platform;
+
 namespace Twinreach.Content;
 
 /// <summary>What one look at the level files found changed.</summary>
@@ -21,6 +23,7 @@ public sealed class LevelFolder
     public const float PollSeconds = 0.25f;
 
     private readonly DirectoryInfo? _folder;
+    private readonly IFileSystem _files;
     private long _folderStamp;
     private List<Entry> _entries = new();
     private List<LevelFormatException> _errors = new();
@@ -63,11 +66,16 @@ public sealed class LevelFolder
     /// <summary>A note the scene built after a list change is to show; whoever shows it clears it.</summary>
     public string? PendingNote { get; set; }
 
-    /// <summary>Reads every level at <paramref name="path"/>: a folder's <c>.level</c> files, or one file.</summary>
+    /// <summary>
+    /// Reads every level at <paramref name="path"/>: a folder's <c>.level</c> files, or one file,
+    /// through <paramref name="files"/> (the game session's file system when null), now and at
+    /// every later look.
+    /// </summary>
     /// <exception cref="FileNotFoundException">Nothing is at <paramref name="path"/>.</exception>
-    public LevelFolder(string path)
+    public LevelFolder(string path, IFileSystem? files = null)
     {
         Path = path;
+        _files = files ?? PlatformServices.Files;
         if (Directory.Exists(path))
         {
             _folder = new DirectoryInfo(path);
@@ -198,22 +206,23 @@ public sealed class LevelFolder
         return changed;
     }
 
+    // Everything named *.level: a folder, a FIFO or a device by that name is listed too, so the
+    // loader refuses it with a line as it does a broken level, rather than it going unseen.
     private List<string> FilesOfFolder() =>
-        Directory.GetFiles(Path, "*.level").Where(f => f.EndsWith(".level", StringComparison.Ordinal))
+        Directory.GetFileSystemEntries(Path, "*.level").Where(f => f.EndsWith(".level", StringComparison.Ordinal))
             .OrderBy(System.IO.Path.GetFileName, StringComparer.Ordinal).ToList();
 
     private static (long, long) Stamp(FileInfo info) => info.Exists ? (info.LastWriteTimeUtc.Ticks, info.Length) : (0, -1);
 
     /// <summary>Reads the entry's file again; false when it holds what it held at the last read.</summary>
-    private static bool ReadLevel(Entry entry)
+    private bool ReadLevel(Entry entry)
     {
         byte[]? bytes = null;
         try
         {
-            if (entry.Info.Exists && entry.Info.Length <= LevelLoader.MaxFileBytes)
-                bytes = File.ReadAllBytes(entry.Path);
+            bytes = _files.ReadAllBytes(entry.Path, LevelLoader.MaxFileBytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             // The loader says what is wrong with the file.
         }
@@ -222,7 +231,7 @@ public sealed class LevelFolder
         entry.Bytes = bytes;
         try
         {
-            entry.Level = LevelLoader.Load(entry.Path);
+            entry.Level = LevelLoader.Load(entry.Path, _files);
             entry.Error = null;
         }
         catch (LevelFormatException e)

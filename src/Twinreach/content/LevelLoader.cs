@@ -37,11 +37,21 @@ public static class LevelLoader
         public bool HasButton => Kinds.Exists(k => s_buttonKinds.Contains(k.Kind));
     }
 
-    /// <summary>Reads the level file at <paramref name="path"/>; errors name it as given.</summary>
-    public static LevelData Load(string path)
+    /// <summary>
+    /// Reads the level file at <paramref name="path"/> through <paramref name="files"/> (the game
+    /// session's file system when null); errors name it as given.
+    /// </summary>
+    public static LevelData Load(string path, IFileSystem? files = null) => Parse(ReadText(path, files), path);
+
+    /// <summary>
+    /// The text of the level file at <paramref name="path"/>, read as every level file is (a
+    /// regular file only, opened without waiting, at most <see cref="MaxFileBytes"/>), through
+    /// <paramref name="files"/> (the game session's file system when null).
+    /// </summary>
+    /// <exception cref="LevelFormatException">The file cannot be read: the line says why.</exception>
+    public static string ReadText(string path, IFileSystem? files = null)
     {
-        var files = PlatformServices.Files;
-        string text;
+        files ??= PlatformServices.Files;
         try
         {
             // Only a regular file: opening a FIFO would wait for a writer, and a device might never end.
@@ -49,7 +59,7 @@ public static class LevelLoader
                 throw new IOException(kind == FileKind.Missing ? "it does not exist" : "it is not a regular file");
             var bytes = files.ReadAllBytes(path, MaxFileBytes);
             using var reader = new StreamReader(new MemoryStream(bytes), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
-            text = reader.ReadToEnd();
+            return reader.ReadToEnd();
         }
         catch (InvalidDataException)
         {
@@ -60,7 +70,6 @@ public static class LevelLoader
         {
             throw new LevelFormatException(path, 1, 1, $"cannot read the file ({e.Message})");
         }
-        return Parse(text, path);
     }
 
     /// <summary>
@@ -76,7 +85,7 @@ public static class LevelLoader
             errors.Add(new LevelFormatException(folder, 1, 1, "the level folder does not exist"));
             return (levels, errors);
         }
-        var files = Directory.GetFiles(folder, "*.level").OrderBy(Path.GetFileName, StringComparer.Ordinal).ToList();
+        var files = Directory.GetFileSystemEntries(folder, "*.level").OrderBy(Path.GetFileName, StringComparer.Ordinal).ToList();
         if (files.Count == 0)
             errors.Add(new LevelFormatException(folder, 1, 1, "the level folder holds no .level file"));
         foreach (var file in files)

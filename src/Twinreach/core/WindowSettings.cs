@@ -1,3 +1,4 @@
+using Twinreach.Engine.Diagnostics;
 using Twinreach.Engine.Platform;
 
 namespace Twinreach.Core;
@@ -28,28 +29,54 @@ public static class WindowSettings
     public const string FullscreenKey = "fullscreen", WidthKey = "window_width", HeightKey = "window_height", XKey = "window_x", YKey = "window_y";
     public const int DefaultWidth = 1200, DefaultHeight = 800, MinWidth = 320, MinHeight = 240;
 
+    /// <summary>The largest window the game opens, from the preferences as from --size.</summary>
+    public const int MaxWidth = 7680, MaxHeight = 4320;
+
+    /// <summary>How far from the desktop's origin a remembered window may stand: no desktop is wider.</summary>
+    public const int MaxOffset = 1 << 16;
+
     /// <summary>How much of the window's top strip must be on a display for its position to be used again.</summary>
     public const int GrabWidth = 100, GrabHeight = 30;
 
     public static bool Fullscreen => PlatformServices.Preferences.GetInt(FullscreenKey) == 1;
 
-    /// <summary>The remembered windowed size, or the default.</summary>
+    /// <summary>
+    /// The remembered windowed size, or the default. A stored size no window of the game can have
+    /// (smaller than the smallest, larger than --size accepts: a hand-edited or damaged file) is
+    /// dropped from the preferences with a line in the log, and the default is used.
+    /// </summary>
     public static (int Width, int Height) WindowedSize
     {
         get
         {
             var store = PlatformServices.Preferences;
+            if (!store.HasKey(WidthKey) && !store.HasKey(HeightKey))
+                return (DefaultWidth, DefaultHeight);
             int width = store.GetInt(WidthKey), height = store.GetInt(HeightKey);
-            return width >= MinWidth && height >= MinHeight ? (width, height) : (DefaultWidth, DefaultHeight);
+            if (width is >= MinWidth and <= MaxWidth && height is >= MinHeight and <= MaxHeight)
+                return (width, height);
+            GameLog.Warning($"the remembered window size {width}x{height} is outside {MinWidth}x{MinHeight} to {MaxWidth}x{MaxHeight}: dropped, the window opens at {DefaultWidth}x{DefaultHeight}");
+            store.DeleteKey(WidthKey);
+            store.DeleteKey(HeightKey);
+            return (DefaultWidth, DefaultHeight);
         }
     }
 
+    /// <summary>The remembered window place, or null; one far off any desktop is dropped as the size is.</summary>
     public static (int X, int Y)? Position
     {
         get
         {
             var store = PlatformServices.Preferences;
-            return store.HasKey(XKey) && store.HasKey(YKey) ? (store.GetInt(XKey), store.GetInt(YKey)) : null;
+            if (!store.HasKey(XKey) || !store.HasKey(YKey))
+                return null;
+            int x = store.GetInt(XKey), y = store.GetInt(YKey);
+            if (Math.Abs((long)x) <= MaxOffset && Math.Abs((long)y) <= MaxOffset)
+                return (x, y);
+            GameLog.Warning($"the remembered window place {x},{y} is off every desktop: dropped, the system places the window");
+            store.DeleteKey(XKey);
+            store.DeleteKey(YKey);
+            return null;
         }
     }
 
@@ -64,7 +91,8 @@ public static class WindowSettings
     /// <summary>Remembers the window as it stands, windowed.</summary>
     public static void RememberWindow(ScreenRect window)
     {
-        if (window.Width < MinWidth || window.Height < MinHeight)
+        if (window.Width is < MinWidth or > MaxWidth || window.Height is < MinHeight or > MaxHeight
+            || Math.Abs((long)window.X) > MaxOffset || Math.Abs((long)window.Y) > MaxOffset)
             return;
         var store = PlatformServices.Preferences;
         store.SetInt(WidthKey, window.Width);
@@ -76,7 +104,7 @@ public static class WindowSettings
     /// <summary>
     /// How the window opens, from the command line (null where it says nothing), the remembered
     /// settings and the displays there are now. A remembered size bigger than the display it is on
-    /// shrinks to fit it.
+    /// shrinks to fit it; with no place to go back to, to fit the largest display.
     /// </summary>
     public static WindowStart Choose((int Width, int Height)? sizeFlag, bool? fullscreenFlag, IReadOnlyList<ScreenRect> displays)
     {
@@ -94,6 +122,12 @@ public static class WindowSettings
                 width = Math.Min(width, display.Width);
                 height = Math.Min(height, display.Height);
             }
+        }
+        if (position is null && sizeFlag is null && displays.Count > 0)
+        {
+            var largest = displays.MaxBy(d => (long)d.Width * d.Height);
+            width = Math.Clamp(width, MinWidth, Math.Max(MinWidth, largest.Width));
+            height = Math.Clamp(height, MinHeight, Math.Max(MinHeight, largest.Height));
         }
         return new WindowStart(fullscreen, width, height, position);
     }

@@ -173,9 +173,8 @@ public sealed class LevelDraft
     /// <exception cref="LevelFormatException">The file cannot be read or is not a level.</exception>
     public static LevelDraft Load(string path)
     {
-        var level = LevelLoader.Load(path);
-        string text = File.ReadAllText(path);
-        return FromLevel(level, text);
+        string text = LevelLoader.ReadText(path);
+        return FromLevel(LevelLoader.Parse(text, path), text);
     }
 
     /// <summary>A new level: an empty floor of the default size with a wall around it.</summary>

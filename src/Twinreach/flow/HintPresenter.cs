@@ -42,6 +42,9 @@ public sealed class HintPresenter : Component
     private Level? _askedIn;
     private int _undoOffered;
 
+    /// <summary>The walk of the level's graph on screen, or null.</summary>
+    internal Task<StateGraph?>? GraphWalk => _graph;
+
     /// <summary>The search running for the hint asked last, or null.</summary>
     internal Task<HintResult>? PendingSearch => _search;
 
@@ -51,13 +54,23 @@ public sealed class HintPresenter : Component
     {
         _actions.Enable();
         _actions.FindAction("Help/Hint", throwIfNotFound: true)!.performed += OnHint;
+        LevelController.LevelComplete.Subscribe(OnLevelComplete);
     }
 
     protected override void OnDisable()
     {
         _actions.FindAction("Help/Hint", throwIfNotFound: true)!.performed -= OnHint;
         _actions.Disable();
+        LevelController.LevelComplete.Unsubscribe(OnLevelComplete);
         Cancel();
+    }
+
+    // Once the hands have met, no hint is asked on this level again: its walk stops at once
+    // rather than holding a core and its memory through the success screen.
+    private void OnLevelComplete()
+    {
+        Cancel();
+        _graphCancel?.Cancel();
     }
 
 

@@ -108,7 +108,7 @@ public sealed class PlayLayout : Component
             return;
         _laidOut = key;
         Apply(key.Item1, key.Item2, key.Item11);
-        if (level is not null && !_reportPending)
+        if (level is not null && !_reportPending && GameLog.LayoutLines)
         {
             _reportPending = true;
             // Reported once the HUD has slid in, so the rectangles are where the player sees them.
@@ -355,7 +355,7 @@ public sealed class PlayLayout : Component
         return result;
     }
 
-    /// <summary>Logs the board's rectangle and every HUD rectangle, for the window tests.</summary>
+    /// <summary>Logs the board's rectangle and every HUD rectangle, for the window tests (see <see cref="GameLog.LayoutLines"/>).</summary>
     public void Report()
     {
         _reportPending = false;

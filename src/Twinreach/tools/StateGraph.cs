@@ -75,7 +75,7 @@ public sealed class StateGraph
             graph._stateStarts = new int[1025];
         }
         graph.Walk(from ?? graph._model.Initial, maxStates, allowCuts, cancel);
-        graph.Distances();
+        graph.Distances(cancel);
         return graph;
     }
 
@@ -99,11 +99,16 @@ public sealed class StateGraph
         return new BoardState(_stateBytes.AsSpan(_stateStarts[id], _stateStarts[id + 1] - _stateStarts[id]));
     }
 
-    /// <summary>The number of <paramref name="position"/> in the graph, or -1 when the walk never met it.</summary>
-    public int Find(BoardState position)
+    /// <summary>
+    /// The number of <paramref name="position"/> in the graph, or -1 when the walk never met it.
+    /// <paramref name="model"/> is a model of the same level, the caller's own: the graph's model
+    /// is the walker's, and a finished graph is only ever read, so any number of threads may look
+    /// positions up in it at once.
+    /// </summary>
+    public int Find(BoardState position, BoardModel model)
     {
-        _model.SearchFrom(position.Bytes);
-        return Lookup(_model.PositionHash);
+        model.SearchFrom(position.Bytes);
+        return Lookup(model.PositionHash);
     }
 
     /// <summary>
@@ -266,7 +271,7 @@ public sealed class StateGraph
     }
 
     /// <summary>Distances to the handshake, walking the moves backwards from every move that shakes hands.</summary>
-    private void Distances()
+    private void Distances(CancellationToken cancel)
     {
         // Positions the walk did not expand (past its limit) have no moves listed.
         Seal(Count - 1);
@@ -297,6 +302,12 @@ public sealed class StateGraph
                 }
         while (head < tail)
         {
+            // A walk cancelled here leaves an incomplete graph: its distances are never read.
+            if ((head & 0xFFFF) == 0 && cancel.IsCancellationRequested)
+            {
+                Complete = false;
+                break;
+            }
             int id = queue[head++];
             for (int s = incoming[id]; s < incoming[id + 1]; s++)
             {

@@ -94,7 +94,7 @@ public static class Verifier
     /// <summary>Writes <paramref name="par"/> as the file's <c>par:</c> header, replacing one already there.</summary>
     public static void WritePar(string path, int par)
     {
-        var lines = File.ReadAllText(path).Replace("\r\n", "\n").Split('\n').ToList();
+        var lines = Content.LevelLoader.ReadText(path).Replace("\r\n", "\n").Split('\n').ToList();
         int mapLine = lines.FindIndex(l => l.Trim() == "map:");
         int existing = lines.FindIndex(0, Math.Max(0, mapLine), l => l.TrimStart().StartsWith("par:", StringComparison.Ordinal));
         if (existing >= 0)

@@ -36,6 +36,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("usage: twinreach replay FILE MOVES", "replay", "--help")]
     [InlineData("usage: twinreach solve FILE", "solve", "x.level", "--help")]
     [InlineData("usage: twinreach verify", "verify", "-h")]
+    [InlineData("usage: twinreach edit FILE", "edit", "--size=800x600", "--help")]
+    [InlineData("usage: twinreach records", "records", "--data-dir=x", "--help")]
     [InlineData("twinreach 0.", "--version")]
     public void Help_and_version_go_to_standard_output_with_exit_0(string start, params string[] args)
     {
@@ -56,12 +58,41 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("twinreach solve: --max-states needs a whole number of at least 1, not 'lots' (see twinreach solve --help)", "solve", "a", "--max-states", "lots")]
     [InlineData("twinreach replay: missing MOVES (see twinreach replay --help)", "replay", "a.level")]
     [InlineData("twinreach verify: unknown option '--fast' (see twinreach verify --help)", "verify", "--fast")]
+    // --help beside a mistake reports the mistake, at the top level and for a command alike.
+    [InlineData("twinreach: unknown option '--bogus' (see --help)", "--help", "--bogus")]
+    [InlineData("twinreach solve: unknown option '--bogus' (see twinreach solve --help)", "solve", "--help", "--bogus")]
+    [InlineData("twinreach edit: unknown option '--bogus' (see twinreach edit --help)", "edit", "--bogus", "-h")]
+    [InlineData("twinreach solve: --max-states needs a value (see twinreach solve --help)", "solve", "-h", "--max-states")]
+    // "=" gives an option its value; a flag takes none, and an empty value is no value.
+    [InlineData("twinreach: --level needs a whole number of at least 0, not 'x' (see --help)", "--level=x")]
+    [InlineData("twinreach: --frames needs a value (see --help)", "--frames=")]
+    [InlineData("twinreach: --windowed takes no value (see --help)", "--windowed=yes")]
+    [InlineData("twinreach solve: --json takes no value (see twinreach solve --help)", "solve", "a", "--json=1")]
+    [InlineData("twinreach solve: --max-states needs a whole number of at least 1, not 'lots' (see twinreach solve --help)", "solve", "a", "--max-states=lots")]
+    // After "--" everything is an argument, even what looks like an option.
+    [InlineData("twinreach: unexpected argument '--level' (see --help)", "--", "--level")]
+    [InlineData("twinreach solve: unexpected argument '--json' (see twinreach solve --help)", "solve", "--", "a", "--json")]
     public void A_mistake_on_the_command_line_is_one_line_on_standard_error_and_exit_2(string message, params string[] args)
     {
         var (code, output, error) = Run(args);
         Assert.Equal(ExitCode.Usage, code);
         Assert.Equal("", output);
         Assert.Equal(message, error.TrimEnd('\n', '\r'));
+    }
+
+    [Fact]
+    public void Options_take_their_value_after_an_equals_sign_and_double_dash_ends_them()
+    {
+        var options = CommandLine.ParseGame(["--level=3", "--data-dir=/x=y", "--size=800x600", "--levels=--odd", "--frames", "5", "--"]);
+        Assert.Equal(new GameOptions { Level = 3, DataDir = "/x=y", Size = (800, 600), LevelsPath = "--odd", Frames = 5 }, options);
+
+        string corridor = Write("corridor.level", Corridor);
+        // Replay's moves may begin with something that looks like an option once "--" is passed.
+        var replay = Run("replay", "--json", "--", corridor, "ddjd");
+        Assert.Equal(ExitCode.Ok, replay.Code);
+        Assert.True(JsonDocument.Parse(replay.Out).RootElement.GetProperty("solved").GetBoolean());
+        var solve = JsonDocument.Parse(Run("solve", corridor, "--max-states=100", "--json").Out).RootElement;
+        Assert.Equal(4, solve.GetProperty("length").GetInt32());
     }
 
     [Fact]
@@ -132,5 +163,27 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains("one.level:5:4: unknown symbol 'x'", brokenFile.Error);
 
         Assert.False(Directory.Exists(data));
+    }
+
+    // Two hands in opposite corners of an open room, arms long enough to cross it: solvable, but
+    // by far too many positions for a hint. The hint stops at its memory bound and says it does
+    // not know, rather than "unsolvable".
+    [Fact]
+    public void A_hint_that_gave_up_says_it_does_not_know_and_keeps_to_its_bound()
+    {
+        var rows = Enumerable.Range(0, 12).Select(y => "#" + (y == 0 ? "L..........." : y == 11 ? "...........R" : new string('.', 12)) + "#");
+        string room = Write("room.level", "name: room\nleft: down 36\nright: up 36\nmap:\n##############\n"
+            + string.Join("\n", rows) + "\n##############\n");
+
+        var (code, output, _) = Run("hint", room, "--json");
+
+        Assert.Equal(ExitCode.No, code);
+        var json = JsonDocument.Parse(output).RootElement;
+        Assert.Equal(JsonValueKind.Null, json.GetProperty("solvable").ValueKind);
+        Assert.True(json.GetProperty("gaveUp").GetBoolean());
+        Assert.Equal(JsonValueKind.Null, json.GetProperty("move").ValueKind);
+        Assert.True(json.GetProperty("states").GetInt64() > 100_000);
+        long memory = json.GetProperty("memoryBytes").GetInt64();
+        Assert.InRange(memory, 1, Twinreach.Tools.HintSearch.MaxBytes);
     }
 }

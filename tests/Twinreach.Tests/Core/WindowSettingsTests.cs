@@ -62,4 +62,43 @@ public sealed class WindowSettingsTests : IDisposable
         Assert.Equal((1200, 800), WindowSettings.WindowedSize);
         Assert.Null(WindowSettings.Position);
     }
+
+    // Written by hand or damaged: a size no window of the game can have, or a place off every
+    // desktop. Each is dropped with one line in the log and the window opens at the default.
+    [Theory]
+    [InlineData(100000, 100000, 100, 50, 1200, 800, true)]
+    [InlineData(65536, 800, 100, 50, 1200, 800, true)]
+    [InlineData(1000, -5, 100, 50, 1200, 800, true)]
+    [InlineData(int.MaxValue, int.MinValue, 100, 50, 1200, 800, true)]
+    [InlineData(1000, 700, int.MaxValue, int.MaxValue, 1000, 700, false)]
+    [InlineData(1000, 700, -100000, 20, 1000, 700, false)]
+    public void A_stored_size_or_place_out_of_range_is_dropped_with_one_log_line(int width, int height, int x, int y,
+        int expectWidth, int expectHeight, bool placeKept)
+    {
+        var store = PlatformServices.Preferences;
+        store.SetInt(WindowSettings.WidthKey, width);
+        store.SetInt(WindowSettings.HeightKey, height);
+        store.SetInt(WindowSettings.XKey, x);
+        store.SetInt(WindowSettings.YKey, y);
+        using var log = new Twinreach.Tests.Support.LogCapture();
+
+        var start = WindowSettings.Choose(null, null, OneDisplay);
+
+        Assert.Equal((expectWidth, expectHeight), (start.Width, start.Height));
+        Assert.Equal(placeKept ? (x, y) : null, start.Position);
+        Assert.Single(log.Lines, l => l.StartsWith("warning: the remembered window", StringComparison.Ordinal));
+        // Dropped from the preferences: the next start says nothing more.
+        WindowSettings.Choose(null, null, OneDisplay);
+        Assert.Single(log.Lines, l => l.StartsWith("warning: the remembered window", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_remembered_size_with_no_place_fits_the_largest_display()
+    {
+        PlatformServices.Preferences.SetInt(WindowSettings.WidthKey, 4000);
+        PlatformServices.Preferences.SetInt(WindowSettings.HeightKey, 3000);
+        var start = WindowSettings.Choose(null, null, TwoDisplays);
+        Assert.Equal((1920, 1080), (start.Width, start.Height));
+        Assert.Null(start.Position);
+    }
 }

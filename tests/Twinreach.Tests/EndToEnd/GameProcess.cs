@@ -23,6 +23,8 @@ internal sealed class GameProcess : IDisposable
             start.ArgumentList.Add(arg);
         if (display is not null)
             start.Environment["DISPLAY"] = display;
+        // The window tests find the board and the HUD on screen through the layout lines.
+        start.Environment["TWINREACH_LOG_LAYOUT"] = "1";
         // No sound card on a test machine: OpenAL's null device keeps the game from probing one,
         // and its wave writer lets a test hear what the game plays.
         if (soundFile is null)
@@ -75,6 +77,13 @@ internal sealed class GameProcess : IDisposable
             Thread.Sleep(50);
         }
         return false;
+    }
+
+    /// <summary>Sends the game a signal, as <c>kill -NAME</c> does (TERM, INT, HUP).</summary>
+    public void Signal(string name)
+    {
+        using var kill = Process.Start("kill", new[] { "-" + name, _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) });
+        kill.WaitForExit();
     }
 
     /// <summary>Waits for the process to end and gives its exit code; kills it after <paramref name="timeout"/>.</summary>

@@ -31,7 +31,7 @@ public sealed class GameHintTests
         var move = ParseHint(shown);
 
         (move.Left ? HandMovement.LeftMove : HandMovement.RightMove).Raise(move.Direction);
-        Assert.Equal(3, game.StepStack.snapshots.Count);
+        Assert.Equal(3, game.StepStack.SnapshotCount());
         using var solver = new Solver(data);
         var rest = solver.Solve(game.StepStack.snapshots[^1], allowCuts: true, maxStates: 2_000_000, CancellationToken.None);
         Assert.NotNull(rest.Solution);
@@ -52,9 +52,9 @@ public sealed class GameHintTests
         while (!met && Twinreach.Flow.LevelController.controlsEnabled && moves <= data.Par!.Value)
         {
             var move = ParseHint(game.AskForHint(TimeSpan.FromMinutes(2)));
-            int before = game.StepStack.snapshots.Count;
+            int before = game.StepStack.SnapshotCount();
             (move.Left ? HandMovement.LeftMove : HandMovement.RightMove).Raise(move.Direction);
-            Assert.True(game.StepStack.snapshots.Count > before || Twinreach.Flow.LevelController.controlsEnabled == false,
+            Assert.True(game.StepStack.SnapshotCount() > before || Twinreach.Flow.LevelController.controlsEnabled == false,
                 $"the hinted move {move} did not move a hand after {moves} moves");
             moves++;
             // A cut arm falls away before play goes on, and the handshake freezes play.
@@ -64,6 +64,53 @@ public sealed class GameHintTests
         Twinreach.Flow.LevelController.LevelComplete.Unsubscribe(onMet);
         Assert.True(met, $"the hands had not met after {moves} hinted moves (par {data.Par})");
         Assert.Equal(data.Par, moves);
+    }
+
+    // The hint's search and the level's graph walk run side by side on workers from the moment the
+    // level is on screen; a hint asked while the walk is still going must always come back. Asked
+    // many times on a level whose walk takes longer than the hint, on the game's own path.
+    [Fact]
+    public void A_hint_asked_while_the_levels_graph_is_walked_always_answers()
+    {
+        int index = s_shipped.Value.FindIndex(l => l.Name == "all hands");
+        Assert.True(index >= 0, "no shipped level named 'all hands'");
+        var moves = ReplayScript.Parse("d..i..i..i..l..s..j..l..j..l..s..a..a..j..w..i..j..j..j..s..d..d..w..");
+        for (int round = 0; round < 60; round++)
+        {
+            using var game = new InGame(s_shipped.Value, index);
+            game.Game.Play(moves);
+            var (result, shown) = game.Game.AskForHint(TimeSpan.FromSeconds(30));
+            Assert.Equal('i', result.NextMove);
+            Assert.StartsWith("hint: move the right hand", shown);
+        }
+    }
+
+    // An open room with long arms has far more positions than a walk keeps: without being told
+    // the level is over, the walk would go on to its limit through the success screen.
+    [Fact]
+    public void The_levels_graph_walk_stops_when_the_hands_meet()
+    {
+        var level = LevelLoader.Parse("""
+            name: wide open
+            left: right 40
+            right: left 40
+            map:
+            ############
+            #..........#
+            #..........#
+            #..........#
+            #..........#
+            #L........R#
+            ############
+            """, "wide.level");
+        using var game = new InGame(new[] { level }, 0);
+        game.Game.Frame();
+        var walk = game.Game.Hints.GraphWalk;
+        Assert.NotNull(walk);
+        game.Game.Play(ReplayScript.Parse("ddddjjjj"));
+        Assert.False(Twinreach.Flow.LevelController.controlsEnabled, "the hands did not meet");
+        Assert.True(((IAsyncResult)walk!).AsyncWaitHandle.WaitOne(TimeSpan.FromMinutes(2)), "the walk did not end");
+        Assert.True(walk.IsCanceled, $"the walk ran on to its end ({walk.Status})");
     }
 
     private static (bool Left, Vec2 Direction) ParseHint(string shown)

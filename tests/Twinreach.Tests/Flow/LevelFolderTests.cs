@@ -3,6 +3,7 @@ using Twinreach.Engine.Input;
 using Twinreach.Engine.Platform;
 using Twinreach.Engine.Scenes;
 using Twinreach.Flow;
+using Twinreach.Tests.Support;
 
 namespace Twinreach.Tests.Flow;
 
@@ -123,7 +124,7 @@ public sealed class LevelFolderTests : IDisposable
         Run(1f / 60f);
     }
 
-    private int LeftSteps() => _controller.CurrentLevel!.handLeft.posDirSteps.Count;
+    private int LeftSteps() => _controller.CurrentLevel!.handLeft.Steps().Count;
 
     private void StepLeftHandRight()
     {
@@ -182,6 +183,38 @@ public sealed class LevelFolderTests : IDisposable
         Write("01-second.level", full);
         Run(2 * LevelFolder.PollSeconds + 0.05f);
         Assert.Equal(atStart + 1, LeftSteps());
+    }
+
+    // A FIFO, a link to a device and a folder named like a level are named as broken levels, at
+    // start and when they turn up in a watched folder; none is waited on or read for ever.
+    [Fact]
+    public void Odd_files_in_a_level_folder_are_named_like_broken_levels_and_never_opened_for_reading()
+    {
+        Write("00-first.level", Corridor.Replace("{0}", "first"));
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", Path.Combine(_levels, "01-fifo.level")))
+            mkfifo.WaitForExit();
+        File.CreateSymbolicLink(Path.Combine(_levels, "02-zero.level"), "/dev/zero");
+        Directory.CreateDirectory(Path.Combine(_levels, "03-folder.level"));
+        LevelFolder folder = null!;
+        var opening = Task.Run(() => folder = new LevelFolder(_levels));
+        Assert.True(((IAsyncResult)opening).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(60)), "reading the folder did not come back");
+        Assert.Equal(new[] { "first" }, folder.Levels.Select(l => l.Name));
+        Assert.Equal(new[] { "01-fifo.level", "02-zero.level", "03-folder.level" },
+            folder.Errors.Select(e => Path.GetFileName(e.File)));
+        Assert.All(folder.Errors, e => Assert.EndsWith(":1:1: cannot read the file (it is not a regular file)", e.Message));
+
+        // Turned up while the game runs: the same, at the looks that follow.
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", Path.Combine(_levels, "04-late-fifo.level")))
+            mkfifo.WaitForExit();
+        File.CreateSymbolicLink(Path.Combine(_levels, "05-late-zero.level"), "/dev/zero");
+        var looking = Task.Run(() =>
+        {
+            for (int look = 0; look < 4; look++)
+                folder.Poll();
+        });
+        Assert.True(((IAsyncResult)looking).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(60)), "a look at the folder did not come back");
+        Assert.Equal(5, folder.Errors.Count);
+        Assert.Contains(folder.Errors, e => e.Message.Contains("05-late-zero.level:1:1: cannot read the file", StringComparison.Ordinal));
     }
 
     [Fact]

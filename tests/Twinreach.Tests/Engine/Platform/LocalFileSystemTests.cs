@@ -44,6 +44,32 @@ public sealed class LocalFileSystemTests : IDisposable
         Assert.Equal(file, _files.ResolveLinks(Link("chain", Path.Combine(_folder, "to-file"))));
     }
 
+    // The one reader every file the game opens by path goes through: a FIFO must not be waited
+    // on, a device must not be read for ever, whatever a look before the open said.
+    [Fact]
+    public void The_reader_refuses_what_is_no_regular_file_without_waiting_and_reads_no_more_than_its_cap()
+    {
+        string fifo = MakeFifo();
+        string zero = File.CreateSymbolicLink(Path.Combine(_folder, "zero.level"), "/dev/zero").FullName;
+        string big = Path.Combine(_folder, "big");
+        File.WriteAllBytes(big, new byte[1001]);
+        string fits = Path.Combine(_folder, "fits");
+        File.WriteAllBytes(fits, new byte[1000]);
+
+        var reading = Task.Run(() =>
+        {
+            foreach (string odd in new[] { fifo, "/dev/zero", zero, _folder })
+            {
+                var error = Assert.ThrowsAny<IOException>(() => _files.ReadAllBytes(odd, 1000));
+                Assert.Contains("not a regular file", error.Message);
+            }
+            Assert.Throws<InvalidDataException>(() => _files.ReadAllBytes(big, 1000));
+            Assert.Equal(1000, _files.ReadAllBytes(fits, 1000).Length);
+            Assert.Throws<FileNotFoundException>(() => _files.ReadAllBytes(Path.Combine(_folder, "nothing"), 1000));
+        });
+        Assert.True(((IAsyncResult)reading).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(60)), "reading an odd file did not come back");
+    }
+
     [Fact]
     public void A_save_that_is_a_fifo_or_a_link_to_a_device_starts_new_progress_at_once_and_is_left_alone()
     {
