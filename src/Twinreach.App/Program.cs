@@ -190,7 +190,8 @@ internal static class Program
         using (new ShutdownSignals(game.RequestClose))
             game.Run();
         stores.Result.Profile.Flush();
-        // Progress a full disk kept from the file gets one more try, now there may be room.
+        // Progress a full disk kept from its file (the save, the records, the runs, every stored
+        // file) gets one more try, now there may be room.
         Twinreach.Flow.SaveLoadData.RetryFailedSave();
         GameLog.Info("Twinreach closed");
         return ExitCode.Ok;

@@ -70,6 +70,7 @@ public sealed partial class SaveLoadData : Component
         saveData = null;
         WriteFailure = null;
         t_file = null;
+        StoredFile.ForgetPendingWrites();
     }
 
     /// <summary>Writes the held record; a write that fails keeps it in memory, and the next save tries again.</summary>
@@ -82,6 +83,8 @@ public sealed partial class SaveLoadData : Component
         {
             GameLog.Info($"saved: level {record.currentLevel}, completed {record.hasCompletedGame}");
             WriteFailure = null;
+            // There is room again: the other files that could not be written are written now.
+            StoredFile.RetryPendingWrites();
         }
         else
         {
@@ -96,6 +99,7 @@ public sealed partial class SaveLoadData : Component
     {
         if (WriteFailure is not null && saveData is not null)
             Save();
+        StoredFile.RetryPendingWrites();
     }
 
     /// <summary>
