@@ -186,4 +186,55 @@ public sealed class CommandLineTests : IDisposable
         long memory = json.GetProperty("memoryBytes").GetInt64();
         Assert.InRange(memory, 1, Twinreach.Tools.HintSearch.MaxBytes);
     }
+
+    // The records command reads the game's files as the game does: a runs file it cannot read is
+    // named in one line and kept aside, never waited on, read for ever or answered with a stack.
+    [Theory]
+    [InlineData("bad UTF-8 in a key")]
+    [InlineData("FIFO")]
+    [InlineData("link to /dev/zero")]
+    public void Records_on_a_runs_file_it_cannot_read_says_so_in_one_line_and_prints_the_rest(string fault)
+    {
+        string data = Directory.CreateDirectory(Path.Combine(_folder, "data")).FullName;
+        string runs = Path.Combine(data, "runs.json");
+        switch (fault)
+        {
+            case "bad UTF-8 in a key":
+                File.WriteAllBytes(runs, [.. "[{\"Sec"u8, 0xFF, 0xFE, .. "onds\": 1, \"When\": \"2026-12-01T00:00:00Z\"}]"u8]);
+                break;
+            case "FIFO":
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", runs))
+                    mkfifo.WaitForExit();
+                break;
+            default:
+                File.CreateSymbolicLink(runs, "/dev/zero");
+                break;
+        }
+        (int Code, string Out, string Error) result = default;
+        var running = Task.Run(() => result = Run("records", "--data-dir", data));
+        Assert.True(((IAsyncResult)running).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(60)), "records did not come back");
+
+        Assert.Equal(ExitCode.Ok, result.Code);
+        Assert.Contains("the runs file", Assert.Single(result.Error!.TrimEnd('\n').Split('\n')));
+        Assert.DoesNotContain("   at ", result.Error);
+        Assert.Contains("no speedruns", result.Out);
+    }
+
+    [Fact]
+    public void Records_checks_every_run_again_and_refuses_a_data_folder_that_is_no_folder()
+    {
+        string data = Directory.CreateDirectory(Path.Combine(_folder, "data")).FullName;
+        File.WriteAllText(Path.Combine(data, "runs.json"), "[{\"Seconds\":0.01,\"When\":\"2026-12-01T00:00:00Z\",\"Verified\":true}]");
+        var forged = Run("records", "--data-dir", data);
+        Assert.Equal(ExitCode.Ok, forged.Code);
+        Assert.Contains("0:00.01  unverified", forged.Out);
+        Assert.DoesNotContain(" verified", forged.Out);
+        var json = JsonDocument.Parse(Run("records", "--data-dir", data, "--json").Out).RootElement;
+        Assert.False(Assert.Single(json.GetProperty("runs").EnumerateArray()).GetProperty("verified").GetBoolean());
+
+        var device = Run("records", "--data-dir", "/dev/zero");
+        Assert.Equal(ExitCode.Usage, device.Code);
+        Assert.Equal("", device.Out);
+        Assert.Equal("twinreach records: the data folder /dev/zero is not a folder", device.Error.TrimEnd('\n'));
+    }
 }
