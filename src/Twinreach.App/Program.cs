@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Runtime.InteropServices;
 using Twinreach.App.Commands;
 using Twinreach.Content;
+using Twinreach.Engine;
 using Twinreach.Engine.Diagnostics;
 using Twinreach.Engine.Platform;
 
@@ -144,29 +145,20 @@ internal static class Program
     }
 
     /// <summary>
-    /// Reads the level folder on a worker, through this thread's file system (a test's own, if it
-    /// set one). A designer's --levels are followed while the game runs; the shipped ones are not.
+    /// Reads the level folder on a worker, through the game session's file system (a test's own,
+    /// if it set one). A designer's --levels are followed while the game runs; the shipped ones are not.
     /// </summary>
     private static Task<LevelFolder> ReadLevels(string path, bool watched)
     {
         var files = PlatformServices.Files;
-        return Task.Run(() =>
-        {
-            var own = PlatformServices.Files;
-            PlatformServices.Files = files;
-            try
-            {
-                return new LevelFolder(path) { Watched = watched };
-            }
-            finally
-            {
-                PlatformServices.Files = own;
-            }
-        });
+        return Task.Run(() => new LevelFolder(path, files) { Watched = watched });
     }
 
     private static int PlayLevels(GameOptions options, LevelFolder levels)
     {
+        // The game's own session, with the file system it was started with: its services, input,
+        // events and flags, from here until the window closes.
+        using var session = GameSession.Begin(PlatformServices.Files);
         var folders = DataFolders.Resolve(options.DataDir);
         using var log = StartLog(folders);
         GameLog.Info($"Twinreach {Version} starting; data folder {folders.Data}");

@@ -57,7 +57,9 @@ internal static class EditCommand
         GameLog.AddSink(ToStderr);
         try
         {
-            // The editor saves only the level: the play-test keeps no save, records or preferences.
+            // The editor's window plays in a session of its own. It saves only the level: the
+            // play-test keeps no save, records or preferences.
+            using var session = Engine.GameSession.Begin(PlatformServices.Files);
             PlatformServices.Preferences = new PreferenceStore();
             Rendering.TileArtCache.DrawInBackground();
             using var window = new Editor.EditorWindow(options, new LevelEditor(draft, path), Program.ContentDir);

@@ -10,13 +10,12 @@ namespace Twinreach.Engine.Audio;
 /// </summary>
 public sealed class AudioSource : Component
 {
-    [ThreadStatic] private static List<AudioSource>? t_active;
-
     private readonly List<AudioVoice> _voices = new();
     private AudioVoice? _main;
+    private List<AudioSource>? _activeIn;
 
-    /// <summary>The enabled sources of this thread's scenes, for the host to mix.</summary>
-    public static IReadOnlyList<AudioSource> Active => t_active ??= new List<AudioSource>();
+    /// <summary>The enabled sources of the current game session's scenes, for the host to mix.</summary>
+    public static IReadOnlyList<AudioSource> Active => GameSession.Current.ActiveAudio;
 
     public AudioClip? Clip { get; set; }
 
@@ -66,8 +65,9 @@ public sealed class AudioSource : Component
 
     protected internal override void OnEnable()
     {
-        var active = t_active ??= new List<AudioSource>();
-        active.Add(this);
+        // Kept, so the source leaves the list it joined even if it is disabled in another session.
+        _activeIn = GameSession.Current.ActiveAudio;
+        _activeIn.Add(this);
     }
 
     protected internal override void Start()
@@ -92,6 +92,7 @@ public sealed class AudioSource : Component
     protected internal override void OnDisable()
     {
         Stop();
-        t_active?.Remove(this);
+        _activeIn?.Remove(this);
+        _activeIn = null;
     }
 }

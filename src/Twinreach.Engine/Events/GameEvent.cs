@@ -3,9 +3,7 @@ namespace Twinreach.Engine.Events;
 /// <summary>A static event without an argument. See <see cref="GameEventBase"/> for the rules.</summary>
 public sealed class GameEvent(string name) : GameEventBase(name)
 {
-    private readonly ThreadLocal<SubscriberList<Action>> _perThread = new(() => new());
-
-    private SubscriberList<Action> Subscribers => _perThread.Value!;
+    private SubscriberList<Action> Subscribers => GameSession.Current.Subscribers<Action>(Slot);
 
     public override int SubscriberCount => Subscribers.Count;
 
@@ -17,8 +15,9 @@ public sealed class GameEvent(string name) : GameEventBase(name)
 
     public void Raise()
     {
-        Observer?.Invoke(this, null);
-        foreach (var entry in Subscribers.Snapshot())
+        var session = GameSession.Current;
+        session.EventObserver?.Invoke(this, null);
+        foreach (var entry in session.Subscribers<Action>(Slot).Snapshot())
             if (!entry.Removed)
                 entry.Handler();
     }

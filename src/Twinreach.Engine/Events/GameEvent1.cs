@@ -3,9 +3,7 @@ namespace Twinreach.Engine.Events;
 /// <summary>A static event with one argument. See <see cref="GameEventBase"/> for the rules.</summary>
 public sealed class GameEvent<T>(string name, Func<T, string>? formatArgument = null) : GameEventBase(name)
 {
-    private readonly ThreadLocal<SubscriberList<Action<T>>> _perThread = new(() => new());
-
-    private SubscriberList<Action<T>> Subscribers => _perThread.Value!;
+    private SubscriberList<Action<T>> Subscribers => GameSession.Current.Subscribers<Action<T>>(Slot);
 
     public override int SubscriberCount => Subscribers.Count;
 
@@ -17,8 +15,9 @@ public sealed class GameEvent<T>(string name, Func<T, string>? formatArgument = 
 
     public void Raise(T argument)
     {
-        Observer?.Invoke(this, formatArgument is null ? argument?.ToString() : formatArgument(argument));
-        foreach (var entry in Subscribers.Snapshot())
+        var session = GameSession.Current;
+        session.EventObserver?.Invoke(this, formatArgument is null ? argument?.ToString() : formatArgument(argument));
+        foreach (var entry in session.Subscribers<Action<T>>(Slot).Snapshot())
             if (!entry.Removed)
                 entry.Handler(argument);
     }

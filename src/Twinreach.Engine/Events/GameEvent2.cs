@@ -3,9 +3,7 @@ namespace Twinreach.Engine.Events;
 /// <summary>A static event with two arguments. See <see cref="GameEventBase"/> for the rules.</summary>
 public sealed class GameEvent<T1, T2>(string name) : GameEventBase(name)
 {
-    private readonly ThreadLocal<SubscriberList<Action<T1, T2>>> _perThread = new(() => new());
-
-    private SubscriberList<Action<T1, T2>> Subscribers => _perThread.Value!;
+    private SubscriberList<Action<T1, T2>> Subscribers => GameSession.Current.Subscribers<Action<T1, T2>>(Slot);
 
     public override int SubscriberCount => Subscribers.Count;
 
@@ -17,8 +15,9 @@ public sealed class GameEvent<T1, T2>(string name) : GameEventBase(name)
 
     public void Raise(T1 first, T2 second)
     {
-        Observer?.Invoke(this, $"{first} {second}");
-        foreach (var entry in Subscribers.Snapshot())
+        var session = GameSession.Current;
+        session.EventObserver?.Invoke(this, $"{first} {second}");
+        foreach (var entry in session.Subscribers<Action<T1, T2>>(Slot).Snapshot())
             if (!entry.Removed)
                 entry.Handler(first, second);
     }

@@ -1,7 +1,7 @@
 namespace Twinreach.Engine.Input;
 
 /// <summary>
-/// The binding overrides of the running game, one table for the whole process.
+/// The binding overrides of the running game, one table for the current <see cref="GameSession"/>.
 /// <para>
 /// Every component holds its own copy of the action set, but a key rebound in the menu's copy has
 /// to move the hands, whose copies are different objects. So an override is not stored on the
@@ -15,54 +15,61 @@ namespace Twinreach.Engine.Input;
 /// </summary>
 public static class InputBindingOverrides
 {
-    private static readonly Dictionary<(string Set, string Map, string Action, int Index), string> s_paths = new();
+    private static BindingOverrideTable Table => GameSession.Current.BindingOverrides;
+
+    private static Dictionary<(string Set, string Map, string Action, int Index), string> Paths => Table.Paths;
 
     /// <summary>How many bindings are overridden.</summary>
-    public static int Count => s_paths.Count;
+    public static int Count => Paths.Count;
 
     /// <summary>Changes with every change of the table, so copies notice without being told.</summary>
-    internal static int Version { get; private set; }
+    internal static int Version => Table.Version;
 
     /// <summary>Raised after every change of the table (an override set, changed or removed, or all cleared).</summary>
-    public static event Action? Changed;
+    public static event Action? Changed
+    {
+        add => Table.Changed += value;
+        remove => Table.Changed -= value;
+    }
 
     /// <summary>Every override of the set named <paramref name="setName"/>, in a stable order.</summary>
     public static IReadOnlyList<BindingOverride> All(string setName) =>
-        s_paths.Where(p => p.Key.Set == setName)
+        Paths.Where(p => p.Key.Set == setName)
             .Select(p => new BindingOverride(p.Key.Map, p.Key.Action, p.Key.Index, p.Value))
             .OrderBy(o => o.Map, StringComparer.Ordinal).ThenBy(o => o.Action, StringComparer.Ordinal).ThenBy(o => o.Index)
             .ToList();
 
     private static void Bump()
     {
-        Version++;
-        Changed?.Invoke();
+        var table = Table;
+        table.Version++;
+        table.Changed?.Invoke();
     }
 
     /// <summary>Brings every binding of every set back to its default.</summary>
     public static void Clear()
     {
-        if (s_paths.Count == 0)
+        if (Paths.Count == 0)
             return;
-        s_paths.Clear();
+        Paths.Clear();
         Bump();
     }
 
     internal static string? Find(InputBinding binding) =>
-        s_paths.TryGetValue(Key(binding), out string? path) ? path : null;
+        Paths.TryGetValue(Key(binding), out string? path) ? path : null;
 
     internal static void Set(InputBinding binding, string path)
     {
         var key = Key(binding);
-        if (s_paths.TryGetValue(key, out string? old) && old == path)
+        if (Paths.TryGetValue(key, out string? old) && old == path)
             return;
-        s_paths[key] = path;
+        Paths[key] = path;
         Bump();
     }
 
     internal static void Remove(InputBinding binding)
     {
-        if (s_paths.Remove(Key(binding)))
+        if (Paths.Remove(Key(binding)))
             Bump();
     }
 
@@ -72,3 +79,11 @@ public static class InputBindingOverrides
 
 /// <summary>One override: binding <see cref="Index"/> of action <see cref="Map"/>/<see cref="Action"/> now answers to <see cref="Path"/>.</summary>
 public sealed record BindingOverride(string Map, string Action, int Index, string Path);
+
+/// <summary>What <see cref="InputBindingOverrides"/> keeps for one game session.</summary>
+internal sealed class BindingOverrideTable
+{
+    public readonly Dictionary<(string Set, string Map, string Action, int Index), string> Paths = new();
+    public int Version;
+    public Action? Changed;
+}

@@ -38,17 +38,15 @@ public sealed class InputSystem
     }
 
     /// <summary>
-    /// The system the game reads; action sets are built against it unless told otherwise. Tests
-    /// swap in a fresh one. Each thread has its own, so a headless level played on a worker
-    /// thread (a solver's search) never sees the player's keys.
+    /// The system the game reads, the current <see cref="GameSession"/>'s; action sets are built
+    /// against it unless told otherwise. Tests swap in a fresh one. Each session has its own, so a
+    /// headless game never sees the player's keys.
     /// </summary>
     public static InputSystem Current
     {
-        get => t_current ??= new InputSystem();
-        set => t_current = value ?? throw new ArgumentNullException(nameof(value));
+        get => GameSession.Current.Input;
+        set => GameSession.Current.Input = value;
     }
-
-    [ThreadStatic] private static InputSystem? t_current;
 
     public KeyboardDevice Keyboard { get; }
 

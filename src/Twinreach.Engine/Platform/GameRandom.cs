@@ -6,12 +6,10 @@ namespace Twinreach.Engine.Platform;
 /// </summary>
 public static class GameRandom
 {
-    // One generator per thread: Random is not safe to share between threads.
-    [ThreadStatic] private static Random? t_random;
+    // One generator per game session (Random is not safe to share between threads).
+    private static Random Current => GameSession.Current.Random;
 
-    private static Random Current => t_random ??= new Random(Environment.TickCount ^ Environment.CurrentManagedThreadId);
-
-    public static void Seed(int seed) => t_random = new Random(seed);
+    public static void Seed(int seed) => GameSession.Current.Random = new Random(seed);
 
     /// <summary>An integer from 0 to <paramref name="maxExclusive"/> − 1, uniformly.</summary>
     public static int Next(int maxExclusive) => Current.Next(maxExclusive);

@@ -128,7 +128,7 @@ public sealed class StoredFile
             WriteFailure = null;
             _writeFailureLogged = false;
             _pending = null;
-            t_pending?.Remove(this);
+            Pending.Remove(this);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
@@ -138,30 +138,37 @@ public sealed class StoredFile
                 GameLog.Error($"could not write {_label} {Path} ({e.Message}); {_sessionOnly}");
             _writeFailureLogged = true;
             _pending = bytes.ToArray();
-            var pending = t_pending ??= new List<StoredFile>();
+            var pending = Pending;
             if (!pending.Contains(this))
                 pending.Add(this);
             return false;
         }
     }
 
-    // The bytes of the last write, while it failed; and the files of this thread (the game's)
-    // holding such bytes, in the order they first failed.
+    // The bytes of the last write, while it failed; and the files of the game session holding
+    // such bytes, in the order they first failed.
     private byte[]? _pending;
-    [ThreadStatic] private static List<StoredFile>? t_pending;
+
+    private sealed class PendingWrites
+    {
+        public readonly List<StoredFile> Files = new();
+    }
+
+    private static List<StoredFile> Pending => GameSession.Current.Part<PendingWrites>().Files;
 
     /// <summary>True while the last write failed and its bytes wait for another try.</summary>
     public bool HasPendingWrite => _pending is not null;
 
     /// <summary>
-    /// Tries again every stored file of this thread whose last write failed (a full disk, a
+    /// Tries again every stored file of the game session whose last write failed (a full disk, a
     /// folder that could not be written), with the bytes that write had: the game calls it after
     /// each save that goes through and as it closes, so a file that changes seldom (the records,
     /// the runs) is not lost for want of a later change. The number of files still not written.
     /// </summary>
     public static int RetryPendingWrites()
     {
-        if (t_pending is not { Count: > 0 } pending)
+        var pending = Pending;
+        if (pending.Count == 0)
             return 0;
         foreach (var file in pending.ToArray())
         {
@@ -173,8 +180,8 @@ public sealed class StoredFile
         return pending.Count;
     }
 
-    /// <summary>Forgets the writes waiting for another try on this thread: a new game session starts.</summary>
-    public static void ForgetPendingWrites() => t_pending = null;
+    /// <summary>Forgets the writes of the game session waiting for another try.</summary>
+    public static void ForgetPendingWrites() => GameSession.Current.ResetPart<PendingWrites>();
 
     /// <summary>
     /// Deletes the temporary files that writes of this file left behind when the game was killed

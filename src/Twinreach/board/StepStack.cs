@@ -1,3 +1,4 @@
+using Twinreach.Core;
 using Twinreach.Engine.Events;
 using Twinreach.Engine.Input;
 using Twinreach.Engine.Scenes;
@@ -18,10 +19,6 @@ public sealed class StepStack : Component
     /// <summary>Asks the level to restart at once (a crushed base, a cut hand next to its base, a hand placed on a closed door).</summary>
     public static readonly GameEvent ForceRestart = new(nameof(ForceRestart));
 
-    // Per thread, as all game state (see LevelController): a headless level a test plays on a
-    // worker never reaches another level's listener.
-    [ThreadStatic] private static Action<char>? t_inputTaken;
-
     /// <summary>
     /// Every input that play takes, as its replay token (a move asked for while controls are on, an
     /// undo, a redo or a restart that runs): what a speedrun's input log is made of. Forced
@@ -29,12 +26,12 @@ public sealed class StepStack : Component
     /// </summary>
     public static event Action<char> InputTaken
     {
-        add => t_inputTaken += value;
-        remove => t_inputTaken -= value;
+        add => GameState.Current.inputTaken += value;
+        remove => GameState.Current.inputTaken -= value;
     }
 
     /// <summary>Tells the listeners of <see cref="InputTaken"/> about one input.</summary>
-    public static void NoteInput(char token) => t_inputTaken?.Invoke(token);
+    public static void NoteInput(char token) => GameState.Current.inputTaken?.Invoke(token);
 
     public Level level = null!;
 

@@ -1,3 +1,4 @@
+using Twinreach.Core;
 using Twinreach.Engine.Scenes;
 using Twinreach.Engine.Tiles;
 
@@ -9,12 +10,8 @@ namespace Twinreach.Board;
 /// </summary>
 public sealed class TilePool : Component
 {
-    // One pool per thread, as all game state (see LevelController): the headless levels a test
-    // plays on worker threads register their own.
-    [ThreadStatic] private static TilePool? t_registered;
-
     /// <summary>The registered pool, or null when there is none (or its object was destroyed).</summary>
-    public static TilePool? i => t_registered is { IsDestroyed: false } pool ? pool : null;
+    public static TilePool? i => GameState.Current.tilePool is { IsDestroyed: false } pool ? pool : null;
 
     public TileKind hand = null!;
     public TileKind handBase = null!;
@@ -96,7 +93,7 @@ public sealed class TilePool : Component
             Scene.Destroy(GameObject);
             return;
         }
-        t_registered = this;
+        GameState.Current.tilePool = this;
     }
 
     public TileKind GetHand(bool isLeftHand) => isLeftHand ? L_hand : hand;

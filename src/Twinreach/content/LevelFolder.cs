@@ -1,3 +1,5 @@
+using Twinreach.Engine.Platform;
+
 namespace Twinreach.Content;
 
 /// <summary>What one look at the level files found changed.</summary>
@@ -21,6 +23,7 @@ public sealed class LevelFolder
     public const float PollSeconds = 0.25f;
 
     private readonly DirectoryInfo? _folder;
+    private readonly IFileSystem _files;
     private long _folderStamp;
     private List<Entry> _entries = new();
     private List<LevelFormatException> _errors = new();
@@ -63,11 +66,16 @@ public sealed class LevelFolder
     /// <summary>A note the scene built after a list change is to show; whoever shows it clears it.</summary>
     public string? PendingNote { get; set; }
 
-    /// <summary>Reads every level at <paramref name="path"/>: a folder's <c>.level</c> files, or one file.</summary>
+    /// <summary>
+    /// Reads every level at <paramref name="path"/>: a folder's <c>.level</c> files, or one file,
+    /// through <paramref name="files"/> (the game session's file system when null), now and at
+    /// every later look.
+    /// </summary>
     /// <exception cref="FileNotFoundException">Nothing is at <paramref name="path"/>.</exception>
-    public LevelFolder(string path)
+    public LevelFolder(string path, IFileSystem? files = null)
     {
         Path = path;
+        _files = files ?? PlatformServices.Files;
         if (Directory.Exists(path))
         {
             _folder = new DirectoryInfo(path);
@@ -207,12 +215,12 @@ public sealed class LevelFolder
     private static (long, long) Stamp(FileInfo info) => info.Exists ? (info.LastWriteTimeUtc.Ticks, info.Length) : (0, -1);
 
     /// <summary>Reads the entry's file again; false when it holds what it held at the last read.</summary>
-    private static bool ReadLevel(Entry entry)
+    private bool ReadLevel(Entry entry)
     {
         byte[]? bytes = null;
         try
         {
-            bytes = Engine.Platform.PlatformServices.Files.ReadAllBytes(entry.Path, LevelLoader.MaxFileBytes);
+            bytes = _files.ReadAllBytes(entry.Path, LevelLoader.MaxFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
@@ -223,7 +231,7 @@ public sealed class LevelFolder
         entry.Bytes = bytes;
         try
         {
-            entry.Level = LevelLoader.Load(entry.Path);
+            entry.Level = LevelLoader.Load(entry.Path, _files);
             entry.Error = null;
         }
         catch (LevelFormatException e)

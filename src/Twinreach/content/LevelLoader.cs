@@ -37,17 +37,21 @@ public static class LevelLoader
         public bool HasButton => Kinds.Exists(k => s_buttonKinds.Contains(k.Kind));
     }
 
-    /// <summary>Reads the level file at <paramref name="path"/>; errors name it as given.</summary>
-    public static LevelData Load(string path) => Parse(ReadText(path), path);
+    /// <summary>
+    /// Reads the level file at <paramref name="path"/> through <paramref name="files"/> (the game
+    /// session's file system when null); errors name it as given.
+    /// </summary>
+    public static LevelData Load(string path, IFileSystem? files = null) => Parse(ReadText(path, files), path);
 
     /// <summary>
     /// The text of the level file at <paramref name="path"/>, read as every level file is (a
-    /// regular file only, opened without waiting, at most <see cref="MaxFileBytes"/>).
+    /// regular file only, opened without waiting, at most <see cref="MaxFileBytes"/>), through
+    /// <paramref name="files"/> (the game session's file system when null).
     /// </summary>
     /// <exception cref="LevelFormatException">The file cannot be read: the line says why.</exception>
-    public static string ReadText(string path)
+    public static string ReadText(string path, IFileSystem? files = null)
     {
-        var files = PlatformServices.Files;
+        files ??= PlatformServices.Files;
         try
         {
             // Only a regular file: opening a FIFO would wait for a writer, and a device might never end.

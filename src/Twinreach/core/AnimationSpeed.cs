@@ -22,14 +22,11 @@ public static class AnimationSpeed
     public const string Key = "animation_speed";
     public const float FastFactor = 0.25f;
 
-    // A replay on this thread plays at normal speed while this is above zero.
-    [ThreadStatic] private static int t_normalHolds;
-
     public static AnimationSpeedChoice Current
     {
         get
         {
-            if (t_normalHolds > 0)
+            if (GameState.Current.normalSpeedHolds > 0)
                 return AnimationSpeedChoice.Normal;
             return PlatformServices.Preferences.GetString(Key) switch
             {
@@ -69,14 +66,15 @@ public static class AnimationSpeed
     /// <summary>Whether keys pressed while an arm falls are kept for later (fast and instant).</summary>
     public static bool KeepsKeysDuringCuts => Current != AnimationSpeedChoice.Normal;
 
-    /// <summary>Plays this thread at normal speed until the result is disposed: a replay keeps the game's own timing.</summary>
+    /// <summary>Plays this game session at normal speed until the result is disposed: a replay keeps the game's own timing.</summary>
     public static IDisposable HoldNormal()
     {
-        t_normalHolds++;
-        return new Release();
+        var state = GameState.Current;
+        state.normalSpeedHolds++;
+        return new Release(state);
     }
 
-    private sealed class Release : IDisposable
+    private sealed class Release(GameState state) : IDisposable
     {
         private bool _done;
 
@@ -85,7 +83,7 @@ public static class AnimationSpeed
             if (_done)
                 return;
             _done = true;
-            t_normalHolds--;
+            state.normalSpeedHolds--;
         }
     }
 }

@@ -1,3 +1,4 @@
+using Twinreach.Core;
 using Twinreach.Engine.Events;
 using Twinreach.Engine.Platform;
 using Twinreach.Engine.Scenes;
@@ -16,7 +17,7 @@ public sealed partial class GenericPauseMenuController : Component
     public const string LevelSelectText = "level select";
     public const string LockedLevelSelectText = "<size=75%>complete game to unlock level select</size>";
 
-    [ThreadStatic] public static bool menuIsOpen;
+    public static bool menuIsOpen { get => GameState.Current.menuIsOpen; set => GameState.Current.menuIsOpen = value; }
 
     public static readonly GameEvent<bool> SetSkipButtonInteractible = new(nameof(SetSkipButtonInteractible));
 

@@ -1,3 +1,4 @@
+using Twinreach.Core;
 using Twinreach.Engine.Events;
 using Twinreach.Engine.Maths;
 using Twinreach.Engine.Scenes;
@@ -6,9 +7,7 @@ namespace Twinreach.Flow;
 
 /// <summary>
 /// Runs the game from launch to the end screen. This part holds the progress and control flags
-/// and the three events of the flow; they live for the whole process and survive scene reloads.
-/// Each thread has its own flags, so a headless level played on a worker thread (a solver's
-/// search) never touches the game's.
+/// and the three events of the flow; they live for the whole game session and survive scene reloads.
 /// </summary>
 public sealed partial class LevelController : Component
 {
@@ -21,31 +20,21 @@ public sealed partial class LevelController : Component
     /// <summary>Raised when the pause menu opens (true) or closes (false).</summary>
     public static readonly GameEvent<bool> PauseToggle = new(nameof(PauseToggle));
 
-    // The game's state is per thread. The game itself plays one scene, on its main thread, and
-    // nothing it runs in the background (the solver, hints, verify, the editor's watch) plays a
-    // scene any more: they search the rules model, which holds no static state at all. The
-    // statics stay per thread because the tests play many headless levels at once, one a worker
-    // (the recorded play of 6,000 random strings), and each must see only its own flags and
-    // events. Handing the level flow a session object instead is the next step, not taken here.
-    [ThreadStatic] public static int currentLevel;
-    [ThreadStatic] public static bool hasCompletedGame;
+    // The flow's flags live in the game session (see GameState), as all game state does: the
+    // game plays one session, and each headless game a test plays has its own. The play flags
+    // below are still the thread's.
+    public static int currentLevel { get => GameState.Current.currentLevel; set => GameState.Current.currentLevel = value; }
+    public static bool hasCompletedGame { get => GameState.Current.hasCompletedGame; set => GameState.Current.hasCompletedGame = value; }
     [ThreadStatic] public static bool controlsEnabled;
-    [ThreadStatic] public static bool forceReset;
-    [ThreadStatic] public static bool skippingIsPossible;
-    [ThreadStatic] public static bool levelSelectIsPossible;
+    public static bool forceReset { get => GameState.Current.forceReset; set => GameState.Current.forceReset = value; }
+    public static bool skippingIsPossible { get => GameState.Current.skippingIsPossible; set => GameState.Current.skippingIsPossible = value; }
+    public static bool levelSelectIsPossible { get => GameState.Current.levelSelectIsPossible; set => GameState.Current.levelSelectIsPossible = value; }
     [ThreadStatic] public static bool hasCutArmThisLevel;
     [ThreadStatic] public static bool hasCutArmThisAttempt;
-    public static bool controlsCurrentlyVisible
-    {
-        get => !t_controlsHidden;
-        set => t_controlsHidden = !value;
-    }
-
-    // Stored inverted so that every thread starts with the hints visible.
-    [ThreadStatic] private static bool t_controlsHidden;
-    [ThreadStatic] public static bool inLevelSelect;
-    [ThreadStatic] public static bool levelFullyLoaded;
-    [ThreadStatic] public static Rgba noLengthRemainingColor;
+    public static bool controlsCurrentlyVisible { get => GameState.Current.controlsCurrentlyVisible; set => GameState.Current.controlsCurrentlyVisible = value; }
+    public static bool inLevelSelect { get => GameState.Current.inLevelSelect; set => GameState.Current.inLevelSelect = value; }
+    public static bool levelFullyLoaded { get => GameState.Current.levelFullyLoaded; set => GameState.Current.levelFullyLoaded = value; }
+    public static Rgba noLengthRemainingColor { get => GameState.Current.noLengthRemainingColor; set => GameState.Current.noLengthRemainingColor = value; }
 
     /// <summary>Puts every static back to its value at process start. Tests call it between cases.</summary>
     public static void ResetStatics()

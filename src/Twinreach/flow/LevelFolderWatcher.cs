@@ -1,4 +1,5 @@
 using Twinreach.Content;
+using Twinreach.Core;
 using Twinreach.Engine.Diagnostics;
 using Twinreach.Engine.Events;
 using Twinreach.Engine.Scenes;
@@ -42,13 +43,12 @@ public sealed class LevelFolderWatcher : Component
     public SceneObject problemPlate = null!;
 
     private float _sincePoll, _noteLeft;
-    [ThreadStatic] private static bool t_editorClosed;
 
     /// <summary>True while a broken file's error is on screen; the play layout keeps the board clear of its line.</summary>
     public bool ShowsProblem => problemPlate.ActiveSelf;
 
     /// <summary>The host's word that the level editor it opened has closed: the files it saved are read at once.</summary>
-    public static void EditorClosed() => t_editorClosed = true;
+    public static void EditorClosed() => GameState.Current.editorClosed = true;
 
     protected override void Start()
     {
@@ -65,9 +65,9 @@ public sealed class LevelFolderWatcher : Component
         if (watch)
         {
             _sincePoll += DeltaTime;
-            if (t_editorClosed)
+            if (GameState.Current.editorClosed)
             {
-                t_editorClosed = false;
+                GameState.Current.editorClosed = false;
                 _sincePoll = 0;
                 BackFromEditor();
                 Apply(folder.Poll(settled: true));

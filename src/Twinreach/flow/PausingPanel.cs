@@ -1,3 +1,4 @@
+using Twinreach.Core;
 using Twinreach.Engine.Scenes;
 using Twinreach.Input;
 using Twinreach.Presentation;
@@ -17,13 +18,13 @@ public sealed class PausingPanel : Component
     /// <summary>While true the panel is in the middle of something (a rebinding) and Escape leaves it open.</summary>
     public Func<bool> busy = () => false;
 
-    [ThreadStatic] private static List<PausingPanel>? t_open;
+    private static List<PausingPanel> OpenPanels => GameState.Current.openPanels;
 
-    /// <summary>Forgets every panel open on this thread, as a new scene starts with none.</summary>
-    public static void ForgetOpenPanels() => t_open?.Clear();
+    /// <summary>Forgets every panel open in this game session, as a new scene starts with none.</summary>
+    public static void ForgetOpenPanels() => OpenPanels.Clear();
 
-    /// <summary>True while any panel is open on this thread.</summary>
-    public static bool AnyOpen => t_open is { Count: > 0 };
+    /// <summary>True while any panel is open in this game session.</summary>
+    public static bool AnyOpen => OpenPanels.Count > 0;
 
     /// <summary>
     /// Escape or Start closes the panel opened last instead of the menu under it; false when no
@@ -31,7 +32,7 @@ public sealed class PausingPanel : Component
     /// </summary>
     public static bool CloseOpenPanel()
     {
-        if (t_open is not { Count: > 0 } open)
+        if (OpenPanels is not { Count: > 0 } open)
             return false;
         var top = open[^1];
         if (!top.busy())
@@ -44,7 +45,7 @@ public sealed class PausingPanel : Component
 
     protected override void OnDestroy()
     {
-        t_open?.Remove(this);
+        OpenPanels.Remove(this);
         inputActions?.Dispose();
     }
 
@@ -64,7 +65,7 @@ public sealed class PausingPanel : Component
         if (isOpen)
             return;
         isOpen = true;
-        (t_open ??= new List<PausingPanel>()).Add(this);
+        OpenPanels.Add(this);
         _pausedPlay = !GenericPauseMenuController.menuIsOpen;
         if (_pausedPlay)
         {
@@ -84,7 +85,7 @@ public sealed class PausingPanel : Component
         if (!isOpen)
             return;
         isOpen = false;
-        t_open?.Remove(this);
+        OpenPanels.Remove(this);
         if (_pausedPlay)
         {
             GenericPauseMenuController.menuIsOpen = false;

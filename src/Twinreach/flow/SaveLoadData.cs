@@ -1,3 +1,4 @@
+using Twinreach.Core;
 using Twinreach.Engine.Diagnostics;
 using Twinreach.Engine.Platform;
 using Twinreach.Engine.Scenes;
@@ -22,31 +23,24 @@ public sealed partial class SaveLoadData : Component
 
     /// <summary>
     /// The folder the save file lives in; null keeps the progress in memory only (tests, tools).
-    /// Like the rest of the game state it is per thread: only the thread the host set it on,
-    /// the game's, ever writes the player's save.
+    /// Like the rest of the game state it belongs to the game session: only the session the host
+    /// set it in, the game's, ever writes the player's save.
     /// </summary>
     public static string? DataFolder
     {
-        get => t_dataFolder;
-        set => t_dataFolder = value;
+        get => GameState.Current.dataFolder;
+        set => GameState.Current.dataFolder = value;
     }
 
-    [ThreadStatic] private static string? t_dataFolder;
-
-    /// <summary>The record held in memory; null before the first load or clear of the process.</summary>
-    [ThreadStatic] public static SaveData? saveData;
+    /// <summary>The record held in memory; null before the first load or clear of the session.</summary>
+    public static SaveData? saveData { get => GameState.Current.saveData; set => GameState.Current.saveData = value; }
 
     /// <summary>Set once a write failed; the pause menu tells the player.</summary>
     public static string? WriteFailure
     {
-        get => t_writeFailure;
-        private set => t_writeFailure = value;
+        get => GameState.Current.writeFailure;
+        private set => GameState.Current.writeFailure = value;
     }
-
-    [ThreadStatic] private static string? t_writeFailure;
-
-    /// <summary>The save file of <see cref="DataFolder"/>, made again when the folder changes.</summary>
-    [ThreadStatic] private static StoredFile? t_file;
 
     /// <summary>The largest save file read; the game's own are 150 bytes or so.</summary>
     public const int MaxFileBytes = 64 * 1024;
@@ -58,9 +52,10 @@ public sealed partial class SaveLoadData : Component
             if (DataFolder is null)
                 return null;
             string path = Path.Combine(DataFolder, FileName);
-            if (t_file?.Path != path)
-                t_file = new StoredFile(path, "the save file", "starting new progress", "progress is kept for this session only", MaxFileBytes);
-            return t_file;
+            var state = GameState.Current;
+            if (state.saveFile?.Path != path)
+                state.saveFile = new StoredFile(path, "the save file", "starting new progress", "progress is kept for this session only", MaxFileBytes);
+            return state.saveFile;
         }
     }
 
@@ -69,7 +64,7 @@ public sealed partial class SaveLoadData : Component
     {
         saveData = null;
         WriteFailure = null;
-        t_file = null;
+        GameState.Current.saveFile = null;
         StoredFile.ForgetPendingWrites();
     }
 

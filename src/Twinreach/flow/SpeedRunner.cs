@@ -1,4 +1,5 @@
 using System.Globalization;
+using Twinreach.Core;
 using Twinreach.Engine.Events;
 using Twinreach.Engine.Platform;
 using Twinreach.Engine.Scenes;
@@ -24,9 +25,10 @@ public sealed class SpeedRunner : Component
     public static readonly GameEvent EndTimer = new(nameof(EndTimer));
     public static readonly GameEvent<bool> PauseTimer = new(nameof(PauseTimer));
 
-    /// <summary>Seconds of the current run; lives for the process (per thread, like all game state).</summary>
-    [ThreadStatic] public static double totalRunTime;
-    [ThreadStatic] private static bool speedRunning;
+    /// <summary>Seconds of the current run; lives for the game session, like all game state.</summary>
+    public static double totalRunTime { get => GameState.Current.totalRunTime; set => GameState.Current.totalRunTime = value; }
+
+    private static bool speedRunning { get => GameState.Current.speedRunning; set => GameState.Current.speedRunning = value; }
 
     public Label text = null!;
     public Label speedrunInfoText = null!;

@@ -1,3 +1,4 @@
+using Twinreach.Core;
 using Twinreach.Engine.Events;
 using Twinreach.Engine.Scenes;
 
@@ -14,13 +15,11 @@ public sealed partial class InputMethodController : Component
     /// <summary>Raised whenever <see cref="PlayerUsingController"/> changes, and once before the controller's first frame.</summary>
     public static readonly GameEvent ControlInputChanged = new(nameof(ControlInputChanged));
 
-    [ThreadStatic] private static bool t_playerUsingController;
-
     /// <summary>True while the player is taken to be using a gamepad.</summary>
     public static bool PlayerUsingController
     {
-        get => t_playerUsingController;
-        set => t_playerUsingController = value;
+        get => GameState.Current.playerUsingController;
+        set => GameState.Current.playerUsingController = value;
     }
 
     public HandMovementInputActions inputActions = null!;

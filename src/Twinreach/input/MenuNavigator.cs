@@ -1,3 +1,4 @@
+using Twinreach.Core;
 using Twinreach.Engine.Input;
 using Twinreach.Engine.Maths;
 using Twinreach.Engine.Scenes;
@@ -21,13 +22,11 @@ public sealed class MenuNavigator : Component
     public Func<Button?> firstSelected = () => null;
     public HandMovementInputActions inputActions = new();
 
-    [ThreadStatic] private static Button? t_selected;
-
     /// <summary>The selected button, shown highlighted; null when nothing is selected.</summary>
     public static Button? Selected
     {
-        get => t_selected is { IsActiveAndEnabled: true } button ? button : null;
-        set => t_selected = value;
+        get => GameState.Current.selectedButton is { IsActiveAndEnabled: true } button ? button : null;
+        set => GameState.Current.selectedButton = value;
     }
 
     private Vec2 _previous;

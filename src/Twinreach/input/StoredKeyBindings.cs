@@ -25,9 +25,6 @@ public static class StoredKeyBindings
     /// </summary>
     public const int MaxBindings = 256, MaxPathLength = 200;
 
-    /// <summary>The longest stored value read; past it the stored bindings are dropped whole.</summary>
-    public const int MaxStoredLength = MaxBindings * (MaxPathLength + 100);
-
     /// <summary>Lines about single ignored bindings before the rest are only counted.</summary>
     private const int MaxIgnoredLines = 5;
 
@@ -64,12 +61,6 @@ public static class StoredKeyBindings
         string stored = preferences.GetString(PreferenceKey);
         if (stored.Length == 0)
             return 0;
-        if (stored.Length > MaxStoredLength)
-        {
-            GameLog.Warning($"the stored key bindings take {stored.Length} characters, more than the {MaxStoredLength} kept; the keys are the defaults");
-            preferences.DeleteKey(PreferenceKey);
-            return 0;
-        }
         JsonArray list;
         try
         {

@@ -1,3 +1,4 @@
+using Twinreach.Core;
 using Twinreach.Engine.Scenes;
 
 namespace Twinreach.Presentation;
@@ -5,13 +6,11 @@ namespace Twinreach.Presentation;
 /// <summary>Makes names from a comma-separated word list: two words picked at random, run together.</summary>
 public sealed class RandomNameGenerator : Component
 {
-    [ThreadStatic] private static RandomNameGenerator? t_instance;
-
     /// <summary>The words, separated by commas; empty pieces and blanks around words are kept as they are.</summary>
     public string nameText = "";
     public List<string> m_WordList = new();
 
-    public static RandomNameGenerator? Instance => t_instance is { IsDestroyed: false } instance ? instance : null;
+    public static RandomNameGenerator? Instance => GameState.Current.nameGenerator is { IsDestroyed: false } instance ? instance : null;
 
     protected override void Awake()
     {
@@ -20,7 +19,7 @@ public sealed class RandomNameGenerator : Component
             Scene.Destroy(this);
             return;
         }
-        t_instance = this;
+        GameState.Current.nameGenerator = this;
     }
 
     protected override void Start() => BuildWordList();

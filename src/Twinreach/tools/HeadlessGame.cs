@@ -1,6 +1,6 @@
 using Twinreach.Board;
 using Twinreach.Content;
-using Twinreach.Engine.Input;
+using Twinreach.Engine;
 using Twinreach.Engine.Scenes;
 using Twinreach.Flow;
 
@@ -10,27 +10,36 @@ namespace Twinreach.Tools;
 /// The whole game scene without a window, built by the game's own scene builder and started at one
 /// level, so the level sits under its screen and its hint works exactly as in the window. Nothing
 /// is saved: the save file and the preferences stay in memory. The hint command and the tests use
-/// it. Dispose it to take the scene's subscriptions off the static events.
+/// it. It plays in a game session of its own (its input, services, events and flags), which is
+/// the thread's current session from its start until it is disposed; only the file system is the
+/// one of the session it was made in.
 /// </summary>
 public sealed class HeadlessGame : IDisposable
 {
-    private readonly InputSystem _previousInput = InputSystem.Current;
-
     public HeadlessGame(IReadOnlyList<LevelData> levels, int level)
     {
-        InputSystem.Current = new InputSystem();
-        Engine.Platform.PlatformServices.Preferences = new Engine.Platform.PreferenceStore();
-        SaveLoadData.DataFolder = null;
+        Session = GameSession.Begin(Engine.Platform.PlatformServices.Files);
+        // The play flags are still the thread's, not the session's: they start cleared too.
         LevelController.ResetStatics();
-        SaveLoadData.ResetStatics();
-        GenericPauseMenuController.menuIsOpen = false;
         Scene = new Scene();
-        Controller = GameSceneBuilder.Build(Scene, levels, playAtOnce: level);
-        for (int frame = 0; frame < 600 && !LevelController.controlsEnabled; frame++)
-            Frame();
-        if (!LevelController.controlsEnabled)
-            throw new InvalidOperationException($"level {level} did not hand control to the player within 10 s of game time");
+        try
+        {
+            Controller = GameSceneBuilder.Build(Scene, levels, playAtOnce: level);
+            for (int frame = 0; frame < 600 && !LevelController.controlsEnabled; frame++)
+                Frame();
+            if (!LevelController.controlsEnabled)
+                throw new InvalidOperationException($"level {level} did not hand control to the player within 10 s of game time");
+        }
+        catch
+        {
+            // A game that never started does not stay the thread's current one.
+            Dispose();
+            throw;
+        }
     }
+
+    /// <summary>The session the game plays in; current on this thread until <see cref="Dispose"/>.</summary>
+    public GameSession Session { get; }
 
     public Scene Scene { get; }
     public LevelController Controller { get; }
@@ -82,8 +91,7 @@ public sealed class HeadlessGame : IDisposable
     public void Dispose()
     {
         Scene.Dispose();
-        InputSystem.Current = _previousInput;
-        SaveLoadData.ResetStatics();
         LevelController.ResetStatics();
+        Session.Dispose();
     }
 }

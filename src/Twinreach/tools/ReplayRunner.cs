@@ -37,7 +37,7 @@ public sealed class ReplayRunner : IDisposable
         }
         catch
         {
-            // The thread must not stay held at normal speed by a replay that never began.
+            // The session must not stay held at normal speed by a replay that never began.
             GameEventBase.Observer = null;
             _normalSpeed.Dispose();
             throw;

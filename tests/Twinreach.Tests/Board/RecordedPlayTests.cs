@@ -138,9 +138,10 @@ public sealed class RecordedPlayTests
         Assert.Equal(200, recorded.Count);
 
         var differences = new System.Collections.Concurrent.ConcurrentBag<string>();
-        // Game state is per thread, so each string plays on a worker of its own.
+        // Each string plays in a game session of its own, many at once on the workers.
         Parallel.For(0, 200, seed =>
         {
+            using var session = Twinreach.Engine.GameSession.Begin();
             var moves = ModelDifferential.RandomMoves(new Random(index * 10_000 + seed), 40);
             var steps = RecordedPlay.Play(data, moves);
             var (chain, stepBytes) = recorded[seed];

@@ -1,15 +1,15 @@
 using Twinreach.Content;
-using Twinreach.Engine.Platform;
-using Twinreach.Flow;
 using Twinreach.Tools;
 
 namespace Twinreach.Tests.Support;
 
-/// <summary>The game's headless scene for a test: the preferences and save kept apart from other tests'.</summary>
+/// <summary>
+/// The game's headless scene for a test. It plays in a game session of its own, so its
+/// preferences and save stay apart from other tests'; the test's own session is current again
+/// once it is disposed.
+/// </summary>
 internal sealed class InGame : IDisposable
 {
-    private readonly PreferenceStore _previousPreferences = PlatformServices.Preferences;
-
     public InGame(IReadOnlyList<LevelData> levels, int level) => Game = new HeadlessGame(levels, level);
 
     public HeadlessGame Game { get; }
@@ -17,10 +17,5 @@ internal sealed class InGame : IDisposable
 
     public string AskForHint(TimeSpan timeout) => Game.AskForHint(timeout).Shown;
 
-    public void Dispose()
-    {
-        Game.Dispose();
-        PlatformServices.Preferences = _previousPreferences;
-        SaveLoadData.DataFolder = null;
-    }
+    public void Dispose() => Game.Dispose();
 }

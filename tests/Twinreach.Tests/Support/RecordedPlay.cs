@@ -88,33 +88,25 @@ internal static class RecordedPlay
     public static List<string> BoardsInGame(IReadOnlyList<LevelData> levels, int index, string moves)
     {
         var events = new List<string>();
-        var previous = Twinreach.Engine.Events.GameEventBase.Observer;
-        Twinreach.Engine.Events.GameEventBase.Observer = (e, argument) => events.Add(e.Name);
         bool solved = false;
         void OnSolved() => solved = true;
-        try
+        // The observer and the subscription belong to the game's own session and end with it.
+        using var game = new HeadlessGame(levels, index);
+        Twinreach.Engine.Events.GameEventBase.Observer = (e, argument) => events.Add(e.Name);
+        Twinreach.Flow.LevelController.LevelComplete.Subscribe(OnSolved);
+        var boards = new List<string> { Board(game.Level, solved) };
+        foreach (var token in ReplayScript.Parse(moves))
         {
-            using var game = new HeadlessGame(levels, index);
-            Twinreach.Flow.LevelController.LevelComplete.Subscribe(OnSolved);
-            var boards = new List<string> { Board(game.Level, solved) };
-            foreach (var token in ReplayScript.Parse(moves))
-            {
-                int before = events.Count;
-                game.Play([token]);
-                var level = game.Level;
-                for (int frame = 0; frame < 60 * 60 && (level.handLeft.IsCutting || level.handRight.IsCutting); frame++)
-                    game.Frame();
-                if (events.Skip(before).Any(e => e is "ArmCut" or "ForceRestart"))
-                    game.Run(2.05f);
-                boards.Add(Board(level, solved));
-            }
-            return boards;
+            int before = events.Count;
+            game.Play([token]);
+            var level = game.Level;
+            for (int frame = 0; frame < 60 * 60 && (level.handLeft.IsCutting || level.handRight.IsCutting); frame++)
+                game.Frame();
+            if (events.Skip(before).Any(e => e is "ArmCut" or "ForceRestart"))
+                game.Run(2.05f);
+            boards.Add(Board(level, solved));
         }
-        finally
-        {
-            Twinreach.Flow.LevelController.LevelComplete.Unsubscribe(OnSolved);
-            Twinreach.Engine.Events.GameEventBase.Observer = previous;
-        }
+        return boards;
     }
 
     /// <summary>One 64-bit hash of a whole play: every step's hash in order.</summary>

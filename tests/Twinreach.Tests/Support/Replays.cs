@@ -13,7 +13,7 @@ internal static class Replays
     public static ReplayRunner Play(string level, string moves = "")
     {
         var data = Levels.Parse(level);
-        // First, while no other level is alive on this thread to hear the same static events.
+        // First, while no other level is alive in this game session to hear the same static events.
         if (ModelDifferential.FirstDifference(data, moves) is { } difference)
             throw new Xunit.Sdk.XunitException("the rules model and the scene differ: " + difference);
         var replay = new ReplayRunner(data);
