@@ -237,4 +237,50 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal("", device.Out);
         Assert.Equal("twinreach records: the data folder /dev/zero is not a folder", device.Error.TrimEnd('\n'));
     }
+
+    // What an error line repeats of the command line or a file is shown as a reader sees it:
+    // nothing that reorders or hides the text, positions in characters, a long value cut.
+    [Fact]
+    public void Error_lines_show_echoed_text_escaped_counted_in_characters_and_cut()
+    {
+        string corridor = Write("corridor.level", Corridor);
+        var emoji = Run("replay", corridor, "dd😀d");
+        Assert.Equal(ExitCode.Usage, emoji.Code);
+        Assert.Contains("unknown move '😀' at position 3", emoji.Error);
+
+        string map = Write("emoji.level", "name: emoji\nleft: right 3\nright: left 3\nmap:\n#########\n#L😀...R#\n#########\n");
+        Assert.Contains("emoji.level:6:3: unknown symbol '😀'", Run("solve", map).Error);
+
+        var bidi = Run("solve", corridor, "--max-states", "1\u202Eevil");
+        Assert.Contains(@"not '1\u202eevil'", bidi.Error);
+        Assert.DoesNotContain("\u202E", bidi.Error);
+        var mark = Run("replay", corridor, "d\u200B\u0301");
+        Assert.DoesNotContain("\u200B", mark.Error);
+
+        string huge = new('a', 125_000);
+        var unexpected = Run("solve", corridor, huge);
+        Assert.Equal(ExitCode.Usage, unexpected.Code);
+        Assert.InRange(unexpected.Error.Length, 1, 200);
+        Assert.Contains("more characters)' (see twinreach solve --help)", unexpected.Error);
+        var unknown = Run("--" + huge);
+        Assert.InRange(unknown.Error.Length, 1, 200);
+
+        var twoFiles = Run("edit", "a.level", "b.level");
+        Assert.Equal(ExitCode.Usage, twoFiles.Code);
+        Assert.Equal("twinreach edit: unexpected argument 'b.level' (see twinreach edit --help)", twoFiles.Error.TrimEnd('\n'));
+    }
+
+    [Fact]
+    public void Analyze_on_one_file_it_cannot_read_is_exit_2_as_every_command()
+    {
+        string fifo = Path.Combine(_folder, "fifo.level");
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", fifo))
+            mkfifo.WaitForExit();
+        foreach (string command in new[] { "analyze", "solve", "hint" })
+        {
+            var result = Run(command, fifo);
+            Assert.Equal((command, ExitCode.Usage), (command, result.Code));
+            Assert.Contains("cannot read the file (it is not a regular file)", result.Error);
+        }
+    }
 }
