@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Checks a published Linux build the way a player's machine runs it: no .NET SDK on PATH, the
-# trimmed executable alone. It runs --version, replay --json and solve --json (comparing them with
-# the untrimmed build's output when that has been built), then opens the game in a window on a
+# trimmed executable alone. It checks that the notices are in the folder and its zip, runs
+# --version, replay --json and solve --json (comparing them with the untrimmed build's output
+# when that has been built), then opens the game in a window on a
 # virtual display of its own with a runs.json in the data folder, and checks that it starts, reads
 # the file and quits cleanly.
 #   scripts/check-published.sh dist/twinreach-VERSION-linux-x64
@@ -20,6 +21,12 @@ fail() { echo "check-published: $*" >&2; exit 1; }
 
 # As on a machine without .NET: nothing of the SDK's on PATH or in the environment.
 player() { env -i PATH=/usr/bin:/bin HOME="$work/home" ${DISPLAY_FOR_GAME:+DISPLAY=$DISPLAY_FOR_GAME} ALSOFT_DRIVERS=null "$folder/twinreach" "$@"; }
+
+# The notices travel with the build, in the folder and in its zip.
+[[ -f "$folder/THIRD-PARTY-NOTICES.md" && -d "$folder/licenses" ]] || fail "no THIRD-PARTY-NOTICES.md and licenses/ in $folder"
+if [[ -f "$folder.zip" ]]; then
+    unzip -Z1 "$folder.zip" | grep -qx "$(basename "$folder")/THIRD-PARTY-NOTICES.md" || fail "$folder.zip holds no THIRD-PARTY-NOTICES.md"
+fi
 
 version=$(player --version) || fail "--version failed"
 [[ "$version" == "twinreach "* ]] || fail "--version printed '$version'"

@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# Start-up, measured side by side with the bare MonoGame window of ../shared/baseline (the floor of
+# Start-up, measured side by side with the bare MonoGame window of benchmarks/baseline (the floor of
 # this stack): each program is started RUNS times, in turn, on a virtual display of our own, and
 # quits after its first frame; the figure is the median wall time from start to exit. The game
 # also logs the time from its process start to the end of its first drawn frame, and that median
@@ -10,7 +10,7 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 runs=${1:-9}
 shift || true
-baseline=${BASELINE:-../shared/baseline/app}
+baseline=${BASELINE:-benchmarks/baseline/app}
 work=$(mktemp -d /tmp/twinreach-startup.XXXXXX)
 xvfb=""
 cleanup() { [[ -n "$xvfb" ]] && kill "$xvfb" 2>/dev/null; rm -rf "$work"; }

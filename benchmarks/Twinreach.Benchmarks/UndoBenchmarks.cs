@@ -67,12 +67,8 @@ public class UndoBenchmarks
         Play(_level, 1);
     }
 
-    [Benchmark(Description = "TakeSnapshot after a move")]
-    public void Snapshot()
-    {
-        _level.StepStack.TakeSnapshot();
-        _level.StepStack.RemoveLastSnapshot();
-    }
+    [Benchmark(Description = "a snapshot of the position after a move")]
+    public Board.Model.BoardState Snapshot() => _level.Level.model.Save();
 
     [IterationSetup(Target = nameof(TenThousandMoves))]
     public void SetupMoves() => _level = Fresh();

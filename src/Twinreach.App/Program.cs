@@ -82,7 +82,20 @@ internal static class Program
         }
     }
 
-    public static string ContentDir => Path.Combine(AppContext.BaseDirectory, "content");
+    /// <summary>The game's data: the shipped levels and the fonts.</summary>
+    public static string ContentDir { get; } = FindContent(AppContext.BaseDirectory);
+
+    /// <summary>
+    /// Where the data is for an executable in <paramref name="baseDirectory"/>: beside it, or in a
+    /// macOS app bundle in Contents/Resources, next to the code's Contents/MacOS, where code
+    /// signing expects data to be.
+    /// </summary>
+    internal static string FindContent(string baseDirectory)
+    {
+        string folder = Path.TrimEndingDirectorySeparator(baseDirectory);
+        string bundled = Path.Combine(Path.GetDirectoryName(folder) ?? folder, "Resources", "content");
+        return Path.GetFileName(folder) == "MacOS" && Directory.Exists(bundled) ? bundled : Path.Combine(folder, "content");
+    }
 
     /// <summary>
     /// Plays the game. Everything that can stop it (the levels, the display) is checked before
@@ -164,6 +177,8 @@ internal static class Program
         var made = new[] { folders.Data, folders.Config, folders.Logs }.Distinct().Where(f => !Directory.Exists(f)).ToList();
         using var log = StartLog(folders);
         GameLog.Info($"Twinreach {Version} starting; data folder {folders.Data}");
+        // A crash is told in the log file too, where a bug report finds it, not only on the terminal.
+        AppDomain.CurrentDomain.UnhandledException += LogCrash;
         // The preferences and the achievements profile are read on a worker while MonoGame starts
         // its window; the game's constructor takes them before anything reads them.
         var files = PlatformServices.Files;
@@ -216,6 +231,12 @@ internal static class Program
         {
             // Left as it is: the line about the display is what matters.
         }
+    }
+
+    private static void LogCrash(object? sender, UnhandledExceptionEventArgs e)
+    {
+        foreach (string line in (e.ExceptionObject.ToString() ?? "").Split('\n'))
+            GameLog.Error($"crash: {line.TrimEnd('\r')}");
     }
 
     /// <summary>

@@ -48,10 +48,7 @@ public sealed class CutInputBuffer : Component
     }
 
     /// <summary>Whether an arm is falling or the level waits after a cut: the time keys would be lost.</summary>
-    public bool CutUnderWay =>
-        _level.handLeft.IsCutting || _level.handRight.IsCutting
-        || _level.handLeft.IsInvoking(nameof(HandMovement.DelayedActivateControlsAfterCut))
-        || _level.handRight.IsInvoking(nameof(HandMovement.DelayedActivateControlsAfterCut));
+    public bool CutUnderWay => _level.handLeft.IsCutting || _level.handRight.IsCutting || _level.AwaitsControlsAfterCut;
 
     private bool Keeping => AnimationSpeed.KeepsKeysDuringCuts && (CutUnderWay || _kept.Count > 0);
 

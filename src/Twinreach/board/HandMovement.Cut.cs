@@ -35,7 +35,4 @@ public sealed partial class HandMovement
             inputActions.Enable();
         }
     }
-
-    /// <summary>Play comes back after a cut (a frame after it, or after a cut's restart has been seen): moves, undo and restart.</summary>
-    public void DelayedActivateControlsAfterCut() => level.ResumePlayAfterCut();
 }

@@ -1,4 +1,3 @@
-using Twinreach.Audio;
 using Twinreach.Engine.Maths;
 using Twinreach.Flow;
 using Twinreach.Input;
@@ -50,16 +49,8 @@ public sealed partial class HandMovement
         StepNow(direction);
     }
 
-    /// <summary>A step attempt now, as the player asked for it: nothing while controls are off.</summary>
-    internal void StepNow(Vec2 direction)
-    {
-        if (!LevelController.controlsEnabled)
-            return;
-        StepStack.NoteInput(Core.Directions.isUp(direction) ? (isLeftHand ? 'w' : 'i') : Core.Directions.isDown(direction) ? (isLeftHand ? 's' : 'k')
-            : Core.Directions.isLeft(direction) ? (isLeftHand ? 'a' : 'j') : (isLeftHand ? 'd' : 'l'));
-        bool moved = MoveHand(direction);
-        SoundEffects.PlaySFX.Raise(moved ? SFX.handMove : SFX.handNotMove);
-    }
+    /// <summary>A step attempt now, as the player asked for it: the level plays it (nothing while controls are off).</summary>
+    internal void StepNow(Vec2 direction) => level.PlayMove(isLeftHand, DirOf(direction));
 
     public void OnLeftMove(Vec2 v) => TryMoveHand(v);
 

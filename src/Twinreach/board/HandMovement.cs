@@ -10,11 +10,11 @@ namespace Twinreach.Board;
 
 /// <summary>
 /// One hand: a base that never moves by itself, an arm of segments and the hand at the arm's end.
-/// The body is the step list <see cref="posDirSteps"/>, base first and hand last, as the level
-/// copies it from its model; the level writes the model's cells onto its hand layer. The rules of
-/// the board are the level's <see cref="Model.BoardModel"/>: the hand asks it what a step does and
-/// the level shows the outcome, fields included. This file holds the hand's state and its label; the step, the input
-/// and the falling arm are in the other parts of the class.
+/// The body is the step list <see cref="posDirSteps"/>, base first and hand last, a view of the
+/// level's model; the level writes the model's cells onto its hand layer. The rules of the board
+/// are the level's <see cref="Model.BoardModel"/>: the hand reads input and asks the level to play
+/// a step, and the level shows the outcome. This file holds the hand's views of the model and its
+/// label; the step, the input and the falling arm are in the other parts of the class.
 /// </summary>
 public sealed partial class HandMovement : Component
 {
@@ -39,16 +39,79 @@ public sealed partial class HandMovement : Component
     public TextPositioner? textPositioner;
     public Label? lengthText;
     public Rgba noLengthRemainingTextColor;
-    public int lengthRemaining;
-    public CellCoord currentHandPos;
     public float moveTickCounter;
     public float tickDuration = 0.25f;
     public float deadZone = 0.1f;
     public Vec2 currentHeldDirection;
     public HandMovementInputActions inputActions = null!;
-    public bool originator;
-    public bool pushingArm;
-    public List<PositionDirection> posDirSteps = new();
+    private readonly List<PositionDirection> _steps = new();
+    private int _lengthShown;
+
+    /// <summary>The length left, as the model holds it.</summary>
+    public int lengthRemaining => level.model.LengthOf(isLeftHand);
+
+    /// <summary>The cell of the hand tile, as the model holds it.</summary>
+    public CellCoord currentHandPos
+    {
+        get
+        {
+            var (x, y) = level.model.HandCellOf(isLeftHand);
+            return new CellCoord(x, y);
+        }
+    }
+
+    /// <summary>Whether the hand's last push began with it, as the model holds it.</summary>
+    public bool originator => level.model.PushFlagsOf(isLeftHand).Originator;
+
+    /// <summary>Whether the hand's last push moved the other hand's base, as the model holds it.</summary>
+    public bool pushingArm => level.model.PushFlagsOf(isLeftHand).PushingArm;
+
+    /// <summary>
+    /// The hand's step list, base first and hand last, as the model holds it, in the hand's cells
+    /// and vectors. When any step differs from the list last read, every entry is built anew, so an
+    /// entry never changes once read.
+    /// </summary>
+    public IReadOnlyList<PositionDirection> posDirSteps
+    {
+        get
+        {
+            var model = level.model;
+            bool left = isLeftHand;
+            int count = model.StepCount(left);
+            bool same = _steps.Count == count;
+            for (int i = 0; same && i < count; i++)
+            {
+                var (cell, direction) = StepOf(i);
+                same = _steps[i].position == cell && _steps[i].direction == direction;
+            }
+            if (!same)
+            {
+                _steps.Clear();
+                for (int i = 0; i < count; i++)
+                {
+                    var (cell, direction) = StepOf(i);
+                    _steps.Add(new PositionDirection(cell, direction));
+                }
+            }
+            return _steps;
+        }
+    }
+
+    private (CellCoord Cell, Vec2 Direction) StepOf(int index)
+    {
+        var (x, y, d) = level.model.StepOf(isLeftHand, index);
+        return (new CellCoord(x, y), HandDirectionToVector2((HandDirection)(int)d));
+    }
+
+    /// <summary>The label follows the length: it punches when the length changed or the board was restored.</summary>
+    internal void ShowLength(bool restored)
+    {
+        int length = lengthRemaining;
+        bool changed = length != _lengthShown;
+        _lengthShown = length;
+        if (changed || restored)
+            UpdateLengthText();
+    }
 
     protected override void Awake() => AwakeInput();
 

@@ -9,23 +9,50 @@ using Twinreach.Services;
 
 namespace Twinreach.Board;
 
-// The level shows its model: after every action the hands, the buttons and the undo stack ask the
-// model for, the cells it changed go onto the tile layers, the hands, buttons and stack take its
-// state, and what happened is raised as the game's events in the order it happened. A cut arm
-// falls on the game clock, one step of the model every 0.2 s.
+// The level plays every action on its model and shows the outcome: an action of the player (a
+// step, undo, redo, restart), a forced restart, a step of a falling arm on the game clock (one
+// every 0.2 s) or play coming back after a cut. After each, the cells the model changed go onto
+// the tile layers, the hands' objects and labels follow, and what happened is raised once as the
+// level's outcome (Played) and then as the game's static events, in the order it happened.
 public sealed partial class Level
 {
     private readonly List<BoardEvent> _outcome = new(), _raising = new();
     private readonly List<BoardModel.ChangedCell> _changed = new();
     private TileKind?[] _kinds = Array.Empty<TileKind?>();
-    private bool _started, _presenting;
+    private bool _started;
     private Routine? _falling;
-    private int _routinesBefore;
+    private int _controlsBackPending;
 
-    /// <summary>True while the level raises what its model reported: the events are reports, not requests.</summary>
-    internal bool Presenting => _presenting;
+    /// <summary>
+    /// The level in play, whose model holds the play flags; null between levels. The newest level
+    /// built takes it, and a level torn down gives it up.
+    /// </summary>
+    public static Level? InPlay => Core.GameState.Current.levelInPlay;
+
+    /// <summary>
+    /// Raised once for every action played on the model, with the action's input (its replay
+    /// token, or '\0' for what the player did not ask for: the start, a falling arm's step, a
+    /// forced restart) and what it did, in order. The list is the level's own: read it, do not keep it.
+    /// </summary>
+    public event Action<char, IReadOnlyList<BoardEvent>>? Played;
+
+    /// <summary>Whether play waits to come back after a cut (a frame after it, or 2 s after a cut's restart).</summary>
+    public bool AwaitsControlsAfterCut => _controlsBackPending > 0;
 
     private StepStack Stack => handLeft.stepStack;
+
+    private void TakePlay()
+    {
+        Core.GameState.Current.levelInPlay = this;
+        // Play is the level flow's to hand over when the level starts.
+        model.FreezeControls();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Core.GameState.Current.levelInPlay, this))
+            Core.GameState.Current.levelInPlay = null;
+    }
 
     /// <summary>The hands are placed: the model's start goes onto the layers, and what it raised is raised.</summary>
     internal void PresentStart()
@@ -37,37 +64,103 @@ public sealed partial class Level
         model.Events = _outcome;
         _outcome.AddRange(model.StartEvents);
         ShowAllCells();
-        Show(playFlags: false);
+        ShowHands();
         // A hand placed in a closed door restarts the level and hands play over at once.
         if (model.StartEvents.Any(e => e.Kind == BoardEventKind.ForceRestart))
-        {
-            LevelController.controlsEnabled = true;
-            Stack.canRestart = true;
-        }
-        RaiseOutcome();
+            model.ResumePlay();
+        RaiseOutcome('\0');
     }
 
-    /// <summary>Before an action: the model takes the play flags as the level flow holds them.</summary>
-    internal void BeginAction()
+    /// <summary>
+    /// A step of a hand as the player asks for it: nothing while play is off, else the step (or its
+    /// refusal) and everything it sets off. True when the hand moved.
+    /// </summary>
+    public bool PlayMove(bool leftHand, Dir direction)
     {
         PresentStart();
-        model.SetPlay(LevelController.controlsEnabled, Stack.canRestart);
-        _routinesBefore = model.CutsStarted;
+        if (!model.ControlsEnabled)
+            return false;
+        char token = Token(leftHand, direction);
+        StepStack.NoteInput(token);
+        int cutsBefore = model.CutsStarted;
+        // A spent arm can only go back: the label shows why the step is refused.
+        bool spent = model.LengthOf(leftHand) == 0 && !model.IsRetraction(leftHand, direction);
+        bool moved = model.TryMove(leftHand, direction);
+        if (spent)
+            (leftHand ? handLeft : handRight).UpdateLengthText();
+        Present(token, cutsBefore);
+        return moved;
     }
 
-    /// <summary>After an action: shows what the model did and plays it on the game clock.</summary>
-    internal void Present()
+    /// <summary>The undo action: nothing at the start or while play is frozen.</summary>
+    public void PlayUndo()
+    {
+        PresentStart();
+        if (!model.CanUndo)
+            return;
+        StepStack.NoteInput('u');
+        int cutsBefore = model.CutsStarted;
+        model.Undo();
+        Present('u', cutsBefore);
+    }
+
+    /// <summary>The redo action: nothing to bring back or play frozen, nothing happens.</summary>
+    public void PlayRedo()
+    {
+        PresentStart();
+        if (!model.CanRedo)
+            return;
+        StepStack.NoteInput('y');
+        int cutsBefore = model.CutsStarted;
+        model.Redo();
+        Present('y', cutsBefore);
+    }
+
+    /// <summary>The restart action: nothing while a cut arm falls away.</summary>
+    public void PlayRestart()
+    {
+        PresentStart();
+        if (!model.CanRestart)
+            return;
+        // A restart asked for while play is frozen (after the handshake) is no input of the player's.
+        char token = model.ControlsEnabled ? 'r' : '\0';
+        if (token != '\0')
+            StepStack.NoteInput(token);
+        int cutsBefore = model.CutsStarted;
+        model.Restart();
+        Present(token, cutsBefore);
+    }
+
+    /// <summary>A restart forced from outside the rules: it runs even while play is off or an arm is falling away.</summary>
+    public void PlayForcedRestart()
+    {
+        PresentStart();
+        int cutsBefore = model.CutsStarted;
+        model.ForceRestart();
+        Present('\0', cutsBefore);
+    }
+
+    private static char Token(bool leftHand, Dir direction) => direction switch
+    {
+        Dir.Up => leftHand ? 'w' : 'i',
+        Dir.Down => leftHand ? 's' : 'k',
+        Dir.Left => leftHand ? 'a' : 'j',
+        _ => leftHand ? 'd' : 'l',
+    };
+
+    /// <summary>After an action: shows what the model did, starts a cut it began falling on the game clock, and raises the outcome.</summary>
+    private void Present(char input, int cutsBefore)
     {
         ShowChangedCells();
-        Show(playFlags: true);
+        ShowHands();
         // A cut this action started falls from now on, one segment every 0.2 s.
-        if (model.CutsStarted != _routinesBefore && model.HasFallingArms)
+        if (model.CutsStarted != cutsBefore && model.HasFallingArms)
         {
             if (_falling is { IsDone: false } running)
                 StopRoutine(running);
             _falling = StartRoutine(FallingArms());
         }
-        RaiseOutcome();
+        RaiseOutcome(input);
     }
 
     private IEnumerator<Wait?> FallingArms()
@@ -80,20 +173,20 @@ public sealed partial class Level
             if (seconds > 0 || !waited)
                 yield return new WaitForSeconds(seconds);
             waited = true;
-            model.SetPlay(LevelController.controlsEnabled, Stack.canRestart);
             model.StepFallingArms();
             ShowChangedCells();
-            Show(playFlags: true);
-            RaiseOutcome();
+            ShowHands();
+            RaiseOutcome('\0');
         }
     }
 
     /// <summary>Play comes back after a cut: moves, undo and restart.</summary>
-    internal void ResumePlayAfterCut()
+    internal void ResumePlayAfterCut() => model.ResumePlay();
+
+    private void ControlsBackAfterCut()
     {
-        model.ResumePlay();
-        LevelController.controlsEnabled = true;
-        Stack.canRestart = true;
+        _controlsBackPending--;
+        ResumePlayAfterCut();
     }
 
     private TileKind? KindOf(Kind kind)
@@ -154,73 +247,32 @@ public sealed partial class Level
         }
     }
 
-    /// <summary>The hands, the buttons, the undo stack and (after an action) the play flags take the model's state.</summary>
-    private void Show(bool playFlags)
+    /// <summary>The hands' objects and labels follow the model: a push of a base moves its hand, a length that changed (or a restore) punches the label.</summary>
+    private void ShowHands()
     {
         bool restored = _outcome.Exists(e => e.Kind is BoardEventKind.Undone or BoardEventKind.Restarted or BoardEventKind.Redone);
         ShowHand(handLeft, restored);
         ShowHand(handRight, restored);
-        var pressed = model.Pressed;
-        var buttons = buttonListener.levelButtons;
-        for (int b = 0; b < buttons.Length && b < pressed.Count; b++)
-            buttons[b].isPressed = pressed[b];
-        Stack.ShowStack(model.KeptSnapshots, model.KeptRedo);
-        if (playFlags)
-        {
-            LevelController.controlsEnabled = model.ControlsEnabled;
-            Stack.canRestart = model.CanRestart;
-        }
     }
 
     private void ShowHand(HandMovement hand, bool restored)
     {
         bool left = hand.isLeftHand;
-        var (hx, hy) = model.HandCellOf(left);
-        hand.currentHandPos = new CellCoord(hx, hy);
-        (hand.originator, hand.pushingArm) = model.PushFlagsOf(left);
-
-        var steps = hand.posDirSteps;
-        int count = model.StepCount(left);
-        bool same = steps.Count == count;
-        for (int i = 0; same && i < count; i++)
-        {
-            var (cell, direction) = StepShown(left, i);
-            same = steps[i].position == cell && steps[i].direction == direction;
-        }
-        if (!same)
-        {
-            steps.Clear();
-            for (int i = 0; i < count; i++)
-            {
-                var (cell, direction) = StepShown(left, i);
-                steps.Add(new PositionDirection(cell, direction));
-            }
-        }
-
         // The hand's object stands at the centre of its base, which a push of the base moves.
         var (bx, by) = model.BaseOf(left);
         var corner = handTilemap.CellToWorld(new CellCoord(bx, by));
         var position = new Vec3(corner.X + 0.5f, corner.Y + 0.5f, corner.Z);
         if (hand.GameObject.Position != position)
             hand.GameObject.Position = position;
-
-        int length = model.LengthOf(left);
-        bool lengthChanged = length != hand.lengthRemaining;
-        hand.lengthRemaining = length;
-        if (lengthChanged || restored)
-            hand.UpdateLengthText();
+        hand.ShowLength(restored);
         hand.ShowFalling(model.IsArmFalling(left));
     }
 
-    /// <summary>One entry of a hand's step list as the model holds it, in the hand's cell and vector.</summary>
-    private (CellCoord Cell, Vec2 Direction) StepShown(bool left, int index)
-    {
-        var (x, y, d) = model.StepOf(left, index);
-        return (new CellCoord(x, y), HandMovement.HandDirectionToVector2((HandDirection)(int)d));
-    }
-
-    /// <summary>Raises what the model reported, in order; the notes that are not events tell the level flow what happened.</summary>
-    private void RaiseOutcome()
+    /// <summary>
+    /// Raises what the model reported: once as the level's outcome, then event by event as the
+    /// game's static events, in order; the notes that are not events tell the level what to do.
+    /// </summary>
+    private void RaiseOutcome(char input)
     {
         if (_outcome.Count == 0)
             return;
@@ -228,18 +280,27 @@ public sealed partial class Level
         _raising.Clear();
         _raising.AddRange(_outcome);
         _outcome.Clear();
-        bool wasPresenting = _presenting;
-        _presenting = true;
-        try
-        {
-            foreach (var e in _raising)
-                Raise(e);
-        }
-        finally
-        {
-            _presenting = wasPresenting;
-        }
+        var raising = _raising.ToArray();
+        Played?.Invoke(input, raising);
+        foreach (var e in raising)
+            Raise(e);
     }
+
+    /// <summary>The game's sound effect for a sound the rules ask for.</summary>
+    internal static SFX SoundOf(BoardSound sound) => sound switch
+    {
+        BoardSound.armCut => SFX.armCut,
+        BoardSound.armDisappear => SFX.armDisappear,
+        BoardSound.blockPush => SFX.blockPush,
+        BoardSound.buttomPress => SFX.buttomPress,
+        BoardSound.doorOpen => SFX.doorOpen,
+        BoardSound.endingClap => SFX.endingClap,
+        BoardSound.handMove => SFX.handMove,
+        BoardSound.handNotMove => SFX.handNotMove,
+        BoardSound.restart => SFX.restart,
+        BoardSound.undo => SFX.undo,
+        _ => throw new ArgumentOutOfRangeException(nameof(sound), sound, "no sound effect for this sound"),
+    };
 
     private void Raise(BoardEvent e)
     {
@@ -247,18 +308,13 @@ public sealed partial class Level
         switch (e.Kind)
         {
             case BoardEventKind.PlaySFX:
-                SoundEffects.PlaySFX.Raise(e.Sound);
+                SoundEffects.PlaySFX.Raise(SoundOf(e.Sound));
                 break;
             case BoardEventKind.LevelComplete:
                 LevelController.LevelComplete.Raise();
                 break;
             case BoardEventKind.ArmCut:
                 HandMovement.ArmCut.Raise(cell);
-                break;
-            case BoardEventKind.ArmCutHeard:
-                // Set once the cut has run its course: a restart it forced must not clear them.
-                LevelController.hasCutArmThisLevel = true;
-                LevelController.hasCutArmThisAttempt = true;
                 break;
             case BoardEventKind.ForceRestart:
                 StepStack.ForceRestart.Raise();
@@ -274,30 +330,18 @@ public sealed partial class Level
                     : new Vec3(e.X, e.Y, 0));
                 break;
             case BoardEventKind.ControlsBack:
-                // On the hand whose cut asks for it, where the buffer of typed-ahead keys looks.
-                var hand = e.Y == 0 ? handLeft : handRight;
-                hand.Invoke(hand.DelayedActivateControlsAfterCut, e.X == 2 ? Core.AnimationSpeed.Scale(BoardModel.CutRestartSeconds) : 0f);
+                _controlsBackPending++;
+                Invoke(ControlsBackAfterCut, e.X == 2 ? Core.AnimationSpeed.Scale(BoardModel.CutRestartSeconds) : 0f);
                 break;
             case BoardEventKind.Undone:
                 GooglePlayHelper.SendLevelEvent(LevelController.currentLevel, GooglePlayHelper.EventType.Undo);
                 SaveLoadData.SaveState(SaveLoadData.CurrentLevelMarker);
-                if (LevelController.hasCutArmThisLevel && !model.CutHandExists())
-                    LevelController.hasCutArmThisLevel = false;
                 break;
             case BoardEventKind.Restarting:
                 GooglePlayHelper.SendLevelEvent(LevelController.currentLevel, GooglePlayHelper.EventType.Restart);
                 break;
             case BoardEventKind.Restarted:
                 SaveLoadData.SaveState(SaveLoadData.CurrentLevelMarker);
-                LevelController.hasCutArmThisAttempt = false;
-                break;
-            case BoardEventKind.Redone:
-                // Redoing the cut brings the cut back, as undoing past it took it back.
-                if (!LevelController.hasCutArmThisLevel && model.CutHandExists())
-                    LevelController.hasCutArmThisLevel = true;
-                break;
-            case BoardEventKind.ArmRegrown when e.Y == 1:
-                LevelController.hasCutArmThisAttempt = false;
                 break;
         }
     }

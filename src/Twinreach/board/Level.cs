@@ -35,6 +35,7 @@ public sealed partial class Level : Component
     {
         buttonListener = GetComponent<ButtonListener>()
             ?? throw new InvalidOperationException($"Level '{levelName}' has no ButtonListener on its object.");
+        TakePlay();
     }
 
     protected override void OnEnable() => infoTextPopup?.Show(null);

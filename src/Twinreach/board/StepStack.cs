@@ -11,12 +11,12 @@ namespace Twinreach.Board;
 /// <summary>
 /// The level's undo stack, as its model keeps it: the model takes one snapshot as each hand is
 /// placed at the start, so the stack begins with two entries; the second, with both hands placed,
-/// is the level's initial state. Undo and restart never remove the first two entries and never restore the first. Undo,
-/// restart and redo ask the model and the level shows what they did.
+/// is the level's initial state. Undo and restart never remove the first two entries and never restore the first. The
+/// undo, restart and redo keys ask the level to play them; the lists here are views of the model.
 /// </summary>
 public sealed class StepStack : Component
 {
-    /// <summary>Asks the level to restart at once (a crushed base, a cut hand next to its base, a hand placed on a closed door).</summary>
+    /// <summary>The level restarted at once (a crushed base, a cut hand next to its base, a hand placed on a closed door); raised by the level as its model reports it.</summary>
     public static readonly GameEvent ForceRestart = new(nameof(ForceRestart));
 
     /// <summary>
@@ -35,15 +35,38 @@ public sealed class StepStack : Component
 
     public Level level = null!;
 
-    /// <summary>The undo stack as the model holds it, oldest first: the level's two start entries, then one a move.</summary>
-    public List<Snapshot> snapshots = new();
+    private readonly List<Snapshot> _snapshots = new(), _redoSnapshots = new();
+
+    /// <summary>
+    /// The undo stack as the model holds it, oldest first: the level's two start entries, then one
+    /// a move. Entries that stayed keep their snapshot objects, so a snapshot held elsewhere (the
+    /// hint's position) is still the top one while nothing moved.
+    /// </summary>
+    public IReadOnlyList<Snapshot> snapshots
+    {
+        get
+        {
+            Mirror(_snapshots, Model.KeptSnapshots);
+            return _snapshots;
+        }
+    }
 
     /// <summary>
     /// What redo can bring back: the snapshots undo and restart took off, the next one last. A new
     /// move clears it, and so does a forced restart (a move caused it).
     /// </summary>
-    public List<Snapshot> redoSnapshots = new();
-    public bool canRestart = true;
+    public IReadOnlyList<Snapshot> redoSnapshots
+    {
+        get
+        {
+            Mirror(_redoSnapshots, Model.KeptRedo);
+            return _redoSnapshots;
+        }
+    }
+
+    /// <summary>Whether a restart runs now, as the model holds it: false while a cut arm falls away.</summary>
+    public bool canRestart => Model.CanRestart;
+
     public HandMovementInputActions? inputActions;
 
     private Model.BoardModel Model => level.model;
@@ -57,7 +80,6 @@ public sealed class StepStack : Component
         inputActions.GameControl.UndoMove.performed += GoBackOneSnapshot;
         inputActions.GameControl.RestartLevel.performed += RestartLevel;
         inputActions.GameControl.RedoMove.performed += RedoMove;
-        ForceRestart.Subscribe(DoRestartLevel);
     }
 
     protected override void OnDisable()
@@ -71,17 +93,6 @@ public sealed class StepStack : Component
             actions.Dispose();
             inputActions = null;
         }
-        ForceRestart.Unsubscribe(DoRestartLevel);
-    }
-
-    /// <summary>
-    /// Shows the model's undo and redo lists: entries that stayed keep their snapshot objects, so
-    /// a snapshot held elsewhere (the hint's position) is still the top one while nothing moved.
-    /// </summary>
-    internal void ShowStack(IReadOnlyList<Model.BoardState> kept, IReadOnlyList<Model.BoardState> redo)
-    {
-        Mirror(snapshots, kept);
-        Mirror(redoSnapshots, redo);
     }
 
     // The model changes its lists only at their top: the entries below the first difference stay.
@@ -102,62 +113,8 @@ public sealed class StepStack : Component
             shown.Add(new Snapshot(states[i]));
     }
 
-    /// <summary>Pushes a snapshot of the present state.</summary>
-    public void TakeSnapshot()
-    {
-        level.BeginAction();
-        Model.PushSnapshot();
-        level.Present();
-    }
-
-    public void RemoveLastSnapshot()
-    {
-        level.BeginAction();
-        Model.DropSnapshot();
-        level.Present();
-    }
-
     /// <summary>Undoes one step.</summary>
-    public void GoBackOne()
-    {
-        level.BeginAction();
-        if (!Model.CanUndo)
-            return;
-        NoteInput('u');
-        Model.Undo();
-        level.Present();
-    }
-
-    /// <summary>
-    /// Puts the board, the button records and both hands back as <paramref name="state"/> holds
-    /// them. Nothing else runs: no sound, no button pass, no event.
-    /// </summary>
-    public void ApplySnapshot(Snapshot state)
-    {
-        level.BeginAction();
-        Model.ApplyState(state.State);
-        level.Present();
-    }
-
-    /// <summary>Restores the level's initial state.</summary>
-    public void GoBackToFirstSnapshot()
-    {
-        level.BeginAction();
-        Model.GoBackToStart();
-        level.Present();
-    }
-
-    private void ActuallyRestart()
-    {
-        level.BeginAction();
-        if (!Model.CanRestart)
-            return;
-        // A restart asked for while play is frozen (after the handshake) is no input of the player's.
-        if (Model.ControlsEnabled)
-            NoteInput('r');
-        Model.Restart();
-        level.Present();
-    }
+    public void GoBackOne() => level.PlayUndo();
 
     /// <summary>The undo action.</summary>
     public void GoBackOneSnapshot(InputAction.CallbackContext context) => GoBackOneSnapshot();
@@ -178,33 +135,14 @@ public sealed class StepStack : Component
     {
         if (GenericPauseMenuController.menuIsOpen)
             return;
-        ActuallyRestart();
-    }
-
-    /// <summary>A forced restart raised from outside the rules runs even while controls are off or an arm is falling away.</summary>
-    private void DoRestartLevel()
-    {
-        // The model's own forced restarts have already run when the level raises them.
-        if (level.Presenting)
-            return;
-        level.BeginAction();
-        Model.ForceRestart();
-        level.Present();
+        level.PlayRestart();
     }
 
     /// <summary>
     /// Redo: the move the last undo took back, or after a restart the next of the moves made before
     /// it, put back on the stack and on the board with the move's sound.
     /// </summary>
-    public void GoForwardOne()
-    {
-        level.BeginAction();
-        if (!Model.CanRedo)
-            return;
-        NoteInput('y');
-        Model.Redo();
-        level.Present();
-    }
+    public void GoForwardOne() => level.PlayRedo();
 
     /// <summary>The redo action.</summary>
     private void RedoMove(InputAction.CallbackContext context) => RedoMove();

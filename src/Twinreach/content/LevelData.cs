@@ -1,4 +1,5 @@
 using Twinreach.Board;
+using Twinreach.Board.Model;
 using Twinreach.Engine.Maths;
 
 namespace Twinreach.Content;
@@ -41,4 +42,24 @@ public sealed record LevelData(
 
     /// <summary>The names a <c>forces:</c> header may use: pushing a block or loose hand, pushing a base, pressing or releasing a button, cutting an arm, crushing a block.</summary>
     public static readonly IReadOnlyList<string> MechanicNames = ["push", "basePush", "press", "cut", "crush"];
+
+    /// <summary>What the board's rules need of the level, in their own cells and directions.</summary>
+    public BoardLevel ToBoardLevel() => new(
+        Width,
+        Height,
+        Hand(Left),
+        Hand(Right),
+        Elements.Select(Tile).ToArray(),
+        Buttons.Select(Tile).ToArray(),
+        LevelButtons.Select(b => new ButtonWiring(Cell(b.Cell), b.Doors.Select(Cell).ToArray(), b.Pressed)).ToArray(),
+        ActionOverrides);
+
+    /// <summary>A level read from its file is played by the rules as <see cref="ToBoardLevel"/> gives it.</summary>
+    public static implicit operator BoardLevel(LevelData data) => data.ToBoardLevel();
+
+    private static Cell Cell(CellCoord cell) => new(cell.X, cell.Y);
+
+    private static CellTile Tile(PlacedTile tile) => new(Cell(tile.Cell), tile.Kind, tile.Rotation);
+
+    private static HandStart Hand(HandSetup hand) => new((Dir)(int)hand.StartDirection, hand.MaxLength, Cell(hand.BaseCell));
 }

@@ -40,7 +40,7 @@ public sealed class LevelTemplate(LevelData data) : SceneTemplate
         };
         var listener = new ButtonListener
         {
-            levelButtons = Data.LevelButtons.Select(b => new LevelButton(b.Cell, b.Doors, b.Pressed)).ToArray(),
+            levelButtons = Data.LevelButtons.Select((b, i) => new LevelButton(b.Cell, b.Doors, b.Pressed).Of(level.model, i)).ToArray(),
         };
         var stack = new StepStack();
 

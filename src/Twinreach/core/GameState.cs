@@ -54,6 +54,9 @@ internal sealed class GameState
     // AnimationSpeed: replays holding the game at normal speed.
     public int normalSpeedHolds;
 
+    // Level: the level in play, whose model holds the play flags the level flow reads.
+    public Level? levelInPlay;
+
     // StepStack: the listeners of every input play takes.
     public Action<char>? inputTaken;
 

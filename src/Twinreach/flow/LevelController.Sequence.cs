@@ -71,7 +71,7 @@ public sealed partial class LevelController
     {
         _inputActions = new HandMovementInputActions();
         noLengthRemainingColor = noLengthRemainingTextColor;
-        skippingIsPossible = canMoveToNextLevel = levelSelectIsPossible = controlsEnabled = forceReset = hasCutArmThisAttempt = false;
+        skippingIsPossible = canMoveToNextLevel = levelSelectIsPossible = controlsEnabled = forceReset = false;
     }
 
     protected override void OnEnable() => _inputActions.Enable();
@@ -169,7 +169,6 @@ public sealed partial class LevelController
         moveCounter?.Reset(levels[currentLevel].Par);
         BeginAttempt();
         SoundEffects.PlaySFX.Raise(SFX.woosh);
-        hasCutArmThisAttempt = hasCutArmThisLevel = false;
         ChangeBackgroundColors.ToYellow.Raise();
         cameraTransform.TweenPositionX(0f, AnimationSpeed.Scale(1f)).OnComplete(() =>
         {
@@ -210,6 +209,7 @@ public sealed partial class LevelController
         if (infoLabel is not null)
             BoundKeysLabel.Show(infoLabel, string.Join("\n", data.Info));
         currentLevelObject = Scene.Instantiate(new LevelTemplate(data) { InfoPanel = data.Info.Count > 0 ? infoPanel : null }, levelScreen);
+        moveCounter?.Watch(CurrentLevel);
         // The level's centre sits at the world origin, where the camera looks in play.
         levelScreen.Position = new Vec3(-data.Width / 2f, -data.Height / 2f + 0.3f, 0);
         if (cameraTransform.GetComponent<Camera>() is { } camera)

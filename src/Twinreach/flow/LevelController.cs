@@ -1,3 +1,4 @@
+using Twinreach.Board;
 using Twinreach.Core;
 using Twinreach.Engine.Events;
 using Twinreach.Engine.Maths;
@@ -22,15 +23,37 @@ public sealed partial class LevelController : Component
 
     // The flow's flags live in the game session (see GameState), as all game state does: the
     // game plays one session, and each headless game a test plays has its own. The play flags
-    // below are still the thread's.
+    // are views of the level in play's model.
     public static int currentLevel { get => GameState.Current.currentLevel; set => GameState.Current.currentLevel = value; }
     public static bool hasCompletedGame { get => GameState.Current.hasCompletedGame; set => GameState.Current.hasCompletedGame = value; }
-    [ThreadStatic] public static bool controlsEnabled;
+    /// <summary>
+    /// Whether moves, undo and restart are on: a view of the level in play's model (false between
+    /// levels). The level flow freezes play and hands it over through it.
+    /// </summary>
+    public static bool controlsEnabled
+    {
+        get => Level.InPlay?.model.ControlsEnabled ?? false;
+        set
+        {
+            if (Level.InPlay is not { } level)
+                return;
+            if (value)
+                level.model.EnableControls();
+            else
+                level.model.FreezeControls();
+        }
+    }
+
     public static bool forceReset { get => GameState.Current.forceReset; set => GameState.Current.forceReset = value; }
     public static bool skippingIsPossible { get => GameState.Current.skippingIsPossible; set => GameState.Current.skippingIsPossible = value; }
     public static bool levelSelectIsPossible { get => GameState.Current.levelSelectIsPossible; set => GameState.Current.levelSelectIsPossible = value; }
-    [ThreadStatic] public static bool hasCutArmThisLevel;
-    [ThreadStatic] public static bool hasCutArmThisAttempt;
+
+    /// <summary>Whether an arm was cut on the level in play and its loose hand still lies there: a view of its model.</summary>
+    public static bool hasCutArmThisLevel => Level.InPlay?.model.Play.CutThisLevel ?? false;
+
+    /// <summary>Whether an arm was cut in this attempt at the level in play: a view of its model.</summary>
+    public static bool hasCutArmThisAttempt => Level.InPlay?.model.Play.CutThisAttempt ?? false;
+
     public static bool controlsCurrentlyVisible { get => GameState.Current.controlsCurrentlyVisible; set => GameState.Current.controlsCurrentlyVisible = value; }
     public static bool inLevelSelect { get => GameState.Current.inLevelSelect; set => GameState.Current.inLevelSelect = value; }
     public static bool levelFullyLoaded { get => GameState.Current.levelFullyLoaded; set => GameState.Current.levelFullyLoaded = value; }
@@ -45,8 +68,6 @@ public sealed partial class LevelController : Component
         forceReset = false;
         skippingIsPossible = false;
         levelSelectIsPossible = false;
-        hasCutArmThisLevel = false;
-        hasCutArmThisAttempt = false;
         controlsCurrentlyVisible = true;
         inLevelSelect = false;
         levelFullyLoaded = false;

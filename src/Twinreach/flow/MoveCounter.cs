@@ -1,46 +1,55 @@
 using System.Globalization;
-using Twinreach.Audio;
+using Twinreach.Board;
+using Twinreach.Board.Model;
 using Twinreach.Engine.Scenes;
 using Twinreach.Engine.UI;
 
 namespace Twinreach.Flow;
 
 /// <summary>
-/// Counts the moves of the current attempt and shows them against the level's par: each move that
-/// happened adds one, an undo takes one off, a restart and a new level start at 0.
+/// Shows the moves of the current attempt against the level's par, as the level's model counts
+/// them: each move that happened adds one, an undo takes one off, a restart and a new level start
+/// at 0. The label follows every outcome the level plays.
 /// </summary>
 public sealed class MoveCounter : Component
 {
     public Label label = null!;
     public LevelController levelController = null!;
-    public int moves;
     private int? _par;
+    private Level? _watched;
 
-    protected override void OnEnable() => SoundEffects.PlaySFX.Subscribe(OnSound);
+    /// <summary>The moves of the current attempt.</summary>
+    public int moves => _watched?.model.Play.Moves ?? 0;
 
-    protected override void OnDisable() => SoundEffects.PlaySFX.Unsubscribe(OnSound);
+    /// <summary>From now on the count is <paramref name="level"/>'s.</summary>
+    public void Watch(Level? level)
+    {
+        if (ReferenceEquals(level, _watched))
+            return;
+        if (_watched is not null)
+            _watched.Played -= OnPlayed;
+        _watched = level;
+        if (level is not null)
+            level.Played += OnPlayed;
+        Show();
+    }
 
     /// <summary>A new level (or a restart): the count starts again.</summary>
     public void Reset(int? par)
     {
         _par = par;
-        moves = 0;
         Show();
     }
 
-    private void OnSound(SFX sound)
+    private void OnPlayed(char input, IReadOnlyList<BoardEvent> outcome) => Show();
+
+    protected override void OnDestroy() => Watch(null);
+
+    private void Show()
     {
-        switch (sound)
-        {
-            case SFX.handMove: moves++; break;
-            case SFX.undo: moves = Math.Max(0, moves - 1); break;
-            case SFX.restart: moves = 0; break;
-            default: return;
-        }
-        Show();
+        if (label is not null)
+            label.Text = Text(moves, _par);
     }
-
-    private void Show() => label.Text = Text(moves, _par);
 
     public static string Text(int moves, int? par) =>
         par is { } p

@@ -1,5 +1,6 @@
 using Twinreach.Audio;
 using Twinreach.Board;
+using Twinreach.Board.Model;
 using Twinreach.Engine.Maths;
 using Twinreach.Engine.Scenes;
 
@@ -47,10 +48,8 @@ public sealed class BoardView : Component
     private readonly Dictionary<CellCoord, bool> _blocksBefore = new(), _blocksNow = new();
     private readonly Dictionary<CellCoord, (CellCoord From, double At)> _blockSlides = new();
     private readonly List<CellCoord> _expired = new();
-    private bool _refusalPending;
-    private Vec2 _lastTap;
-    private bool _lastTapLeft;
-    private long _lastTapFrame = -10;
+    // The refused steps the level reported since the last frame: the hand and its direction.
+    private readonly List<(bool Left, Vec2 Direction)> _refused = new();
 
     private sealed class HandTrack
     {
@@ -79,35 +78,15 @@ public sealed class BoardView : Component
         SnapshotBlocks(_blocksBefore);
     }
 
-    protected override void OnEnable()
+    protected override void OnEnable() => level.Played += OnPlayed;
+
+    protected override void OnDisable() => level.Played -= OnPlayed;
+
+    private void OnPlayed(char input, IReadOnlyList<BoardEvent> outcome)
     {
-        SoundEffects.PlaySFX.Subscribe(OnSound);
-        HandMovement.LeftMove.Subscribe(OnLeftTap);
-        HandMovement.RightMove.Subscribe(OnRightTap);
-    }
-
-    protected override void OnDisable()
-    {
-        SoundEffects.PlaySFX.Unsubscribe(OnSound);
-        HandMovement.LeftMove.Unsubscribe(OnLeftTap);
-        HandMovement.RightMove.Unsubscribe(OnRightTap);
-    }
-
-    private void OnSound(SFX sfx)
-    {
-        if (sfx == SFX.handNotMove)
-            _refusalPending = true;
-    }
-
-    private void OnLeftTap(Vec2 direction) => Tap(direction, left: true);
-
-    private void OnRightTap(Vec2 direction) => Tap(direction, left: false);
-
-    private void Tap(Vec2 direction, bool left)
-    {
-        _lastTap = direction;
-        _lastTapLeft = left;
-        _lastTapFrame = Scene.Clock.FrameCount;
+        foreach (var e in outcome)
+            if (e.Kind == BoardEventKind.Refused)
+                _refused.Add((e.LeftHand, HandMovement.HandDirectionToVector2((HandDirection)(int)e.Direction)));
     }
 
     /// <summary>
@@ -165,34 +144,22 @@ public sealed class BoardView : Component
         Track(level.handLeft, _left, reduced);
         Track(level.handRight, _right, reduced);
         TrackBlocks(reduced);
-        if (_refusalPending)
+        if (_refused.Count > 0)
         {
-            _refusalPending = false;
             if (!reduced)
-                Bump();
+                foreach (var (left, direction) in _refused)
+                    Bump(left ? _left : _right, direction);
+            _refused.Clear();
         }
         if (Animating)
             Scene.MarkDirty();
     }
 
-    /// <summary>A refused move: the hand tapped this frame, or else the hand holding a direction, nudges toward it.</summary>
-    private void Bump()
+    /// <summary>A refused step: the hand nudges toward where it could not go.</summary>
+    private void Bump(HandTrack track, Vec2 direction)
     {
-        if (_lastTapFrame >= Scene.Clock.FrameCount - 1)
-        {
-            Start(_lastTapLeft ? _left : _right, _lastTap);
-            return;
-        }
-        if (level.handLeft.currentHeldDirection != Vec2.Zero)
-            Start(_left, level.handLeft.currentHeldDirection);
-        if (level.handRight.currentHeldDirection != Vec2.Zero)
-            Start(_right, level.handRight.currentHeldDirection);
-
-        void Start(HandTrack track, Vec2 direction)
-        {
-            track.BumpDirection = direction;
-            track.BumpAt = Now;
-        }
+        track.BumpDirection = direction;
+        track.BumpAt = Now;
     }
 
     private static void Snapshot(HandMovement hand, HandTrack track)
@@ -317,7 +284,7 @@ public sealed class BoardView : Component
         return result;
     }
 
-    private static bool Contains(List<PositionDirection> steps, CellCoord cell)
+    private static bool Contains(IReadOnlyList<PositionDirection> steps, CellCoord cell)
     {
         foreach (var step in steps)
             if (step.position == cell)

@@ -61,7 +61,7 @@ public static class HintSearch
     {
         using var solver = new Solver(level) { MaxBytes = SearchBytes };
         // The first entry is taken before both hands stand on the board: never a position to return to.
-        var states = history.Skip(1).Select(solver.StateOf).ToList();
+        var states = history.Skip(1).Select(Solver.StateOf).ToList();
         // No forced collection afterwards: a collection asked for from here waits for every thread
         // of the game to stop, the graph's walker among them, and the search's arrays go back to
         // the system with the collections the game makes anyway.

@@ -65,10 +65,10 @@ internal sealed class MoveEffects
         {
             switch (e.Kind)
             {
-                case BoardEventKind.PlaySFX when e.Sound == SFX.blockPush:
+                case BoardEventKind.PlaySFX when e.Sound == BoardSound.blockPush:
                     effect |= Base(true) != _leftBase || Base(false) != _rightBase ? MoveEffect.BasePush : MoveEffect.Push;
                     break;
-                case BoardEventKind.PlaySFX when e.Sound is SFX.buttomPress or SFX.doorOpen:
+                case BoardEventKind.PlaySFX when e.Sound is BoardSound.buttomPress or BoardSound.doorOpen:
                     effect |= MoveEffect.Button;
                     break;
                 case BoardEventKind.ArmCut:

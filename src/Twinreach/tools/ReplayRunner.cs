@@ -20,8 +20,7 @@ public sealed class ReplayRunner : IDisposable
 
     private readonly List<string> _events = new();
     private readonly Action<GameEventBase, string?> _observer;
-    private bool _inMoveRequest;
-    private int _moveSoundsInRequest;
+    private bool _inMoveRequest, _movedInRequest;
 
     // A replay keeps the game's own timing, whatever animation speed the player chose.
     private readonly IDisposable _normalSpeed;
@@ -43,6 +42,7 @@ public sealed class ReplayRunner : IDisposable
             throw;
         }
         LevelController.LevelComplete.Subscribe(OnLevelComplete);
+        Headless.Level.Played += OnPlayed;
         Headless.Start();
     }
 
@@ -88,10 +88,10 @@ public sealed class ReplayRunner : IDisposable
                 break;
             default:
                 _inMoveRequest = true;
-                _moveSoundsInRequest = 0;
+                _movedInRequest = false;
                 Headless.Tap(token.IsLeftHand, token.Direction);
                 _inMoveRequest = false;
-                if (_moveSoundsInRequest > 0)
+                if (_movedInRequest)
                     Moves++;
                 break;
         }
@@ -102,9 +102,15 @@ public sealed class ReplayRunner : IDisposable
     {
         if (ReferenceEquals(gameEvent, Board.HandMovement.LeftMove) || ReferenceEquals(gameEvent, Board.HandMovement.RightMove))
             return;
-        if (_inMoveRequest && ReferenceEquals(gameEvent, SoundEffects.PlaySFX) && argument == nameof(SFX.handMove))
-            _moveSoundsInRequest++;
         _events.Add(argument is null ? gameEvent.Name : $"{gameEvent.Name} {argument}");
+    }
+
+    // A step the level played for the request that was not refused moved its hand.
+    private void OnPlayed(char input, IReadOnlyList<Board.Model.BoardEvent> outcome)
+    {
+        if (_inMoveRequest && input is 'w' or 'a' or 's' or 'd' or 'i' or 'j' or 'k' or 'l'
+            && !outcome.Any(e => e.Kind == Board.Model.BoardEventKind.Refused))
+            _movedInRequest = true;
     }
 
     // The completion sequence freezes control at the handshake; the replay does the same.
@@ -117,6 +123,7 @@ public sealed class ReplayRunner : IDisposable
     public void Dispose()
     {
         LevelController.LevelComplete.Unsubscribe(OnLevelComplete);
+        Headless.Level.Played -= OnPlayed;
         if (GameEventBase.Observer == _observer)
             GameEventBase.Observer = null;
         Headless.Dispose();

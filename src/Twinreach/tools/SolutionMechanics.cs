@@ -26,9 +26,9 @@ public static class SolutionMechanics
             if (!model.IsSettled)
                 model.Settle();
             bool baseMoved = model.Hand(true).Steps[0] != leftBase || model.Hand(false).Steps[0] != rightBase;
-            if (events.Contains(new BoardEvent(BoardEventKind.PlaySFX, Sound: SFX.blockPush)))
+            if (events.Contains(new BoardEvent(BoardEventKind.PlaySFX, Sound: BoardSound.blockPush)))
                 used.Add(baseMoved ? BasePush : Push);
-            if (events.Contains(new BoardEvent(BoardEventKind.PlaySFX, Sound: SFX.buttomPress)))
+            if (events.Contains(new BoardEvent(BoardEventKind.PlaySFX, Sound: BoardSound.buttomPress)))
                 used.Add(Buttons);
             if (events.Exists(e => e.Kind == BoardEventKind.ArmCut))
                 used.Add(Cuts);

@@ -60,7 +60,7 @@ public sealed partial class Solver : IDisposable
     public long MaxBytes { get; set; } = DefaultMaxBytes;
 
     /// <summary>The position a snapshot of the game's undo stack holds.</summary>
-    public BoardState StateOf(Snapshot snapshot) => _model.StateOf(snapshot);
+    public static BoardState StateOf(Snapshot snapshot) => snapshot.State;
 
     /// <summary>This solver's own model, for looking its positions up in a level's graph between searches.</summary>
     internal BoardModel LookupModel => _model;
@@ -73,7 +73,7 @@ public sealed partial class Solver : IDisposable
 
     /// <summary>Searches from a snapshot of a game in progress, as the game's undo stack holds it.</summary>
     public SolveResult Solve(Snapshot? from, bool allowCuts, int maxStates, CancellationToken cancel) =>
-        Solve(from is null ? null : _model.StateOf(from), allowCuts, maxStates, progress: null, cancel);
+        Solve(from?.State, allowCuts, maxStates, progress: null, cancel);
 
     public SolveResult Solve(BoardState? from, bool allowCuts, int maxStates, CancellationToken cancel) =>
         Solve(from, allowCuts, maxStates, progress: null, cancel);
@@ -118,7 +118,8 @@ public sealed partial class Solver : IDisposable
                     return new SolveResult(null, seen.Count, true, false) { PeakBytes = peak };
                 int id = current.Id(s);
                 var state = current.State(s);
-                int outcome = Expand(state, current.CellHash(s), id, current.Skip(s), allowCuts, maxStates, depth, progress);
+                var reached = new OneCore(this, id, maxStates, depth, progress);
+                int outcome = Expand(_model, state, current.CellHash(s), current.Skip(s), allowCuts, ref reached);
                 if (outcome == Full)
                     return new SolveResult(null, seen.Count, true, false) { PeakBytes = Math.Max(peak, Held(seen, parents, current, next)) };
                 if (outcome >= 0)
@@ -148,63 +149,89 @@ public sealed partial class Solver : IDisposable
     private const int Full = -2;
 
     /// <summary>
-    /// Tries the eight moves from one position of the current depth, adding each position not seen
-    /// before to the next depth. Returns the move that shakes hands (the board still holds its
-    /// outcome), <see cref="Full"/> at the search's bound, else <see cref="GoOn"/>. The move
-    /// <paramref name="skip"/> is known to lead back to the position this one was reached from,
-    /// seen already, and is not tried. A method of its own so the runtime compiles it fully after
-    /// a few calls, rather than the long-running loop around it being optimised only on the fly.
+    /// Tries the eight moves from one position of the current depth, handing each settled move
+    /// that did not solve to <paramref name="reached"/>, which adds its position to the next depth
+    /// when it is new. Returns the move that shakes hands (the board still holds its outcome),
+    /// <see cref="Full"/> when <paramref name="reached"/> says the search reached its bound, else
+    /// <see cref="GoOn"/>. The move <paramref name="skip"/> is known to lead back to a position
+    /// seen already and is not tried; a move that cuts is left out unless
+    /// <paramref name="allowCuts"/>. The one-core and the every-core search both expand through
+    /// this routine, each with its own way of keeping what it reached.
     /// </summary>
-    private int Expand(ReadOnlySpan<byte> state, ulong cellHash, int id, byte skip, bool allowCuts, int maxStates, int depth, Action<int, int>? progress)
+    private static int Expand<TReached>(BoardModel model, ReadOnlySpan<byte> state, ulong cellHash, byte skip, bool allowCuts, ref TReached reached)
+        where TReached : struct, IReached
     {
-        var seen = _seen;
-        var next = _next;
-        _model.SearchFrom(state, cellHash);
-        _model.MarkTryPosition();
+        model.SearchFrom(state, cellHash);
+        model.MarkTryPosition();
         for (int m = 0; m < s_moves.Length; m++)
         {
             if (m == skip)
                 continue;
             var (_, left, direction) = s_moves[m];
-            _model.BeginTry();
-            if (!_model.TryMove(left, direction))
+            model.BeginTry();
+            if (!model.TryMove(left, direction))
             {
-                _model.TakeBackRefused();
+                model.TakeBackRefused();
                 continue;
             }
-            if (!_model.IsSettled)
-                _model.Settle();
-            bool cut = _model.CutsThisMove > 0;
+            if (!model.IsSettled)
+                model.Settle();
+            bool cut = model.CutsThisMove > 0;
             if (cut && !allowCuts)
             {
-                TakeBack(state, cellHash);
+                TakeBack(model, state, cellHash);
                 continue;
             }
-            if (_model.Solved)
+            if (model.Solved)
                 return m;
-            if (seen.Add(_model.PositionHash))
-            {
-                _model.Encode(_buffer);
-                _parents.Add(id);
-                _moves.Add((byte)m);
-                _cuts.Add(cut);
-                next.Add(_buffer.Span, seen.Count - 1, _model.CellHash, _model.StepIsReversible(left, direction) ? s_opposite[m] : Frontier.NoSkip);
-                if (seen.Count > maxStates || ((seen.Count & 1023) == 0 && Held(seen, _parents, _current, next) > MaxBytes))
-                    return Full;
-                if (progress is not null && (seen.Count & 0xFFFF) == 0)
-                    progress(seen.Count, depth + 1);
-            }
-            TakeBack(state, cellHash);
+            if (!reached.Reached(model, m, cut))
+                return Full;
+            TakeBack(model, state, cellHash);
         }
         return GoOn;
     }
 
-    private void TakeBack(ReadOnlySpan<byte> state, ulong cellHash)
+    /// <summary>The skip a position reached by <paramref name="move"/> carries: the opposite step, when it leads straight back.</summary>
+    private static byte SkipAfter(BoardModel model, int move)
     {
-        if (_model.TakeBack())
+        var (_, left, direction) = s_moves[move];
+        return model.StepIsReversible(left, direction) ? s_opposite[move] : Frontier.NoSkip;
+    }
+
+    /// <summary>What a search does with a settled move that did not solve: keep its position when new.</summary>
+    private interface IReached
+    {
+        /// <summary>False when the search has reached its bound on positions or memory and must stop.</summary>
+        bool Reached(BoardModel model, int move, bool cut);
+    }
+
+    /// <summary>The one-core search's keeping: the position's hash in the seen set, its parent, move and cut, and the position in the next depth.</summary>
+    private struct OneCore(Solver solver, int id, int maxStates, int depth, Action<int, int>? progress) : IReached
+    {
+        public readonly bool Reached(BoardModel model, int move, bool cut)
+        {
+            var seen = solver._seen;
+            if (!seen.Add(model.PositionHash))
+                return true;
+            model.Encode(solver._buffer);
+            solver._parents.Add(id);
+            solver._moves.Add((byte)move);
+            solver._cuts.Add(cut);
+            solver._next.Add(solver._buffer.Span, seen.Count - 1, model.CellHash, SkipAfter(model, move));
+            if (seen.Count > maxStates || ((seen.Count & 1023) == 0 && Held(seen, solver._parents, solver._current, solver._next) > solver.MaxBytes))
+                return false;
+            if (progress is not null && (seen.Count & 0xFFFF) == 0)
+                progress(seen.Count, depth + 1);
+            return true;
+        }
+    }
+
+    private static void TakeBack(BoardModel model, ReadOnlySpan<byte> state, ulong cellHash)
+    {
+        if (model.TakeBack())
             return;
-        _model.SearchFrom(state, cellHash);
-        _model.MarkTryPosition();
+        model.SearchFrom(state, cellHash);
+        model.MarkTryPosition();
     }
 
     private static long Held(HashSet64 seen, GrowList<int> parents, Frontier a, Frontier b) =>
@@ -259,7 +286,7 @@ public sealed partial class Solver : IDisposable
     /// </summary>
     public string Key(Snapshot state)
     {
-        var bytes = _model.StateOf(state).Bytes;
+        var bytes = state.State.Bytes;
         var key = new StringBuilder(bytes.Length);
         foreach (byte b in bytes)
             key.Append((char)(0x100 + b));

@@ -25,7 +25,7 @@ public static class StackSolution
         if (snapshots.Count < 2)
             return null;
         var model = new BoardModel(data);
-        var states = snapshots.Skip(1).Select(model.StateOf).ToList();
+        var states = snapshots.Skip(1).Select(s => s.State).ToList();
         var moves = new StringBuilder(states.Count);
         for (int i = 1; i < states.Count; i++)
         {

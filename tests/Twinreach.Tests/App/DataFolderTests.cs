@@ -25,6 +25,18 @@ public sealed class DataFolderTests : IDisposable
         Assert.Equal(Path.Combine(logs, "twinreach.log"), folders.LogFile);
     }
 
+    [Theory]
+    // folders made under the test's folder, the executable's folder, where the content is found
+    [InlineData("Twinreach.app/Contents/MacOS;Twinreach.app/Contents/Resources/content", "Twinreach.app/Contents/MacOS/", "Twinreach.app/Contents/Resources/content")]
+    [InlineData("Twinreach.app/Contents/MacOS/content", "Twinreach.app/Contents/MacOS", "Twinreach.app/Contents/MacOS/content")]
+    [InlineData("game/content;Resources/content", "game/", "game/content")]
+    public void The_content_is_beside_the_executable_or_in_a_bundles_resources(string made, string executable, string content)
+    {
+        foreach (string folder in made.Split(';'))
+            Directory.CreateDirectory(Path.Combine(_folder, folder));
+        Assert.Equal(Path.Combine(_folder, content), Program.FindContent(Path.Combine(_folder, executable)));
+    }
+
     [Fact]
     public void A_data_dir_holds_everything_and_resolving_makes_nothing()
     {

@@ -171,7 +171,7 @@ public sealed class ArmCutTests
         Assert.Null(HandAt(level, 4, 2));
 
         using var events = new EventLog();
-        Twinreach.Board.StepStack.ForceRestart.Raise();
+        level.Level.PlayForcedRestart();
         level.Advance(1f);
 
         // Nothing of the old cut goes on over the restored board.

@@ -44,7 +44,7 @@ public sealed class AchievementTests : IDisposable
         LevelController.currentLevel = 4;
         level.Tap(leftHand: true, Vec2.Right);
         _service.Requests.Clear();
-        level.StepStack.GoBackToFirstSnapshot();
+        level.StepStack.RestartLevel();
         Assert.Equal(new[]
         {
             "increment event_level_04_restart 1", "increment event_total_restarts 1",
@@ -76,9 +76,7 @@ public sealed class AchievementTests : IDisposable
     [InlineData(5, false, false, null)]
     public void A_completed_level_earns_its_achievement_when_its_condition_holds(int level, bool cutThisLevel, bool cutThisAttempt, string? achievement)
     {
-        LevelController.hasCutArmThisLevel = cutThisLevel;
-        LevelController.hasCutArmThisAttempt = cutThisAttempt;
-        GooglePlayAchievements.STAT_CompletedLevel(level);
+        GooglePlayAchievements.STAT_CompletedLevel(level, cutThisLevel, cutThisAttempt);
         Assert.Equal(achievement is null ? Array.Empty<string>() : new[] { "unlock " + achievement }, _service.Requests);
     }
 

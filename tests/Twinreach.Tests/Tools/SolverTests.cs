@@ -112,6 +112,29 @@ public sealed class SolverTests
         Assert.Empty(problems);
     }
 
+    // The one-core and the every-core search expand through one routine and order each depth
+    // alike: on every shipped level, with cuts and without, they find the same moves, count the
+    // same positions and agree on whether a cut was used.
+    [Fact]
+    public void The_one_core_and_every_core_searches_agree_on_every_shipped_level()
+    {
+        var (levels, _) = LevelLoader.LoadFolder(Levels.ShippedFolder);
+        Assert.NotEmpty(levels);
+        var differences = new List<string>();
+        foreach (var level in levels)
+        {
+            foreach (bool allowCuts in new[] { true, false })
+            {
+                using var solver = new Solver(level);
+                var one = solver.Solve((Twinreach.Board.Model.BoardState?)null, allowCuts, 2_000_000, CancellationToken.None);
+                var every = solver.SolveOnAllCores(null, allowCuts, 2_000_000, CancellationToken.None);
+                if ((one.Solution, one.StatesExplored, one.UsesCut, one.GaveUp) != (every.Solution, every.StatesExplored, every.UsesCut, every.GaveUp))
+                    differences.Add($"{level.File} cuts {allowCuts}: one core {one.Solution} {one.StatesExplored} {one.UsesCut}, every core {every.Solution} {every.StatesExplored} {every.UsesCut}");
+            }
+        }
+        Assert.Empty(differences);
+    }
+
     [Fact]
     public void A_search_past_its_memory_bound_gives_up_and_says_how_much_it_held()
     {

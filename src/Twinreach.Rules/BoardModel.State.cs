@@ -16,20 +16,20 @@ public sealed partial class BoardModel
     internal void Encode(StateBuffer buffer)
     {
         int size = 2 * (4 + 2 * CellBytes) + (_left.Count + _right.Count + 6) / 4 + 4 + _left.Count + _right.Count
-            + (_handCells.Count + _blockCells.Count) * (CellBytes + 1) + _buttonLayerCells.Length + (_pressed.Length + 7) / 8;
+            + (_handCells.Count + _blockCells.Count) * (CellBytes + 1) + _buttons.LayerCells.Length + (_buttons.Pressed.Length + 7) / 8;
         var bytes = buffer.Reserve(size);
         int at = 0;
         at = EncodeArm(_left, bytes, at);
         at = EncodeArm(_right, bytes, at);
         at = EncodeHandLayer(bytes, at);
         at = EncodeCells(_blockCells, _element, bytes, at);
-        foreach (int cell in _buttonLayerCells)
+        foreach (int cell in _buttons.LayerCells)
             bytes[at++] = _button[cell];
-        for (int b = 0; b < _pressed.Length; b += 8)
+        for (int b = 0; b < _buttons.Pressed.Length; b += 8)
         {
             int bits = 0;
-            for (int k = 0; k < 8 && b + k < _pressed.Length; k++)
-                if (_pressed[b + k])
+            for (int k = 0; k < 8 && b + k < _buttons.Pressed.Length; k++)
+                if (_buttons.Pressed[b + k])
                     bits |= 1 << k;
             bytes[at++] = (byte)bits;
         }
@@ -99,7 +99,7 @@ public sealed partial class BoardModel
 
     // Decoding writes only the cells that differ from what the board holds: a search decodes
     // positions one after another, and neighbours in its frontier share most of their cells.
-    private void DecodeHandLayer(ReadOnlySpan<byte> bytes, ref int at)
+    private void DecodeHandLayer(ReadOnlySpan<byte> bytes, ref int at, bool mixHash)
     {
         // Locals rather than fields and the ref: the loops below then keep them in registers.
         var marks = _mark;
@@ -118,7 +118,7 @@ public sealed partial class BoardModel
         pos += 2;
         for (int i = 0; i < extras; i++, pos++)
             marks[ReadCell(bytes, ref pos)] = mark;
-        ClearUnmarked(_handCells, Layer.Hand, mark);
+        ClearUnmarked(_handCells, Layer.Hand, mark, mixHash);
 
         pos = start;
         foreach (var arm in (ReadOnlySpan<Arm>)[_left, _right])
@@ -128,7 +128,7 @@ public sealed partial class BoardModel
             {
                 byte cell = bytes[pos++];
                 if (hand[armCells[i]] != cell)
-                    SetCell(Layer.Hand, armCells[i], cell);
+                    SetCell(Layer.Hand, armCells[i], cell, mixHash);
             }
         }
         pos += 2;
@@ -137,20 +137,20 @@ public sealed partial class BoardModel
             int index = ReadCell(bytes, ref pos);
             byte cell = bytes[pos++];
             if (hand[index] != cell)
-                SetCell(Layer.Hand, index, cell);
+                SetCell(Layer.Hand, index, cell, mixHash);
         }
         at = pos;
     }
 
     /// <summary>Empties every cell of <paramref name="set"/> not marked with <paramref name="mark"/>.</summary>
-    private void ClearUnmarked(CellSet set, Layer layer, int mark)
+    private void ClearUnmarked(CellSet set, Layer layer, int mark, bool mixHash)
     {
         // Backwards: removing a cell moves the set's last one into its place, already visited.
         for (int k = set.Count - 1; k >= 0; k--)
         {
             int cell = set[k];
             if (_mark[cell] != mark)
-                SetCell(layer, cell, 0);
+                SetCell(layer, cell, 0, mixHash);
         }
     }
 
@@ -208,24 +208,24 @@ public sealed partial class BoardModel
     }
 
     /// <summary>Puts an encoded position on the board: both hands, the hand layer, the blocks, buttons and doors.</summary>
-    internal void Decode(ReadOnlySpan<byte> bytes)
+    internal void Decode(ReadOnlySpan<byte> bytes, bool mixHash = true)
     {
         int at = 0;
         DecodeArm(_left, bytes, ref at);
         DecodeArm(_right, bytes, ref at);
-        DecodeHandLayer(bytes, ref at);
-        DecodeCells(_blockCells, Layer.Element, bytes, ref at);
-        foreach (int cell in _buttonLayerCells)
+        DecodeHandLayer(bytes, ref at, mixHash);
+        DecodeCells(_blockCells, Layer.Element, bytes, ref at, mixHash);
+        foreach (int cell in _buttons.LayerCells)
         {
             byte value = bytes[at++];
             if (_button[cell] != value)
-                SetCell(Layer.Button, cell, value);
+                SetCell(Layer.Button, cell, value, mixHash);
         }
-        for (int b = 0; b < _pressed.Length; b += 8)
+        for (int b = 0; b < _buttons.Pressed.Length; b += 8)
         {
             int bits = bytes[at++];
-            for (int k = 0; k < 8 && b + k < _pressed.Length; k++)
-                _pressed[b + k] = (bits & (1 << k)) != 0;
+            for (int k = 0; k < 8 && b + k < _buttons.Pressed.Length; k++)
+                _buttons.Pressed[b + k] = (bits & (1 << k)) != 0;
         }
     }
 
@@ -258,7 +258,7 @@ public sealed partial class BoardModel
         arm.Count = Math.Max(count, 1);
     }
 
-    private void DecodeCells(CellSet set, Layer layer, ReadOnlySpan<byte> bytes, ref int at)
+    private void DecodeCells(CellSet set, Layer layer, ReadOnlySpan<byte> bytes, ref int at, bool mixHash)
     {
         var cells = Cells(layer);
         var marks = _mark;
@@ -267,14 +267,14 @@ public sealed partial class BoardModel
         int start = at + 2, pos = start;
         for (int i = 0; i < count; i++, pos++)
             marks[ReadCell(bytes, ref pos)] = mark;
-        ClearUnmarked(set, layer, mark);
+        ClearUnmarked(set, layer, mark, mixHash);
         pos = start;
         for (int i = 0; i < count; i++)
         {
             int index = ReadCell(bytes, ref pos);
             byte cell = bytes[pos++];
             if (cells[index] != cell)
-                SetCell(layer, index, cell);
+                SetCell(layer, index, cell, mixHash);
         }
         at = pos;
     }
@@ -315,16 +315,5 @@ public sealed partial class BoardModel
     }
 
     /// <summary>Each button's pressed flag, in the level's order.</summary>
-    public IReadOnlyList<bool> Pressed => _pressed;
-
-    /// <summary>
-    /// The position a snapshot of the game's undo stack holds, as this model encodes it; the board
-    /// is left holding it. A snapshot is a state of a model of the same level, whose cells are the
-    /// level's own wherever the level stands in the scene.
-    /// </summary>
-    public BoardState StateOf(Snapshot snapshot)
-    {
-        Decode(snapshot.State.Bytes);
-        return snapshot.State;
-    }
+    public IReadOnlyList<bool> Pressed => _buttons.Pressed;
 }

@@ -1,5 +1,3 @@
-using Twinreach.Audio;
-
 namespace Twinreach.Board.Model;
 
 // Arm cuts: a door closed over an arm or a hand. The arm falls away one segment every 0.2 s, the
@@ -12,13 +10,8 @@ public sealed partial class BoardModel
     /// <summary>The seconds a cut next to its base keeps play frozen after its restart.</summary>
     public const float CutRestartSeconds = 2f;
 
-    private readonly List<CutRoutine> _routines = new();
-    private int _now;
-    private int _routineSerial;
-    private bool _pendingActivation;
-
     /// <summary>True while a cut arm is still falling away (<see cref="Settle"/> lets it finish).</summary>
-    public bool IsSettled => _routines.Count == 0 && !_pendingActivation;
+    public bool IsSettled => _falling.IsSettled;
 
     /// <summary>The steps of 0.2 s the last settle ran, and whether a cut's restart froze play for 2 s.</summary>
     public int SettleSteps { get; private set; }
@@ -32,13 +25,14 @@ public sealed partial class BoardModel
         // Both hands hear every cut, the left first; only the one whose body holds the cell loses its arm.
         OnArmCut(_left, cell);
         OnArmCut(_right, cell);
+        // Set once the cut has run its course: a restart it forced must not clear them.
+        Play.CutThisLevel = Play.CutThisAttempt = true;
         Emit(BoardEventKind.ArmCutHeard);
     }
 
     private void OnArmCut(Arm arm, int atPos)
     {
-        _controls = false;
-        _canRestart = false;
+        Play.Freeze();
 
         bool found = false;
         int count = arm.Count;
@@ -52,8 +46,8 @@ public sealed partial class BoardModel
                 {
                     // A hand right next to its base has no arm to lose: the level starts again.
                     RaiseForceRestart();
-                    _pendingActivation = true;
-                    _restartFreeze = true;
+                    _falling.PendingActivation = true;
+                    _falling.RestartFreeze = true;
                     _events?.Add(new BoardEvent(BoardEventKind.ControlsBack, X: 2, Y: arm.Left ? 0 : 1));
                     return;
                 }
@@ -78,7 +72,7 @@ public sealed partial class BoardModel
 
         if (!found)
             return;
-        Sound(SFX.armCut);
+        Sound(BoardSound.armCut);
         RemoveArmSegments(arm, atPos);
     }
 
@@ -97,29 +91,11 @@ public sealed partial class BoardModel
         // Started, a routine runs at once up to its first wait; one with nothing to wait for ends here.
         Step(routine);
         if (!routine.Done)
-            _routines.Add(routine);
+            _falling.Routines.Add(routine);
         arm.Cutting = routine;
     }
 
-    // The routines a search's tries started: a try's cut needs one, and taking the try back
-    // drops every reference to it, so the search hands them out again rather than allocating a
-    // routine and a copy of the arm's cells for every cut it tries.
-    private readonly List<CutRoutine> _searchRoutines = new();
-    private int _searchRoutinesIssued;
-
-    private CutRoutine NewRoutine(Arm arm, int cutIndex)
-    {
-        if (!_searching)
-            return new CutRoutine(arm, arm.Cells.AsSpan(0, arm.Count), cutIndex, _routineSerial++);
-        if (_searchRoutinesIssued == _searchRoutines.Count)
-            _searchRoutines.Add(new CutRoutine(arm, arm.Cells.AsSpan(0, arm.Count), cutIndex, _routineSerial++));
-        else
-            _searchRoutines[_searchRoutinesIssued].Reset(arm, arm.Cells.AsSpan(0, arm.Count), cutIndex, _routineSerial++);
-        return _searchRoutines[_searchRoutinesIssued++];
-    }
-
-    /// <summary>Called once the board holds no reference to a routine a search's try started: all may be handed out again.</summary>
-    private void ReclaimSearchRoutines() => _searchRoutinesIssued = 0;
+    private CutRoutine NewRoutine(Arm arm, int cutIndex) => _falling.New(arm, cutIndex, Mode == ModelMode.Search);
 
     /// <summary>
     /// Runs the falling arms to their end, 0.2 s at a time (the cut routines in the order they
@@ -129,29 +105,26 @@ public sealed partial class BoardModel
     public void Settle()
     {
         int steps = 0;
-        while (_routines.Count > 0)
+        while (_falling.Routines.Count > 0)
         {
             steps++;
             StepFallingArms();
         }
         SettleSteps = steps;
-        SettleWaitedForRestart = _restartFreeze;
-        _restartFreeze = false;
-        if (_pendingActivation)
+        SettleWaitedForRestart = _falling.RestartFreeze;
+        _falling.RestartFreeze = false;
+        if (_falling.PendingActivation)
         {
-            _pendingActivation = false;
-            _controls = true;
-            _canRestart = true;
+            _falling.PendingActivation = false;
+            Play.Resume();
         }
     }
 
-    private bool _restartFreeze;
-
     /// <summary>True while some cut arm is still falling away.</summary>
-    public bool HasFallingArms => _routines.Exists(r => !r.Done);
+    public bool HasFallingArms => _falling.HasFalling;
 
     /// <summary>How many cut routines have started since the model was built.</summary>
-    public int CutsStarted => _routineSerial;
+    public int CutsStarted => _falling.Started;
 
     /// <summary>True while the left (or the right) hand's cut arm is still falling away.</summary>
     public bool IsArmFalling(bool left) => (left ? _left : _right).IsCutting;
@@ -162,25 +135,25 @@ public sealed partial class BoardModel
     /// </summary>
     public void StepFallingArms()
     {
-        _now++;
+        int now = ++_falling.Now;
+        var routines = _falling.Routines;
         if (_events is not null)
             _events.Add(new BoardEvent(BoardEventKind.Wait));
         // Index loop: a routine started by a step is appended, and first steps 0.2 s later.
-        for (int i = 0; i < _routines.Count; i++)
+        for (int i = 0; i < routines.Count; i++)
         {
-            var routine = _routines[i];
-            if (!routine.Done && routine.Due <= _now)
+            var routine = routines[i];
+            if (!routine.Done && routine.Due <= now)
                 Step(routine);
         }
-        _routines.RemoveAll(r => r.Done);
+        routines.RemoveAll(r => r.Done);
     }
 
     /// <summary>Play comes back after a cut: moves, undo and restart.</summary>
     public void ResumePlay()
     {
-        _pendingActivation = false;
-        _controls = true;
-        _canRestart = true;
+        _falling.PendingActivation = false;
+        Play.Resume();
     }
 
     /// <summary>One step of a cut routine: the next segment vanishes, or the arm is done and the hand starts again.</summary>
@@ -211,7 +184,7 @@ public sealed partial class BoardModel
         }
         routine.Next = next;
         routine.Waited = true;
-        routine.Due = _now + 1;
+        routine.Due = _falling.Now + 1;
     }
 
     private void Finish(CutRoutine routine)
@@ -226,19 +199,22 @@ public sealed partial class BoardModel
         // When one door cut both arms, play waits for the second to finish falling too.
         bool otherStillFalling = arm.Other.IsCutting && !ReferenceEquals(arm.Other.Cutting, routine);
         if (!otherStillFalling)
-            _controls = true;
+            Play.ControlsEnabled = true;
         // The snapshot the cutting move took while the arm was still falling is replaced by the
         // state after the cut, so one undo goes back to before the cutting move.
         RemoveLastSnapshot();
         TakeSnapshot();
         if (!otherStillFalling)
-            _canRestart = true;
+        {
+            Play.CanRestart = true;
+            Play.CutThisAttempt = false;
+        }
         _events?.Add(new BoardEvent(BoardEventKind.ArmRegrown, arm.Left ? 0 : 1, otherStillFalling ? 0 : 1));
         // A cut with nothing to wait for ends inside the closing door's handling, and the other
         // hand, hearing the same cut after this one, turns play off again: turn it on once more.
         if (!routine.Waited)
         {
-            _pendingActivation = true;
+            _falling.PendingActivation = true;
             _events?.Add(new BoardEvent(BoardEventKind.ControlsBack, Y: arm.Left ? 0 : 1));
         }
         routine.Done = true;
@@ -248,7 +224,7 @@ public sealed partial class BoardModel
     {
         SetTile(Layer.Hand, cell, Kind.None);
         Emit(BoardEventKind.SpawnAtPos, cell, centre: true);
-        Sound(SFX.armDisappear);
+        Sound(BoardSound.armDisappear);
     }
 
     /// <summary>A restore of the board stops the cuts in progress: the arms they were cutting are back.</summary>
@@ -263,41 +239,6 @@ public sealed partial class BoardModel
                     routine.Done = true;
             }
             arm.Cutting = null;
-        }
-    }
-
-    /// <summary>
-    /// The cut of one arm in progress: the cells the arm had when it was cut, where it was cut,
-    /// and which cell falls next.
-    /// </summary>
-    private sealed class CutRoutine
-    {
-        public CutRoutine(Arm arm, ReadOnlySpan<int> cells, int cutIndex, int serial) => Reset(arm, cells, cutIndex, serial);
-
-        public Arm Arm = null!;
-        public int[] Cells = Array.Empty<int>();
-        public int CellCount;
-        public int CutIndex;
-        public int Serial;
-        public int Next;
-        public bool Outward;
-        public bool Started, Waited, Done, Stopped, Finishing;
-        public int Due;
-
-        /// <summary>Starts the routine over for a new cut, keeping its cell array when the arm fits.</summary>
-        public void Reset(Arm arm, ReadOnlySpan<int> cells, int cutIndex, int serial)
-        {
-            Arm = arm;
-            if (Cells.Length < cells.Length)
-                Cells = new int[cells.Length];
-            cells.CopyTo(Cells);
-            CellCount = cells.Length;
-            CutIndex = cutIndex;
-            Serial = serial;
-            Next = cutIndex;
-            Outward = true;
-            Started = Waited = Done = Stopped = Finishing = false;
-            Due = 0;
         }
     }
 }

@@ -1,5 +1,3 @@
-using Twinreach.Audio;
-
 namespace Twinreach.Board.Model;
 
 // Placing a hand, one step of one hand (extend, retract, push and extend, shake hands) and pushes.
@@ -40,8 +38,7 @@ public sealed partial class BoardModel
         if (KindOf(_button[cell]) == Kind.doorClosed)
         {
             RaiseForceRestart();
-            _controls = true;
-            _canRestart = true;
+            Play.Resume();
             return;
         }
         arm.Add(cell, arm.Start);
@@ -50,15 +47,24 @@ public sealed partial class BoardModel
 
     /// <summary>
     /// One step attempt of a hand, as an arrow or a key asks for it: nothing while play is frozen
-    /// (after the handshake, while an arm falls away), else the step and its sound. True when the
-    /// hand moved.
+    /// (after the handshake, while an arm falls away), else the step and its sound, and a refused
+    /// step reported as <see cref="BoardEventKind.Refused"/>. True when the hand moved.
     /// </summary>
     public bool TryMove(bool leftHand, Dir direction)
     {
-        if (!_controls)
+        if (!Play.ControlsEnabled)
             return false;
         bool moved = MoveHand(leftHand ? _left : _right, direction);
-        Sound(moved ? SFX.handMove : SFX.handNotMove);
+        if (moved)
+        {
+            Play.Moves++;
+            Sound(BoardSound.handMove);
+        }
+        else
+        {
+            Sound(BoardSound.handNotMove);
+            _events?.Add(BoardEvent.Refused(leftHand, direction));
+        }
         return moved;
     }
 
@@ -104,7 +110,7 @@ public sealed partial class BoardModel
                     arm.PushingArm = false;
                     return false;
                 }
-                Sound(SFX.blockPush);
+                Sound(BoardSound.blockPush);
             }
 
             // The handshake: the other hand, with no button under it, facing this one.
@@ -113,7 +119,7 @@ public sealed partial class BoardModel
                 if (!Opposite(d, FacingOf(TurnsOf(_hand[target]))))
                     return false;
                 placed = KindNames.Handshake(left);
-                Sound(SFX.endingClap);
+                Sound(BoardSound.endingClap);
                 RaiseLevelComplete();
             }
         }

@@ -1,25 +1,21 @@
 using System.Diagnostics;
-using Twinreach.Audio;
 
 namespace Twinreach.Board.Model;
 
-// The undo stack: a snapshot after every move, undo and restart, and the restart a door or a cut
-// forces. Each hand takes one snapshot when it starts, so the stack begins with two entries; the
-// second, with both hands placed, is the level's initial state.
+// Undo, redo and restart on the board: a snapshot after every move, the restart a door or a cut
+// forces, and where play or a search starts from. The lists themselves are the UndoHistory's.
 public sealed partial class BoardModel
 {
-    private readonly List<StateBuffer> _stack = new();
-    private readonly Stack<StateBuffer> _freeBuffers = new();
-    private bool _controls = true, _canRestart = true, _forceReset, _resetting;
+    private readonly UndoHistory _history = new();
 
     /// <summary>False after the handshake and while a cut arm falls: moves, undo and restart do nothing.</summary>
-    public bool ControlsEnabled => _controls;
+    public bool ControlsEnabled => Play.ControlsEnabled;
 
     /// <summary>True once the hands have met.</summary>
-    public bool Solved { get; private set; }
+    public bool Solved => Play.Solved;
 
     /// <summary>Snapshots on the undo stack, the two the hands took when they started included.</summary>
-    public int SnapshotCount => _stack.Count;
+    public int SnapshotCount => _history.Count;
 
     /// <summary>Cuts raised since <see cref="ResetMoveCounters"/>.</summary>
     public int CutsThisMove { get; private set; }
@@ -32,28 +28,33 @@ public sealed partial class BoardModel
     /// <summary>The position on the board as a state of its own.</summary>
     public BoardState Save()
     {
-        var buffer = Rent();
+        var buffer = _history.Rent();
         Encode(buffer);
         var state = new BoardState(buffer.Span);
-        Return(buffer);
+        _history.Return(buffer);
         return state;
     }
 
     /// <summary>The snapshot <paramref name="index"/> of the undo stack, oldest first.</summary>
-    public BoardState SnapshotAt(int index) => new(_stack[index].Span);
-
-    /// <summary>The undo action: back one move.</summary>
-    public void Undo() => GoBackOne();
-
-    /// <summary>The restart action.</summary>
-    public void Restart() => ActuallyRestart();
-
-    // Redo: the snapshots undo and restart took off the stack, the next one to bring back last.
-    // A new snapshot (a move) clears them; a forced restart too, since a move caused it.
-    private readonly List<StateBuffer> _redo = new();
+    public BoardState SnapshotAt(int index) => new(_history[index].Span);
 
     /// <summary>Moves that redo can bring back.</summary>
-    public int RedoCount => _redo.Count;
+    public int RedoCount => _history.RedoCount;
+
+    /// <summary>Whether an undo would run now: there is a move to take back and play is on.</summary>
+    public bool CanUndo => _history.Count >= 3 && (Play.ControlsEnabled || Play.ForcedRestartRunning);
+
+    /// <summary>Whether a redo would run now: there is a move to bring back and play is on.</summary>
+    public bool CanRedo => _history.RedoCount > 0 && Play.ControlsEnabled;
+
+    /// <summary>Whether a restart runs: false while a cut arm falls away.</summary>
+    public bool CanRestart => Play.CanRestart;
+
+    /// <summary>The undo action: back one move. Nothing while play is frozen or at the start.</summary>
+    public void Undo() => GoBackOne(sound: true);
+
+    /// <summary>The restart action: the level's start back, with the restart's sound. Nothing while a cut arm falls.</summary>
+    public void Restart() => ActuallyRestart();
 
     /// <summary>
     /// The redo action: plays the move the last undo took back, or after a restart the next of the
@@ -62,45 +63,42 @@ public sealed partial class BoardModel
     /// </summary>
     public void Redo()
     {
-        if (_redo.Count == 0 || !_controls)
+        if (_history.RedoCount == 0 || !Play.ControlsEnabled)
             return;
-        Sound(SFX.handMove);
-        var buffer = _redo[^1];
-        _redo.RemoveAt(_redo.Count - 1);
-        _stack.Add(buffer);
-        KeptRedone();
+        Sound(BoardSound.handMove);
+        Play.Moves++;
+        var buffer = _history.RedoNewest();
         Apply(buffer.Span);
         UpdateButtonStates();
+        // Redoing the cut brings the cut back, as undoing past it took it back.
+        if (!Play.CutThisLevel && CutHandExists())
+            Play.CutThisLevel = true;
         Emit(BoardEventKind.Redone);
     }
 
-    /// <summary>Takes the newest snapshot off for undo or restart, keeping it for redo (a search keeps none).</summary>
-    private void UndoSnapshot()
+    /// <summary>
+    /// A restart asked for from outside the rules (the forced-restart event raised by hand): it
+    /// runs even while play is frozen or an arm falls away.
+    /// </summary>
+    public void ForceRestart()
     {
-        if (_searching || _stack.Count == 0 || ReferenceEquals(_stack[^1], s_notKept))
-        {
-            RemoveLastSnapshot();
-            return;
-        }
-        _redo.Add(_stack[^1]);
-        _stack.RemoveAt(_stack.Count - 1);
-        KeptUndone();
+        if (Play.ForcedRestartRunning)
+            throw new InvalidOperationException(StartForcesRestart);
+        ForcedRestart();
     }
 
-    private void ClearRedo()
-    {
-        foreach (var buffer in _redo)
-            Return(buffer);
-        _redo.Clear();
-        _keptRedo?.Clear();
-    }
+    /// <summary>The level flow freezes play (the handshake heard, the level left): moves, undo and redo do nothing.</summary>
+    public void FreezeControls() => Play.ControlsEnabled = false;
+
+    /// <summary>The level flow hands play to the player (the level has started).</summary>
+    public void EnableControls() => Play.ControlsEnabled = true;
 
     private void RaiseLevelComplete()
     {
         Emit(BoardEventKind.LevelComplete);
         // The completion freezes play, as the level sequence does when it hears the handshake.
-        Solved = true;
-        _controls = false;
+        Play.Solved = true;
+        Play.ControlsEnabled = false;
     }
 
     /// <summary>What a level whose start forces a restart is told: it can never be played.</summary>
@@ -111,7 +109,7 @@ public sealed partial class BoardModel
     {
         // A restart that forces another puts the same start back and runs the same button pass
         // again, for ever: the level's start itself cannot stand.
-        if (_forceReset)
+        if (Play.ForcedRestartRunning)
             throw new InvalidOperationException(StartForcesRestart);
         Emit(BoardEventKind.ForceRestart);
         RestartsThisMove++;
@@ -121,85 +119,71 @@ public sealed partial class BoardModel
     /// <summary>The restart a cut, a crushed base or a hand placed in a closed door forces: it runs even while play is frozen.</summary>
     private void ForcedRestart()
     {
-        _canRestart = true;
-        _forceReset = true;
+        Play.CanRestart = true;
+        Play.ForcedRestartRunning = true;
         ActuallyRestart();
-        _forceReset = false;
-        if (_redo.Count > 0)
-            ClearRedo();
+        Play.ForcedRestartRunning = false;
+        _history.ClearRedo();
     }
 
     private void ActuallyRestart()
     {
-        if (!_canRestart)
+        if (!Play.CanRestart)
             return;
         GoBackToFirstSnapshot();
-        Sound(SFX.restart);
+        Sound(BoardSound.restart);
+        Play.Moves = 0;
     }
-
-    // A search never undoes: of the stack it needs only the count and the two start entries, which
-    // a forced restart goes back to. Above them it keeps this empty entry instead of a copy.
-    private static readonly StateBuffer s_notKept = new();
-    private bool _searching;
 
     private void TakeSnapshot()
     {
-        if (_redo.Count > 0)
-            ClearRedo();
-        if (_searching && _stack.Count >= 2)
+        _history.ClearRedo();
+        if (Mode == ModelMode.Search && _history.Count >= 2)
         {
-            _stack.Add(s_notKept);
+            _history.PushNotKept();
             return;
         }
-        _startEntriesTouched = _startEntriesDirty = true;
-        var buffer = Rent();
+        var buffer = _history.Rent();
         Encode(buffer);
-        _stack.Add(buffer);
-        _keptStack?.Add(new BoardState(buffer.Span));
+        _history.Push(buffer);
     }
 
-    private void RemoveLastSnapshot()
-    {
-        if (_stack.Count == 0)
-            return;
-        if (_stack.Count <= 2)
-            _startEntriesTouched = _startEntriesDirty = true;
-        if (!ReferenceEquals(_stack[^1], s_notKept))
-            Return(_stack[^1]);
-        _stack.RemoveAt(_stack.Count - 1);
-        _keptStack?.RemoveAt(_keptStack.Count - 1);
-    }
+    private void RemoveLastSnapshot() => _history.DropNewest();
 
-    private void GoBackOne()
+    private void GoBackOne(bool sound)
     {
-        if (_stack.Count < 3)
+        if (_history.Count < 3)
             return;
-        if (!_controls && !_forceReset)
+        if (!Play.ControlsEnabled && !Play.ForcedRestartRunning)
             return;
-        if (!_resetting)
-            Sound(SFX.undo);
-        UndoSnapshot();
-        Apply(_stack[^1].Span);
+        if (sound)
+        {
+            Sound(BoardSound.undo);
+            Play.Moves = Math.Max(0, Play.Moves - 1);
+        }
+        _history.UndoNewest(Mode == ModelMode.Search);
+        Apply(_history.Newest.Span);
         UpdateButtonStates();
+        if (Play.CutThisLevel && !CutHandExists())
+            Play.CutThisLevel = false;
         Emit(BoardEventKind.Undone);
     }
 
     private void GoBackToFirstSnapshot()
     {
-        if (_stack.Count < 3)
+        if (_history.Count < 3)
         {
             RestoreStartDuringFirstMove();
             return;
         }
-        if (!_controls && !_forceReset)
+        if (!Play.ControlsEnabled && !Play.ForcedRestartRunning)
             return;
-        _resetting = true;
         Emit(BoardEventKind.Restarting);
-        while (_stack.Count > 3)
-            UndoSnapshot();
-        GoBackOne();
-        _resetting = false;
-        _controls = true;
+        while (_history.Count > 3)
+            _history.UndoNewest(Mode == ModelMode.Search);
+        GoBackOne(sound: false);
+        Play.ControlsEnabled = true;
+        Play.CutThisAttempt = false;
         Emit(BoardEventKind.Restarted);
     }
 
@@ -208,12 +192,13 @@ public sealed partial class BoardModel
     // inside a closed door, and play could not go on from there.
     private void RestoreStartDuringFirstMove()
     {
-        if (!_forceReset || _stack.Count != 2)
+        if (!Play.ForcedRestartRunning || _history.Count != 2)
             return;
         Emit(BoardEventKind.Restarting);
-        Apply(_stack[1].Span);
+        Apply(_history[1].Span);
         UpdateButtonStates();
-        _controls = true;
+        Play.ControlsEnabled = true;
+        Play.CutThisAttempt = false;
         Emit(BoardEventKind.Restarted);
     }
 
@@ -231,15 +216,16 @@ public sealed partial class BoardModel
     /// </summary>
     public void PlayFrom(BoardState state)
     {
-        _searching = false;
+        if (Mode == ModelMode.Search)
+            Mode = ModelMode.Play;
         PlayFrom(state.Bytes);
     }
 
     /// <summary>As <see cref="PlayFrom(BoardState)"/>, for a search: the undo stack keeps no copies above the start.</summary>
     internal void SearchFrom(ReadOnlySpan<byte> state)
     {
-        _searching = true;
-        _journaling = false;
+        Mode = ModelMode.Search;
+        _journal.Recording = false;
         PlayFrom(state);
     }
 
@@ -251,66 +237,41 @@ public sealed partial class BoardModel
     /// </summary>
     internal void SearchFrom(ReadOnlySpan<byte> state, ulong cellHash)
     {
+        Mode = ModelMode.Search;
+        _journal.Recording = false;
 #if DEBUG
-        SearchFrom(state);
+        PlayFrom(state, mixHash: true);
         Debug.Assert(_cellHash == cellHash, "a position's kept cell hash differs from its cells' hash");
 #else
-        _hashOnDecode = false;
-        SearchFrom(state);
-        _hashOnDecode = true;
+        PlayFrom(state, mixHash: false);
 #endif
         _cellHash = cellHash;
     }
 
-    // False while a search decodes a position whose cell hash it kept.
-    private bool _hashOnDecode = true;
-
     /// <summary>The hash of every cell of the three layers, which <see cref="PositionHash"/> starts from.</summary>
     internal ulong CellHash => _cellHash;
 
-    internal void PlayFrom(ReadOnlySpan<byte> state)
+    private void PlayFrom(ReadOnlySpan<byte> state, bool mixHash = true)
     {
-        if (_redo.Count > 0)
-            ClearRedo();
-        // A move of the last search may have replaced the start entries (a cut with nothing to
-        // wait for replaces the newest snapshot, the start itself on a level's first move).
-        while (_stack.Count > 2)
-            RemoveLastSnapshot();
-        while (_stack.Count < 2)
-            _stack.Add(Rent());
-        if (_startEntriesDirty || !_searching)
-        {
-            Reset(_stack[0], _firstSnapshot!);
-            Reset(_stack[1], Initial.Bytes);
-            _startEntriesDirty = false;
-        }
-        Decode(state);
+        _history.ResetToStart(Initial.Bytes, Mode == ModelMode.Search);
+        Decode(state, mixHash);
         if (!state.SequenceEqual(Initial.Bytes))
             TakeSnapshot();
-        _routines.Clear();
-        _left.Cutting = _right.Cutting = null;
-        ReclaimSearchRoutines();
-        _left.Originator = _left.PushingArm = _right.Originator = _right.PushingArm = false;
-        _pendingActivation = _restartFreeze = false;
-        _controls = _canRestart = true;
-        _forceReset = _resetting = false;
-        Solved = false;
+        ResetPlayAfterRestore();
     }
 
-    // Whether the start entries may differ from the level's first two snapshots.
-    private bool _startEntriesDirty = true;
-
-    private static void Reset(StateBuffer buffer, ReadOnlySpan<byte> state)
+    /// <summary>
+    /// After the board was put back whole or a try taken back: no cut in progress, no push under
+    /// way, play on. The one reset of the play, the cuts and the pushes.
+    /// </summary>
+    private void ResetPlayAfterRestore()
     {
-        if (!buffer.Span.SequenceEqual(state))
-            state.CopyTo(buffer.Reserve(state.Length));
+        _falling.Reset();
+        _left.Cutting = _right.Cutting = null;
+        _left.ResetPush();
+        _right.ResetPush();
+        Play.Reset();
     }
-
-    private byte[]? _firstSnapshot;
-
-    private StateBuffer Rent() => _freeBuffers.Count > 0 ? _freeBuffers.Pop() : new StateBuffer();
-
-    private void Return(StateBuffer buffer) => _freeBuffers.Push(buffer);
 
     /// <summary>A reusable array an encoded state is written into.</summary>
     internal sealed class StateBuffer

@@ -1,6 +1,3 @@
-using Twinreach.Audio;
-using Twinreach.Content;
-
 namespace Twinreach.Board.Model;
 
 /// <summary>
@@ -33,17 +30,14 @@ public sealed partial class BoardModel
     // The three layers by their Layer number, so a journalled change finds its layer with one load.
     private readonly byte[][] _layers;
     private readonly CellSet _handCells, _blockCells;
-    private readonly int[] _buttonLayerCells;
-
-    private readonly int[] _buttonCell;
-    private readonly int[][] _buttonDoors;
-    private readonly bool[] _pressed;
-    private readonly ButtonActionType[] _actionOf;
+    private readonly ButtonWires _buttons;
 
     private readonly Arm _left, _right;
+    private readonly SearchJournal _journal = new();
+    private readonly FallingArms _falling = new();
     private List<BoardEvent>? _events;
 
-    public BoardModel(LevelData data)
+    public BoardModel(BoardLevel data)
     {
         Data = data;
         Width = data.Width;
@@ -80,31 +74,10 @@ public sealed partial class BoardModel
         foreach (var tile in data.Buttons)
             Place(Layer.Button, tile);
 
-        _actionOf = new ButtonActionType[32];
-        _actionOf[(int)Kind.buttonPressed] = ButtonActionType.DoorHoldOpen;
-        foreach (var (name, action) in data.ActionOverrides)
-            if (KindNames.TryParse(name, out var kind))
-                _actionOf[(int)kind] = action;
+        _buttons = new ButtonWires(data, Index);
 
-        int buttons = data.LevelButtons.Count;
-        _buttonCell = new int[buttons];
-        _buttonDoors = new int[buttons][];
-        _pressed = new bool[buttons];
-        var dynamic = new SortedSet<int>();
-        for (int b = 0; b < buttons; b++)
-        {
-            var setup = data.LevelButtons[b];
-            _buttonCell[b] = Index(setup.Cell.X, setup.Cell.Y);
-            _buttonDoors[b] = setup.Doors.Select(d => Index(d.X, d.Y)).ToArray();
-            _pressed[b] = setup.Pressed;
-            dynamic.Add(_buttonCell[b]);
-            foreach (int door in _buttonDoors[b])
-                dynamic.Add(door);
-        }
-        _buttonLayerCells = dynamic.ToArray();
-
-        _left = new Arm(true, data.Left, Index(data.Left.BaseCell.X, data.Left.BaseCell.Y));
-        _right = new Arm(false, data.Right, Index(data.Right.BaseCell.X, data.Right.BaseCell.Y));
+        _left = new Arm(true, data.Left, Index(data.Left.Base.X, data.Left.Base.Y));
+        _right = new Arm(false, data.Right, Index(data.Right.Base.X, data.Right.Base.Y));
         _left.Other = _right;
         _right.Other = _left;
 
@@ -118,11 +91,17 @@ public sealed partial class BoardModel
         TakeSnapshot();
         _events = null;
         StartEvents = start;
-        _firstSnapshot = _stack[0].Span.ToArray();
-        Initial = new BoardState(_stack[^1].Span);
+        _history.KeepFirst();
+        Initial = new BoardState(_history.Newest.Span);
     }
 
-    public LevelData Data { get; }
+    public BoardLevel Data { get; }
+
+    /// <summary>What the model is for now: plain play, play a scene shows, or a search.</summary>
+    public ModelMode Mode { get; private set; }
+
+    /// <summary>The play of the level: the flags the game reads, the cut flags and the moves made.</summary>
+    public PlayState Play { get; } = new();
 
     /// <summary>The map's size; cells outside it lie in the margin.</summary>
     public int Width { get; }
@@ -148,7 +127,7 @@ public sealed partial class BoardModel
 
     // ----- cells -----
 
-    private enum Layer : byte { Hand, Element, Button }
+    internal enum Layer : byte { Hand, Element, Button }
 
     internal int Index(int x, int y) => (y + _margin) * _stride + x + _margin;
 
@@ -171,7 +150,7 @@ public sealed partial class BoardModel
 
     private byte[] Cells(Layer layer) => _layers[(int)layer];
 
-    private void Place(Layer layer, PlacedTile tile)
+    private void Place(Layer layer, CellTile tile)
     {
         if (!KindNames.TryParse(tile.Kind, out var kind))
             throw new InvalidOperationException($"No tile kind is named '{tile.Kind}'.");
@@ -187,8 +166,8 @@ public sealed partial class BoardModel
     {
         var cells = Cells(layer);
         byte old = cells[index];
-        if (_journaling)
-            _journal.Add(new Change(layer, index, old));
+        if (_journal.Recording)
+            _journal.Note(layer, index, old);
         byte now = kind == Kind.None ? (byte)0 : old == 0 ? (byte)kind : Pack(kind, TurnsOf(old));
         cells[index] = now;
         _cellHash ^= CellKey(layer, index, old) ^ CellKey(layer, index, now);
@@ -208,8 +187,8 @@ public sealed partial class BoardModel
         }
         var cells = Cells(layer);
         byte old = cells[index];
-        if (_journaling)
-            _journal.Add(new Change(layer, index, old));
+        if (_journal.Recording)
+            _journal.Note(layer, index, old);
         byte now = Pack(kind, turns);
         cells[index] = now;
         _cellHash ^= CellKey(layer, index, old) ^ CellKey(layer, index, now);
@@ -222,8 +201,8 @@ public sealed partial class BoardModel
         var cells = Cells(layer);
         if (cells[index] != 0)
         {
-            if (_journaling)
-                _journal.Add(new Change(layer, index, cells[index]));
+            if (_journal.Recording)
+                _journal.Note(layer, index, cells[index]);
             byte now = Pack(KindOf(cells[index]), turns);
             _cellHash ^= CellKey(layer, index, cells[index]) ^ CellKey(layer, index, now);
             cells[index] = now;
@@ -231,13 +210,13 @@ public sealed partial class BoardModel
     }
 
     /// <summary>Writes a whole cell (kind and rotation) as a restore or a shifted arm does.</summary>
-    private void SetCell(Layer layer, int index, byte cell)
+    private void SetCell(Layer layer, int index, byte cell, bool mixHash)
     {
         var cells = Cells(layer);
-        if (_journaling)
-            _journal.Add(new Change(layer, index, cells[index]));
+        if (_journal.Recording)
+            _journal.Note(layer, index, cells[index]);
         Track(layer, index, KindOf(cells[index]), KindOf(cell));
-        if (_hashOnDecode)
+        if (mixHash)
             _cellHash ^= CellKey(layer, index, cells[index]) ^ CellKey(layer, index, cell);
         cells[index] = cell;
     }
@@ -268,7 +247,7 @@ public sealed partial class BoardModel
 
     private static bool Opposite(Dir a, Dir b) => (a, b) is (Dir.Left, Dir.Right) or (Dir.Right, Dir.Left) or (Dir.Up, Dir.Down) or (Dir.Down, Dir.Up);
 
-    private void Emit(BoardEventKind kind, int index = -1, SFX sound = default, bool centre = false)
+    private void Emit(BoardEventKind kind, int index = -1, BoardSound sound = default, bool centre = false)
     {
         if (_events is null)
             return;
@@ -277,7 +256,46 @@ public sealed partial class BoardModel
             : new BoardEvent(kind, X(index), Y(index), sound, centre));
     }
 
-    private void Sound(SFX sound) => Emit(BoardEventKind.PlaySFX, sound: sound);
+    private void Sound(BoardSound sound) => Emit(BoardEventKind.PlaySFX, sound: sound);
+
+    /// <summary>
+    /// The buttons of a level and how they are wired: each button's cell, the door cells it
+    /// drives and its pressed flag (whether something stood on it at the last pass), what each
+    /// button kind does to its doors, and every cell of the button layer that can change.
+    /// </summary>
+    private sealed class ButtonWires
+    {
+        public readonly int[] Cell;
+        public readonly int[][] Doors;
+        public readonly bool[] Pressed;
+        public readonly ButtonActionType[] ActionOf = new ButtonActionType[32];
+        public readonly int[] LayerCells;
+
+        public ButtonWires(BoardLevel data, Func<int, int, int> index)
+        {
+            ActionOf[(int)Kind.buttonPressed] = ButtonActionType.DoorHoldOpen;
+            foreach (var (name, action) in data.ActionOverrides)
+                if (KindNames.TryParse(name, out var kind))
+                    ActionOf[(int)kind] = action;
+
+            int buttons = data.LevelButtons.Count;
+            Cell = new int[buttons];
+            Doors = new int[buttons][];
+            Pressed = new bool[buttons];
+            var dynamic = new SortedSet<int>();
+            for (int b = 0; b < buttons; b++)
+            {
+                var setup = data.LevelButtons[b];
+                Cell[b] = index(setup.Cell.X, setup.Cell.Y);
+                Doors[b] = setup.Doors.Select(d => index(d.X, d.Y)).ToArray();
+                Pressed[b] = setup.Pressed;
+                dynamic.Add(Cell[b]);
+                foreach (int door in Doors[b])
+                    dynamic.Add(door);
+            }
+            LayerCells = dynamic.ToArray();
+        }
+    }
 
     /// <summary>The cells of one layer, as (index, packed cell), for the few cells a set tracks.</summary>
     private sealed class CellSet(int capacity)

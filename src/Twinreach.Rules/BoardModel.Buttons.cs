@@ -1,5 +1,3 @@
-using Twinreach.Audio;
-
 namespace Twinreach.Board.Model;
 
 // Buttons and doors: one evaluation pass over every button in order, and what a closing door does.
@@ -12,32 +10,32 @@ public sealed partial class BoardModel
     /// </summary>
     private void UpdateButtonStates()
     {
-        for (int b = 0; b < _buttonCell.Length; b++)
+        for (int b = 0; b < _buttons.Cell.Length; b++)
         {
-            int cell = _buttonCell[b];
+            int cell = _buttons.Cell[b];
             var kind = KindOf(_button[cell]);
             if (!KindNames.IsButton(kind))
                 throw new InvalidOperationException($"Level content fault: '{KindNames.Name(kind)}' at ({X(cell)}, {Y(cell)}) is not a button kind.");
 
-            if (!_pressed[b] && SomethingPresses(cell))
+            if (!_buttons.Pressed[b] && SomethingPresses(cell))
             {
-                _pressed[b] = true;
+                _buttons.Pressed[b] = true;
                 if (kind is Kind.button or Kind.buttonToggle or Kind.buttonTogglePressed)
                 {
                     ToggleButtonState(kind, cell);
-                    foreach (int door in _buttonDoors[b])
-                        DoAction(door, _actionOf[(int)kind]);
+                    foreach (int door in _buttons.Doors[b])
+                        DoAction(door, _buttons.ActionOf[(int)kind]);
                 }
             }
 
-            if (_pressed[b] && !SomethingPresses(cell))
+            if (_buttons.Pressed[b] && !SomethingPresses(cell))
             {
-                _pressed[b] = false;
+                _buttons.Pressed[b] = false;
                 if (kind == Kind.buttonPressed)
                 {
                     ToggleButtonState(kind, cell);
-                    foreach (int door in _buttonDoors[b])
-                        DoReleaseAction(door, _actionOf[(int)kind]);
+                    foreach (int door in _buttons.Doors[b])
+                        DoReleaseAction(door, _buttons.ActionOf[(int)kind]);
                 }
             }
         }
@@ -51,7 +49,7 @@ public sealed partial class BoardModel
 
     private void ToggleButtonState(Kind kind, int cell)
     {
-        Sound(SFX.buttomPress);
+        Sound(BoardSound.buttomPress);
         var next = kind switch
         {
             Kind.button => Kind.buttonPressed,
@@ -89,7 +87,7 @@ public sealed partial class BoardModel
     private void OpenDoor(int cell)
     {
         SetTile(Layer.Button, cell, Kind.doorOpen);
-        Sound(SFX.doorOpen);
+        Sound(BoardSound.doorOpen);
     }
 
     /// <summary>Closes a door: it cuts an arm or hand under it, crushes a base into a restart, destroys a block.</summary>
@@ -101,7 +99,7 @@ public sealed partial class BoardModel
 
         if (handTile != Kind.None)
         {
-            Sound(SFX.doorOpen);
+            Sound(BoardSound.doorOpen);
             if (KindNames.IsCut(handTile))
             {
                 RaiseArmCut(cell);
@@ -109,7 +107,7 @@ public sealed partial class BoardModel
             else if (KindNames.IsBase(handTile))
             {
                 Emit(BoardEventKind.SpawnAtPos, cell);
-                Sound(SFX.armDisappear);
+                Sound(BoardSound.armDisappear);
                 RaiseForceRestart();
             }
         }
@@ -119,10 +117,10 @@ public sealed partial class BoardModel
         if (element is Kind.pushable or Kind.pushableHand)
         {
             Emit(BoardEventKind.SpawnAtPos, cell);
-            Sound(SFX.armDisappear);
+            Sound(BoardSound.armDisappear);
             SetTile(Layer.Element, cell, Kind.None);
         }
-        Sound(SFX.doorOpen);
+        Sound(BoardSound.doorOpen);
     }
 
     /// <summary>After every pass: a hand on a button shows its press-button kind, a hand off one its plain kind.</summary>

@@ -9,10 +9,6 @@ namespace Twinreach.Board.Model;
 // first, so taking the move back writes only what it changed.
 public sealed partial class BoardModel
 {
-    private readonly record struct Change(Layer Layer, int Index, byte Before);
-
-    private readonly List<Change> _journal = new();
-    private bool _journaling;
     private readonly int[] _mark;
     private int _markGeneration;
 
@@ -20,10 +16,6 @@ public sealed partial class BoardModel
     // into a 64-bit key and the keys XORed together, empty cells counting nothing), so a search
     // learns whether it has seen a position before encoding it.
     private ulong _cellHash;
-
-    // The cell hash as the try began: taking a move back puts every cell back as it was, so the
-    // hash need not be undone change by change.
-    private ulong _cellHashAtTry;
 
     // Both are small and run for every cell written and every position hashed: inlined, they
     // cost a few multiplies rather than a call each.
@@ -46,8 +38,8 @@ public sealed partial class BoardModel
         get
         {
             ulong hash = _cellHash ^ ArmHash(_left, 0x51ED270B27D4E8A1UL) ^ ArmHash(_right, 0xA24BAED4963EE407UL);
-            for (int b = 0; b < _pressed.Length; b++)
-                if (_pressed[b])
+            for (int b = 0; b < _buttons.Pressed.Length; b++)
+                if (_buttons.Pressed[b])
                     hash ^= Mix(0xC2B2AE3D27D4EB4FUL + (ulong)b);
             return hash;
         }
@@ -77,15 +69,6 @@ public sealed partial class BoardModel
         return hash ^ Mix(steps ^ packed);
     }
 
-    private readonly ArmCopy _leftCopy = new(), _rightCopy = new();
-    private bool[] _pressedCopy = Array.Empty<bool>();
-    private int _stackCountBefore;
-    private bool _startEntriesTouched;
-
-    // Set when a hand's steps below its count may have been written since the try began (a shift,
-    // a cut's regrowth, a restore): a plain step only moves the count, and writes past it.
-    private bool _armsRewritten;
-
     /// <summary>
     /// Called before a hand's steps below its count are written. The first time in a try, the
     /// hands' steps are copied as the marked position held them (a plain step has changed none
@@ -94,32 +77,25 @@ public sealed partial class BoardModel
     /// </summary>
     private void RewritingArms()
     {
-        if (_armsRewritten || !_journaling)
+        var journal = _journal;
+        if (journal.ArmsRewritten || !journal.Recording)
             return;
-        _armsRewritten = true;
-        _leftCopy.StepsFrom(_left);
-        _rightCopy.StepsFrom(_right);
+        journal.ArmsRewritten = true;
+        journal.Left.StepsFrom(_left);
+        journal.Right.StepsFrom(_right);
     }
 
     /// <summary>
     /// Keeps the board as it stands as the position moves are tried from: each
     /// <see cref="BeginTry"/> starts a move from it and <see cref="TakeBack"/> returns to it.
     /// </summary>
-    internal void MarkTryPosition()
-    {
-        _leftCopy.CountsFrom(_left);
-        _rightCopy.CountsFrom(_right);
-        if (_pressedCopy.Length != _pressed.Length)
-            _pressedCopy = new bool[_pressed.Length];
-        _pressed.CopyTo(_pressedCopy, 0);
-        _stackCountBefore = _stack.Count;
-    }
+    internal void MarkTryPosition() => _journal.Mark(_left, _right, _buttons.Pressed, _history.Count);
 
     /// <summary>
     /// True when the button pass over the level's start forces a restart: every restart would
     /// then put the start back and force the next, so the level can never be played.
     /// </summary>
-    public static bool StartPassForcesRestart(Content.LevelData level)
+    public static bool StartPassForcesRestart(BoardLevel level)
     {
         var model = new BoardModel(level);
         model.PlayFrom(model.Initial);
@@ -137,19 +113,17 @@ public sealed partial class BoardModel
     /// <summary>Starts trying a move from the marked position.</summary>
     internal void BeginTry()
     {
-        _journal.Clear();
-        _journaling = true;
-        _cellHashAtTry = _cellHash;
-        _startEntriesTouched = false;
-        _armsRewritten = false;
+        _journal.Begin(_cellHash);
+        _history.StartEntriesTouched = false;
         CutsThisMove = RestartsThisMove = 0;
     }
 
     /// <summary>After a move that was refused: nothing was written, only the push flags are set.</summary>
     internal void TakeBackRefused()
     {
-        _journaling = false;
-        _left.Originator = _left.PushingArm = _right.Originator = _right.PushingArm = false;
+        _journal.Recording = false;
+        _left.ResetPush();
+        _right.ResetPush();
     }
 
     /// <summary>
@@ -159,11 +133,12 @@ public sealed partial class BoardModel
     /// </summary>
     internal bool TakeBack()
     {
-        _journaling = false;
-        var journal = CollectionsMarshal.AsSpan(_journal);
-        for (int i = journal.Length - 1; i >= 0; i--)
+        var journal = _journal;
+        journal.Recording = false;
+        var changes = CollectionsMarshal.AsSpan(journal.Changes);
+        for (int i = changes.Length - 1; i >= 0; i--)
         {
-            var change = journal[i];
+            var change = changes[i];
             var cells = Cells(change.Layer);
             byte now = cells[change.Index];
             // Most changes turn a tile or put one kind for another: only a cell that fills, empties,
@@ -172,34 +147,25 @@ public sealed partial class BoardModel
                 Track(change.Layer, change.Index, KindOf(now), KindOf(change.Before));
             cells[change.Index] = change.Before;
         }
-        _journal.Clear();
-        _cellHash = _cellHashAtTry;
-        if (_armsRewritten)
+        journal.Changes.Clear();
+        _cellHash = journal.CellHashAtTry;
+        if (journal.ArmsRewritten)
         {
-            _leftCopy.To(_left);
-            _rightCopy.To(_right);
+            journal.Left.To(_left);
+            journal.Right.To(_right);
         }
         else
         {
-            _leftCopy.CountsTo(_left);
-            _rightCopy.CountsTo(_right);
+            journal.Left.CountsTo(_left);
+            journal.Right.CountsTo(_right);
         }
-        for (int b = 0; b < _pressed.Length; b++)
-            _pressed[b] = _pressedCopy[b];
-        _routines.Clear();
-        _left.Cutting = _right.Cutting = null;
-        ReclaimSearchRoutines();
-        _left.Originator = _left.PushingArm = _right.Originator = _right.PushingArm = false;
-        _pendingActivation = _restartFreeze = false;
-        _controls = _canRestart = true;
-        _forceReset = _resetting = false;
-        Solved = false;
-        if (_startEntriesTouched)
+        var pressed = _buttons.Pressed;
+        for (int b = 0; b < pressed.Length; b++)
+            pressed[b] = journal.Pressed[b];
+        ResetPlayAfterRestore();
+        if (_history.StartEntriesTouched)
             return false;
-        while (_stack.Count > _stackCountBefore)
-            RemoveLastSnapshot();
-        while (_stack.Count < _stackCountBefore)
-            _stack.Add(s_notKept);
+        _history.TruncateTo(journal.StackCountBefore);
         return true;
     }
 
@@ -215,21 +181,21 @@ public sealed partial class BoardModel
     internal bool StepIsReversible(bool leftHand, Dir d)
     {
         var arm = ArmOf(leftHand);
-        var copy = leftHand ? _leftCopy : _rightCopy;
-        var other = leftHand ? _rightCopy : _leftCopy;
-        if (!_controls || Solved || CutsThisMove != 0 || RestartsThisMove != 0 || !IsSettled || _startEntriesTouched)
+        var copy = leftHand ? _journal.Left : _journal.Right;
+        var other = leftHand ? _journal.Right : _journal.Left;
+        if (!Play.ControlsEnabled || Solved || CutsThisMove != 0 || RestartsThisMove != 0 || !IsSettled || _history.StartEntriesTouched)
             return false;
         if (other.Count != arm.Other.Count || other.Current != arm.Other.Current)
             return false;
         int a = copy.Current, b = arm.Current;
         if (_element[a] != 0 || _button[a] != 0 || _button[b] != 0)
             return false;
-        for (int i = 0; i < _pressed.Length; i++)
-            if (_pressed[i] != _pressedCopy[i])
+        for (int i = 0; i < _buttons.Pressed.Length; i++)
+            if (_buttons.Pressed[i] != _journal.Pressed[i])
                 return false;
         // What the marked position held in the two cells: the first journalled value of each.
         int beforeA = -1, beforeB = -1;
-        foreach (var change in CollectionsMarshal.AsSpan(_journal))
+        foreach (var change in CollectionsMarshal.AsSpan(_journal.Changes))
         {
             if (change.Layer != Layer.Hand)
                 return false;
@@ -267,61 +233,5 @@ public sealed partial class BoardModel
                 && beforeA == hand && beforeB == SegmentCell(leftHand, arm.Dirs[arm.Count - 1], back);
         }
         return false;
-    }
-
-    private sealed class ArmCopy
-    {
-        private int[] _cells = new int[8];
-        private Dir[] _dirs = new Dir[8];
-        private int _count, _length, _current;
-
-        public int Count => _count;
-        public int Length => _length;
-        public int Current => _current;
-
-        public void CountsFrom(Arm arm)
-        {
-            _count = arm.Count;
-            _length = arm.Length;
-            _current = arm.Current;
-        }
-
-        /// <summary>Copies the arm's first steps, as many as the count copied last.</summary>
-        public void StepsFrom(Arm arm)
-        {
-            if (_cells.Length < _count)
-            {
-                _cells = new int[arm.Cells.Length];
-                _dirs = new Dir[arm.Cells.Length];
-            }
-            // A hand has a few steps: a plain loop copies them sooner than a call to a block copy.
-            for (int i = 0; i < _count; i++)
-            {
-                _cells[i] = arm.Cells[i];
-                _dirs[i] = arm.Dirs[i];
-            }
-        }
-
-        /// <summary>Puts back the count, length and hand cell alone, for an arm whose steps below the count were not written.</summary>
-        public void CountsTo(Arm arm)
-        {
-            arm.Count = _count;
-            arm.Length = _length;
-            arm.Current = _current;
-        }
-
-        public void To(Arm arm)
-        {
-            var cells = arm.Cells;
-            var dirs = arm.Dirs;
-            for (int i = 0; i < _count; i++)
-            {
-                cells[i] = _cells[i];
-                dirs[i] = _dirs[i];
-            }
-            arm.Count = _count;
-            arm.Length = _length;
-            arm.Current = _current;
-        }
     }
 }

@@ -1,5 +1,3 @@
-using Twinreach.Audio;
-
 namespace Twinreach.Board.Model;
 
 /// <summary>What happened during a move, in the order it happened; the game plays these as its static events.</summary>
@@ -33,13 +31,24 @@ public enum BoardEventKind : byte
     ArmRegrown,
     /// <summary>Not an event of the game: both hands have heard the cut raised before it (and what it forced has run).</summary>
     ArmCutHeard,
+    /// <summary>Not an event of the game: a step was refused; X is the hand (0 left, 1 right), Y its direction.</summary>
+    Refused,
 }
 
 /// <summary>One entry of a move's outcome. Cells are the level's own (x, y), not the model's indices.</summary>
-public readonly record struct BoardEvent(BoardEventKind Kind, int X = 0, int Y = 0, SFX Sound = default, bool Centre = false)
+public readonly record struct BoardEvent(BoardEventKind Kind, int X = 0, int Y = 0, BoardSound Sound = default, bool Centre = false)
 {
     /// <summary>True for the events the game raises; false for the notes that only tell the scene when to do something.</summary>
     public bool IsGameEvent => Kind <= BoardEventKind.SpawnAtPos;
+
+    /// <summary>A refused step of a hand.</summary>
+    public static BoardEvent Refused(bool leftHand, Dir direction) => new(BoardEventKind.Refused, leftHand ? 0 : 1, (int)direction);
+
+    /// <summary>Of a <see cref="BoardEventKind.Refused"/> step: whether it was the left hand's.</summary>
+    public bool LeftHand => X == 0;
+
+    /// <summary>Of a <see cref="BoardEventKind.Refused"/> step: its direction.</summary>
+    public Dir Direction => (Dir)Y;
 
     /// <summary>The event as the replay prints it: its name and its argument.</summary>
     public override string ToString() => Kind switch
