@@ -107,7 +107,7 @@ public static class GameSceneBuilder
             : menu.Resume;
 
         controller.moveCounter = hud.Hud.AddComponent(new MoveCounter { label = hud.MovesText, levelController = controller });
-        hud.Hud.AddComponent(new Presentation.SoundCaptions { controller = controller, label = hud.CaptionText });
+        controller.soundCaptions = hud.Hud.AddComponent(new Presentation.SoundCaptions { controller = controller, label = hud.CaptionText });
         controller.successDetails = success.Details;
         controller.successTitle = success.Title;
         controller.records = new LevelRecords(SaveLoadData.DataFolder is { } dataFolder ? Path.Combine(dataFolder, LevelRecords.FileName) : null);

@@ -96,7 +96,7 @@ public sealed class BoardViewTests : IDisposable
         var offsets = new List<Vec2>();
         for (int i = 0; i < frames; i++)
         {
-            offsets.Add(view.HandTileOffset(level.Left.posDirSteps[^1].position));
+            offsets.Add(view.HandTileOffset(level.Left.Steps()[^1].position));
             level.Frame();
         }
         return offsets;
