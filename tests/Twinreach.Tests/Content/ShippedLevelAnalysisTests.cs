@@ -203,12 +203,30 @@ public sealed class ShippedLevelAnalysisTests
             Assert.All(taught[i], mechanic => Assert.Contains(mechanic, Analyses[i].Forced));
     }
 
+    // Level 11's first cut leaves the hand that holds the way open; the second, as the right hand
+    // steps off its button into the handshake, comes after the level is solved and is no use.
     [Fact]
-    public void Level_11_is_a_puzzle_now_it_forces_a_push_a_held_button_and_a_cut()
+    public void Level_11_cannot_be_solved_without_a_cut_before_the_handshake()
     {
         var letGo = Analyses[11];
         Assert.False(letGo.GreedySolves);
-        Assert.Equal(new[] { SolutionMechanics.Push, SolutionMechanics.Buttons, SolutionMechanics.Cuts }, letGo.Forced);
-        Assert.True(letGo.DeadShare > 0);
+        Assert.Contains(SolutionMechanics.Buttons, letGo.Forced);
+        Assert.Null(letGo.ParWithout["cut"]);
+        var level = LevelLoader.LoadFolder(Levels.ShippedFolder).Levels[11];
+        var model = new Twinreach.Board.Model.BoardModel(level);
+        var effects = new MoveEffects(model);
+        var cuts = new List<int>();
+        var moves = ReplayScript.Parse(letGo.Solution!).Where(t => t.IsMove).ToList();
+        for (int i = 0; i < moves.Count; i++)
+        {
+            effects.Before();
+            model.TryMove(moves[i].IsLeftHand, moves[i].Dir);
+            if (!model.IsSettled)
+                model.Settle();
+            if (effects.After().HasFlag(MoveEffect.Cut))
+                cuts.Add(i);
+        }
+        Assert.Equal(2, cuts.Count);
+        Assert.True(cuts[0] < moves.Count - 1 && cuts[1] == moves.Count - 1, $"cuts on moves {string.Join(", ", cuts)} of {moves.Count}");
     }
 }
