@@ -32,7 +32,7 @@ internal static class CommandLine
             text.Append("usage: twinreach [options]  play the game\n");
             foreach (var command in Subcommand.All)
                 text.Append($"       twinreach {command.Name} {command.Synopsis}\n");
-            text.Append('\n').Append(GameOptions.TrimEnd()).Append('\n');
+            text.Append('\n').Append(GameOptions.TrimEnd()).Append("\n\n");
             text.Append("A value follows its option or comes after '=' (--level 3, --level=3); '--' ends the options.\n\ncommands:\n");
             foreach (var command in Subcommand.All)
                 text.Append($"  {command.Name,-8} {command.Summary}\n");

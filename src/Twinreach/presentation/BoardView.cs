@@ -45,11 +45,14 @@ public sealed class BoardView : Component
     private double[] _doorChanged = Array.Empty<double>();
 
     private readonly HandTrack _left = new(), _right = new();
-    private readonly Dictionary<CellCoord, bool> _blocksBefore = new(), _blocksNow = new();
+    private const int ElementLayer = 1;
+    private readonly HashSet<CellCoord> _blocks = new(), _appeared = new(), _vanished = new();
     private readonly Dictionary<CellCoord, (CellCoord From, double At)> _blockSlides = new();
     private readonly List<CellCoord> _expired = new();
     // The refused steps the level reported since the last frame: the hand and its direction.
     private readonly List<(bool Left, Vec2 Direction)> _refused = new();
+    // Whether an outcome came since the last frame: only then can a hand or a door have changed.
+    private bool _changedSinceFrame;
 
     private sealed class HandTrack
     {
@@ -75,7 +78,7 @@ public sealed class BoardView : Component
         }
         Snapshot(level.handLeft, _left);
         Snapshot(level.handRight, _right);
-        SnapshotBlocks(_blocksBefore);
+        SnapshotBlocks();
     }
 
     protected override void OnEnable() => level.Played += OnPlayed;
@@ -84,6 +87,8 @@ public sealed class BoardView : Component
 
     private void OnPlayed(char input, IReadOnlyList<BoardEvent> outcome)
     {
+        _changedSinceFrame = true;
+        TrackBlocks(level.ChangedCells);
         foreach (var e in outcome)
             if (e.Kind == BoardEventKind.Refused)
                 _refused.Add((e.LeftHand, HandMovement.HandDirectionToVector2((HandDirection)(int)e.Direction)));
@@ -132,6 +137,14 @@ public sealed class BoardView : Component
 
     protected override void Update()
     {
+        ExpireBlockSlides();
+        if (!_changedSinceFrame)
+        {
+            if (Animating)
+                Scene.MarkDirty();
+            return;
+        }
+        _changedSinceFrame = false;
         bool reduced = MotionPreference.Reduced;
         for (int i = 0; i < Doors.Length; i++)
         {
@@ -143,7 +156,6 @@ public sealed class BoardView : Component
         }
         Track(level.handLeft, _left, reduced);
         Track(level.handRight, _right, reduced);
-        TrackBlocks(reduced);
         if (_refused.Count > 0)
         {
             if (!reduced)
@@ -195,9 +207,11 @@ public sealed class BoardView : Component
         Snapshot(hand, track);
     }
 
-    private void SnapshotBlocks(Dictionary<CellCoord, bool> into)
+    // Once, when the level starts: where the blocks stand. From then on the level's outcome says
+    // which cells changed, so no frame looks at the whole board.
+    private void SnapshotBlocks()
     {
-        into.Clear();
+        _blocks.Clear();
         if (TilePool.i is not { } pool)
             return;
         for (int x = 0; x < width; x++)
@@ -206,37 +220,56 @@ public sealed class BoardView : Component
                 var cell = new CellCoord(x, y);
                 var kind = level.elementTilemap.GetTile(cell);
                 if (kind is not null && (kind.Name == pool.pushable.Name || kind.Name == pool.pushableHand.Name))
-                    into[cell] = true;
+                    _blocks.Add(cell);
             }
     }
 
-    // A block that appears next to where one vanished this frame slid there.
-    private void TrackBlocks(bool reduced)
+    // A block that appears next to where one vanished in the same outcome slid there.
+    private void TrackBlocks(IReadOnlyList<BoardModel.ChangedCell> changed)
     {
-        SnapshotBlocks(_blocksNow);
-        foreach (var cell in _blocksNow.Keys)
+        _appeared.Clear();
+        _vanished.Clear();
+        foreach (var c in changed)
         {
-            if (_blocksBefore.ContainsKey(cell) || reduced)
+            if (c.Layer != ElementLayer)
+                continue;
+            var cell = new CellCoord(c.X, c.Y);
+            bool block = c.Kind is Kind.pushable or Kind.pushableHand;
+            if (block && _blocks.Add(cell))
+                _appeared.Add(cell);
+            else if (!block && _blocks.Remove(cell))
+            {
+                _vanished.Add(cell);
+                _blockSlides.Remove(cell);
+            }
+        }
+        // A cell written twice in one outcome (gone and back) is where it was: no slide to or from it.
+        foreach (var cell in _appeared)
+        {
+            if (_vanished.Contains(cell) || MotionPreference.Reduced)
                 continue;
             foreach (var step in Steps)
             {
                 var from = new CellCoord(cell.X - step.X, cell.Y - step.Y);
-                if (_blocksBefore.ContainsKey(from) && !_blocksNow.ContainsKey(from))
+                if (_vanished.Contains(from) && !_blocks.Contains(from))
                 {
                     _blockSlides[cell] = (from, Now);
                     break;
                 }
             }
         }
+    }
+
+    private void ExpireBlockSlides()
+    {
+        if (_blockSlides.Count == 0)
+            return;
         _expired.Clear();
         foreach (var (cell, slide) in _blockSlides)
-            if (Now - slide.At >= SlideSeconds || !_blocksNow.ContainsKey(cell))
+            if (Now - slide.At >= SlideSeconds)
                 _expired.Add(cell);
         foreach (var cell in _expired)
             _blockSlides.Remove(cell);
-        _blocksBefore.Clear();
-        foreach (var cell in _blocksNow.Keys)
-            _blocksBefore[cell] = true;
     }
 
     private static readonly CellCoord[] Steps = { new(1, 0), new(-1, 0), new(0, 1), new(0, -1) };
