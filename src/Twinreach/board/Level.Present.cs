@@ -42,6 +42,22 @@ public sealed partial class Level
     public event Action<char, IReadOnlyList<BoardEvent>>? Played;
 
     /// <summary>
+    /// Moves a listener of <see cref="Played"/> from the level it follows to <paramref name="level"/>
+    /// (either may be null). False when it follows that level already.
+    /// </summary>
+    public static bool Follow(ref Level? followed, Level? level, Action<char, IReadOnlyList<BoardEvent>> onPlayed)
+    {
+        if (ReferenceEquals(level, followed))
+            return false;
+        if (followed is not null)
+            followed.Played -= onPlayed;
+        followed = level;
+        if (level is not null)
+            level.Played += onPlayed;
+        return true;
+    }
+
+    /// <summary>
     /// While <see cref="Played"/> is raised: every cell the model wrote since the outcome before it,
     /// once per write, as each now stands (the level's start lists none: its layers are shown
     /// whole). Presenters learn from it what moved without looking at the whole board. The list is
@@ -107,27 +123,21 @@ public sealed partial class Level
     }
 
     /// <summary>The undo action: nothing at the start or while play is frozen.</summary>
-    public void PlayUndo()
-    {
-        PresentStart();
-        if (!model.CanUndo)
-            return;
-        StepStack.NoteInput('u');
-        int cutsBefore = model.CutsStarted;
-        model.Undo();
-        Present('u', cutsBefore);
-    }
+    public void PlayUndo() => PlayInput('u', () => model.CanUndo, model.Undo);
 
     /// <summary>The redo action: nothing to bring back or play frozen, nothing happens.</summary>
-    public void PlayRedo()
+    public void PlayRedo() => PlayInput('y', () => model.CanRedo, model.Redo);
+
+    /// <summary>An input of the player's that runs when <paramref name="runs"/> says so: noted for the input log, played, shown.</summary>
+    private void PlayInput(char token, Func<bool> runs, Action play)
     {
         PresentStart();
-        if (!model.CanRedo)
+        if (!runs())
             return;
-        StepStack.NoteInput('y');
+        StepStack.NoteInput(token);
         int cutsBefore = model.CutsStarted;
-        model.Redo();
-        Present('y', cutsBefore);
+        play();
+        Present(token, cutsBefore);
     }
 
     /// <summary>The restart action: nothing while a cut arm falls away.</summary>

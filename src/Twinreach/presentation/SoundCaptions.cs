@@ -41,13 +41,8 @@ public sealed class SoundCaptions : Component
     /// <summary>From now on the captions follow what <paramref name="level"/> plays.</summary>
     public void Watch(Level? level)
     {
-        if (ReferenceEquals(level, _watched))
+        if (!Level.Follow(ref _watched, level, OnPlayed))
             return;
-        if (_watched is not null)
-            _watched.Played -= OnPlayed;
-        _watched = level;
-        if (level is not null)
-            level.Played += OnPlayed;
         _doorCells = level?.buttonListener.levelButtons.SelectMany(b => b.ButtonActionPositions).Distinct().ToArray() ?? Array.Empty<CellCoord>();
         _doorOpen = new bool[_doorCells.Length];
         _pressed = new bool[level?.buttonListener.levelButtons.Length ?? 0];
