@@ -36,6 +36,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("usage: twinreach replay FILE MOVES", "replay", "--help")]
     [InlineData("usage: twinreach solve FILE", "solve", "x.level", "--help")]
     [InlineData("usage: twinreach verify", "verify", "-h")]
+    [InlineData("usage: twinreach describe FILE [MOVES]", "describe", "--help")]
     [InlineData("usage: twinreach edit FILE", "edit", "--size=800x600", "--help")]
     [InlineData("usage: twinreach records", "records", "--data-dir=x", "--help")]
     [InlineData("twinreach 0.", "--version")]
@@ -185,6 +186,29 @@ public sealed class CommandLineTests : IDisposable
         Assert.True(json.GetProperty("states").GetInt64() > 100_000);
         long memory = json.GetProperty("memoryBytes").GetInt64();
         Assert.InRange(memory, 1, Twinreach.Tools.HintSearch.MaxBytes);
+    }
+
+    // describe prints the same facts as text and as JSON, after the moves, with replay's exit codes.
+    [Fact]
+    public void Describe_prints_the_board_in_words_and_the_same_facts_as_json()
+    {
+        string corridor = Write("corridor.level", Corridor);
+
+        var start = Run("describe", corridor);
+        Assert.Equal(ExitCode.No, start.Code);
+        Assert.Contains("left hand: column 3, row 2, facing right, 3 of 3 segments left\n  up: wall; down: wall; left: its own base; right: 3 free, then the right hand", start.Out);
+
+        var (code, output, _) = Run("describe", corridor, "dd", "--json");
+        Assert.Equal(ExitCode.No, code);
+        var json = JsonDocument.Parse(output).RootElement;
+        var left = json.GetProperty("hands")[0];
+        Assert.Equal(5, left.GetProperty("column").GetInt32());
+        Assert.Equal(1, left.GetProperty("segmentsLeft").GetInt32());
+        Assert.Equal(1, left.GetProperty("sides")[3].GetProperty("free").GetInt32());
+        Assert.Equal("the right hand is 2 right of the left hand", json.GetProperty("otherHand").GetString());
+
+        Assert.Equal(ExitCode.Ok, Run("describe", corridor, "ddjd").Code);
+        Assert.Equal(ExitCode.Usage, Run("describe", corridor, "dx").Code);
     }
 
     // The records command reads the game's files as the game does: a runs file it cannot read is
