@@ -36,6 +36,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("usage: twinreach replay FILE MOVES", "replay", "--help")]
     [InlineData("usage: twinreach solve FILE", "solve", "x.level", "--help")]
     [InlineData("usage: twinreach verify", "verify", "-h")]
+    [InlineData("usage: twinreach describe FILE [MOVES]", "describe", "--help")]
     [InlineData("usage: twinreach edit FILE", "edit", "--size=800x600", "--help")]
     [InlineData("usage: twinreach records", "records", "--data-dir=x", "--help")]
     [InlineData("twinreach 0.", "--version")]
@@ -187,6 +188,29 @@ public sealed class CommandLineTests : IDisposable
         Assert.InRange(memory, 1, Twinreach.Tools.HintSearch.MaxBytes);
     }
 
+    // describe prints the same facts as text and as JSON, after the moves, with replay's exit codes.
+    [Fact]
+    public void Describe_prints_the_board_in_words_and_the_same_facts_as_json()
+    {
+        string corridor = Write("corridor.level", Corridor);
+
+        var start = Run("describe", corridor);
+        Assert.Equal(ExitCode.No, start.Code);
+        Assert.Contains("left hand: column 3, row 2, facing right, 3 of 3 segments left\n  up: wall; down: wall; left: its own base; right: 3 free, then the right hand", start.Out);
+
+        var (code, output, _) = Run("describe", corridor, "dd", "--json");
+        Assert.Equal(ExitCode.No, code);
+        var json = JsonDocument.Parse(output).RootElement;
+        var left = json.GetProperty("hands")[0];
+        Assert.Equal(5, left.GetProperty("column").GetInt32());
+        Assert.Equal(1, left.GetProperty("segmentsLeft").GetInt32());
+        Assert.Equal(1, left.GetProperty("sides")[3].GetProperty("free").GetInt32());
+        Assert.Equal("the right hand is 2 right of the left hand", json.GetProperty("otherHand").GetString());
+
+        Assert.Equal(ExitCode.Ok, Run("describe", corridor, "ddjd").Code);
+        Assert.Equal(ExitCode.Usage, Run("describe", corridor, "dx").Code);
+    }
+
     // The records command reads the game's files as the game does: a runs file it cannot read is
     // named in one line and kept aside, never waited on, read for ever or answered with a stack.
     [Theory]
@@ -282,5 +306,30 @@ public sealed class CommandLineTests : IDisposable
             Assert.Equal((command, ExitCode.Usage), (command, result.Code));
             Assert.Contains("cannot read the file (it is not a regular file)", result.Error);
         }
+    }
+
+    // --levels naming a FIFO or a device: the game does not wait on it nor read it for ever, and
+    // stops with the one line a level that cannot be read gives.
+    [Theory]
+    [InlineData("FIFO")]
+    [InlineData("/dev/zero")]
+    [InlineData("link to /dev/zero")]
+    public void A_level_path_that_is_no_regular_file_stops_the_start_with_its_line(string kind)
+    {
+        string path = kind == "/dev/zero" ? "/dev/zero" : Path.Combine(_folder, "odd.level");
+        if (kind == "FIFO")
+        {
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", path);
+            mkfifo.WaitForExit();
+        }
+        else if (kind != "/dev/zero")
+            File.CreateSymbolicLink(path, "/dev/zero");
+        string data = Path.Combine(_folder, "data");
+        (int Code, string Out, string Error) result = default;
+        var starting = Task.Run(() => result = Run("--data-dir", data, "--levels", path));
+        Assert.True(((IAsyncResult)starting).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(60)), "the start did not come back");
+        Assert.Equal(ExitCode.No, result.Code);
+        Assert.Equal($"{path}:1:1: cannot read the file (it is not a regular file)", result.Error!.TrimEnd('\n'));
+        Assert.False(Directory.Exists(data));
     }
 }

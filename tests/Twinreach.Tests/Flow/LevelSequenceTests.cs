@@ -586,7 +586,7 @@ public sealed partial class LevelSequenceTests : IDisposable
 
             // A key no other action has: no warning.
             right.StartRebinding(0);
-            Press(Key.L);
+            Press(Key.G);
             Run(0.3f);
             Assert.Null(manager.SharedKeyWarning);
         }
