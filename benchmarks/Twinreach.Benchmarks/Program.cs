@@ -11,6 +11,11 @@ public static class Program
             UndoBenchmarks.ReportRetainedMemory();
             return;
         }
+        if (args is ["--graph-memory"])
+        {
+            GraphMemory.Run();
+            return;
+        }
         if (args is ["--hint-latency", ..])
         {
             HintLatency.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 40);

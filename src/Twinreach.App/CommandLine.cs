@@ -1,3 +1,4 @@
+using Twinreach.Engine.Diagnostics;
 using System.Globalization;
 using Twinreach.App.Commands;
 
@@ -31,7 +32,7 @@ internal static class CommandLine
             text.Append("usage: twinreach [options]  play the game\n");
             foreach (var command in Subcommand.All)
                 text.Append($"       twinreach {command.Name} {command.Synopsis}\n");
-            text.Append('\n').Append(GameOptions.TrimEnd()).Append('\n');
+            text.Append('\n').Append(GameOptions.TrimEnd()).Append("\n\n");
             text.Append("A value follows its option or comes after '=' (--level 3, --level=3); '--' ends the options.\n\ncommands:\n");
             foreach (var command in Subcommand.All)
                 text.Append($"  {command.Name,-8} {command.Summary}\n");
@@ -48,7 +49,7 @@ internal static class CommandLine
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int height)
             && width is >= 320 and <= 7680 && height is >= 240 and <= 4320)
             return (width, height);
-        throw new UsageException($"{arg} needs a size like 1200x800, from 320x240 to 7680x4320, not '{text}'");
+        throw new UsageException($"{arg} needs a size like 1200x800, from 320x240 to 7680x4320, not '{ControlCharacters.Shorten(text)}'");
     }
 
     /// <summary>
@@ -73,11 +74,11 @@ internal static class CommandLine
                 if (positional is not null)
                     positional.Add(arg);
                 else if (optionsEnded)
-                    throw new UsageException($"unexpected argument '{arg}'");
+                    throw new UsageException($"unexpected argument '{ControlCharacters.Shorten(arg)}'");
                 else if (Subcommand.Find(arg) is not null)
-                    throw new UsageException($"'{arg}' is a command: put it first");
+                    throw new UsageException($"'{ControlCharacters.Shorten(arg)}' is a command: put it first");
                 else
-                    throw new UsageException($"unknown option '{arg}'");
+                    throw new UsageException($"unknown option '{ControlCharacters.Shorten(arg)}'");
                 continue;
             }
             var (name, inline) = Arguments.SplitOption(arg);
@@ -86,7 +87,7 @@ internal static class CommandLine
             {
                 string text = Value();
                 if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int value) || value < min)
-                    throw new UsageException($"{name} needs a whole number of at least {min}, not '{text}'");
+                    throw new UsageException($"{name} needs a whole number of at least {min}, not '{ControlCharacters.Shorten(text)}'");
                 return value;
             }
             GameOptions Flag(GameOptions set) => inline is null ? set : throw new UsageException($"{name} takes no value");
@@ -103,7 +104,7 @@ internal static class CommandLine
                 "--fullscreen" => Flag(options with { Fullscreen = true }),
                 "--help" or "-h" => Flag(options with { ShowHelp = true }),
                 "--version" => Flag(options with { ShowVersion = true }),
-                _ => throw new UsageException($"unknown option '{arg}'"),
+                _ => throw new UsageException($"unknown option '{ControlCharacters.Shorten(arg)}'"),
             };
         }
         return options;

@@ -13,15 +13,27 @@ internal static class Display
 
     /// <summary>
     /// On Linux and other Unix, a window needs an X server (DISPLAY) or a Wayland compositor
-    /// (WAYLAND_DISPLAY) that answers at its socket; SDL_VIDEODRIVER set by hand picks a driver of
-    /// its own and is trusted. Windows and macOS always have their desktop.
+    /// (WAYLAND_DISPLAY) that answers at its socket; SDL_VIDEODRIVER set by hand picks the drivers
+    /// tried, and x11 or wayland among them still needs its server. Windows and macOS always have
+    /// their desktop.
     /// </summary>
     public static bool Available(Func<string, string?> environment)
     {
-        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() || environment("SDL_VIDEODRIVER") is { Length: > 0 })
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
             return true;
-        return (environment("WAYLAND_DISPLAY") is { Length: > 0 } wayland && Answers(WaylandSocket(wayland, environment("XDG_RUNTIME_DIR"))))
-            || (environment("DISPLAY") is { Length: > 0 } display && XServerAnswers(display));
+        bool Wayland() => environment("WAYLAND_DISPLAY") is { Length: > 0 } wayland && Answers(WaylandSocket(wayland, environment("XDG_RUNTIME_DIR")));
+        bool X11() => environment("DISPLAY") is { Length: > 0 } display && XServerAnswers(display);
+        // SDL_VIDEODRIVER names the drivers SDL may use, in order: x11 and wayland still need
+        // their server; any other (offscreen, kmsdrm, dummy…) is trusted to open.
+        var drivers = (environment("SDL_VIDEODRIVER") ?? "").Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+        if (drivers.Length > 0)
+            return drivers.Any(driver => driver.ToLowerInvariant() switch
+            {
+                "x11" => X11(),
+                "wayland" => Wayland(),
+                _ => true,
+            });
+        return Wayland() || X11();
     }
 
     private static UnixDomainSocketEndPoint? WaylandSocket(string display, string? runtimeDir) =>

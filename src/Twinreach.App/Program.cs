@@ -173,6 +173,8 @@ internal static class Program
         // events and flags, from here until the window closes.
         using var session = GameSession.Begin(PlatformServices.Files);
         var folders = DataFolders.Resolve(options.DataDir);
+        // The folders this start makes, to take away again if the window cannot open.
+        var made = new[] { folders.Data, folders.Config, folders.Logs }.Distinct().Where(f => !Directory.Exists(f)).ToList();
         using var log = StartLog(folders);
         GameLog.Info($"Twinreach {Version} starting; data folder {folders.Data}");
         // A crash is told in the log file too, where a bug report finds it, not only on the terminal.
@@ -193,14 +195,42 @@ internal static class Program
             PlatformServices.Preferences = preferences;
             PlatformServices.GameServices = profile;
         }
-        using var game = new TwinreachGame(options, levels, ContentDir, TakeStores);
-        using (new ShutdownSignals(game.RequestClose))
-            game.Run();
+        try
+        {
+            using var game = new TwinreachGame(options, levels, ContentDir, TakeStores);
+            using (new ShutdownSignals(game.RequestClose))
+                game.Run();
+        }
+        catch (Microsoft.Xna.Framework.Graphics.NoSuitableGraphicsDeviceException e)
+        {
+            // The window could not open after all (a video driver named by hand with nothing
+            // behind it): the one line a start without a display gives, and nothing left behind.
+            GameLog.Info($"the window could not open ({e.Message})");
+            log.Dispose();
+            foreach (string folder in made)
+                TryDelete(folder);
+            Console.Error.WriteLine(NoDisplayMessage);
+            return ExitCode.No;
+        }
         stores.Result.Profile.Flush();
-        // Progress a full disk kept from the file gets one more try, now there may be room.
+        // Progress a full disk kept from its file (the save, the records, the runs, every stored
+        // file) gets one more try, now there may be room.
         Twinreach.Flow.SaveLoadData.RetryFailedSave();
         GameLog.Info("Twinreach closed");
         return ExitCode.Ok;
+    }
+
+    private static void TryDelete(string folder)
+    {
+        try
+        {
+            if (Directory.Exists(folder))
+                Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left as it is: the line about the display is what matters.
+        }
     }
 
     private static void LogCrash(object? sender, UnhandledExceptionEventArgs e)

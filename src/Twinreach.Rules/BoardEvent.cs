@@ -33,6 +33,14 @@ public enum BoardEventKind : byte
     ArmCutHeard,
     /// <summary>Not an event of the game: a step was refused; X is the hand (0 left, 1 right), Y its direction.</summary>
     Refused,
+    /// <summary>Not an event of the game: a step pushed what stood at X, Y (a block, a loose hand or the other hand's base) one cell along.</summary>
+    Pushed,
+    /// <summary>Not an event of the game: the button at X, Y went down or came up and drove its doors.</summary>
+    ButtonToggled,
+    /// <summary>Not an event of the game: the door at X, Y opened or closed.</summary>
+    DoorMoved,
+    /// <summary>Not an event of the game: a closing door destroyed the block at X, Y.</summary>
+    BlockCrushed,
 }
 
 /// <summary>One entry of a move's outcome. Cells are the level's own (x, y), not the model's indices.</summary>

@@ -49,6 +49,7 @@ public sealed partial class BoardModel
 
     private void ToggleButtonState(Kind kind, int cell)
     {
+        Emit(BoardEventKind.ButtonToggled, cell);
         Sound(BoardSound.buttomPress);
         var next = kind switch
         {
@@ -87,6 +88,7 @@ public sealed partial class BoardModel
     private void OpenDoor(int cell)
     {
         SetTile(Layer.Button, cell, Kind.doorOpen);
+        Emit(BoardEventKind.DoorMoved, cell);
         Sound(BoardSound.doorOpen);
     }
 
@@ -94,6 +96,7 @@ public sealed partial class BoardModel
     private void CloseDoor(int cell)
     {
         SetTile(Layer.Button, cell, Kind.doorClosed);
+        Emit(BoardEventKind.DoorMoved, cell);
         var element = KindOf(_element[cell]);
         var handTile = KindOf(_hand[cell]);
 
@@ -116,6 +119,7 @@ public sealed partial class BoardModel
             return;
         if (element is Kind.pushable or Kind.pushableHand)
         {
+            Emit(BoardEventKind.BlockCrushed, cell);
             Emit(BoardEventKind.SpawnAtPos, cell);
             Sound(BoardSound.armDisappear);
             SetTile(Layer.Element, cell, Kind.None);

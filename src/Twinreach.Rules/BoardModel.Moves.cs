@@ -110,6 +110,7 @@ public sealed partial class BoardModel
                     arm.PushingArm = false;
                     return false;
                 }
+                Emit(BoardEventKind.Pushed, target);
                 Sound(BoardSound.blockPush);
             }
 

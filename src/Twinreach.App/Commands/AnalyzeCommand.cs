@@ -22,8 +22,10 @@ internal static class AnalyzeCommand
         var (levels, errors) = LevelFiles.LoadFileOrFolder(arguments.Positional[0]);
         foreach (var error in errors)
             io.Error.WriteLine(Twinreach.Engine.Diagnostics.ControlCharacters.Escape(error.Message));
+        // One level file that cannot be read is an input that cannot be read, as for every other
+        // command; a folder's broken files are findings among its levels.
         if (levels.Count == 0)
-            return ExitCode.No;
+            return Directory.Exists(arguments.Positional[0]) ? ExitCode.No : ExitCode.Usage;
         int done = 0;
         var progress = new object();
         var results = Analyzer.AnalyzeAll(levels, maxStates, result =>

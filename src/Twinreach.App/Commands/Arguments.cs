@@ -1,3 +1,4 @@
+using Twinreach.Engine.Diagnostics;
 using System.Globalization;
 
 namespace Twinreach.App.Commands;
@@ -52,10 +53,10 @@ internal sealed class Arguments
                 else if (valued.Contains(name))
                     result._values[name] = InlineValue(name, inline) ?? NextValue(args, ref i, name);
                 else
-                    throw new UsageException($"unknown option '{arg}'");
+                    throw new UsageException($"unknown option '{ControlCharacters.Shorten(arg)}'");
             }
             else if (positional.Count >= positionalNames.Length)
-                throw new UsageException($"unexpected argument '{arg}'");
+                throw new UsageException($"unexpected argument '{ControlCharacters.Shorten(arg)}'");
             else
                 positional.Add(arg);
         }
@@ -102,7 +103,7 @@ internal sealed class Arguments
         if (!_values.TryGetValue(option, out string? text))
             return absent;
         if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int value) || value < min)
-            throw new UsageException($"{option} needs a whole number of at least {min}, not '{text}'");
+            throw new UsageException($"{option} needs a whole number of at least {min}, not '{ControlCharacters.Shorten(text)}'");
         return value;
     }
 }

@@ -23,7 +23,9 @@ internal static class EditCommand
     {
         var files = new List<string>();
         var options = CommandLine.ParseGame(args, files);
-        if (options.LevelsPath is not null || options.Level is not null || options.DataDir is not null || options.ShowVersion || files.Count > 1)
+        if (files.Count > 1)
+            throw new UsageException($"unexpected argument '{ControlCharacters.Shorten(files[1])}'");
+        if (options.LevelsPath is not null || options.Level is not null || options.DataDir is not null || options.ShowVersion)
             throw new UsageException("edit takes FILE and the window options --size, --frames, --screenshot, --fullscreen");
         if (options.ShowHelp)
             throw new HelpRequestedException();

@@ -1,4 +1,5 @@
 using Twinreach.Engine.Diagnostics;
+using Twinreach.Engine.Platform;
 using Twinreach.Services;
 using Twinreach.Tools;
 
@@ -12,7 +13,9 @@ internal static class RecordsCommand
         """
           --data-dir DIR   read the records kept in DIR (as the game's own --data-dir)
           --json           print one object: "levels" (level, status, best, atPar, noHints, ...) and "runs" (seconds, verified, date)
-        A records file that cannot be read is kept aside as records.json.bad, as the game does.
+        A records or runs file that cannot be read is named on standard error and kept aside as
+        records.json.bad or runs.json.bad, as the game does; every run is replayed again to tell
+        whether it is verified. Exit 2 when the data folder cannot be read.
         """,
         Run);
 
@@ -26,18 +29,42 @@ internal static class RecordsCommand
             io.Error.WriteLine(ControlCharacters.Escape(errors[0].Message));
             return ExitCode.No;
         }
-        IReadOnlyList<LocalLeaderboard.Run> runs;
+        // The data folder must be a folder this user can look into; one that does not exist yet
+        // holds no records.
+        switch (PlatformServices.Files.KindOf(folder))
+        {
+            case FileKind.Directory:
+                try
+                {
+                    _ = Directory.EnumerateFileSystemEntries(folder).FirstOrDefault();
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    io.Error.WriteLine(ControlCharacters.Escape($"twinreach records: the data folder {folder} cannot be read ({e.Message})"));
+                    return ExitCode.Usage;
+                }
+                break;
+            case FileKind.Missing:
+                break;
+            default:
+                io.Error.WriteLine(ControlCharacters.Escape($"twinreach records: the data folder {folder} is not a folder"));
+                return ExitCode.Usage;
+        }
+        // Read as the game reads them, with its log lines on standard error: a file that cannot
+        // be read is named in one line and kept aside as NAME.bad, and the rest is printed.
+        void ToStderr(string line) => io.Error.WriteLine(line);
+        GameLog.AddSink(ToStderr);
+        List<LocalLeaderboard.Run> runs;
+        LevelRecords records;
         try
         {
-            runs = RecordsReport.ReadRuns(Path.Combine(folder, LocalLeaderboard.FileName));
+            runs = LocalLeaderboard.ReadRuns(LocalLeaderboard.OpenFile(Path.Combine(folder, LocalLeaderboard.FileName)), levels);
+            records = new LevelRecords(Path.Combine(folder, LevelRecords.FileName));
         }
-        catch (Exception e) when (e is System.Text.Json.JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        finally
         {
-            io.Error.WriteLine(ControlCharacters.Escape($"twinreach records: the runs file cannot be read ({e.Message})"));
-            return ExitCode.Usage;
+            GameLog.RemoveSink(ToStderr);
         }
-        // Read as the game reads it: a broken records file is kept aside as records.json.bad.
-        var records = new LevelRecords(Path.Combine(folder, LevelRecords.FileName));
         io.Out.Write(RecordsReport.Render(levels, records, runs, arguments.Has("--json")));
         return ExitCode.Ok;
     }

@@ -36,4 +36,5 @@ internal sealed record ParWithoutReport(int? Push, int? BasePush, int? Press, in
 [JsonSerializable(typeof(VerifyReport))]
 [JsonSerializable(typeof(HintReport))]
 [JsonSerializable(typeof(List<AnalyzeReport>))]
+[JsonSerializable(typeof(Twinreach.Presentation.BoardFacts))]
 internal sealed partial class ToolJson : JsonSerializerContext;

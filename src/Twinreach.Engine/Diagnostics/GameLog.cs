@@ -9,6 +9,9 @@ namespace Twinreach.Engine.Diagnostics;
 /// </summary>
 public static class GameLog
 {
+    /// <summary>The most characters of a message one line holds.</summary>
+    public const int MaxLineLength = 2000;
+
     private static readonly List<Action<string>> s_sinks = new();
     private static readonly object s_writing = new();
 
@@ -43,7 +46,9 @@ public static class GameLog
 
     private static void Write(string level, string message)
     {
-        string line = ControlCharacters.Escape($"{level}: {message}");
+        // A line is kept to a few screens' width: a message that quotes a huge value (a
+        // megabyte-long binding, a file's whole line) is cut, saying how much was left out.
+        string line = ControlCharacters.Escape(ControlCharacters.Shorten($"{level}: {message}", MaxLineLength));
         Action<string>[] sinks;
         lock (s_sinks) sinks = s_sinks.ToArray();
         // Worker threads (a hint search, a link opener's exit) log too: one line at a time.

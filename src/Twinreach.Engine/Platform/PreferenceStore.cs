@@ -118,6 +118,27 @@ public sealed class PreferenceStore
                 _ => throw new InvalidOperationException("unreachable"),
             };
         }
-        _file.Write(System.Text.Encoding.UTF8.GetBytes(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true })));
+        var bytes = System.Text.Encoding.UTF8.GetBytes(root.ToJsonString(s_writing));
+        // The writer never writes what the reader would refuse: such a file would cost every
+        // setting at the next start.
+        if (bytes.Length > MaxFileBytes)
+        {
+            if (!_tooLargeLogged)
+                GameLog.Error($"the preferences would take {bytes.Length} bytes, more than the {MaxFileBytes} read back; they are not written, settings are kept for this session only");
+            _tooLargeLogged = true;
+            return;
+        }
+        _tooLargeLogged = false;
+        _file.Write(bytes);
     }
+
+    private bool _tooLargeLogged;
+
+    // Only what JSON needs escaped is escaped (quotes, backslashes, control characters), not
+    // every character an HTML page might misread: the file is read by this game alone.
+    private static readonly JsonSerializerOptions s_writing = new()
+    {
+        WriteIndented = true,
+        Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
 }

@@ -113,7 +113,11 @@ public sealed class StoredFile
         return null;
     }
 
-    /// <summary>Writes the file whole; false when it could not be (the first failure in a row is logged).</summary>
+    /// <summary>
+    /// Writes the file whole; false when it could not be (the first failure in a row is logged).
+    /// What could not be written is kept, and written at <see cref="RetryPendingWrites"/> unless
+    /// a later write of this file comes first.
+    /// </summary>
     public bool Write(ReadOnlySpan<byte> bytes)
     {
         if (LeftAlone is not null)
@@ -123,6 +127,8 @@ public sealed class StoredFile
             AtomicFile.WriteAllBytes(Path, bytes, _files);
             WriteFailure = null;
             _writeFailureLogged = false;
+            _pending = null;
+            Pending.Remove(this);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
@@ -131,9 +137,51 @@ public sealed class StoredFile
             if (!_writeFailureLogged)
                 GameLog.Error($"could not write {_label} {Path} ({e.Message}); {_sessionOnly}");
             _writeFailureLogged = true;
+            _pending = bytes.ToArray();
+            var pending = Pending;
+            if (!pending.Contains(this))
+                pending.Add(this);
             return false;
         }
     }
+
+    // The bytes of the last write, while it failed; and the files of the game session holding
+    // such bytes, in the order they first failed.
+    private byte[]? _pending;
+
+    private sealed class PendingWrites
+    {
+        public readonly List<StoredFile> Files = new();
+    }
+
+    private static List<StoredFile> Pending => GameSession.Current.Part<PendingWrites>().Files;
+
+    /// <summary>True while the last write failed and its bytes wait for another try.</summary>
+    public bool HasPendingWrite => _pending is not null;
+
+    /// <summary>
+    /// Tries again every stored file of the game session whose last write failed (a full disk, a
+    /// folder that could not be written), with the bytes that write had: the game calls it after
+    /// each save that goes through and as it closes, so a file that changes seldom (the records,
+    /// the runs) is not lost for want of a later change. The number of files still not written.
+    /// </summary>
+    public static int RetryPendingWrites()
+    {
+        var pending = Pending;
+        if (pending.Count == 0)
+            return 0;
+        foreach (var file in pending.ToArray())
+        {
+            if (file._pending is { } bytes && file.Write(bytes))
+                GameLog.Info($"wrote {file._label} {file.Path}, which an earlier write could not");
+            else if (file._pending is null)
+                pending.Remove(file);
+        }
+        return pending.Count;
+    }
+
+    /// <summary>Forgets the writes of the game session waiting for another try.</summary>
+    public static void ForgetPendingWrites() => GameSession.Current.ResetPart<PendingWrites>();
 
     /// <summary>
     /// Deletes the temporary files that writes of this file left behind when the game was killed

@@ -17,7 +17,17 @@ public static class StrictJson
     public static JsonNode Parse(ReadOnlySpan<byte> utf8)
     {
         using (var document = JsonDocument.Parse(utf8.ToArray(), s_options))
-            Check(document.RootElement, "the file");
+        {
+            try
+            {
+                Check(document.RootElement, "the file");
+            }
+            catch (InvalidOperationException e)
+            {
+                // A key or a string whose bytes are not UTF-8: the reader finds it only when it reads it as text.
+                throw new JsonException($"the file holds text that is not UTF-8 ({e.Message})", e);
+            }
+        }
         return JsonNode.Parse(utf8, documentOptions: s_options) ?? throw new JsonException("the file holds null");
     }
 

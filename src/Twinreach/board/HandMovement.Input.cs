@@ -33,9 +33,20 @@ public sealed partial class HandMovement
         RightMove.Unsubscribe(OnRightMove);
     }
 
-    /// <summary>The hand's movement value this frame; a disabled action (paused, solved, cut) reads (0, 0).</summary>
-    private Vec2 ReadMovement() =>
-        (isLeftHand ? inputActions.Movement.LeftMovement : inputActions.Movement.RightMovement).ReadValue<Vec2>();
+    /// <summary>
+    /// The hand's movement value this frame; a disabled action (paused, solved, cut) reads (0, 0).
+    /// In one-hand mode either hand's keys (or sticks) move the selected hand, and the other hand
+    /// reads nothing.
+    /// </summary>
+    private Vec2 ReadMovement()
+    {
+        if (!OneHandMode.On)
+            return (isLeftHand ? inputActions.Movement.LeftMovement : inputActions.Movement.RightMovement).ReadValue<Vec2>();
+        if (OneHandMode.LeftSelected != isLeftHand)
+            return Vec2.Zero;
+        var value = inputActions.Movement.LeftMovement.ReadValue<Vec2>();
+        return value != Vec2.Zero ? value : inputActions.Movement.RightMovement.ReadValue<Vec2>();
+    }
 
     /// <summary>
     /// The single entry for step attempts: a fresh press while a cut arm falls is kept for later

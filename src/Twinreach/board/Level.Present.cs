@@ -16,8 +16,13 @@ namespace Twinreach.Board;
 // level's outcome (Played) and then as the game's static events, in the order it happened.
 public sealed partial class Level
 {
-    private readonly List<BoardEvent> _outcome = new(), _raising = new();
-    private readonly List<BoardModel.ChangedCell> _changed = new();
+    private readonly List<BoardEvent> _outcome = new();
+    private readonly List<BoardModel.ChangedCell> _changed = new(), _shown = new();
+    // The outcome being raised and the cells it shows, one pair per depth: a listener that acts
+    // again raises the next outcome one deeper, so the lists it fills are not the ones still read.
+    private readonly List<(List<BoardEvent> Events, List<BoardModel.ChangedCell> Cells)> _raisingByDepth = new();
+    private int _raisingDepth;
+    private static readonly List<BoardModel.ChangedCell> NoCells = new();
     private TileKind?[] _kinds = Array.Empty<TileKind?>();
     private bool _started;
     private Routine? _falling;
@@ -35,6 +40,31 @@ public sealed partial class Level
     /// forced restart) and what it did, in order. The list is the level's own: read it, do not keep it.
     /// </summary>
     public event Action<char, IReadOnlyList<BoardEvent>>? Played;
+
+    /// <summary>
+    /// Moves a listener of <see cref="Played"/> from the level it follows to <paramref name="level"/>
+    /// (either may be null). False when it follows that level already.
+    /// </summary>
+    public static bool Follow(ref Level? followed, Level? level, Action<char, IReadOnlyList<BoardEvent>> onPlayed)
+    {
+        if (ReferenceEquals(level, followed))
+            return false;
+        if (followed is not null)
+            followed.Played -= onPlayed;
+        followed = level;
+        if (level is not null)
+            level.Played += onPlayed;
+        return true;
+    }
+
+    /// <summary>
+    /// While <see cref="Played"/> is raised: every cell the model wrote since the outcome before it,
+    /// once per write, as each now stands (the level's start lists none: its layers are shown
+    /// whole). Presenters learn from it what moved without looking at the whole board. The list is
+    /// the level's own: read it during the event, do not keep it.
+    /// </summary>
+    public IReadOnlyList<BoardModel.ChangedCell> ChangedCells =>
+        _raisingDepth > 0 ? _raisingByDepth[_raisingDepth - 1].Cells : NoCells;
 
     /// <summary>Whether play waits to come back after a cut (a frame after it, or 2 s after a cut's restart).</summary>
     public bool AwaitsControlsAfterCut => _controlsBackPending > 0;
@@ -93,27 +123,21 @@ public sealed partial class Level
     }
 
     /// <summary>The undo action: nothing at the start or while play is frozen.</summary>
-    public void PlayUndo()
-    {
-        PresentStart();
-        if (!model.CanUndo)
-            return;
-        StepStack.NoteInput('u');
-        int cutsBefore = model.CutsStarted;
-        model.Undo();
-        Present('u', cutsBefore);
-    }
+    public void PlayUndo() => PlayInput('u', () => model.CanUndo, model.Undo);
 
     /// <summary>The redo action: nothing to bring back or play frozen, nothing happens.</summary>
-    public void PlayRedo()
+    public void PlayRedo() => PlayInput('y', () => model.CanRedo, model.Redo);
+
+    /// <summary>An input of the player's that runs when <paramref name="runs"/> says so: noted for the input log, played, shown.</summary>
+    private void PlayInput(char token, Func<bool> runs, Action play)
     {
         PresentStart();
-        if (!model.CanRedo)
+        if (!runs())
             return;
-        StepStack.NoteInput('y');
+        StepStack.NoteInput(token);
         int cutsBefore = model.CutsStarted;
-        model.Redo();
-        Present('y', cutsBefore);
+        play();
+        Present(token, cutsBefore);
     }
 
     /// <summary>The restart action: nothing while a cut arm falls away.</summary>
@@ -225,6 +249,7 @@ public sealed partial class Level
         model.TakeChangedCells(_changed);
         foreach (var c in _changed)
             ShowCell(LayerOf(c.Layer), new CellCoord(c.X, c.Y), c.Kind, c.Degrees);
+        _shown.AddRange(_changed);
     }
 
     /// <summary>Every layer as the model holds it, cell by cell.</summary>
@@ -276,14 +301,28 @@ public sealed partial class Level
     {
         if (_outcome.Count == 0)
             return;
-        // An event's listener may act again: what that action reports goes to the emptied list.
-        _raising.Clear();
-        _raising.AddRange(_outcome);
+        // An event's listener may act again: what that action reports goes to the emptied list,
+        // and is raised from the lists one depth down.
+        if (_raisingDepth == _raisingByDepth.Count)
+            _raisingByDepth.Add((new List<BoardEvent>(), new List<BoardModel.ChangedCell>()));
+        var (raising, cells) = _raisingByDepth[_raisingDepth];
+        raising.Clear();
+        raising.AddRange(_outcome);
         _outcome.Clear();
-        var raising = _raising.ToArray();
-        Played?.Invoke(input, raising);
-        foreach (var e in raising)
-            Raise(e);
+        cells.Clear();
+        cells.AddRange(_shown);
+        _shown.Clear();
+        _raisingDepth++;
+        try
+        {
+            Played?.Invoke(input, raising);
+            foreach (var e in raising)
+                Raise(e);
+        }
+        finally
+        {
+            _raisingDepth--;
+        }
     }
 
     /// <summary>The game's sound effect for a sound the rules ask for.</summary>

@@ -1,3 +1,4 @@
+using Twinreach.Engine.Diagnostics;
 using System.Globalization;
 using System.Text;
 using Twinreach.Board;
@@ -115,7 +116,9 @@ public static class LevelLoader
         int forcesLine = 0;
         int mapLine = -1;
 
-        LevelFormatException Error(int line, int column, string problem) => new(file, line, column, problem);
+        // Columns are found as indices into the line's UTF-16 text and told in characters.
+        LevelFormatException Error(int line, int column, string problem) =>
+            new(file, line, line >= 1 && line <= lines.Length ? ControlCharacters.Column(lines[line - 1], column - 1) : column, problem);
 
         for (int index = 0; index < lines.Length && mapLine < 0; index++)
         {
@@ -257,7 +260,7 @@ public static class LevelLoader
                         continue;
                 }
                 if (!keys.TryGetValue(symbol, out var key))
-                    throw Error(lineNumber, column + 1, $"unknown symbol '{symbol}' (define it with a key: line)");
+                    throw Error(lineNumber, column + 1, $"unknown symbol '{ControlCharacters.CharacterAt(rows[row], column)}' (define it with a key: line)");
                 if (!symbolCells.TryGetValue(symbol, out var cells))
                     symbolCells[symbol] = cells = new List<CellCoord>();
                 cells.Add(cell);

@@ -108,7 +108,14 @@ public static class GameSceneBuilder
             : menu.Resume;
 
         controller.moveCounter = hud.Hud.AddComponent(new MoveCounter { label = hud.MovesText, levelController = controller });
-        hud.Hud.AddComponent(new Presentation.SoundCaptions { controller = controller, label = hud.CaptionText });
+        controller.soundCaptions = hud.Hud.AddComponent(new Presentation.SoundCaptions { controller = controller, label = hud.CaptionText });
+        hud.Hud.AddComponent(new SelectedHandMarker
+        {
+            controller = controller,
+            marker = HudBuilder.WorldLabel(scene, "Selected hand", "Diamond", 0.12f, 0.11f),
+            keyboardHints = hud.HintLabels[0].GetComponent<Input.BoundKeysLabel>()!,
+            gamepadHints = hud.HintLabels[1].GetComponent<Input.BoundKeysLabel>()!,
+        });
         controller.successDetails = success.Details;
         controller.successTitle = success.Title;
         controller.records = new LevelRecords(SaveLoadData.DataFolder is { } dataFolder ? Path.Combine(dataFolder, LevelRecords.FileName) : null);
@@ -193,14 +200,12 @@ public static class GameSceneBuilder
         + LinkColour + "<link=https://github.com/FontStashSharp/FontStashSharp>FontStashSharp</link></color>\ntext set in " + LinkColour + "<link=https://dejavu-fonts.github.io>DejaVu Sans</link></color>";
 
     // The keys a player can rebind are named by tokens, filled in with the keys bound now (see KeyNames).
-    public const string KeyboardHintText = "{left hand}, {right hand}: move  ·  H: hint  ·  M: mute\n{undo}: undo  ·  {redo}: redo  ·  {restart}: restart";
-    public const string GamepadHintText = "{left hand}, {right hand}: move  ·  {undo}: undo  ·  {redo}: redo  ·  {restart}: restart  ·  RB: hint";
+    public const string KeyboardHintText = "{left hand}, {right hand}: move  ·  {hint}: hint  ·  {mute}: mute  ·  {describe}: board in words\n{undo}: undo  ·  {redo}: redo  ·  {restart}: restart";
+    public const string GamepadHintText = "{left hand}, {right hand}: move  ·  {undo}: undo  ·  {redo}: redo  ·  {restart}: restart  ·  {hint}: hint";
+    /// <summary>The hints in one-hand mode: one set of direction keys moves the selected hand.</summary>
+    public const string OneHandKeyboardHintText = "{left hand}: move the {selected} hand  ·  {switch hand}: switch hands  ·  {hint}: hint  ·  {describe}: board in words\n{undo}: undo  ·  {redo}: redo  ·  {restart}: restart";
+    public const string OneHandGamepadHintText = "left stick: move the {selected} hand  ·  {switch hand}: switch  ·  {undo}: undo  ·  {redo}: redo  ·  {restart}: restart  ·  {hint}: hint";
 
     /// <summary>The actions the key-binding panel lists, each with its first two bindings.</summary>
-    public static readonly string[] RebindableActions =
-    {
-        "Movement/Left Up", "Movement/Left Left", "Movement/Left Down", "Movement/Left Right",
-        "Movement/Right Up", "Movement/Right Left", "Movement/Right Down", "Movement/Right Right",
-        "GameControl/UndoMove", "GameControl/RedoMove", "GameControl/RestartLevel",
-    };
+    public static readonly string[] RebindableActions = Input.PlayerActions.All.Select(a => a.Path).ToArray();
 }

@@ -53,7 +53,7 @@ public sealed partial class GenericPauseMenuController : Component
 
     public void SetLevelSelectButton(bool isInteractable, bool hasCompletedGame)
     {
-        bool unlocked = forceLevelSelectAvailable || hasCompletedGame;
+        bool unlocked = forceLevelSelectAvailable || hasCompletedGame || AccessSettings.AllLevelsOpen;
         bool usable = isInteractable && unlocked && !Speedrun;
         levelSelectButton.Interactable = usable;
         levelSelectLabel.Text = Speedrun ? SpeedrunLevelSelectText : unlocked ? LevelSelectText : LockedLevelSelectText;

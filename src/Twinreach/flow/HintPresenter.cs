@@ -21,13 +21,6 @@ public sealed class HintPresenter : Component
     public const string Thinking = "thinking…";
     public const string KeyName = "H";
 
-    // A set of its own: the game's action set has no hint action.
-    private const string Actions = """
-        { "name": "HintActions", "maps": [ { "name": "Help", "actions": [
-          { "name": "Hint", "type": "Button", "expectedControlType": "Button",
-            "bindings": [ { "path": "<Keyboard>/h" }, { "path": "<Gamepad>/rightShoulder" } ] } ] } ] }
-        """;
-
     public LevelController levelController = null!;
     public Label hintText = null!;
     public Label arrow = null!;
@@ -35,7 +28,7 @@ public sealed class HintPresenter : Component
     /// <summary>A ring over the hand that should move, pulsing with the arrow; may be null.</summary>
     public Label? handMarker;
 
-    private InputActionAsset _actions = null!;
+    private Input.HandMovementInputActions _actions = null!;
     private CancellationTokenSource? _cancel;
     private Task<HintResult>? _search;
     private Snapshot? _askedAt;
@@ -48,19 +41,19 @@ public sealed class HintPresenter : Component
     /// <summary>The search running for the hint asked last, or null.</summary>
     internal Task<HintResult>? PendingSearch => _search;
 
-    protected override void Awake() => _actions = InputActionAsset.FromJson(Actions);
+    protected override void Awake() => _actions = new Input.HandMovementInputActions();
 
     protected override void OnEnable()
     {
-        _actions.Enable();
-        _actions.FindAction("Help/Hint", throwIfNotFound: true)!.performed += OnHint;
+        _actions.GameControl.Enable();
+        _actions.GameControl.Hint.performed += OnHint;
         LevelController.LevelComplete.Subscribe(OnLevelComplete);
     }
 
     protected override void OnDisable()
     {
-        _actions.FindAction("Help/Hint", throwIfNotFound: true)!.performed -= OnHint;
-        _actions.Disable();
+        _actions.GameControl.Hint.performed -= OnHint;
+        _actions.GameControl.Disable();
         LevelController.LevelComplete.Unsubscribe(OnLevelComplete);
         Cancel();
     }

@@ -25,9 +25,23 @@ public sealed partial class LevelController
     public string storePageUrl = Core.GameSettings.StorePageUrl;
     public int screenWidth, screenHeight;
 
+    // Escape opens and closes the menu and its panels whatever the menu's bindings are now, so a
+    // player who rebinds the menu's keys cannot lock themselves out.
+    private const string FallbackActions = """
+        { "name": "Fallback", "maps": [ { "name": "System", "actions": [
+          { "name": "Menu", "type": "Button", "expectedControlType": "Button", "bindings": [ { "path": "<Keyboard>/escape" } ] } ] } ] }
+        """;
+
+    private InputActionAsset? _fallback;
+
     private void StartMenu()
     {
         _inputActions.GameControl.Menu.performed += MenuToggle;
+        _inputActions.GameControl.Fullscreen.performed += OnFullscreenKey;
+        _inputActions.GameControl.LevelOverview.performed += OnLevelSelectKey;
+        _fallback = InputActionAsset.FromJson(FallbackActions);
+        _fallback.Enable();
+        _fallback.FindAction("System/Menu", throwIfNotFound: true)!.performed += OnFallbackMenu;
         ForceLoadLevel.Subscribe(OnForceLoadLevel);
         WindowFocus.Changed.Subscribe(OnWindowFocus);
         (screenWidth, screenHeight) = PlatformServices.Display.CurrentResolution;
@@ -44,12 +58,19 @@ public sealed partial class LevelController
     private void StopMenu()
     {
         _inputActions.GameControl.Menu.performed -= MenuToggle;
+        _inputActions.GameControl.Fullscreen.performed -= OnFullscreenKey;
+        _inputActions.GameControl.LevelOverview.performed -= OnLevelSelectKey;
+        _fallback?.Dispose();
+        _fallback = null;
         ForceLoadLevel.Unsubscribe(OnForceLoadLevel);
         WindowFocus.Changed.Unsubscribe(OnWindowFocus);
     }
 
     private void MenuToggle(InputAction.CallbackContext context)
     {
+        // Inside the menu or a panel, Tab moves the focus (the navigator's); Escape is the way out.
+        if (Input.MenuNavigator.IsTab(context) && Input.MenuNavigator.IsOpen)
+            return;
         // The panel on top closes first, as a step back: a settings panel, the leaderboard or the credits.
         if (CloseTopPanel())
             return;
@@ -61,6 +82,28 @@ public sealed partial class LevelController
     }
 
     public void MenuToggleButtonWithButton() => DoMenuToggle();
+
+    private void OnFallbackMenu(InputAction.CallbackContext context)
+    {
+        var menu = _inputActions.GameControl.Menu;
+        for (int i = 0; i < menu.bindings.Count; i++)
+            if (string.Equals(menu.bindings[i].effectivePath, "<Keyboard>/escape", StringComparison.OrdinalIgnoreCase))
+                return;
+        MenuToggle(context);
+    }
+
+    private void OnFullscreenKey(InputAction.CallbackContext context) => FullscreenToggle();
+
+    // The level-select key: from play, straight to level select once it is open.
+    private void OnLevelSelectKey(InputAction.CallbackContext context)
+    {
+        if (GenericPauseMenuController.menuIsOpen || inLevelSelect || startingGame || CurrentLevel is null || !levelFullyLoaded
+            || !levelSelectIsPossible || !(hasCompletedGame || Core.AccessSettings.AllLevelsOpen)
+            || PlatformServices.Preferences.HasKey(SaveLoadData.SpeedrunKey))
+            return;
+        DoMenuToggle();
+        GoToLevelOverview();
+    }
 
     // A player who leaves the window finds the game paused on return, as if Escape had been pressed.
     private void OnWindowFocus(bool focused)

@@ -44,6 +44,7 @@ public sealed partial class LevelController
     public Rgba noLengthRemainingTextColor = new(1f, 0.35f, 0.35f, 1);
 
     public MoveCounter? moveCounter;
+    public Presentation.SoundCaptions? soundCaptions;
     public Engine.Particles.ParticleEffect? gameWinAboveParticles, gameWinExplosionParticles;
 
     /// <summary>The success screen's line about the solution: its moves against the par, and whether a hint was used.</summary>
@@ -213,6 +214,7 @@ public sealed partial class LevelController
             BoundKeysLabel.Show(infoLabel, string.Join("\n", data.Info));
         currentLevelObject = Scene.Instantiate(new LevelTemplate(data) { InfoPanel = data.Info.Count > 0 ? infoPanel : null }, levelScreen);
         moveCounter?.Watch(CurrentLevel);
+        soundCaptions?.Watch(CurrentLevel);
         // The level's centre sits at the world origin, where the camera looks in play.
         levelScreen.Position = new Vec3(-data.Width / 2f, -data.Height / 2f + 0.3f, 0);
         if (cameraTransform.GetComponent<Camera>() is { } camera)

@@ -24,14 +24,8 @@ public sealed class MoveCounter : Component
     /// <summary>From now on the count is <paramref name="level"/>'s.</summary>
     public void Watch(Level? level)
     {
-        if (ReferenceEquals(level, _watched))
-            return;
-        if (_watched is not null)
-            _watched.Played -= OnPlayed;
-        _watched = level;
-        if (level is not null)
-            level.Played += OnPlayed;
-        Show();
+        if (Level.Follow(ref _watched, level, OnPlayed))
+            Show();
     }
 
     /// <summary>A new level (or a restart): the count starts again.</summary>

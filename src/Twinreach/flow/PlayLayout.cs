@@ -495,7 +495,7 @@ public sealed class PlayLayout : Component
         float rowWidth = buttons.Length * (ButtonWidth + Gap);
         float nameRoom = width - rowWidth - 3 * Gap;
         float nameWidth = TextMetrics.Width(levelText!.Text, levelText.FontSize) + 2 * Gap;
-        if (nameWidth > nameRoom)
+        if (nameWidth + MovesBesideWidth > nameRoom)
             return float.MaxValue / 4;
         if (place)
         {
@@ -505,11 +505,11 @@ public sealed class PlayLayout : Component
                 int slot = i == buttons.Length - 1 ? 0 : buttons.Length - 1 - i;
                 buttons[i].AnchoredPosition = new Vec2(-Gap - ButtonWidth / 2 - slot * (ButtonWidth + Gap), -Gap - ButtonHeight / 2);
             }
-            PlaceName(Gap + nameRoom / 2 - width / 2, Gap / 2, nameRoom, NameLine);
+            PlaceName(Gap + (nameRoom - MovesBesideWidth) / 2 - width / 2, Gap / 2, nameWidth, NameLine, movesBeside: true);
             if (muteText is not null)
-                PlaceLeftLabel(muteText, width - Gap - rowWidth, Gap + ButtonHeight + Gap / 2, rowWidth, MuteHeight, singleLine: true);
+                PlaceLeftLabel(muteText, width - Gap - rowWidth, Gap + ButtonHeight + 2, rowWidth, MuteHeight, singleLine: true);
         }
-        float rowTop = Gap / 2 + NameLine + MovesHeight + Gap / 2;
+        float rowTop = Gap / 2 + NameLine + MuteHeight / 2 + Gap;
         float half = (width - 3 * Gap) / 2;
         if (place)
         {
@@ -620,14 +620,22 @@ public sealed class PlayLayout : Component
     }
 
     /// <summary>The name at <paramref name="x"/> from the canvas's middle, <paramref name="y"/> down from its top, with the moves under it.</summary>
-    private void PlaceName(float x, float y, float w, float h)
+    private void PlaceName(float x, float y, float w, float h, bool movesBeside = false)
     {
         var levelRect = levelText!.GetComponent<RectTransform>()!;
         levelRect.Size = new Vec2(w, h);
         if (movesText?.GetComponent<RectTransform>() is { } moves)
-            moves.Size = new Vec2(MathF.Min(400, w), MovesHeight);
+        {
+            // Under the name, or on its right in the compact row.
+            moves.Size = new Vec2(movesBeside ? MovesBesideWidth : MathF.Min(400, w), MovesHeight);
+            moves.Anchor = movesBeside ? new Vec2(1f, 0.5f) : new Vec2(0.5f, 0f);
+            moves.AnchoredPosition = movesBeside ? new Vec2(MovesBesideWidth / 2, -4) : new Vec2(0, -14);
+        }
         levelSlide?.Relocate(new Vec2(x, -y - h / 2));
     }
+
+    /// <summary>The room the moves take beside the name in the compact row: "moves 100 · par 100" at their size.</summary>
+    private const float MovesBesideWidth = 210;
 
     /// <summary>The play buttons in the top right corner, three columns in two rows: hint and menu above, undo, redo and restart below.</summary>
     private void PlaceButtonsGrid()

@@ -65,6 +65,7 @@ public sealed partial class SaveLoadData : Component
         saveData = null;
         WriteFailure = null;
         GameState.Current.saveFile = null;
+        StoredFile.ForgetPendingWrites();
     }
 
     /// <summary>Writes the held record; a write that fails keeps it in memory, and the next save tries again.</summary>
@@ -77,6 +78,8 @@ public sealed partial class SaveLoadData : Component
         {
             GameLog.Info($"saved: level {record.currentLevel}, completed {record.hasCompletedGame}");
             WriteFailure = null;
+            // There is room again: the other files that could not be written are written now.
+            StoredFile.RetryPendingWrites();
         }
         else
         {
@@ -91,6 +94,7 @@ public sealed partial class SaveLoadData : Component
     {
         if (WriteFailure is not null && saveData is not null)
             Save();
+        StoredFile.RetryPendingWrites();
     }
 
     /// <summary>

@@ -60,6 +60,9 @@ public sealed partial class HandMovementInputActions : IDisposable, IEnumerable<
     private readonly InputAction m_GameControl_OpenFullGameURL;
     private readonly InputAction m_GameControl_LeaderboardToggle;
     private readonly InputAction m_GameControl_RedoMove;
+    private readonly InputAction m_GameControl_Hint;
+    private readonly InputAction m_GameControl_SwitchHand;
+    private readonly InputAction m_GameControl_Describe;
     private readonly InputActionMap m_ControllerCheck;
     private IControllerCheckActions? m_ControllerCheckActionsCallbackInterface;
     private readonly InputAction m_ControllerCheck_Keyboard;
@@ -105,6 +108,9 @@ public sealed partial class HandMovementInputActions : IDisposable, IEnumerable<
         m_GameControl_OpenFullGameURL = m_GameControl.FindAction("OpenFullGameURL", throwIfNotFound: true)!;
         m_GameControl_LeaderboardToggle = m_GameControl.FindAction("LeaderboardToggle", throwIfNotFound: true)!;
         m_GameControl_RedoMove = m_GameControl.FindAction("RedoMove", throwIfNotFound: true)!;
+        m_GameControl_Hint = m_GameControl.FindAction("Hint", throwIfNotFound: true)!;
+        m_GameControl_SwitchHand = m_GameControl.FindAction("SwitchHand", throwIfNotFound: true)!;
+        m_GameControl_Describe = m_GameControl.FindAction("Describe", throwIfNotFound: true)!;
         m_ControllerCheck = asset.FindActionMap("ControllerCheck", throwIfNotFound: true)!;
         m_ControllerCheck_Keyboard = m_ControllerCheck.FindAction("Keyboard", throwIfNotFound: true)!;
         m_ControllerCheck_Gamepad = m_ControllerCheck.FindAction("Gamepad", throwIfNotFound: true)!;
@@ -283,6 +289,9 @@ public sealed partial class HandMovementInputActions : IDisposable, IEnumerable<
         public InputAction OpenFullGameURL => m_Wrapper.m_GameControl_OpenFullGameURL;
         public InputAction LeaderboardToggle => m_Wrapper.m_GameControl_LeaderboardToggle;
         public InputAction RedoMove => m_Wrapper.m_GameControl_RedoMove;
+        public InputAction Hint => m_Wrapper.m_GameControl_Hint;
+        public InputAction SwitchHand => m_Wrapper.m_GameControl_SwitchHand;
+        public InputAction Describe => m_Wrapper.m_GameControl_Describe;
 
         public InputActionMap Get() => m_Wrapper.m_GameControl;
 
@@ -356,6 +365,15 @@ public sealed partial class HandMovementInputActions : IDisposable, IEnumerable<
                 RedoMove.started -= previous.OnRedoMove;
                 RedoMove.performed -= previous.OnRedoMove;
                 RedoMove.canceled -= previous.OnRedoMove;
+                Hint.started -= previous.OnHint;
+                Hint.performed -= previous.OnHint;
+                Hint.canceled -= previous.OnHint;
+                SwitchHand.started -= previous.OnSwitchHand;
+                SwitchHand.performed -= previous.OnSwitchHand;
+                SwitchHand.canceled -= previous.OnSwitchHand;
+                Describe.started -= previous.OnDescribe;
+                Describe.performed -= previous.OnDescribe;
+                Describe.canceled -= previous.OnDescribe;
             }
             m_Wrapper.m_GameControlActionsCallbackInterface = instance;
             if (instance is null)
@@ -414,6 +432,15 @@ public sealed partial class HandMovementInputActions : IDisposable, IEnumerable<
             RedoMove.started += instance.OnRedoMove;
             RedoMove.performed += instance.OnRedoMove;
             RedoMove.canceled += instance.OnRedoMove;
+            Hint.started += instance.OnHint;
+            Hint.performed += instance.OnHint;
+            Hint.canceled += instance.OnHint;
+            SwitchHand.started += instance.OnSwitchHand;
+            SwitchHand.performed += instance.OnSwitchHand;
+            SwitchHand.canceled += instance.OnSwitchHand;
+            Describe.started += instance.OnDescribe;
+            Describe.performed += instance.OnDescribe;
+            Describe.canceled += instance.OnDescribe;
         }
     }
 
@@ -595,6 +622,9 @@ public interface IGameControlActions
     void OnOpenFullGameURL(InputAction.CallbackContext context);
     void OnLeaderboardToggle(InputAction.CallbackContext context);
     void OnRedoMove(InputAction.CallbackContext context);
+    void OnHint(InputAction.CallbackContext context);
+    void OnSwitchHand(InputAction.CallbackContext context);
+    void OnDescribe(InputAction.CallbackContext context);
 }
 
 /// <summary>Callbacks for every action of the ControllerCheck map, in map order.</summary>

@@ -9,13 +9,14 @@ namespace Twinreach.Input;
 /// <list type="bullet">
 /// <item><c>{left hand}</c>, <c>{right hand}</c>: the four movement keys of that hand ("W A S D",
 /// "arrow keys"), or the stick that moves it ("left stick");</item>
-/// <item><c>{undo}</c>, <c>{redo}</c>, <c>{restart}</c>: the keys of that action ("E or U", "R"), or its button ("B", "Y").</item>
+/// <item><c>{undo}</c>, <c>{redo}</c>, <c>{restart}</c> and the other tokens of <see cref="PlayerActions"/>: the keys of that
+/// action ("E or U", "R"), or its button ("B", "Y").</item>
 /// </list>
 /// An unknown token is left as written.
 /// </summary>
 public static partial class KeyNames
 {
-    [GeneratedRegex(@"\{(left hand|right hand|undo|redo|restart)\}")]
+    [GeneratedRegex(@"\{(left hand|right hand|undo|redo|restart|switch hand|hint|describe|mute|menu|accept|fullscreen|level select)\}")]
     private static partial Regex Token();
 
     private static readonly string[] Directions = ["Up", "Left", "Down", "Right"];
@@ -28,9 +29,7 @@ public static partial class KeyNames
     {
         "left hand" => Hand("Left", actions, gamepad),
         "right hand" => Hand("Right", actions, gamepad),
-        "undo" => Action("GameControl/UndoMove", actions, gamepad),
-        "redo" => Action("GameControl/RedoMove", actions, gamepad),
-        _ => Action("GameControl/RestartLevel", actions, gamepad),
+        _ => Action(PlayerActions.PathOf(token)!, actions, gamepad),
     };
 
     /// <summary>A hand's four direction actions, up, left, down and right (the order of W A S D).</summary>
@@ -50,7 +49,8 @@ public static partial class KeyNames
         return string.Join(" ", bindings.Select(b => b is null ? "-" : Display(b)));
     }
 
-    private static string Action(string name, InputActionAsset actions, bool gamepad)
+    /// <summary>Every key or button of an action on one kind of device, as "E or U".</summary>
+    public static string Action(string name, InputActionAsset actions, bool gamepad)
     {
         var names = Bindings(actions.FindAction(name, true)!, gamepad).Select(Display).Where(n => n.Length > 0).Distinct().ToList();
         return names.Count == 0 ? "(unbound)" : string.Join(" or ", names);

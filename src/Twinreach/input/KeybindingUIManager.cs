@@ -47,7 +47,7 @@ public sealed class KeybindingUIManager : Component
         DismissSharedKey();
         string path = changed.PathOf(index);
         foreach (var row in rows)
-            for (int other = 0; other < 2; other++)
+            for (int other = 0; other < row.SlotCount; other++)
             {
                 if (row == changed && other == index || !string.Equals(row.PathOf(other), path, StringComparison.OrdinalIgnoreCase))
                     continue;

@@ -32,19 +32,48 @@ public sealed class MenuNavigator : Component
     private Vec2 _previous;
     private bool _wasOpen;
 
+    // Tab and Shift+Tab step through the rows of the screen on top, whatever the menu's keys are.
+    private const string TabActions = """
+        { "name": "Focus", "maps": [ { "name": "Focus", "actions": [
+          { "name": "Next", "type": "Button", "expectedControlType": "Button", "bindings": [ { "path": "<Keyboard>/tab" } ] } ] } ] }
+        """;
+
+    private readonly InputActionAsset _tab = InputActionAsset.FromJson(TabActions);
+
     protected override void OnEnable()
     {
         inputActions.Enable();
         inputActions.GameControl.Accept.performed += OnSubmit;
+        _tab.Enable();
+        _tab.FindAction("Focus/Next", throwIfNotFound: true)!.performed += OnTab;
     }
 
     protected override void OnDisable()
     {
         inputActions.GameControl.Accept.performed -= OnSubmit;
         inputActions.Disable();
+        _tab.FindAction("Focus/Next", throwIfNotFound: true)!.performed -= OnTab;
+        _tab.Disable();
     }
 
-    protected override void OnDestroy() => inputActions.Dispose();
+    protected override void OnDestroy()
+    {
+        inputActions.Dispose();
+        _tab.Dispose();
+    }
+
+    /// <summary>True when the key that drove <paramref name="context"/> is Tab: inside a menu it moves the focus and never closes it.</summary>
+    public static bool IsTab(InputAction.CallbackContext context) => context.control?.name == "tab";
+
+    private void OnTab(InputAction.CallbackContext context)
+    {
+        if (!IsOpen || Selected is null)
+            return;
+        var keyboard = InputSystem.Current.Keyboard;
+        bool back = keyboard is not null && (keyboard.IsDown(Key.LeftShift) || keyboard.IsDown(Key.RightShift));
+        Move(back ? Vec2.Up : Vec2.Down);
+        Scene.MarkDirty();
+    }
 
     protected override void Update()
     {

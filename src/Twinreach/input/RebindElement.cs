@@ -5,7 +5,7 @@ using Twinreach.Engine.UI;
 namespace Twinreach.Input;
 
 /// <summary>
-/// One row of the key-binding panel: an action with its first two bindings. Either can be
+/// One row of the key-binding panel: an action with its bindings (up to three). Any of them can be
 /// replaced by the next key or button the player presses (Escape or the gamepad's Start cancel,
 /// the mouse is ignored), or reset to its default. A new binding is an override kept in memory;
 /// overrides reach every copy of the action set, so the hands answer to the new key at once.
@@ -15,6 +15,8 @@ public sealed class RebindElement : Component
     public InputAction inputAction = null!;
     public Label bindingOneText = null!;
     public Label bindingTwoText = null!;
+    /// <summary>The third binding's label, for an action that has three (undo: E, (B) and U); null shows two.</summary>
+    public Label? bindingThreeText;
     public KeybindingUIManager keybindingUIManager = null!;
     public RebindingOperation? m_RebindingOperation;
     /// <summary>What the player calls the action ("undo"), for the warning when a key serves two.</summary>
@@ -23,10 +25,17 @@ public sealed class RebindElement : Component
 
     protected override void Start() => ShowBindings();
 
-    private void ShowBindings()
+    /// <summary>How many bindings the row shows and rebinds: the action's own, at most its labels.</summary>
+    public int SlotCount => Math.Min(inputAction.bindings.Count, bindingThreeText is null ? 2 : 3);
+
+    private Label? TextOf(int index) => index switch { 0 => bindingOneText, 1 => bindingTwoText, 2 => bindingThreeText, _ => null };
+
+    /// <summary>Shows every binding again, as after a reset or a change made elsewhere (a preset, "defaults").</summary>
+    public void ShowBindings()
     {
-        bindingOneText.Text = inputAction.GetBindingDisplayString(0);
-        bindingTwoText.Text = inputAction.GetBindingDisplayString(1);
+        for (int i = 0; i < 3; i++)
+            if (TextOf(i) is { } text)
+                text.Text = i < inputAction.bindings.Count ? inputAction.GetBindingDisplayString(i) : "";
     }
 
     public void StartRebinding(int index)
@@ -52,7 +61,7 @@ public sealed class RebindElement : Component
         string path = inputAction.bindings[index].effectivePath;
         foreach (var (action, part) in LinkedMovementParts(index))
             action.ApplyBindingOverride(part, path);
-        (index == 0 ? bindingOneText : bindingTwoText).Text = inputAction.GetBindingDisplayString(index);
+        TextOf(index)!.Text = inputAction.GetBindingDisplayString(index);
         inputAction.Enable();
         keybindingUIManager.HideWaitingForInputOverlay();
         keybindingUIManager.CheckForSharedKey(this, index, _replacedPath, _replacedName);
@@ -70,7 +79,7 @@ public sealed class RebindElement : Component
         inputAction.ApplyBindingOverride(index, path);
         foreach (var (action, part) in LinkedMovementParts(index))
             action.ApplyBindingOverride(part, path);
-        (index == 0 ? bindingOneText : bindingTwoText).Text = inputAction.GetBindingDisplayString(index);
+        TextOf(index)!.Text = inputAction.GetBindingDisplayString(index);
     }
 
     private void RebindCanceled()
@@ -96,7 +105,10 @@ public sealed class RebindElement : Component
     /// rebound for one direction moves the hand, the same change goes to every part of the
     /// movement actions, in the same map, that the replaced binding's default control serves.
     /// </summary>
-    private IEnumerable<(InputAction Action, int Part)> LinkedMovementParts(int index)
+    private IEnumerable<(InputAction Action, int Part)> LinkedMovementParts(int index) => LinkedMovementParts(inputAction, index);
+
+    /// <summary>The movement composites' parts that follow binding <paramref name="index"/> of a single-direction action.</summary>
+    public static IEnumerable<(InputAction Action, int Part)> LinkedMovementParts(InputAction inputAction, int index)
     {
         if (inputAction.actionMap.name != "Movement" || inputAction.type != InputActionType.Button)
             yield break;

@@ -18,6 +18,16 @@ public static class StoredKeyBindings
 {
     public const string PreferenceKey = "keyBindings";
 
+    /// <summary>
+    /// The most overrides kept, and the longest control path: the game's set has a few dozen
+    /// bindings and its paths are a few dozen characters, so anything past these was not made by
+    /// the keys panel. They keep the preferences well inside what their reader takes.
+    /// </summary>
+    public const int MaxBindings = 256, MaxPathLength = 200;
+
+    /// <summary>Lines about single ignored bindings before the rest are only counted.</summary>
+    private const int MaxIgnoredLines = 5;
+
     /// <summary>Applies the stored bindings, then stores every change until the returned scope ends.</summary>
     public static IDisposable Keep(PreferenceStore preferences)
     {
@@ -39,7 +49,8 @@ public static class StoredKeyBindings
             return;
         }
         var list = new JsonArray();
-        foreach (var o in overrides)
+        // Checked before writing: nothing is stored that the next start would refuse.
+        foreach (var o in overrides.Where(o => o.Path.Length <= MaxPathLength).Take(MaxBindings))
             list.Add((JsonNode)new JsonObject { ["map"] = o.Map, ["action"] = o.Action, ["index"] = o.Index, ["path"] = o.Path });
         preferences.SetString(PreferenceKey, list.ToJsonString());
     }
@@ -60,8 +71,10 @@ public static class StoredKeyBindings
             GameLog.Warning($"the stored key bindings could not be read ({e.Message}); the keys are the defaults");
             return 0;
         }
-        int applied = 0;
-        foreach (var entry in list)
+        int applied = 0, ignored = 0;
+        if (list.Count > MaxBindings)
+            GameLog.Warning($"{list.Count} key bindings are stored, more than the {MaxBindings} kept; the first {MaxBindings} are read");
+        foreach (var entry in list.Take(MaxBindings))
         {
             try
             {
@@ -69,15 +82,23 @@ public static class StoredKeyBindings
                     throw new FormatException("not an object");
                 string map = o["map"]!.GetValue<string>(), action = o["action"]!.GetValue<string>(), path = o["path"]!.GetValue<string>();
                 int index = o["index"]!.GetValue<int>();
+                if (path.Length > MaxPathLength)
+                    throw new FormatException($"a control path of {path.Length} characters, more than {MaxPathLength}");
                 var found = asset.FindAction($"{map}/{action}") ?? throw new FormatException($"the game has no action {map}/{action}");
                 found.ApplyBindingOverride(index, path);
                 applied++;
             }
             catch (Exception e) when (e is FormatException or InvalidOperationException or ArgumentException or NullReferenceException)
             {
-                GameLog.Warning($"a stored key binding was ignored ({e.Message}): {entry?.ToJsonString()}");
+                if (++ignored <= MaxIgnoredLines)
+                    GameLog.Warning($"a stored key binding was ignored ({ControlCharacters.Shorten(e.Message)}): {ControlCharacters.Shorten(entry?.ToJsonString() ?? "null")}");
             }
         }
+        if (ignored > MaxIgnoredLines)
+            GameLog.Warning($"{ignored - MaxIgnoredLines} more stored key bindings were ignored");
+        // What was left out is left out of the file too: the stored value becomes what applies.
+        if (ignored > 0 || list.Count > MaxBindings)
+            Save(preferences, asset.Name);
         return applied;
     }
 

@@ -45,11 +45,14 @@ public sealed class BoardView : Component
     private double[] _doorChanged = Array.Empty<double>();
 
     private readonly HandTrack _left = new(), _right = new();
-    private readonly Dictionary<CellCoord, bool> _blocksBefore = new(), _blocksNow = new();
+    private const int ElementLayer = 1;
+    private readonly HashSet<CellCoord> _blocks = new(), _appeared = new(), _vanished = new();
     private readonly Dictionary<CellCoord, (CellCoord From, double At)> _blockSlides = new();
     private readonly List<CellCoord> _expired = new();
     // The refused steps the level reported since the last frame: the hand and its direction.
     private readonly List<(bool Left, Vec2 Direction)> _refused = new();
+    // Whether an outcome came since the last frame: only then can a hand or a door have changed.
+    private bool _changedSinceFrame;
 
     private sealed class HandTrack
     {
@@ -73,9 +76,9 @@ public sealed class BoardView : Component
             _doorOpen[i] = IsOpen(Doors[i].Cell);
             _doorChanged[i] = double.NegativeInfinity;
         }
-        Snapshot(level.handLeft, _left);
-        Snapshot(level.handRight, _right);
-        SnapshotBlocks(_blocksBefore);
+        Snapshot(true, _left);
+        Snapshot(false, _right);
+        SnapshotBlocks();
     }
 
     protected override void OnEnable() => level.Played += OnPlayed;
@@ -84,8 +87,10 @@ public sealed class BoardView : Component
 
     private void OnPlayed(char input, IReadOnlyList<BoardEvent> outcome)
     {
-        foreach (var e in outcome)
-            if (e.Kind == BoardEventKind.Refused)
+        _changedSinceFrame = true;
+        TrackBlocks(level.ChangedCells);
+        for (int i = 0; i < outcome.Count; i++)
+            if (outcome[i] is { Kind: BoardEventKind.Refused } e)
                 _refused.Add((e.LeftHand, HandMovement.HandDirectionToVector2((HandDirection)(int)e.Direction)));
     }
 
@@ -132,6 +137,14 @@ public sealed class BoardView : Component
 
     protected override void Update()
     {
+        ExpireBlockSlides();
+        if (!_changedSinceFrame)
+        {
+            if (Animating)
+                Scene.MarkDirty();
+            return;
+        }
+        _changedSinceFrame = false;
         bool reduced = MotionPreference.Reduced;
         for (int i = 0; i < Doors.Length; i++)
         {
@@ -141,14 +154,13 @@ public sealed class BoardView : Component
             _doorOpen[i] = open;
             _doorChanged[i] = reduced ? double.NegativeInfinity : Now;
         }
-        Track(level.handLeft, _left, reduced);
-        Track(level.handRight, _right, reduced);
-        TrackBlocks(reduced);
+        Track(true, _left, reduced);
+        Track(false, _right, reduced);
         if (_refused.Count > 0)
         {
             if (!reduced)
-                foreach (var (left, direction) in _refused)
-                    Bump(left ? _left : _right, direction);
+                for (int i = 0; i < _refused.Count; i++)
+                    Bump(_refused[i].Left ? _left : _right, _refused[i].Direction);
             _refused.Clear();
         }
         if (Animating)
@@ -162,28 +174,37 @@ public sealed class BoardView : Component
         track.BumpAt = Now;
     }
 
-    private static void Snapshot(HandMovement hand, HandTrack track)
+    // The hands are read off the model cell by cell: the hand's own step list builds new entries
+    // whenever the arm changed, which a frame need not pay for.
+    private CellCoord StepCell(bool left, int index)
     {
-        track.Cells.Clear();
-        foreach (var step in hand.posDirSteps)
-            track.Cells.Add(step.position);
+        var (x, y, _) = level.model.StepOf(left, index);
+        return new CellCoord(x, y);
     }
 
-    private void Track(HandMovement hand, HandTrack track, bool reduced)
+    private void Snapshot(bool left, HandTrack track)
     {
-        var steps = hand.posDirSteps;
-        bool same = steps.Count == track.Cells.Count;
-        for (int i = 0; same && i < steps.Count; i++)
-            same = steps[i].position == track.Cells[i];
+        track.Cells.Clear();
+        int count = level.model.StepCount(left);
+        for (int i = 0; i < count; i++)
+            track.Cells.Add(StepCell(left, i));
+    }
+
+    private void Track(bool left, HandTrack track, bool reduced)
+    {
+        int count = level.model.StepCount(left);
+        bool same = count == track.Cells.Count;
+        for (int i = 0; same && i < count; i++)
+            same = StepCell(left, i) == track.Cells[i];
         if (same)
             return;
-        if (!reduced && steps.Count > 0 && track.Cells.Count > 0)
+        if (!reduced && count > 0 && track.Cells.Count > 0)
         {
             var before = track.Cells[^1];
-            var after = steps[^1].position;
+            var after = StepCell(left, count - 1);
             var shift = new CellCoord(after.X - before.X, after.Y - before.Y);
             // A push of the whole arm moves every cell by the same step, the base included.
-            bool whole = steps.Count == track.Cells.Count && steps[0].position == track.Cells[0] + shift && shift != default;
+            bool whole = count == track.Cells.Count && StepCell(left, 0) == track.Cells[0] + shift && shift != default;
             if (Math.Abs(shift.X) + Math.Abs(shift.Y) == 1)
             {
                 track.SlideFrom = before;
@@ -192,12 +213,14 @@ public sealed class BoardView : Component
                 track.SlideAt = Now;
             }
         }
-        Snapshot(hand, track);
+        Snapshot(left, track);
     }
 
-    private void SnapshotBlocks(Dictionary<CellCoord, bool> into)
+    // Once, when the level starts: where the blocks stand. From then on the level's outcome says
+    // which cells changed, so no frame looks at the whole board.
+    private void SnapshotBlocks()
     {
-        into.Clear();
+        _blocks.Clear();
         if (TilePool.i is not { } pool)
             return;
         for (int x = 0; x < width; x++)
@@ -206,37 +229,57 @@ public sealed class BoardView : Component
                 var cell = new CellCoord(x, y);
                 var kind = level.elementTilemap.GetTile(cell);
                 if (kind is not null && (kind.Name == pool.pushable.Name || kind.Name == pool.pushableHand.Name))
-                    into[cell] = true;
+                    _blocks.Add(cell);
             }
     }
 
-    // A block that appears next to where one vanished this frame slid there.
-    private void TrackBlocks(bool reduced)
+    // A block that appears next to where one vanished in the same outcome slid there.
+    private void TrackBlocks(IReadOnlyList<BoardModel.ChangedCell> changed)
     {
-        SnapshotBlocks(_blocksNow);
-        foreach (var cell in _blocksNow.Keys)
+        _appeared.Clear();
+        _vanished.Clear();
+        for (int i = 0; i < changed.Count; i++)
         {
-            if (_blocksBefore.ContainsKey(cell) || reduced)
+            var c = changed[i];
+            if (c.Layer != ElementLayer)
+                continue;
+            var cell = new CellCoord(c.X, c.Y);
+            bool block = c.Kind is Kind.pushable or Kind.pushableHand;
+            if (block && _blocks.Add(cell))
+                _appeared.Add(cell);
+            else if (!block && _blocks.Remove(cell))
+            {
+                _vanished.Add(cell);
+                _blockSlides.Remove(cell);
+            }
+        }
+        // A cell written twice in one outcome (gone and back) is where it was: no slide to or from it.
+        foreach (var cell in _appeared)
+        {
+            if (_vanished.Contains(cell) || MotionPreference.Reduced)
                 continue;
             foreach (var step in Steps)
             {
                 var from = new CellCoord(cell.X - step.X, cell.Y - step.Y);
-                if (_blocksBefore.ContainsKey(from) && !_blocksNow.ContainsKey(from))
+                if (_vanished.Contains(from) && !_blocks.Contains(from))
                 {
                     _blockSlides[cell] = (from, Now);
                     break;
                 }
             }
         }
+    }
+
+    private void ExpireBlockSlides()
+    {
+        if (_blockSlides.Count == 0)
+            return;
         _expired.Clear();
         foreach (var (cell, slide) in _blockSlides)
-            if (Now - slide.At >= SlideSeconds || !_blocksNow.ContainsKey(cell))
+            if (Now - slide.At >= SlideSeconds)
                 _expired.Add(cell);
         foreach (var cell in _expired)
             _blockSlides.Remove(cell);
-        _blocksBefore.Clear();
-        foreach (var cell in _blocksNow.Keys)
-            _blocksBefore[cell] = true;
     }
 
     private static readonly CellCoord[] Steps = { new(1, 0), new(-1, 0), new(0, 1), new(0, -1) };
@@ -262,18 +305,19 @@ public sealed class BoardView : Component
     /// cells: a sliding hand (or a whole arm pushed along) trails behind its new cell, a refused
     /// hand nudges toward the blocked side.
     /// </summary>
-    public Vec2 HandTileOffset(CellCoord cell) => Offset(level.handLeft, _left, cell) + Offset(level.handRight, _right, cell);
+    public Vec2 HandTileOffset(CellCoord cell) => Offset(true, _left, cell) + Offset(false, _right, cell);
 
-    private Vec2 Offset(HandMovement hand, HandTrack track, CellCoord cell)
+    private Vec2 Offset(bool left, HandTrack track, CellCoord cell)
     {
         double now = Now;
         var result = Vec2.Zero;
-        var steps = hand.posDirSteps;
-        bool isHead = steps.Count > 0 && steps[^1].position == cell;
-        if (now - track.SlideAt < SlideSeconds && (isHead && cell == track.SlideTo || track.WholeArm && Contains(steps, cell)))
+        var model = level.model;
+        var (hx, hy) = model.HandCellOf(left);
+        bool isHead = model.StepCount(left) > 0 && new CellCoord(hx, hy) == cell;
+        if (now - track.SlideAt < SlideSeconds && (isHead && cell == track.SlideTo || track.WholeArm && OnArm(left, cell)))
         {
-            float left = 1f - Ease((float)((now - track.SlideAt) / SlideSeconds));
-            result += new Vec2((track.SlideFrom.X - track.SlideTo.X) * left, (track.SlideFrom.Y - track.SlideTo.Y) * left);
+            float rest = 1f - Ease((float)((now - track.SlideAt) / SlideSeconds));
+            result += new Vec2((track.SlideFrom.X - track.SlideTo.X) * rest, (track.SlideFrom.Y - track.SlideTo.Y) * rest);
         }
         if (isHead && now - track.BumpAt < BumpSeconds)
         {
@@ -284,10 +328,11 @@ public sealed class BoardView : Component
         return result;
     }
 
-    private static bool Contains(IReadOnlyList<PositionDirection> steps, CellCoord cell)
+    private bool OnArm(bool left, CellCoord cell)
     {
-        foreach (var step in steps)
-            if (step.position == cell)
+        int count = level.model.StepCount(left);
+        for (int i = 0; i < count; i++)
+            if (StepCell(left, i) == cell)
                 return true;
         return false;
     }

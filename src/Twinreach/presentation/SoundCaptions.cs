@@ -1,5 +1,5 @@
-using Twinreach.Audio;
 using Twinreach.Board;
+using Twinreach.Board.Model;
 using Twinreach.Engine.Maths;
 using Twinreach.Engine.Scenes;
 using Twinreach.Engine.UI;
@@ -36,48 +36,52 @@ public sealed class SoundCaptions : Component
     /// <summary>What the line says now.</summary>
     public string Text => label.Text;
 
-    protected override void OnEnable()
+    protected override void OnDestroy() => Watch(null);
+
+    /// <summary>From now on the captions follow what <paramref name="level"/> plays.</summary>
+    public void Watch(Level? level)
     {
-        SoundEffects.PlaySFX.Subscribe(OnSound);
-        HandMovement.ArmCut.Subscribe(OnArmCut);
-        StepStack.ForceRestart.Subscribe(OnForcedRestart);
+        if (!Level.Follow(ref _watched, level, OnPlayed))
+            return;
+        _doorCells = level?.buttonListener.levelButtons.SelectMany(b => b.ButtonActionPositions).Distinct().ToArray() ?? Array.Empty<CellCoord>();
+        _doorOpen = new bool[_doorCells.Length];
+        _pressed = new bool[level?.buttonListener.levelButtons.Length ?? 0];
     }
 
-    protected override void OnDisable()
+    // What the level played, in order: the sounds it asked for, a refused step, a cut, a forced restart.
+    private void OnPlayed(char input, IReadOnlyList<BoardEvent> outcome)
     {
-        SoundEffects.PlaySFX.Unsubscribe(OnSound);
-        HandMovement.ArmCut.Unsubscribe(OnArmCut);
-        StepStack.ForceRestart.Unsubscribe(OnForcedRestart);
-    }
-
-    private void OnSound(SFX sfx)
-    {
-        switch (sfx)
+        // Heard only while the captions are on screen, as the sounds themselves are.
+        if (!IsActiveAndEnabled)
+            return;
+        foreach (var e in outcome)
         {
-            case SFX.handNotMove:
-                Show(Refused);
-                break;
-            case SFX.doorOpen:
-                CaptionDoors();
-                break;
-            case SFX.buttomPress:
-                CaptionButtons();
-                break;
-            // A falling arm's segments make this sound too; only a block a door destroys is news.
-            case SFX.armDisappear when _watched is { } level && !level.handLeft.IsCutting && !level.handRight.IsCutting
-                                       && !_shown.Contains(ArmCutText):
-                Show(BlockCrushed);
-                break;
+            switch (e.Kind)
+            {
+                case BoardEventKind.Refused:
+                    Show(Refused);
+                    break;
+                case BoardEventKind.PlaySFX when e.Sound == BoardSound.doorOpen:
+                    CaptionDoors();
+                    break;
+                case BoardEventKind.PlaySFX when e.Sound == BoardSound.buttomPress:
+                    CaptionButtons();
+                    break;
+                // A falling arm's segments make this sound too; only a block a door destroys is news.
+                case BoardEventKind.PlaySFX when e.Sound == BoardSound.armDisappear && _watched is { } level
+                                                 && !level.handLeft.IsCutting && !level.handRight.IsCutting
+                                                 && !_shown.Contains(ArmCutText):
+                    Show(BlockCrushed);
+                    break;
+                case BoardEventKind.ArmCut when !_shown.Contains(ArmCutText):
+                    Show(ArmCutText);
+                    break;
+                case BoardEventKind.ForceRestart:
+                    Show(ForcedRestart);
+                    break;
+            }
         }
     }
-
-    private void OnArmCut(CellCoord cell)
-    {
-        if (!_shown.Contains(ArmCutText))
-            Show(ArmCutText);
-    }
-
-    private void OnForcedRestart() => Show(ForcedRestart);
 
     private void Show(string caption)
     {
@@ -133,13 +137,7 @@ public sealed class SoundCaptions : Component
     protected override void Update()
     {
         var level = controller.CurrentLevel;
-        if (!ReferenceEquals(level, _watched))
-        {
-            _watched = level;
-            _doorCells = level?.buttonListener.levelButtons.SelectMany(b => b.ButtonActionPositions).Distinct().ToArray() ?? Array.Empty<CellCoord>();
-            _doorOpen = new bool[_doorCells.Length];
-            _pressed = new bool[level?.buttonListener.levelButtons.Length ?? 0];
-        }
+        Watch(level);
         if (level is not null && TilePool.i is { } pool)
         {
             for (int i = 0; i < _doorCells.Length; i++)

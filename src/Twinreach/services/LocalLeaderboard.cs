@@ -60,31 +60,55 @@ public sealed class LocalLeaderboard : Component
 
     private StoredFile? _file;
 
-    private StoredFile? File => path is null ? null
-        : _file ??= new StoredFile(path, "the runs file", "starting the recorded runs afresh", "the runs are kept for this session", MaxFileBytes);
+    private StoredFile? File => path is null ? null : _file ??= OpenFile(path);
+
+    /// <summary>The runs file at <paramref name="path"/>, as the game keeps it.</summary>
+    public static StoredFile OpenFile(string path) =>
+        new(path, "the runs file", "starting the recorded runs afresh", "the runs are kept for this session", MaxFileBytes);
 
     protected override void Awake()
     {
-        if (File is not { } file)
-            return;
+        if (File is { } file)
+            _runs.AddRange(ReadRuns(file, levels));
+    }
+
+    /// <summary>
+    /// The runs of a runs file, read as the game reads them: nothing when there is no file, or
+    /// when it cannot be read (it is kept aside as "runs.json.bad", said in the log). Each run is
+    /// replayed on <paramref name="levels"/> again as it is read: the flag in the file is not
+    /// trusted, and a run whose inputs do not reach every handshake is unverified (said in the
+    /// log when the file called it verified).
+    /// </summary>
+    public static List<Run> ReadRuns(StoredFile file, IReadOnlyList<LevelData> levels)
+    {
         file.RemoveStaleTemporaries();
         if (file.Read() is not { } bytes)
-            return;
+            return new List<Run>();
+        List<Run?>? runs;
         try
         {
             // Checked strictly first: the serializer alone would take the last of two equal keys.
             StrictJson.Parse(bytes);
-            var runs = JsonSerializer.Deserialize(bytes, GameJson.Default.ListRun) ?? throw new JsonException("the file holds no list");
+            runs = JsonSerializer.Deserialize(bytes, GameJson.Default.ListRun) ?? throw new JsonException("the file holds no list");
             if (runs.Any(run => run is null || run.Seconds < 0 || !double.IsFinite(run.Seconds)))
                 throw new JsonException("a run without a time");
             if (runs.Any(run => run!.Splits is { } splits && splits.Any(s => s is null || s.Inputs is null || s.Times is null)))
                 throw new JsonException("a run's input log is incomplete");
-            _runs.AddRange(runs!);
         }
         catch (Exception error) when (error is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
         {
             file.SetAside(error.Message);
+            return new List<Run>();
         }
+        return runs.Select(run => Recheck(run!, levels)).ToList();
+    }
+
+    private static Run Recheck(Run run, IReadOnlyList<LevelData> levels)
+    {
+        string? problem = RunVerifier.Problem(levels, run);
+        if (problem is not null && run.Verified)
+            GameLog.Warning($"the stored speedrun of {RunTime.Format(run.Seconds)} on {run.When:yyyy-MM-dd} does not replay ({problem}): it is shown unverified");
+        return run with { Verified = problem is null };
     }
 
     protected override void OnEnable()

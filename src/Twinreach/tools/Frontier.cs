@@ -19,6 +19,17 @@ internal sealed class Frontier
 
     public long Bytes => _bytes.Length + _starts.Length * 4L + _ids.Length * 4L + _skips.Length + _cellHashes.Length * 8L;
 
+    /// <summary>The bytes of the new tables an <see cref="Add"/> of a state this long would grow into; 0 when it fits.</summary>
+    public long GrowthFor(int stateLength)
+    {
+        long growth = 0;
+        if (_used + stateLength > _bytes.Length)
+            growth += Math.Max(_bytes.Length * 2L, _used + stateLength);
+        if (Count + 1 >= _starts.Length)
+            growth += _starts.Length * 2L * (4 + 4 + 1 + 8);
+        return growth;
+    }
+
     public void Add(ReadOnlySpan<byte> state, int id, ulong cellHash = 0, byte skip = NoSkip)
     {
         if (_used + state.Length > _bytes.Length)

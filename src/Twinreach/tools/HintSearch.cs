@@ -97,13 +97,20 @@ public static class HintSearch
     public const int GraphLimit = 2_000_000;
 
     /// <summary>
+    /// The most memory a level's whole graph may take while it is walked, the tables it outgrew
+    /// included: a level with more positions than fit stops there and the hint searches instead.
+    /// </summary>
+    public const long GraphMaxBytes = 64L << 20;
+
+    /// <summary>
     /// Walks a level's whole graph for its hints, on a worker; null when the level has more
-    /// positions than <see cref="GraphLimit"/>. Cancelled, the walk stops within a few thousand
-    /// positions and the task ends cancelled.
+    /// positions than <see cref="GraphLimit"/> or than fit in <see cref="GraphMaxBytes"/>: the walk
+    /// stops as soon as it reaches either and nothing of it is kept. Cancelled, the walk stops
+    /// within a few thousand positions and the task ends cancelled.
     /// </summary>
     public static Task<StateGraph?> StartGraph(LevelData level, CancellationToken cancel) => Task.Run(() =>
     {
-        var graph = StateGraph.Explore(level, maxStates: GraphLimit, cancel: cancel);
+        var graph = StateGraph.Explore(level, maxStates: GraphLimit, cancel: cancel, maxBytes: GraphMaxBytes);
         cancel.ThrowIfCancellationRequested();
         return graph.Complete ? graph : null;
     }, cancel);

@@ -1,4 +1,3 @@
-using Twinreach.Audio;
 using Twinreach.Board.Model;
 
 namespace Twinreach.Tools;
@@ -65,10 +64,10 @@ internal sealed class MoveEffects
         {
             switch (e.Kind)
             {
-                case BoardEventKind.PlaySFX when e.Sound == BoardSound.blockPush:
+                case BoardEventKind.Pushed:
                     effect |= Base(true) != _leftBase || Base(false) != _rightBase ? MoveEffect.BasePush : MoveEffect.Push;
                     break;
-                case BoardEventKind.PlaySFX when e.Sound is BoardSound.buttomPress or BoardSound.doorOpen:
+                case BoardEventKind.ButtonToggled or BoardEventKind.DoorMoved:
                     effect |= MoveEffect.Button;
                     break;
                 case BoardEventKind.ArmCut:
@@ -78,12 +77,12 @@ internal sealed class MoveEffects
                     restarted = true;
                     effect |= MoveEffect.Restart;
                     break;
-                case BoardEventKind.SpawnAtPos when !e.Centre:
+                case BoardEventKind.BlockCrushed:
                     effect |= MoveEffect.Crush;
                     break;
             }
         }
-        // A crushed base raises particles at its corner too: with a restart they are the base's.
+        // A move that forced a restart is told by its restart: what it crushed went with it.
         if (restarted)
             effect &= ~MoveEffect.Crush;
         // A button can come up without a sound (a toggle let go): that still changes the position.

@@ -14,17 +14,6 @@ namespace Twinreach.Tools;
 /// </summary>
 public static class RecordsReport
 {
-    /// <summary>The runs of a runs file; an empty list when there is none, an error when it cannot be read.</summary>
-    public static IReadOnlyList<LocalLeaderboard.Run> ReadRuns(string path)
-    {
-        if (!File.Exists(path))
-            return Array.Empty<LocalLeaderboard.Run>();
-        byte[] bytes = File.ReadAllBytes(path);
-        StrictJson.Parse(bytes);
-        var runs = JsonSerializer.Deserialize(bytes, Core.GameJson.Default.ListRun) ?? throw new JsonException("the file holds no list");
-        return runs.Any(r => r is null) ? throw new JsonException("a run without a time") : runs.Select(r => r!).ToList();
-    }
-
     public static string Render(IReadOnlyList<LevelData> levels, LevelRecords records, IReadOnlyList<LocalLeaderboard.Run> runs, bool json)
     {
         var rows = levels.Select((level, i) => (Index: i, Level: level, Record: records.For(i, level.Name))).ToList();

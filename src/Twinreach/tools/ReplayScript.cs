@@ -38,14 +38,16 @@ public static class ReplayScript
     public static IReadOnlyList<ReplayToken> Parse(string moves)
     {
         var tokens = new List<ReplayToken>();
-        for (int index = 0; index < moves.Length; index++)
+        // Positions count characters as a reader does: an emoji or an accented letter is one.
+        var characters = System.Globalization.StringInfo.GetTextElementEnumerator(moves);
+        for (int position = 1; characters.MoveNext(); position++)
         {
-            char c = moves[index];
-            if (char.IsWhiteSpace(c))
+            string character = characters.GetTextElement();
+            if (character.Length == 1 && char.IsWhiteSpace(character[0]))
                 continue;
-            if (!Tokens.Contains(c))
-                throw new FormatException($"unknown move '{c}' at position {index + 1} (expected one of w a s d i j k l u y r .)");
-            tokens.Add(new ReplayToken(c, index + 1));
+            if (character.Length != 1 || !Tokens.Contains(character[0]))
+                throw new FormatException($"unknown move '{character}' at position {position} (expected one of w a s d i j k l u y r .)");
+            tokens.Add(new ReplayToken(character[0], position));
         }
         return tokens;
     }

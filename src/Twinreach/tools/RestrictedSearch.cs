@@ -6,7 +6,8 @@ namespace Twinreach.Tools;
 /// <summary>
 /// The fewest moves that solve a level when some effects are forbidden: a move that would push a
 /// block, say, is not taken. A level whose par grows (or that can no longer be solved) without
-/// an effect forces that effect. Breadth first over distinct positions, as the solver.
+/// an effect forces that effect. The handshake move itself is always allowed: a door it lets shut
+/// shuts on a level already solved. Breadth first over distinct positions, as the solver.
 /// </summary>
 public static class RestrictedSearch
 {
@@ -25,7 +26,18 @@ public static class RestrictedSearch
     /// <paramref name="maxDepth"/> moves within <paramref name="maxStates"/> positions.
     /// <see cref="RestrictedSolve.GaveUp"/> tells whether the search stopped at the positions limit.
     /// </summary>
-    public static RestrictedSolve Solve(LevelData level, MoveEffect forbidden, int maxStates, int maxDepth = int.MaxValue)
+    public static RestrictedSolve Solve(LevelData level, MoveEffect forbidden, int maxStates, int maxDepth = int.MaxValue) =>
+        Search(level, forbidden, MoveEffect.None, maxStates, maxDepth);
+
+    /// <summary>
+    /// The fewest moves, at most <paramref name="maxDepth"/>, whose last move does any of
+    /// <paramref name="wanted"/>: how soon a player can, say, shut a door on a base. Null when no
+    /// move within that depth does.
+    /// </summary>
+    public static RestrictedSolve Reach(LevelData level, MoveEffect wanted, int maxStates, int maxDepth) =>
+        Search(level, MoveEffect.None, wanted, maxStates, maxDepth);
+
+    private static RestrictedSolve Search(LevelData level, MoveEffect forbidden, MoveEffect wanted, int maxStates, int maxDepth)
     {
         var model = new BoardModel(level);
         var effects = new MoveEffects(model);
@@ -59,9 +71,13 @@ public static class RestrictedSearch
                     }
                     if (!model.IsSettled)
                         model.Settle();
-                    bool allowed = (effects.After() & forbidden) == 0;
-                    if (allowed && model.Solved)
+                    var effect = effects.After();
+                    // What the handshake move sets off (a door shutting as the hand steps off its
+                    // button) comes after the level is solved: it is not a use of the mechanic.
+                    bool found = model.Solved ? wanted == MoveEffect.None : (effect & wanted) != 0;
+                    if (found)
                         return new RestrictedSolve(Path(parents, moves, id) + StateGraph.MoveTokens[m], false);
+                    bool allowed = (effect & forbidden) == 0 && !model.Solved;
                     if (allowed && seen.Add(model.PositionHash))
                     {
                         if (seen.Count > maxStates)

@@ -1,4 +1,3 @@
-using Twinreach.Audio;
 using Twinreach.Board.Model;
 using Twinreach.Content;
 
@@ -26,9 +25,9 @@ public static class SolutionMechanics
             if (!model.IsSettled)
                 model.Settle();
             bool baseMoved = model.Hand(true).Steps[0] != leftBase || model.Hand(false).Steps[0] != rightBase;
-            if (events.Contains(new BoardEvent(BoardEventKind.PlaySFX, Sound: BoardSound.blockPush)))
+            if (events.Exists(e => e.Kind == BoardEventKind.Pushed))
                 used.Add(baseMoved ? BasePush : Push);
-            if (events.Contains(new BoardEvent(BoardEventKind.PlaySFX, Sound: BoardSound.buttomPress)))
+            if (events.Exists(e => e.Kind == BoardEventKind.ButtonToggled))
                 used.Add(Buttons);
             if (events.Exists(e => e.Kind == BoardEventKind.ArmCut))
                 used.Add(Cuts);

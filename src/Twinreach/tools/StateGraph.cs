@@ -41,6 +41,13 @@ public sealed class StateGraph
     private byte[]? _stateBytes;
     private int[]? _stateStarts;
     private long _stateUsed;
+    // The most bytes the walk may hold at once, the frontiers and the distance pass's tables
+    // included; a table is grown only when the old one and the new one fit beside each other.
+    private long _maxBytes = long.MaxValue;
+    private Frontier? _current, _next;
+
+    /// <summary>Thrown inside the walk when the next table would not fit its memory bound.</summary>
+    private sealed class OutOfRoom : Exception;
 
     private StateGraph(BoardModel model) => _model = model;
 
@@ -48,6 +55,12 @@ public sealed class StateGraph
 
     /// <summary>False when the walk stopped at its limit (or was cancelled) before it had met every position.</summary>
     public bool Complete { get; private set; }
+
+    /// <summary>True when the walk stopped because its next table would have gone past its memory bound.</summary>
+    public bool MemoryReached { get; private set; }
+
+    /// <summary>The most bytes the walk's tables held at once, the old and new table of a growth together.</summary>
+    public long PeakBytes { get; private set; }
 
     public int EdgeCount => _edges;
 
@@ -63,20 +76,53 @@ public sealed class StateGraph
 
     /// <summary>
     /// Walks every position reachable from <paramref name="from"/> (the level's start when null),
-    /// up to <paramref name="maxStates"/> positions, and works out every position's distance to the handshake.
+    /// up to <paramref name="maxStates"/> positions and <paramref name="maxBytes"/> bytes held, and
+    /// works out every position's distance to the handshake. A walk that reaches either bound stops
+    /// there, incomplete; one stopped by the memory bound works out no distances at all (an
+    /// incomplete graph's distances are never read).
     /// </summary>
     public static StateGraph Explore(LevelData level, BoardState? from = null, int maxStates = 5_000_000, bool allowCuts = true,
-        bool keepStates = false, CancellationToken cancel = default)
+        bool keepStates = false, long maxBytes = long.MaxValue, CancellationToken cancel = default)
     {
-        var graph = new StateGraph(new BoardModel(level));
+        var graph = new StateGraph(new BoardModel(level)) { _maxBytes = maxBytes };
         if (keepStates)
         {
             graph._stateBytes = new byte[1 << 16];
             graph._stateStarts = new int[1025];
         }
-        graph.Walk(from ?? graph._model.Initial, maxStates, allowCuts, cancel);
-        graph.Distances(cancel);
+        try
+        {
+            graph.Walk(from ?? graph._model.Initial, maxStates, allowCuts, cancel);
+            // The frontiers are done with, but still in memory until a collection.
+            graph._outgrown += (graph._current?.Bytes ?? 0) + (graph._next?.Bytes ?? 0);
+            graph._current = graph._next = null;
+            graph.Distances(cancel);
+        }
+        catch (OutOfRoom)
+        {
+            graph.Complete = false;
+            graph.MemoryReached = true;
+            graph._current = graph._next = null;
+        }
         return graph;
+    }
+
+    // The tables held now, and every table a growth left behind: those go back to the system only
+    // with a collection, which nothing here waits for, so they count against the bound until the walk ends.
+    private long Held => Bytes + (_current?.Bytes ?? 0) + (_next?.Bytes ?? 0) + _outgrown;
+    private long _outgrown;
+
+    /// <summary>
+    /// Room for a new table of <paramref name="extra"/> bytes beside what the walk holds, or the
+    /// walk ends; the table it replaces (<paramref name="replaced"/> bytes) is counted as left behind.
+    /// </summary>
+    private void Reserve(long extra, long replaced = 0)
+    {
+        long total = Held + extra;
+        if (total > _maxBytes)
+            throw new OutOfRoom();
+        PeakBytes = Math.Max(PeakBytes, total);
+        _outgrown += replaced;
     }
 
     /// <summary>The moves out of <paramref name="id"/>: where each leads (a position, or <see cref="Goal"/>).</summary>
@@ -139,8 +185,8 @@ public sealed class StateGraph
     private void Walk(BoardState start, int maxStates, bool allowCuts, CancellationToken cancel)
     {
         var buffer = new BoardModel.StateBuffer();
-        var current = new Frontier();
-        var next = new Frontier();
+        var current = _current = new Frontier();
+        var next = _next = new Frontier();
         _model.SearchFrom(start.Bytes);
         Insert(_model.PositionHash, 0);
         Count = 1;
@@ -202,6 +248,8 @@ public sealed class StateGraph
                         _depth[target] = depth + 1;
                         _model.Encode(buffer);
                         KeepState(buffer.Span);
+                        if (next.GrowthFor(buffer.Span.Length) is > 0 and var growth)
+                            Reserve(growth, growth / 2);
                         next.Add(buffer.Span, target);
                     }
                     AddEdge(target, m);
@@ -232,7 +280,10 @@ public sealed class StateGraph
         {
             _sealed++;
             if (_sealed >= _offsets.Length)
+            {
+                Reserve(_offsets.Length * 8L, _offsets.Length * 4L);
                 Array.Resize(ref _offsets, _offsets.Length * 2);
+            }
             _offsets[_sealed] = _edges;
         }
     }
@@ -241,6 +292,7 @@ public sealed class StateGraph
     {
         if (_edges == _targets.Length)
         {
+            Reserve(_edges * 10L, _edges * 5L);
             Array.Resize(ref _targets, _edges * 2);
             Array.Resize(ref _moves, _edges * 2);
         }
@@ -252,7 +304,10 @@ public sealed class StateGraph
     private void GrowPerPosition()
     {
         if (Count > _depth.Length)
+        {
+            Reserve(_depth.Length * 8L, _depth.Length * 4L);
             Array.Resize(ref _depth, _depth.Length * 2);
+        }
     }
 
     private void KeepState(ReadOnlySpan<byte> state)
@@ -261,9 +316,16 @@ public sealed class StateGraph
             return;
         int index = Count - 1;
         if (index + 2 > _stateStarts.Length)
+        {
+            Reserve(_stateStarts.Length * 8L, _stateStarts.Length * 4L);
             Array.Resize(ref _stateStarts, _stateStarts.Length * 2);
+        }
         if (_stateUsed + state.Length > _stateBytes.Length)
-            Array.Resize(ref _stateBytes, (int)Math.Min(int.MaxValue - 64, Math.Max(_stateBytes.Length * 2L, _stateUsed + state.Length)));
+        {
+            int size = (int)Math.Min(int.MaxValue - 64, Math.Max(_stateBytes.Length * 2L, _stateUsed + state.Length));
+            Reserve(size, _stateBytes.Length);
+            Array.Resize(ref _stateBytes, size);
+        }
         state.CopyTo(_stateBytes.AsSpan((int)_stateUsed));
         _stateStarts[index] = (int)_stateUsed;
         _stateUsed += state.Length;
@@ -276,6 +338,9 @@ public sealed class StateGraph
         // Positions the walk did not expand (past its limit) have no moves listed.
         Seal(Count - 1);
         int n = Count;
+        // The pass's own tables: the moves into each position and where they come from, the
+        // distances and the queue.
+        Reserve(16L * n + 4L * Math.Max(1, _edges) + 4);
         var incoming = new int[n + 1];
         for (int e = 0; e < _edges; e++)
             if (_targets[e] >= 0)
@@ -342,6 +407,7 @@ public sealed class StateGraph
             hash = 1;
         if ((Count + 1) * 2 > _keys.Length)
         {
+            Reserve(_keys.Length * 24L, _keys.Length * 12L);
             var keys = _keys;
             var ids = _slotIds;
             _keys = new ulong[keys.Length * 2];

@@ -36,6 +36,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("usage: twinreach replay FILE MOVES", "replay", "--help")]
     [InlineData("usage: twinreach solve FILE", "solve", "x.level", "--help")]
     [InlineData("usage: twinreach verify", "verify", "-h")]
+    [InlineData("usage: twinreach describe FILE [MOVES]", "describe", "--help")]
     [InlineData("usage: twinreach edit FILE", "edit", "--size=800x600", "--help")]
     [InlineData("usage: twinreach records", "records", "--data-dir=x", "--help")]
     [InlineData("twinreach 0.", "--version")]
@@ -185,5 +186,150 @@ public sealed class CommandLineTests : IDisposable
         Assert.True(json.GetProperty("states").GetInt64() > 100_000);
         long memory = json.GetProperty("memoryBytes").GetInt64();
         Assert.InRange(memory, 1, Twinreach.Tools.HintSearch.MaxBytes);
+    }
+
+    // describe prints the same facts as text and as JSON, after the moves, with replay's exit codes.
+    [Fact]
+    public void Describe_prints_the_board_in_words_and_the_same_facts_as_json()
+    {
+        string corridor = Write("corridor.level", Corridor);
+
+        var start = Run("describe", corridor);
+        Assert.Equal(ExitCode.No, start.Code);
+        Assert.Contains("left hand: column 3, row 2, facing right, 3 of 3 segments left\n  up: wall; down: wall; left: its own base; right: 3 free, then the right hand", start.Out);
+
+        var (code, output, _) = Run("describe", corridor, "dd", "--json");
+        Assert.Equal(ExitCode.No, code);
+        var json = JsonDocument.Parse(output).RootElement;
+        var left = json.GetProperty("hands")[0];
+        Assert.Equal(5, left.GetProperty("column").GetInt32());
+        Assert.Equal(1, left.GetProperty("segmentsLeft").GetInt32());
+        Assert.Equal(1, left.GetProperty("sides")[3].GetProperty("free").GetInt32());
+        Assert.Equal("the right hand is 2 right of the left hand", json.GetProperty("otherHand").GetString());
+
+        Assert.Equal(ExitCode.Ok, Run("describe", corridor, "ddjd").Code);
+        Assert.Equal(ExitCode.Usage, Run("describe", corridor, "dx").Code);
+    }
+
+    // The records command reads the game's files as the game does: a runs file it cannot read is
+    // named in one line and kept aside, never waited on, read for ever or answered with a stack.
+    [Theory]
+    [InlineData("bad UTF-8 in a key")]
+    [InlineData("FIFO")]
+    [InlineData("link to /dev/zero")]
+    public void Records_on_a_runs_file_it_cannot_read_says_so_in_one_line_and_prints_the_rest(string fault)
+    {
+        string data = Directory.CreateDirectory(Path.Combine(_folder, "data")).FullName;
+        string runs = Path.Combine(data, "runs.json");
+        switch (fault)
+        {
+            case "bad UTF-8 in a key":
+                File.WriteAllBytes(runs, [.. "[{\"Sec"u8, 0xFF, 0xFE, .. "onds\": 1, \"When\": \"2026-12-01T00:00:00Z\"}]"u8]);
+                break;
+            case "FIFO":
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", runs))
+                    mkfifo.WaitForExit();
+                break;
+            default:
+                File.CreateSymbolicLink(runs, "/dev/zero");
+                break;
+        }
+        (int Code, string Out, string Error) result = default;
+        var running = Task.Run(() => result = Run("records", "--data-dir", data));
+        Assert.True(((IAsyncResult)running).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(60)), "records did not come back");
+
+        Assert.Equal(ExitCode.Ok, result.Code);
+        Assert.Contains("the runs file", Assert.Single(result.Error!.TrimEnd('\n').Split('\n')));
+        Assert.DoesNotContain("   at ", result.Error);
+        Assert.Contains("no speedruns", result.Out);
+    }
+
+    [Fact]
+    public void Records_checks_every_run_again_and_refuses_a_data_folder_that_is_no_folder()
+    {
+        string data = Directory.CreateDirectory(Path.Combine(_folder, "data")).FullName;
+        File.WriteAllText(Path.Combine(data, "runs.json"), "[{\"Seconds\":0.01,\"When\":\"2026-12-01T00:00:00Z\",\"Verified\":true}]");
+        var forged = Run("records", "--data-dir", data);
+        Assert.Equal(ExitCode.Ok, forged.Code);
+        Assert.Contains("0:00.01  unverified", forged.Out);
+        Assert.DoesNotContain(" verified", forged.Out);
+        var json = JsonDocument.Parse(Run("records", "--data-dir", data, "--json").Out).RootElement;
+        Assert.False(Assert.Single(json.GetProperty("runs").EnumerateArray()).GetProperty("verified").GetBoolean());
+
+        var device = Run("records", "--data-dir", "/dev/zero");
+        Assert.Equal(ExitCode.Usage, device.Code);
+        Assert.Equal("", device.Out);
+        Assert.Equal("twinreach records: the data folder /dev/zero is not a folder", device.Error.TrimEnd('\n'));
+    }
+
+    // What an error line repeats of the command line or a file is shown as a reader sees it:
+    // nothing that reorders or hides the text, positions in characters, a long value cut.
+    [Fact]
+    public void Error_lines_show_echoed_text_escaped_counted_in_characters_and_cut()
+    {
+        string corridor = Write("corridor.level", Corridor);
+        var emoji = Run("replay", corridor, "dd😀d");
+        Assert.Equal(ExitCode.Usage, emoji.Code);
+        Assert.Contains("unknown move '😀' at position 3", emoji.Error);
+
+        string map = Write("emoji.level", "name: emoji\nleft: right 3\nright: left 3\nmap:\n#########\n#L😀...R#\n#########\n");
+        Assert.Contains("emoji.level:6:3: unknown symbol '😀'", Run("solve", map).Error);
+
+        var bidi = Run("solve", corridor, "--max-states", "1\u202Eevil");
+        Assert.Contains(@"not '1\u202eevil'", bidi.Error);
+        Assert.DoesNotContain("\u202E", bidi.Error);
+        var mark = Run("replay", corridor, "d\u200B\u0301");
+        Assert.DoesNotContain("\u200B", mark.Error);
+
+        string huge = new('a', 125_000);
+        var unexpected = Run("solve", corridor, huge);
+        Assert.Equal(ExitCode.Usage, unexpected.Code);
+        Assert.InRange(unexpected.Error.Length, 1, 200);
+        Assert.Contains("more characters)' (see twinreach solve --help)", unexpected.Error);
+        var unknown = Run("--" + huge);
+        Assert.InRange(unknown.Error.Length, 1, 200);
+
+        var twoFiles = Run("edit", "a.level", "b.level");
+        Assert.Equal(ExitCode.Usage, twoFiles.Code);
+        Assert.Equal("twinreach edit: unexpected argument 'b.level' (see twinreach edit --help)", twoFiles.Error.TrimEnd('\n'));
+    }
+
+    [Fact]
+    public void Analyze_on_one_file_it_cannot_read_is_exit_2_as_every_command()
+    {
+        string fifo = Path.Combine(_folder, "fifo.level");
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", fifo))
+            mkfifo.WaitForExit();
+        foreach (string command in new[] { "analyze", "solve", "hint" })
+        {
+            var result = Run(command, fifo);
+            Assert.Equal((command, ExitCode.Usage), (command, result.Code));
+            Assert.Contains("cannot read the file (it is not a regular file)", result.Error);
+        }
+    }
+
+    // --levels naming a FIFO or a device: the game does not wait on it nor read it for ever, and
+    // stops with the one line a level that cannot be read gives.
+    [Theory]
+    [InlineData("FIFO")]
+    [InlineData("/dev/zero")]
+    [InlineData("link to /dev/zero")]
+    public void A_level_path_that_is_no_regular_file_stops_the_start_with_its_line(string kind)
+    {
+        string path = kind == "/dev/zero" ? "/dev/zero" : Path.Combine(_folder, "odd.level");
+        if (kind == "FIFO")
+        {
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", path);
+            mkfifo.WaitForExit();
+        }
+        else if (kind != "/dev/zero")
+            File.CreateSymbolicLink(path, "/dev/zero");
+        string data = Path.Combine(_folder, "data");
+        (int Code, string Out, string Error) result = default;
+        var starting = Task.Run(() => result = Run("--data-dir", data, "--levels", path));
+        Assert.True(((IAsyncResult)starting).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(60)), "the start did not come back");
+        Assert.Equal(ExitCode.No, result.Code);
+        Assert.Equal($"{path}:1:1: cannot read the file (it is not a regular file)", result.Error!.TrimEnd('\n'));
+        Assert.False(Directory.Exists(data));
     }
 }

@@ -71,13 +71,13 @@ public sealed class ArmCutTests
         level.Frame();
         Assert.Equal("L_hand", HandAt(level, 2, 2));
         Assert.Equal(new[] { "SpawnAtPos 4.5 2.5 0", "PlaySFX armDisappear", "SpawnAtPos 2.5 2.5 0", "PlaySFX armDisappear", "CheckForButton" }, events.Events);
-        Assert.Equal(5, level.Left.lengthRemaining);
+        Assert.Equal(5, level.Left.LengthLeft());
         Assert.True(LevelController.controlsEnabled);
         Assert.True(level.StepStack.canRestart);
         Assert.False(LevelController.hasCutArmThisAttempt);
 
         level.StepStack.GoBackOne();
-        Assert.Equal(new CellCoord(5, 2), level.Left.currentHandPos);
+        Assert.Equal(new CellCoord(5, 2), level.Left.HandCell());
         Assert.Equal("L_armLine", HandAt(level, 3, 2));
         Assert.Equal("handPressButton", HandAt(level, 3, 1));
         Assert.Null(level.Level.elementTilemap.GetTile(new CellCoord(5, 2)));
@@ -89,7 +89,7 @@ public sealed class ArmCutTests
     public void A_cut_on_the_hand_itself_leaves_no_loose_hand_and_the_arm_vanishes_back_to_the_base()
     {
         using var level = Start(HeldDoor, "d");
-        Assert.Equal(new CellCoord(3, 2), level.Left.currentHandPos);
+        Assert.Equal(new CellCoord(3, 2), level.Left.HandCell());
         level.Tap(leftHand: false, Vec2.Left);
 
         Assert.Null(HandAt(level, 3, 2));
@@ -97,7 +97,7 @@ public sealed class ArmCutTests
         Assert.Equal("L_armLine", HandAt(level, 2, 2));
         level.Advance(0.2f);
         Assert.Equal("L_hand", HandAt(level, 2, 2));
-        Assert.Equal(2, level.Left.posDirSteps.Count);
+        Assert.Equal(2, level.Left.Steps().Count);
     }
 
     // The left hand's first cell is the doorway itself.
@@ -125,7 +125,7 @@ public sealed class ArmCutTests
         Assert.Contains("ForceRestart", events.Events);
         Assert.Contains("PlaySFX restart", events.Events);
         Assert.DoesNotContain("PlaySFX armCut", events.Events);
-        Assert.Equal(new CellCoord(2, 1), level.Right.currentHandPos);
+        Assert.Equal(new CellCoord(2, 1), level.Right.HandCell());
         Assert.Equal("doorOpen", level.Level.buttonTilemap.GetTile(new CellCoord(2, 2))!.Name);
         Assert.True(LevelController.hasCutArmThisLevel);
         Assert.True(LevelController.hasCutArmThisAttempt);
@@ -149,10 +149,10 @@ public sealed class ArmCutTests
         Assert.Contains("PlaySFX armCut", events.Events);
         Assert.Contains("ForceRestart", events.Events);
         Assert.DoesNotContain("SpawnAtPos 2.5 2.5 0", events.Events);
-        Assert.Equal(new CellCoord(2, 2), level.Left.currentHandPos);
+        Assert.Equal(new CellCoord(2, 2), level.Left.HandCell());
         Assert.Equal("L_hand", HandAt(level, 2, 2));
         Assert.True(LevelController.hasCutArmThisAttempt);
-        Assert.Equal(3, level.StepStack.snapshots.Count);
+        Assert.Equal(3, level.StepStack.SnapshotCount());
 
         // The right hand hears the cut after the left one has finished with it and turns control
         // off; control comes back on the next frame rather than never.
@@ -177,13 +177,13 @@ public sealed class ArmCutTests
         // Nothing of the old cut goes on over the restored board.
         Assert.DoesNotContain("PlaySFX armDisappear", events.Events);
 
-        Assert.Equal(2, level.Left.posDirSteps.Count);
-        Assert.Equal(new CellCoord(2, 2), level.Left.currentHandPos);
+        Assert.Equal(2, level.Left.Steps().Count);
+        Assert.Equal(new CellCoord(2, 2), level.Left.HandCell());
         Assert.Equal("L_hand", HandAt(level, 2, 2));
         Assert.Null(level.Level.elementTilemap.GetTile(new CellCoord(5, 2)));
         Assert.True(LevelController.controlsEnabled);
         level.Tap(leftHand: true, Vec2.Right);
-        Assert.Equal(new CellCoord(3, 2), level.Left.currentHandPos);
+        Assert.Equal(new CellCoord(3, 2), level.Left.HandCell());
     }
 
     // Stepping onto g shuts D, E and F at once: E cuts the right arm and D the left one, and the

@@ -31,7 +31,7 @@ public sealed class ButtonTests
         Assert.Equal("doorClosed", replay.Button(3, 2));
         Assert.Equal("L_armBend", replay.Hand(3, 2));
         Assert.Equal("button", replay.Button(3, 1));
-        Assert.False(replay.Headless.Level.buttonListener.levelButtons[0].isPressed);
+        Assert.False(replay.Headless.Level.Pressed(0));
     }
 
     [Fact]
@@ -126,13 +126,12 @@ public sealed class ButtonTests
             #########
             """;
         using var replay = Replays.Play(level, "d");
-        var button = replay.Headless.Level.buttonListener.levelButtons[0];
-        Assert.True(button.isPressed);
+        Assert.True(replay.Headless.Level.Pressed(0));
         Assert.Equal("buttonPressed", replay.Button(3, 1));
 
         replay.More("d");
         Assert.Equal("L_armLine", replay.Hand(3, 1));
-        Assert.False(button.isPressed);
+        Assert.False(replay.Headless.Level.Pressed(0));
         Assert.Equal("button", replay.Button(3, 1));
     }
 
@@ -150,7 +149,7 @@ public sealed class ButtonTests
             #########
             """;
         using var replay = Replays.Play(level, "d");
-        Assert.True(replay.Headless.Level.buttonListener.levelButtons[0].isPressed);
+        Assert.True(replay.Headless.Level.Pressed(0));
         Assert.Equal("buttonPressed", replay.Button(4, 1));
     }
 

@@ -137,8 +137,8 @@ public sealed class CutInputBufferTests : IDisposable
         Assert.True(LevelController.controlsEnabled);
         // The step was made and then undone: the board is as the cut left it. (The other order
         // would have undone the cut, and the left arm would be back.)
-        Assert.Equal(2, game.Game.Level.handLeft.posDirSteps.Count);
-        Assert.Equal(3, game.Game.Level.handRight.posDirSteps.Count);
+        Assert.Equal(2, game.Game.Level.handLeft.Steps().Count);
+        Assert.Equal(3, game.Game.Level.handRight.Steps().Count);
         Assert.Equal(4, game.Game.Controller.moveCounter!.moves);
     }
 

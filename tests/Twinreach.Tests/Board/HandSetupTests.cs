@@ -37,8 +37,8 @@ public sealed class HandSetupTests
     public void Each_start_direction_draws_its_base_kind_at_its_rotation(string direction, string leftKind, int leftAngle, string rightKind, int rightAngle)
     {
         using var level = Levels.Start(OpenLevel(direction, direction));
-        Assert.Equal((leftKind, leftAngle), Cell(level, level.Left.posDirSteps[0].position));
-        Assert.Equal((rightKind, rightAngle), Cell(level, level.Right.posDirSteps[0].position));
+        Assert.Equal((leftKind, leftAngle), Cell(level, level.Left.Steps()[0].position));
+        Assert.Equal((rightKind, rightAngle), Cell(level, level.Right.Steps()[0].position));
     }
 
     [Theory]
@@ -58,14 +58,14 @@ public sealed class HandSetupTests
     {
         using var level = Levels.Start(OpenLevel("up", "left", leftLength: 5));
         var left = level.Left;
-        Assert.Equal(2, left.posDirSteps.Count);
-        Assert.All(left.posDirSteps, s => Assert.Equal(Vec2.Up, s.direction));
-        Assert.Equal(new CellCoord(3, 5), left.currentHandPos);
-        Assert.Equal(5, left.lengthRemaining);
+        Assert.Equal(2, left.Steps().Count);
+        Assert.All(left.Steps(), s => Assert.Equal(Vec2.Up, s.direction));
+        Assert.Equal(new CellCoord(3, 5), left.HandCell());
+        Assert.Equal(5, left.LengthLeft());
         Assert.Equal("5", left.lengthText!.Text);
-        Assert.Equal(("L_hand", 0), Cell(level, left.currentHandPos));
-        Assert.Equal(("hand", 90), Cell(level, level.Right.currentHandPos));
-        Assert.Equal(2, level.StepStack.snapshots.Count);
+        Assert.Equal(("L_hand", 0), Cell(level, left.HandCell()));
+        Assert.Equal(("hand", 90), Cell(level, level.Right.HandCell()));
+        Assert.Equal(2, level.StepStack.SnapshotCount());
         Assert.Equal(new Vec3(3.5f, 4.5f, 0), left.GameObject.Position);
     }
 
@@ -86,7 +86,7 @@ public sealed class HandSetupTests
     public void The_segment_left_behind_follows_the_two_steps_through_its_cell(string entered, char left, string kind, int angle)
     {
         using var replay = new ReplayRunner(Levels.Parse(OpenLevel(entered, "up")));
-        var firstCell = replay.Headless.Left.currentHandPos;
+        var firstCell = replay.Headless.Left.HandCell();
         replay.Play(ReplayScript.Parse(left.ToString()));
         Assert.Equal((kind, angle), Cell(replay.Headless, firstCell));
     }
@@ -142,8 +142,8 @@ public sealed class HandSetupTests
         using var level = new HeadlessLevel(data).Start();
 
         Assert.Null(level.Level.handTilemap.GetTile(new CellCoord(4, 4)));
-        Assert.Equal(new CellCoord(4, 4), level.Left.currentHandPos);
-        Assert.Single(level.Left.posDirSteps);
+        Assert.Equal(new CellCoord(4, 4), level.Left.HandCell());
+        Assert.Single(level.Left.Steps());
         Assert.Equal(1, events.Events.Count(e => e == "ForceRestart"));
     }
 }

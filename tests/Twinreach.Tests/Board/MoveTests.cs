@@ -30,13 +30,13 @@ public sealed class MoveTests
         using var replay = Play(Corridor, "a");
         var left = replay.Headless.Left;
         Assert.Equal(0, replay.Moves);
-        Assert.Equal(new CellCoord(2, 1), left.currentHandPos);
+        Assert.Equal(new CellCoord(2, 1), left.HandCell());
 
         replay.Play(ReplayScript.Parse("da"));
         Assert.Equal(2, replay.Moves);
-        Assert.Equal(new CellCoord(2, 1), left.currentHandPos);
-        Assert.Equal(3, left.lengthRemaining);
-        Assert.Equal(2, left.posDirSteps.Count);
+        Assert.Equal(new CellCoord(2, 1), left.HandCell());
+        Assert.Equal(3, left.LengthLeft());
+        Assert.Equal(2, left.Steps().Count);
         Assert.Null(replay.Headless.Level.handTilemap.GetTile(new CellCoord(3, 1)));
         Assert.Equal("L_hand", replay.Headless.Level.handTilemap.GetTile(new CellCoord(2, 1))!.Name);
     }
@@ -45,13 +45,13 @@ public sealed class MoveTests
     public void A_spent_arm_can_still_retract_but_not_extend()
     {
         using var replay = Play(Corridor, "dddd");
-        Assert.Equal(0, replay.Headless.Left.lengthRemaining);
+        Assert.Equal(0, replay.Headless.Left.LengthLeft());
         Assert.Equal(3, replay.Moves);
         Assert.Equal(new[] { "PlaySFX handNotMove" }, replay.Events.TakeLast(1));
 
         replay.Play(ReplayScript.Parse("a"));
         Assert.Equal(4, replay.Moves);
-        Assert.Equal(1, replay.Headless.Left.lengthRemaining);
+        Assert.Equal(1, replay.Headless.Left.LengthLeft());
     }
 
     [Fact]
@@ -59,7 +59,7 @@ public sealed class MoveTests
     {
         // The right hand backs up to face the left one; the left hand spends its last unit getting there.
         using var replay = Play(Corridor, "ddjjld");
-        Assert.Equal(0, replay.Headless.Left.lengthRemaining);
+        Assert.Equal(0, replay.Headless.Left.LengthLeft());
         int moves = replay.Moves;
         replay.Play(ReplayScript.Parse("d"));
         Assert.False(replay.Solved);
@@ -83,7 +83,7 @@ public sealed class MoveTests
             """;
         using var replay = Play(open, "wda");
         var layer = replay.Headless.Level.handTilemap;
-        var hand = replay.Headless.Left.currentHandPos;
+        var hand = replay.Headless.Left.HandCell();
         Assert.Equal(new CellCoord(1, 3), hand);
         Assert.Equal(0, ReplayJson.RotationDegrees(layer.GetTransformMatrix(hand)));
     }
@@ -107,7 +107,7 @@ public sealed class MoveTests
         int movesBefore = replay.Moves;
         replay.Play(ReplayScript.Parse("a"));
         Assert.Equal(movesBefore, replay.Moves);
-        Assert.Equal(new CellCoord(2, 2), replay.Headless.Left.currentHandPos);
+        Assert.Equal(new CellCoord(2, 2), replay.Headless.Left.HandCell());
     }
 
     [Fact]
@@ -128,7 +128,7 @@ public sealed class MoveTests
         Assert.Equal("armLine", replay.Headless.Level.handTilemap.GetTile(new CellCoord(2, 1))!.Name);
         replay.Play(ReplayScript.Parse("s"));
         Assert.Equal(3, replay.Moves);
-        Assert.Equal(new CellCoord(2, 2), replay.Headless.Left.currentHandPos);
+        Assert.Equal(new CellCoord(2, 2), replay.Headless.Left.HandCell());
     }
 
     [Theory]
@@ -182,7 +182,7 @@ public sealed class MoveTests
         Assert.Equal("LevelComplete", replay.Events[clap + 1]);
         Assert.Equal("PlaySFX handMove", replay.Events[^1]);
         var layer = replay.Headless.Level.handTilemap;
-        var mover = replay.Headless.Left.currentHandPos;
+        var mover = replay.Headless.Left.HandCell();
         Assert.Equal("L_handshake", layer.GetTile(mover)!.Name);
         Assert.Equal(270, ReplayJson.RotationDegrees(layer.GetTransformMatrix(mover)));
     }
@@ -221,11 +221,11 @@ public sealed class MoveTests
     {
         using var replay = Play(Corridor, "d");
         Assert.Equal(new[] { "CheckForButton", "PlaySFX handMove" }, replay.Events);
-        Assert.Equal(3, replay.Headless.StepStack.snapshots.Count);
+        Assert.Equal(3, replay.Headless.StepStack.SnapshotCount());
 
         replay.Play(ReplayScript.Parse("a a"));
         replay.Play(ReplayScript.Parse("a"));
-        Assert.Equal(4, replay.Headless.StepStack.snapshots.Count);
+        Assert.Equal(4, replay.Headless.StepStack.SnapshotCount());
         Assert.Equal("PlaySFX handNotMove", replay.Events[^1]);
     }
 
@@ -244,6 +244,6 @@ public sealed class MoveTests
         using var replay = Play(level, "d");
         Assert.Equal(0, replay.Moves);
         Assert.Equal("pushable", replay.Headless.Level.elementTilemap.GetTile(new CellCoord(3, 1))!.Name);
-        Assert.Equal(new CellCoord(2, 1), replay.Headless.Left.currentHandPos);
+        Assert.Equal(new CellCoord(2, 1), replay.Headless.Left.HandCell());
     }
 }

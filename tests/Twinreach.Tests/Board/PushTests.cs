@@ -32,7 +32,7 @@ public sealed class PushTests
         Assert.Equal(pushed ? 1 : 0, replay.Moves);
         Assert.Equal(elementBehindAfter, replay.Element(4, 1));
         Assert.Equal(pushed ? null : "pushable", replay.Element(3, 1));
-        Assert.Equal(pushed ? new CellCoord(3, 1) : new CellCoord(2, 1), replay.Headless.Left.currentHandPos);
+        Assert.Equal(pushed ? new CellCoord(3, 1) : new CellCoord(2, 1), replay.Headless.Left.HandCell());
         Assert.Equal(pushed, replay.Events.Contains("PlaySFX blockPush"));
     }
 
@@ -94,14 +94,14 @@ public sealed class PushTests
     {
         using var replay = Replays.Play(StraightArm, "l");
         var right = replay.Headless.Right;
-        Assert.Equal(new CellCoord(5, 1), right.currentHandPos);
+        Assert.Equal(new CellCoord(5, 1), right.HandCell());
 
         replay.More("d");
         Assert.Equal(2, replay.Moves);
-        Assert.Equal(new[] { new CellCoord(4, 1), new CellCoord(5, 1), new CellCoord(6, 1) }, right.posDirSteps.Select(s => s.position));
-        Assert.All(right.posDirSteps, s => Assert.Equal(Vec2.Right, s.direction));
-        Assert.Equal(new CellCoord(6, 1), right.currentHandPos);
-        Assert.Equal(2, right.lengthRemaining);
+        Assert.Equal(new[] { new CellCoord(4, 1), new CellCoord(5, 1), new CellCoord(6, 1) }, right.Steps().Select(s => s.position));
+        Assert.All(right.Steps(), s => Assert.Equal(Vec2.Right, s.direction));
+        Assert.Equal(new CellCoord(6, 1), right.HandCell());
+        Assert.Equal(2, right.LengthLeft());
         Assert.Equal(new Vec3(4.5f, 1.5f, 0), right.GameObject.Position);
         Assert.Equal(("handBaseR", "armLine", "hand"), (replay.Hand(4, 1), replay.Hand(5, 1), replay.Hand(6, 1)));
         Assert.Equal(270, replay.Rotation(replay.Headless.Level.handTilemap, 6, 1));
@@ -117,7 +117,7 @@ public sealed class PushTests
         int moves = replay.Moves;
         replay.More("d");
         Assert.Equal(moves, replay.Moves);
-        Assert.Equal(new[] { new CellCoord(3, 1), new CellCoord(4, 1), new CellCoord(5, 1) }, replay.Headless.Right.posDirSteps.Select(s => s.position));
+        Assert.Equal(new[] { new CellCoord(3, 1), new CellCoord(4, 1), new CellCoord(5, 1) }, replay.Headless.Right.Steps().Select(s => s.position));
         Assert.Equal("handBaseR", replay.Hand(3, 1));
         Assert.False(replay.Headless.Left.pushingArm);
     }
@@ -141,7 +141,7 @@ public sealed class PushTests
             #####
             """;
         using var replay = Replays.Play(level, "kkkj");
-        Assert.Equal(new CellCoord(1, 1), replay.Headless.Right.currentHandPos);
+        Assert.Equal(new CellCoord(1, 1), replay.Headless.Right.HandCell());
         int moves = replay.Moves;
 
         replay.More("w");
@@ -166,12 +166,12 @@ public sealed class PushTests
             #######
             """;
         using var replay = Replays.Play(level, "wa");
-        Assert.Equal(new CellCoord(2, 2), replay.Headless.Left.currentHandPos);
+        Assert.Equal(new CellCoord(2, 2), replay.Headless.Left.HandCell());
         int moves = replay.Moves;
         replay.More("as");
         replay.More("d");
         Assert.Equal("L_handBaseR", replay.Hand(2, 1));
-        Assert.Equal(new CellCoord(1, 1), replay.Headless.Left.currentHandPos);
+        Assert.Equal(new CellCoord(1, 1), replay.Headless.Left.HandCell());
         Assert.Equal(moves + 2, replay.Moves);
     }
 
@@ -192,6 +192,6 @@ public sealed class PushTests
         Assert.Equal("handPressButton", replay.Hand(5, 1));
         replay.More("d");
         Assert.Equal("hand", replay.Hand(6, 1));
-        Assert.Equal(new CellCoord(6, 1), replay.Headless.Right.currentHandPos);
+        Assert.Equal(new CellCoord(6, 1), replay.Headless.Right.HandCell());
     }
 }

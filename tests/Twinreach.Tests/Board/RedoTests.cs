@@ -25,10 +25,10 @@ public sealed class RedoTests
     {
         var headless = replay.Headless;
         string Hand(Twinreach.Board.HandMovement hand) =>
-            $"{hand.currentHandPos} {hand.lengthRemaining} " + string.Join(" ", hand.posDirSteps.Select(s => $"{s.position}{s.direction}"));
+            $"{hand.HandCell()} {hand.LengthLeft()} " + string.Join(" ", hand.Steps().Select(s => $"{s.position}{s.direction}"));
         return string.Join(" / ", replay.Layers(), Hand(headless.Left), Hand(headless.Right),
-            string.Join("", headless.Level.buttonListener.levelButtons.Select(b => b.isPressed ? '1' : '0')),
-            headless.StepStack.snapshots.Count, replay.Solved);
+            string.Join("", headless.Level.Pressed().Select(p => p ? '1' : '0')),
+            headless.StepStack.SnapshotCount(), replay.Solved);
     }
 
     [Theory]
@@ -62,16 +62,16 @@ public sealed class RedoTests
         replay.More("y");
         Assert.Equal(new[] { "PlaySFX handMove", "CheckForButton" }, replay.EventsSince(from));
         Assert.Equal("doorOpen", replay.Button(6, 1));
-        Assert.Empty(replay.Headless.StepStack.redoSnapshots);
+        Assert.Equal(0, replay.Headless.StepStack.RedoCount());
 
         // Undo and restart keep their own sounds and floor after a redo.
         from = replay.Events.Count;
         replay.More("r");
-        Assert.Equal(3 - 1, replay.Headless.StepStack.snapshots.Count);
+        Assert.Equal(3 - 1, replay.Headless.StepStack.SnapshotCount());
         Assert.Equal("PlaySFX restart", replay.EventsSince(from)[^1]);
-        Assert.Equal(2, replay.Headless.StepStack.redoSnapshots.Count);
+        Assert.Equal(2, replay.Headless.StepStack.RedoCount());
         replay.More("uuu");
-        Assert.Equal(2, replay.Headless.StepStack.snapshots.Count);
+        Assert.Equal(2, replay.Headless.StepStack.SnapshotCount());
     }
 
     [Fact]
@@ -80,9 +80,9 @@ public sealed class RedoTests
         // The left hand opens the door, the right walks through, and the left steps off the button into it.
         using var replay = Replays.Play(HoldTheDoor, "ddjjd");
         Assert.True(replay.Solved);
-        int snapshots = replay.Headless.StepStack.snapshots.Count;
+        int snapshots = replay.Headless.StepStack.SnapshotCount();
         replay.More("uy");
-        Assert.Equal(snapshots, replay.Headless.StepStack.snapshots.Count);
+        Assert.Equal(snapshots, replay.Headless.StepStack.SnapshotCount());
     }
 
     [Theory]

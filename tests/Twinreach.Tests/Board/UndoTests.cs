@@ -21,7 +21,7 @@ public sealed class UndoTests
     {
         using var replay = Replays.Play(Corridor, "u");
         Assert.Empty(replay.Events);
-        Assert.Equal(2, replay.Headless.StepStack.snapshots.Count);
+        Assert.Equal(2, replay.Headless.StepStack.SnapshotCount());
     }
 
     [Fact]
@@ -34,9 +34,9 @@ public sealed class UndoTests
 
         replay.More("u");
         var left = replay.Headless.Left;
-        Assert.Equal(new CellCoord(2, 1), left.currentHandPos);
-        Assert.Equal(3, left.lengthRemaining);
-        Assert.Equal(2, left.posDirSteps.Count);
+        Assert.Equal(new CellCoord(2, 1), left.HandCell());
+        Assert.Equal(3, left.LengthLeft());
+        Assert.Equal(2, left.Steps().Count);
         Assert.Null(replay.Hand(3, 1));
         Assert.Equal("L_hand", replay.Hand(2, 1));
         Assert.Equal(new[] { "PlaySFX undo", "CheckForButton" }, replay.EventsSince(from));
@@ -63,8 +63,8 @@ public sealed class UndoTests
 
         Assert.Equal(new[] { "CheckForButton", "PlaySFX restart" }, replay.EventsSince(from));
         Assert.Equal(new[] { "info: level 0 event Restart", "info: level 0 event Undo" }, log.Lines.Where(l => l.Contains("event", StringComparison.Ordinal)));
-        Assert.Equal(2, replay.Headless.StepStack.snapshots.Count);
-        Assert.Equal((new CellCoord(2, 1), new CellCoord(6, 1)), (replay.Headless.Left.currentHandPos, replay.Headless.Right.currentHandPos));
+        Assert.Equal(2, replay.Headless.StepStack.SnapshotCount());
+        Assert.Equal((new CellCoord(2, 1), new CellCoord(6, 1)), (replay.Headless.Left.HandCell(), replay.Headless.Right.HandCell()));
         Assert.True(LevelController.controlsEnabled);
     }
 
@@ -99,7 +99,7 @@ public sealed class UndoTests
         replay.More("u");
         Assert.Equal(new[] { "PlaySFX undo", "CheckForButton" }, replay.EventsSince(from));
         Assert.Equal(("L_handPressButton", "buttonTogglePressed", "doorOpen"), (replay.Hand(3, 1), replay.Button(3, 1), replay.Button(3, 2)));
-        Assert.True(replay.Headless.Level.buttonListener.levelButtons[0].isPressed);
+        Assert.True(replay.Headless.Level.Pressed(0));
     }
 
     [Fact]
@@ -120,12 +120,12 @@ public sealed class UndoTests
 
         replay.More("u");
         Assert.Equal(new Vec3(4.5f, 1.5f, 0), right.GameObject.Position);
-        Assert.Equal(new[] { new CellCoord(4, 1), new CellCoord(5, 1) }, right.posDirSteps.Select(s => s.position));
-        Assert.Equal(new CellCoord(5, 1), right.currentHandPos);
+        Assert.Equal(new[] { new CellCoord(4, 1), new CellCoord(5, 1) }, right.Steps().Select(s => s.position));
+        Assert.Equal(new CellCoord(5, 1), right.HandCell());
 
         replay.More("d");
         replay.More("uu");
-        Assert.Equal(new[] { new CellCoord(3, 1), new CellCoord(4, 1) }, right.posDirSteps.Select(s => s.position));
+        Assert.Equal(new[] { new CellCoord(3, 1), new CellCoord(4, 1) }, right.Steps().Select(s => s.position));
         Assert.Equal("handBaseR", replay.Hand(3, 1));
         Assert.Equal(new Vec3(3.5f, 1.5f, 0), right.GameObject.Position);
     }
@@ -155,8 +155,8 @@ public sealed class UndoTests
             Assert.Contains("ForceRestart", replay.Events);
             Assert.Contains("PlaySFX restart", replay.Events);
             Assert.Equal(("handBaseR", "handPressButton", "doorOpen"), (replay.Hand(3, 2), replay.Hand(3, 1), replay.Button(4, 2)));
-            Assert.Equal(new CellCoord(2, 2), replay.Headless.Left.currentHandPos);
-            Assert.Equal(4, replay.Headless.Left.lengthRemaining);
+            Assert.Equal(new CellCoord(2, 2), replay.Headless.Left.HandCell());
+            Assert.Equal(4, replay.Headless.Left.LengthLeft());
         }
     }
 

@@ -52,16 +52,93 @@ public sealed class ShippedLevelAnalysisTests
         Assert.All(Analyses.Skip(4), a => Assert.False(a.GreedySolves, $"{a.File}: the greedy player solves it"));
     }
 
+    // Every level from 05 sets a trap: a fifth of the positions within par moves, a quarter from
+    // 20, can no longer reach the handshake.
     [Fact]
-    public void From_level_10_on_a_wrong_move_can_lose_a_level()
+    public void From_level_05_on_a_share_of_the_positions_within_par_is_lost()
     {
-        Assert.All(Analyses.Skip(10), a => Assert.True(a.DeadShare > 0, $"{a.File}: no position is lost"));
+        for (int i = 5; i < Analyses.Count; i++)
+        {
+            var a = Analyses[i];
+            double least = i >= 20 ? 0.25 : 0.2;
+            Assert.True(a.LostWithinPar >= least, $"{a.File}: {a.LostWithinPar:P1} of the positions within par are lost, fewer than {least:P0}");
+        }
     }
 
     [Fact]
-    public void From_level_15_on_at_most_three_fifths_of_a_solution_is_walking()
+    public void From_level_01_on_every_block_loose_hand_button_and_door_matters()
     {
-        Assert.All(Analyses.Skip(15), a => Assert.True(a.WalkingShare <= 0.6, $"{a.File}: {a.WalkingShare:P0} of the solution is walking"));
+        Assert.All(Analyses.Skip(1), a => Assert.True(a.Decorations.Count == 0, $"{a.File}: {string.Join(", ", a.Decorations)} do not change the par"));
+    }
+
+    [Fact]
+    public void From_level_13_on_a_level_has_one_plan_at_par_and_an_idea_at_most_one_other_level_shares()
+    {
+        var levels = LevelLoader.LoadFolder(Levels.ShippedFolder).Levels;
+        Assert.All(Analyses.Skip(13), a => Assert.True(a.Plans == 1, $"{a.File}: {a.Plans} plans at par"));
+        var ideas = levels.Skip(13).GroupBy(l => string.Join(", ", l.Forces.Order(StringComparer.Ordinal)));
+        Assert.All(ideas, idea => Assert.True(idea.Count() <= 2,
+            $"forces {idea.Key}: {string.Join(", ", idea.Select(l => Path.GetFileName(l.File)))}"));
+    }
+
+    // Info lines teach rules: none tells the player what to do, and from level 13 on a level shows
+    // at most one, for a rule met there for the first time.
+    [Fact]
+    public void Info_lines_state_rules_and_from_level_13_on_a_level_has_at_most_one()
+    {
+        var levels = LevelLoader.LoadFolder(Levels.ShippedFolder).Levels;
+        var telling = new System.Text.RegularExpressions.Regex(@"\b(you|your|let|drag|go round|step onto|push\b.*\bto)\b",
+            System.Text.RegularExpressions.RegexOptions.IgnoreCase);
+        Assert.All(levels.SelectMany(l => l.Info.Select(line => (l.File, line))),
+            info => Assert.False(telling.IsMatch(info.line), $"{Path.GetFileName(info.File)}: \"{info.line}\""));
+        Assert.All(levels.Skip(13), l => Assert.True(l.Info.Count <= 1, $"{Path.GetFileName(l.File)}: {l.Info.Count} info lines"));
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        Assert.All(levels.SelectMany(l => l.Info), line => Assert.True(seen.Add(line), $"\"{line}\" is shown twice"));
+    }
+
+    // A door closing on a base forces a restart: some level lets a player walk into that within
+    // par moves, with every element of it needed.
+    [Fact]
+    public void Some_level_lets_a_door_close_on_a_base_within_par()
+    {
+        var levels = LevelLoader.LoadFolder(Levels.ShippedFolder).Levels;
+        var trapped = new System.Collections.Concurrent.ConcurrentBag<int>();
+        Parallel.For(0, levels.Count, i =>
+        {
+            if (Analyses[i].Par is { } par && Analyses[i].Decorations.Count == 0
+                && RestrictedSearch.Reach(levels[i], MoveEffect.Restart, 200_000, par).Solution is not null)
+                trapped.Add(i);
+        });
+        Assert.NotEmpty(trapped);
+    }
+
+    // The interactions no earlier pass set: each is in a level, and what makes it is needed there.
+    [Fact]
+    public void A_toggle_that_starts_pressed_a_button_pressed_under_a_base_and_a_door_on_three_buttons_are_each_needed_somewhere()
+    {
+        var levels = LevelLoader.LoadFolder(Levels.ShippedFolder).Levels;
+        string Name(LevelData l, ButtonSetup b) => $"{l.Buttons.Single(t => t.Cell == b.Cell).Kind} at ({b.Cell.X}, {b.Cell.Y})";
+        bool Needed(int i, ButtonSetup b) => Analyses[i].Necessary.Contains(Name(levels[i], b));
+        bool Kind(LevelData l, ButtonSetup b, string kind) => l.Buttons.Single(t => t.Cell == b.Cell).Kind == kind;
+
+        Assert.Contains(Enumerable.Range(0, levels.Count), i => levels[i].LevelButtons
+            .Any(b => b.Pressed && Kind(levels[i], b, "buttonTogglePressed") && Needed(i, b)));
+        Assert.Contains(Enumerable.Range(0, levels.Count), i => levels[i].LevelButtons
+            .Any(b => b.Pressed && (b.Cell == levels[i].Left.BaseCell || b.Cell == levels[i].Right.BaseCell) && Needed(i, b)));
+        Assert.Contains(Enumerable.Range(0, levels.Count), i => levels[i].LevelButtons
+            .SelectMany(b => b.Doors.Select(d => (Door: d, Button: b))).GroupBy(p => p.Door)
+            .Any(door => door.Count() >= 3 && door.All(p => Needed(i, p.Button))));
+    }
+
+    [Fact]
+    public void From_level_05_on_at_most_three_quarters_of_a_solution_is_walking_and_from_13_on_three_fifths()
+    {
+        for (int i = 5; i < Analyses.Count; i++)
+        {
+            var a = Analyses[i];
+            double most = i >= 13 ? 0.6 : 0.75;
+            Assert.True(a.WalkingShare <= most, $"{a.File}: {a.WalkingShare:P0} of the solution is walking, more than {most:P0}");
+        }
     }
 
     [Fact]
@@ -91,10 +168,10 @@ public sealed class ShippedLevelAnalysisTests
         Assert.All(forced, mechanic => Assert.Contains(mechanic, analysis.Forced));
     }
 
-    // Level 16's held button starts pressed under its block, level 21 has a loose hand on the map
-    // from the start: each is needed (taken away, the par changes).
+    // Level 06's toggle starts pressed under its block, level 21 has a loose hand on the map from
+    // the start: each is needed (taken away, the par changes).
     [Theory]
-    [InlineData(16, "buttonPressed")]
+    [InlineData(6, "buttonTogglePressed")]
     [InlineData(21, "pushableHand")]
     public void The_element_a_level_starts_with_is_needed(int index, string kind)
     {
@@ -103,15 +180,15 @@ public sealed class ShippedLevelAnalysisTests
         Assert.NotEqual(analysis.Par, need.ParWithout);
         Assert.Empty(analysis.Decorations);
         var level = LevelLoader.LoadFolder(Levels.ShippedFolder).Levels[index];
-        if (kind == "buttonPressed")
+        if (kind.StartsWith("button", StringComparison.Ordinal))
             Assert.True(Assert.Single(level.LevelButtons, b => level.Buttons.Single(t => t.Cell == b.Cell).Kind == kind).Pressed);
     }
 
-    // Level 15's handshake takes the left arm's last segment: one segment less and it cannot be solved.
+    // Level 16's handshake takes the left arm's last segment: one segment less and it cannot be solved.
     [Fact]
-    public void Level_15_is_solved_with_exactly_the_length_of_the_left_arm()
+    public void Level_16_is_solved_with_exactly_the_length_of_the_left_arm()
     {
-        var level = LevelLoader.LoadFolder(Levels.ShippedFolder).Levels[15];
+        var level = LevelLoader.LoadFolder(Levels.ShippedFolder).Levels[16];
         using (var solver = new Solver(level))
             Assert.NotNull(solver.Solve(maxStates: 200_000).Solution);
         var shorter = level with { Left = level.Left with { MaxLength = level.Left.MaxLength - 1 } };
@@ -203,12 +280,30 @@ public sealed class ShippedLevelAnalysisTests
             Assert.All(taught[i], mechanic => Assert.Contains(mechanic, Analyses[i].Forced));
     }
 
+    // Level 11's first cut leaves the hand that holds the way open; the second, as the right hand
+    // steps off its button into the handshake, comes after the level is solved and is no use.
     [Fact]
-    public void Level_11_is_a_puzzle_now_it_forces_a_push_a_held_button_and_a_cut()
+    public void Level_11_cannot_be_solved_without_a_cut_before_the_handshake()
     {
         var letGo = Analyses[11];
         Assert.False(letGo.GreedySolves);
-        Assert.Equal(new[] { SolutionMechanics.Push, SolutionMechanics.Buttons, SolutionMechanics.Cuts }, letGo.Forced);
-        Assert.True(letGo.DeadShare > 0);
+        Assert.Contains(SolutionMechanics.Buttons, letGo.Forced);
+        Assert.Null(letGo.ParWithout["cut"]);
+        var level = LevelLoader.LoadFolder(Levels.ShippedFolder).Levels[11];
+        var model = new Twinreach.Board.Model.BoardModel(level);
+        var effects = new MoveEffects(model);
+        var cuts = new List<int>();
+        var moves = ReplayScript.Parse(letGo.Solution!).Where(t => t.IsMove).ToList();
+        for (int i = 0; i < moves.Count; i++)
+        {
+            effects.Before();
+            model.TryMove(moves[i].IsLeftHand, moves[i].Dir);
+            if (!model.IsSettled)
+                model.Settle();
+            if (effects.After().HasFlag(MoveEffect.Cut))
+                cuts.Add(i);
+        }
+        Assert.Equal(2, cuts.Count);
+        Assert.True(cuts[0] < moves.Count - 1 && cuts[1] == moves.Count - 1, $"cuts on moves {string.Join(", ", cuts)} of {moves.Count}");
     }
 }

@@ -26,7 +26,8 @@ public sealed class CellSizeWindowTests : IDisposable
         string data = Path.Combine(_folder, $"data-{size}-{scale}");
         Directory.CreateDirectory(data);
         new PreferenceStore(Path.Combine(data, "preferences.json")).SetFloat(UiScale.Key, scale);
-        using var game = new GameProcess(new[] { "--data-dir", data, "--level", "0", "--size", size, "--frames", "20000" }, display.Name, layoutLines: "tour");
+        using var game = new GameProcess(new[] { "--data-dir", data, "--level", "0", "--size", size, "--frames", "20000" }, display.Name,
+            environment: new Dictionary<string, string?> { ["TWINREACH_LOG_LAYOUT"] = "tour" });
         Assert.True(game.WaitForLog("layout tour done", Timeout), $"the tour at {size} and {scale:0%} did not finish:\n{game.Stderr}");
         var cells = new Dictionary<int, float>();
         foreach (Match m in Regex.Matches(game.Stderr, $@"layout {size} level (\d+): board (\S+) (\S+) (\S+) ([\d.]+)"))

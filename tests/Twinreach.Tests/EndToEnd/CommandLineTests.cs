@@ -36,4 +36,23 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(1, game.WaitForExit(Timeout));
         Assert.Equal($"{_folder}:1:1: the level folder holds no .level file", (game.Stdout + game.Stderr).Trim());
     }
+
+    // A video driver named by hand with nothing behind it: the same one line as no display at
+    // all, and no data folder made. dummy has no server to ask first, and no GL: its window fails to open.
+    [Theory]
+    [InlineData("x11")]
+    [InlineData("wayland")]
+    [InlineData("dummy")]
+    public void A_window_that_cannot_open_ends_in_the_one_no_display_line_and_makes_nothing(string driver)
+    {
+        var environment = new Dictionary<string, string?> { ["SDL_VIDEODRIVER"] = driver, ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+        using var game = new GameProcess(new[] { "--data-dir", Data }, environment: environment);
+        Assert.Equal(1, game.WaitForExit(Timeout));
+        Assert.EndsWith("no display: set DISPLAY or run on a desktop", (game.Stdout + game.Stderr).Trim());
+        Assert.DoesNotContain("   at ", game.Stderr);
+        Assert.DoesNotContain("Exception", game.Stderr);
+        if (driver != "dummy")
+            Assert.Single((game.Stdout + game.Stderr).Trim().Split('\n'));
+        Assert.False(Directory.Exists(Data), "the start made the data folder");
+    }
 }

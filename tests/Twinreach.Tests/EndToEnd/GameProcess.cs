@@ -10,8 +10,8 @@ internal sealed class GameProcess : IDisposable
     private readonly StringBuilder _stdout = new(), _stderr = new();
 
     /// <param name="soundFile">Where OpenAL writes everything the game plays, as a WAV file; by default the game plays to a silent device.</param>
-    /// <param name="layoutLines">The layout lines asked for: "1" after every change, "tour" for every level in turn.</param>
-    public GameProcess(IEnumerable<string> args, string? display = null, string? soundFile = null, string layoutLines = "1")
+    /// <param name="environment">Variables to set for the game, or to unset where the value is null.</param>
+    public GameProcess(IEnumerable<string> args, string? display = null, string? soundFile = null, IReadOnlyDictionary<string, string?>? environment = null)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -25,7 +25,7 @@ internal sealed class GameProcess : IDisposable
         if (display is not null)
             start.Environment["DISPLAY"] = display;
         // The window tests find the board and the HUD on screen through the layout lines.
-        start.Environment["TWINREACH_LOG_LAYOUT"] = layoutLines;
+        start.Environment["TWINREACH_LOG_LAYOUT"] = "1";
         // No sound card on a test machine: OpenAL's null device keeps the game from probing one,
         // and its wave writer lets a test hear what the game plays.
         if (soundFile is null)
@@ -35,6 +35,13 @@ internal sealed class GameProcess : IDisposable
             string config = soundFile + ".alsoft.conf";
             File.WriteAllText(config, $"[general]\ndrivers=wave\n[wave]\nfile={soundFile}\n");
             start.Environment["ALSOFT_CONF"] = config;
+        }
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value is null)
+                start.Environment.Remove(name);
+            else
+                start.Environment[name] = value;
         }
         _process = new Process { StartInfo = start };
         _process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (_stdout) _stdout.AppendLine(e.Data); };

@@ -114,9 +114,10 @@ public sealed class LayoutWindowTests : IClassFixture<XvfbDisplay>, IDisposable
         var (_, normal, normalPixels) = Run(level, "1920x1080");
         var (_, large, largePixels) = Run(level, "1920x1080", 2f);
         Assert.True(largePixels >= normalPixels * 1.5f, $"body text {normalPixels} px at 100 %, {largePixels} px at 200 %");
+        // The layout reports whole pixels: half a pixel of rounding either way.
         float Height(string layout, string name) => Boxes(layout).First(b => b.Name == name).H;
-        Assert.True(Height(large, "Button undo") >= Height(normal, "Button undo") * 1.5f, $"{normal}\n{large}");
-        Assert.True(Height(large, "Left arrows ▲") >= Height(normal, "Left arrows ▲") * 1.5f, $"{normal}\n{large}");
+        Assert.True(Height(large, "Button undo") + 1 >= Height(normal, "Button undo") * 1.5f, $"{normal}\n{large}");
+        Assert.True(Height(large, "Left arrows ▲") + 1 >= Height(normal, "Left arrows ▲") * 1.5f, $"{normal}\n{large}");
     }
 
     /// <summary>How many pixels are within a few steps of the colour.</summary>

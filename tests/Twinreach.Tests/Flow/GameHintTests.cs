@@ -31,7 +31,7 @@ public sealed class GameHintTests
         var move = ParseHint(shown);
 
         (move.Left ? HandMovement.LeftMove : HandMovement.RightMove).Raise(move.Direction);
-        Assert.Equal(3, game.StepStack.snapshots.Count);
+        Assert.Equal(3, game.StepStack.SnapshotCount());
         using var solver = new Solver(data);
         var rest = solver.Solve(game.StepStack.snapshots[^1], allowCuts: true, maxStates: 2_000_000, CancellationToken.None);
         Assert.NotNull(rest.Solution);
@@ -52,9 +52,9 @@ public sealed class GameHintTests
         while (!met && Twinreach.Flow.LevelController.controlsEnabled && moves <= data.Par!.Value)
         {
             var move = ParseHint(game.AskForHint(TimeSpan.FromMinutes(2)));
-            int before = game.StepStack.snapshots.Count;
+            int before = game.StepStack.SnapshotCount();
             (move.Left ? HandMovement.LeftMove : HandMovement.RightMove).Raise(move.Direction);
-            Assert.True(game.StepStack.snapshots.Count > before || Twinreach.Flow.LevelController.controlsEnabled == false,
+            Assert.True(game.StepStack.SnapshotCount() > before || Twinreach.Flow.LevelController.controlsEnabled == false,
                 $"the hinted move {move} did not move a hand after {moves} moves");
             moves++;
             // A cut arm falls away before play goes on, and the handshake freezes play.

@@ -3,6 +3,7 @@ using Twinreach.Engine.Input;
 using Twinreach.Engine.Platform;
 using Twinreach.Engine.Scenes;
 using Twinreach.Flow;
+using Twinreach.Tests.Support;
 
 namespace Twinreach.Tests.Flow;
 
@@ -123,7 +124,7 @@ public sealed class LevelFolderTests : IDisposable
         Run(1f / 60f);
     }
 
-    private int LeftSteps() => _controller.CurrentLevel!.handLeft.posDirSteps.Count;
+    private int LeftSteps() => _controller.CurrentLevel!.handLeft.Steps().Count;
 
     private void StepLeftHandRight()
     {

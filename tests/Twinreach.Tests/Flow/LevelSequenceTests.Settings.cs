@@ -69,10 +69,10 @@ public sealed partial class LevelSequenceTests
         try
         {
             Assert.Equal("repeat delay  0.25 s", RowText("repeat delay"));
-            // Keys: down past the eleven rows of bindings to the arrows' row, right to the size's +,
+            // Keys: down past the eleven rows of bindings (two columns) to the arrows' row, right to the size's +,
             // Enter: the on-screen arrows grow a tenth. Then down to the delay row, right to
             // "longer", Enter.
-            for (int i = 0; i < GameSceneBuilder.RebindableActions.Length; i++)
+            for (int i = 0; i < KeysPanelBuilder.RowsPerColumn; i++)
                 Press(Key.Down);
             Assert.Equal("−", MenuNavigator.Selected!.GameObject.Children.Single().GetComponent<Label>()!.Text);
             Press(Key.Right);

@@ -218,7 +218,7 @@ public sealed partial class LevelSequenceTests : IDisposable
         InputSystem.Current.Keyboard.Set(Key.D, true);
         Run(0.5f);
         InputSystem.Current.Keyboard.Set(Key.D, false);
-        Assert.Equal(2, _controller.CurrentLevel!.handLeft.posDirSteps.Count);
+        Assert.Equal(2, _controller.CurrentLevel!.handLeft.Steps().Count);
 
         _events.Events.Clear();
         _controller.SkipLevel();
@@ -586,7 +586,7 @@ public sealed partial class LevelSequenceTests : IDisposable
 
             // A key no other action has: no warning.
             right.StartRebinding(0);
-            Press(Key.L);
+            Press(Key.G);
             Run(0.3f);
             Assert.Null(manager.SharedKeyWarning);
         }
@@ -625,12 +625,12 @@ public sealed partial class LevelSequenceTests : IDisposable
         Press(Key.Escape);
         Assert.True(GenericPauseMenuController.menuIsOpen);
         Click();
-        Assert.Equal(2, hand.posDirSteps.Count);
+        Assert.Equal(2, hand.Steps().Count);
 
         Press(Key.Escape);
         Assert.False(GenericPauseMenuController.menuIsOpen);
         Click();
-        Assert.Equal(3, hand.posDirSteps.Count);
+        Assert.Equal(3, hand.Steps().Count);
     }
 
     [Fact]

@@ -51,9 +51,9 @@ public sealed class WindowFocusTests : IDisposable
     {
         var music = _scene.FindComponents<AudioManager>().Single().musicSource;
         var left = _scene.FindComponents<HandMovement>().First(h => h.isLeftHand);
-        int before = left.currentHandPos.X;
+        int before = left.HandCell().X;
         StepRight();
-        var start = left.currentHandPos;
+        var start = left.HandCell();
         Assert.Equal(before + 1, start.X);
         bool? timerPaused = null;
         Action<bool> onPause = paused => timerPaused = paused;
@@ -69,7 +69,7 @@ public sealed class WindowFocusTests : IDisposable
             Assert.True(timerPaused);
             Assert.Equal(AudioManager.DuckedVolume, music.Volume, 0.01f);
             StepRight();
-            Assert.Equal(start, left.currentHandPos);
+            Assert.Equal(start, left.HandCell());
 
             // Back in the window: the music comes up, and the menu waits to be closed.
             WindowFocus.Changed.Raise(true);

@@ -27,7 +27,7 @@ public sealed class ActionSetTests : IDisposable
         Assert.Equal(new[] { "Movement", "GameControl", "ControllerCheck", "UI", "SteamTrailer" }, actions.asset.actionMaps.Select(m => m.name));
         Assert.Equal("Left Movement", actions.Movement.LeftMovement.name);
         Assert.Equal("New action", actions.SteamTrailer.Newaction.name);
-        Assert.Equal(18, actions.GameControl.Get().actions.Count);
+        Assert.Equal(21, actions.GameControl.Get().actions.Count);
         Assert.Equal("RedoMove", actions.GameControl.RedoMove.name);
         Assert.Equal(15, actions.Movement.LeftMovement.bindings.Count);
         Assert.Equal(25, actions.GameControl.MenuMovement.bindings.Count);
@@ -37,7 +37,7 @@ public sealed class ActionSetTests : IDisposable
     [Theory]
     [InlineData(Key.Space, new[] { "Spacebar", "Accept", "New action", "Keyboard" })]
     [InlineData(Key.Escape, new[] { "Menu", "Cancel", "Keyboard" })]
-    [InlineData(Key.H, new[] { "HideControls", "OpenFullGameURL", "Keyboard" })]
+    [InlineData(Key.H, new[] { "HideControls", "OpenFullGameURL", "Hint", "Keyboard" })]
     [InlineData(Key.E, new[] { "UndoMove", "Keyboard" })]
     [InlineData(Key.U, new[] { "UndoMove", "Keyboard" })]
     [InlineData(Key.Y, new[] { "RedoMove", "Keyboard" })]

@@ -41,7 +41,7 @@ public sealed class HandInputTests : IDisposable
         InputSystem.Current = _previous;
     }
 
-    private int LeftSteps => _level.Left.posDirSteps.Count - 2;
+    private int LeftSteps => _level.Left.Steps().Count - 2;
 
     [Fact]
     public void A_held_key_steps_at_once_then_every_sixteen_frames()
@@ -121,7 +121,7 @@ public sealed class HandInputTests : IDisposable
         var pad = _system.AddGamepad("pad");
         pad.LeftStick = new Vec2(-0.3f, -0.8f);
         _level.Frame();
-        Assert.Equal(Vec2.Down, _level.Left.posDirSteps[^1].direction);
+        Assert.Equal(Vec2.Down, _level.Left.Steps()[^1].direction);
         _system.RemoveGamepad(pad);
         _level.Advance(1f);
         Assert.Equal(1, LeftSteps);

@@ -59,15 +59,17 @@ public sealed class KeyNamesTests : IDisposable
             Label Named(string name) => scene.FindComponents<Label>().Single(l => l.GameObject.Name == name);
             var info = scene.FindComponents<BoundKeysLabel>().Single(b => b.Template.Contains("take a move back", StringComparison.Ordinal)).label;
             Assert.Equal("press <color=#FFD166>E or U</color> to take a move back", info.Text);
-            Assert.Equal("W A S D, arrow keys: move  ·  H: hint  ·  M: mute\nE or U: undo  ·  Y: redo  ·  R: restart", Named("Keyboard hints").Text);
+            Assert.Equal("W A S D, arrow keys: move  ·  H: hint  ·  M: mute  ·  T: board in words\nE or U: undo  ·  Y: redo  ·  R: restart", Named("Keyboard hints").Text);
 
             using var menu = _rig.GameActions();
             menu.FindAction("GameControl/UndoMove", true)!.ApplyBindingOverride(0, "<Keyboard>/q");
             menu.FindAction("Movement/Left Up", true)!.ApplyBindingOverride(0, "<Keyboard>/t");
+            menu.FindAction("GameControl/Hint", true)!.ApplyBindingOverride(0, "<Keyboard>/g");
 
             Assert.Equal("press <color=#FFD166>Q or U</color> to take a move back", info.Text);
             Assert.StartsWith("T A S D, arrow keys: move", Named("Keyboard hints").Text);
             Assert.Contains("\nQ or U: undo", Named("Keyboard hints").Text);
+            Assert.Contains("G: hint", Named("Keyboard hints").Text);
             Assert.StartsWith("left stick, right stick: move  ·  B: undo", Named("Gamepad hints").Text);
         }
         finally

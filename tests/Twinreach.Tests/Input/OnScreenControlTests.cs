@@ -27,11 +27,11 @@ public sealed class OnScreenControlTests
         var trigger = level.Scene.CreateObject("arrows").AddComponent(new NewGamePadControlTrigger());
         trigger.Left_MoveUp();
         level.Advance(1f);
-        Assert.Equal(new CellCoord(2, 2), level.Left.currentHandPos);
+        Assert.Equal(new CellCoord(2, 2), level.Left.HandCell());
         trigger.Left_MoveRight();
-        Assert.Equal(new CellCoord(3, 2), level.Left.currentHandPos);
+        Assert.Equal(new CellCoord(3, 2), level.Left.HandCell());
         trigger.Right_MoveUp();
-        Assert.Equal(new CellCoord(4, 2), level.Right.currentHandPos);
+        Assert.Equal(new CellCoord(4, 2), level.Right.HandCell());
     }
 
     private sealed class Rig : IDisposable

@@ -95,4 +95,59 @@ public sealed class StoredKeyBindingsTests : IDisposable
         Assert.Equal(logLines, log.Lines.Count(l => l.Contains("key binding", StringComparison.Ordinal)));
         Assert.Equal(applied == 1 ? "T" : "W", actions.FindAction("Movement/Left Up", true)!.GetBindingDisplayString(0));
     }
+
+    // 10,000 stored bindings (920 KB) were once read, written back with every quote escaped past
+    // the size the reader takes, and the next start set every preference aside.
+    [Fact]
+    public void Stored_bindings_past_the_cap_are_cut_and_the_preferences_written_back_are_read_again()
+    {
+        var entries = Enumerable.Range(0, 10_000).Select(i => new System.Text.Json.Nodes.JsonObject
+        {
+            ["map"] = "Movement",
+            ["action"] = "Left Up",
+            ["index"] = i % 2,
+            ["path"] = i % 2 == 0 ? "<Keyboard>/t" : "<Keyboard>/y",
+        }).ToArray<System.Text.Json.Nodes.JsonNode?>();
+        string stored = new System.Text.Json.Nodes.JsonArray(entries).ToJsonString();
+        var file = new System.Text.Json.Nodes.JsonObject
+        {
+            [StoredKeyBindings.PreferenceKey] = new System.Text.Json.Nodes.JsonObject { ["type"] = "string", ["value"] = stored },
+            ["volume"] = new System.Text.Json.Nodes.JsonObject { ["type"] = "int", ["value"] = 7 },
+        };
+        File.WriteAllText(PreferencesFile, file.ToJsonString(new System.Text.Json.JsonSerializerOptions
+        {
+            Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        }));
+        Assert.InRange(new FileInfo(PreferencesFile).Length, 600_000, PreferenceStore.MaxFileBytes);
+
+        using var log = new LogCapture();
+        var preferences = new PreferenceStore(PreferencesFile);
+        using (StoredKeyBindings.Keep(preferences))
+            preferences.SetInt("volume", 8);
+        Assert.Single(log.Lines, l => l.Contains("more than the 256 kept", StringComparison.Ordinal));
+
+        string written = File.ReadAllText(PreferencesFile);
+        Assert.InRange(written.Length, 1, PreferenceStore.MaxFileBytes / 10);
+        Assert.DoesNotContain("\\u0022", written);
+        InputBindingOverrides.Clear();
+        var again = new PreferenceStore(PreferencesFile);
+        Assert.Equal(8, again.GetInt("volume"));
+        Assert.False(File.Exists(PreferencesFile + ".bad"));
+        using var actions = _rig.GameActions();
+        Assert.Equal(2, StoredKeyBindings.Restore(again, actions));
+        Assert.Equal("T", actions.FindAction("Movement/Left Up", true)!.GetBindingDisplayString(0));
+    }
+
+    [Fact]
+    public void The_preferences_are_never_written_past_the_size_their_reader_takes()
+    {
+        var preferences = new PreferenceStore(PreferencesFile);
+        preferences.SetInt("volume", 3);
+        using var log = new LogCapture();
+        preferences.SetString("huge", new string('"', PreferenceStore.MaxFileBytes / 2 + 10));
+        Assert.Single(log.Lines, l => l.Contains("are not written", StringComparison.Ordinal));
+        var again = new PreferenceStore(PreferencesFile);
+        Assert.Equal(3, again.GetInt("volume"));
+        Assert.False(File.Exists(PreferencesFile + ".bad"));
+    }
 }

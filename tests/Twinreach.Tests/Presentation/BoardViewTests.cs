@@ -96,7 +96,7 @@ public sealed class BoardViewTests : IDisposable
         var offsets = new List<Vec2>();
         for (int i = 0; i < frames; i++)
         {
-            offsets.Add(view.HandTileOffset(level.Left.posDirSteps[^1].position));
+            offsets.Add(view.HandTileOffset(level.Left.Steps()[^1].position));
             level.Frame();
         }
         return offsets;
@@ -133,5 +133,61 @@ public sealed class BoardViewTests : IDisposable
         Assert.Contains(bump, o => o.Y > 0.05f);
         Assert.All(bump, o => Assert.True(o.X == 0 && o.Y >= 0));
         Assert.Equal(Vec2.Zero, bump[^1]);
+    }
+
+    // The left hand starts beside the block: its first step right pushes it one cell on.
+    private const string Push = """
+        name: push
+        left: right 4
+        right: left 4
+        map:
+        ##########
+        #L.B....R#
+        ##########
+        """;
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_pushed_block_slides_in_from_its_old_cell_and_slides_back_when_the_push_is_undone(bool reduced)
+    {
+        PlatformServices.Preferences.SetInt(MotionPreference.Key, reduced ? 1 : 0);
+        using var level = Levels.Start(Push);
+        var view = level.LevelObject.GetComponent<BoardView>()!;
+        level.Advance(0.5f);
+        var before = new CellCoord(3, 1);
+        var pushed = new CellCoord(4, 1);
+
+        Tap(level, _system, Key.D);
+        var slide = Offsets(level, view, pushed);
+        Assert.Equal(Vec2.Zero, view.BlockOffset(before));
+        Assert.False(view.Animating);
+
+        // Undo: the block goes back the way it came.
+        level.StepStack.GoBackOneSnapshot();
+        var back = Offsets(level, view, before);
+        Assert.Equal(Vec2.Zero, view.BlockOffset(pushed));
+
+        if (reduced)
+        {
+            Assert.All(slide.Concat(back), o => Assert.Equal(Vec2.Zero, o));
+            return;
+        }
+        Assert.True(slide[0].X < -0.3f, $"the block starts {slide[0].X} cells from its cell");
+        Assert.All(slide, o => Assert.True(o.X <= 0 && o.Y == 0));
+        Assert.Equal(Vec2.Zero, slide[^1]);
+        Assert.True(back[0].X > 0.3f, $"the undone block starts {back[0].X} cells from its cell");
+        Assert.Equal(Vec2.Zero, back[^1]);
+    }
+
+    private static List<Vec2> Offsets(HeadlessLevel level, BoardView view, CellCoord cell)
+    {
+        var offsets = new List<Vec2>();
+        for (int i = 0; i < 12; i++)
+        {
+            offsets.Add(view.BlockOffset(cell));
+            level.Frame();
+        }
+        return offsets;
     }
 }

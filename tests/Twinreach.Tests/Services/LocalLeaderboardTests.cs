@@ -204,4 +204,35 @@ public sealed class LocalLeaderboardTests : IDisposable
         Assert.NotNull(RunVerifier.Problem(s_levels, honest with { Splits = early, Seconds = 1.5 }));
         Assert.Null(RunVerifier.Problem(s_levels, honest));
     }
+
+    // The file is the player's to edit: a run written as verified is replayed again when it is
+    // read, and one whose inputs were forged, emptied or never there is shown unverified, unranked.
+    [Fact]
+    public void A_stored_run_is_verified_again_as_it_is_read_and_a_forged_or_emptied_one_is_not()
+    {
+        var board = Launch();
+        PlayRun(board, "ddjd", "ddjd", "ddjd");
+        var honest = Assert.Single(board.Runs);
+        Assert.True(honest.Verified);
+        var emptied = honest with
+        {
+            Seconds = 1.00,
+            Splits = honest.Splits!.Select(s => s with { Inputs = "", Times = new List<int>(), Seconds = 1.00 / 3 }).ToList(),
+        };
+        var forged = new LocalLeaderboard.Run(0.01, new DateTimeOffset(2026, 12, 1, 0, 0, 0, TimeSpan.Zero)) { Verified = true };
+        File.WriteAllBytes(RunsFile, System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(
+            new List<LocalLeaderboard.Run> { honest, emptied with { Verified = true }, forged }, Twinreach.Core.GameJson.Default.ListRun));
+        Assert.Contains("\"Verified\":true", File.ReadAllText(RunsFile).Replace(" ", ""));
+
+        using var log = new Support.LogCapture();
+        board = Launch();
+        Assert.Equal(new[] { true, false, false }, board.Runs.Select(r => r.Verified));
+        Assert.Equal(2, log.Lines.Count(l => l.Contains("does not replay", StringComparison.Ordinal)));
+        _panel.LoadLeaderboard();
+        board.Publish();
+        var rows = _panel.scores.Text.Split('\n');
+        Assert.StartsWith("#1: 0:", rows.Single(r => r.Contains("#1", StringComparison.Ordinal)).Replace("<color=#FF0000>", ""));
+        Assert.Equal(2, rows.Count(r => r.Contains(LocalLeaderboard.UnverifiedMark, StringComparison.Ordinal)));
+        Assert.DoesNotContain(rows, r => r.Contains("#2", StringComparison.Ordinal));
+    }
 }

@@ -67,14 +67,14 @@ internal static class ModelDifferential
         foreach (var (side, hand) in new[] { (true, level.handLeft), (false, level.handRight) })
         {
             var view = model.Hand(side);
-            var scene = $"{hand.currentHandPos.X},{hand.currentHandPos.Y} len {hand.lengthRemaining} steps "
-                + string.Join(" ", hand.posDirSteps.Select(s => $"{s.position.X},{s.position.Y},{Directions.Name(s.direction)}"));
+            var scene = $"{hand.HandCell().X},{hand.HandCell().Y} len {hand.LengthLeft()} steps "
+                + string.Join(" ", hand.Steps().Select(s => $"{s.position.X},{s.position.Y},{Directions.Name(s.direction)}"));
             var rules = $"{view.X},{view.Y} len {view.Length} steps "
                 + string.Join(" ", view.Steps.Select(s => $"{s.X},{s.Y},{s.Direction.ToString().ToLowerInvariant()}"));
             if (scene != rules)
                 return $"after {where}, the {(side ? "left" : "right")} hand differs:\n  scene {scene}\n  model {rules}";
         }
-        var scenePressed = string.Join("", level.buttonListener.levelButtons.Select(b => b.isPressed ? '1' : '0'));
+        var scenePressed = string.Join("", level.Pressed().Select(p => p ? '1' : '0'));
         var rulesPressed = string.Join("", model.Pressed.Select(p => p ? '1' : '0'));
         if (scenePressed != rulesPressed)
             return $"after {where}, the buttons differ: scene {scenePressed}, model {rulesPressed}";

@@ -69,13 +69,13 @@ internal static class RecordedPlay
         }
         foreach (var hand in new[] { level.handLeft, level.handRight })
         {
-            text.Append(hand.currentHandPos.X).Append(',').Append(hand.currentHandPos.Y).Append(" len ").Append(hand.lengthRemaining).Append(" steps");
-            foreach (var s in hand.posDirSteps)
+            text.Append(hand.HandCell().X).Append(',').Append(hand.HandCell().Y).Append(" len ").Append(hand.LengthLeft()).Append(" steps");
+            foreach (var s in hand.Steps())
                 text.Append(' ').Append(s.position.X).Append(',').Append(s.position.Y).Append(',').Append(Directions.Name(s.direction));
             text.Append('\n');
         }
-        foreach (var b in level.buttonListener.levelButtons)
-            text.Append(b.isPressed ? '1' : '0');
+        foreach (bool pressed in level.Pressed())
+            text.Append(pressed ? '1' : '0');
         text.Append('\n').Append(solved ? "solved" : "unsolved").Append('\n');
         return text.ToString();
     }

@@ -103,6 +103,60 @@ public sealed class HintSearchTests
         Assert.True(lost > 0 && solvable > 0, $"the walks gave {lost} lost and {solvable} solvable positions: both cases must be tried");
     }
 
+    // Long arms on an open floor: far more positions than the hint's walk may hold.
+    private const string OpenFloor = """
+        name: open floor
+        left: right 14
+        right: left 14
+        map:
+        ####################
+        #..................#
+        #..B....B....B.....#
+        #..................#
+        #..................#
+        #..................#
+        #..B....B....B.....#
+        #..................#
+        #..................#
+        #L................R#
+        #..................#
+        #..B....B....B.....#
+        #..................#
+        ####################
+        """;
+
+    [Fact]
+    public void A_walk_bounded_by_memory_stops_before_its_tables_pass_the_bound_and_a_walk_that_fits_is_whole()
+    {
+        var level = LevelLoader.Load(Path.Combine(Levels.ShippedFolder, "29-all-hands.level"));
+        var whole = StateGraph.Explore(level);
+        Assert.True(whole.Complete);
+
+        const long bound = 2L << 20;
+        var cut = StateGraph.Explore(level, maxBytes: bound);
+        Assert.False(cut.Complete);
+        Assert.True(cut.MemoryReached);
+        Assert.InRange(cut.PeakBytes, 1, bound);
+        Assert.True(cut.Count < whole.Count);
+
+        var roomy = StateGraph.Explore(level, maxBytes: HintSearch.GraphMaxBytes);
+        Assert.True(roomy.Complete);
+        Assert.False(roomy.MemoryReached);
+        Assert.Equal((whole.Count, whole.EdgeCount, whole.Par), (roomy.Count, roomy.EdgeCount, roomy.Par));
+        Assert.InRange(roomy.PeakBytes, 1, HintSearch.GraphMaxBytes);
+    }
+
+    [Fact]
+    public async Task The_hints_walk_of_a_level_too_large_for_its_memory_stops_there_and_keeps_nothing()
+    {
+        var level = LevelLoader.Parse(OpenFloor, "open.level");
+        var walk = StateGraph.Explore(level, maxStates: HintSearch.GraphLimit, maxBytes: HintSearch.GraphMaxBytes);
+        Assert.True(walk.MemoryReached);
+        Assert.True(walk.Count < HintSearch.GraphLimit, $"the walk met {walk.Count} positions: the position bound stopped it first");
+        Assert.InRange(walk.PeakBytes, 1, HintSearch.GraphMaxBytes);
+        Assert.Null(await HintSearch.StartGraph(level, CancellationToken.None));
+    }
+
     [Fact]
     public void A_cancelled_search_stops()
     {

@@ -63,7 +63,7 @@ internal static class HudBuilder
     }
 
     /// <summary>A label on a canvas of its own in the world, for marks drawn on the board.</summary>
-    private static Label WorldLabel(Scene scene, string canvasName, string name, float size, float fontSize)
+    internal static Label WorldLabel(Scene scene, string canvasName, string name, float size, float fontSize)
     {
         var canvas = scene.CreateObject(canvasName);
         canvas.AddComponent(new Canvas { WorldSpace = true, WorldUnitsPerUnit = 10f, SortOrder = 11 });

@@ -15,21 +15,7 @@ namespace Twinreach.Flow.Screens;
 internal static class KeysPanelBuilder
 {
     /// <summary>What a player calls an action the panel lists.</summary>
-    public static string ReadableName(string path) => path switch
-    {
-        "Movement/Left Up" => "left hand up",
-        "Movement/Left Left" => "left hand left",
-        "Movement/Left Down" => "left hand down",
-        "Movement/Left Right" => "left hand right",
-        "Movement/Right Up" => "right hand up",
-        "Movement/Right Left" => "right hand left",
-        "Movement/Right Down" => "right hand down",
-        "Movement/Right Right" => "right hand right",
-        "GameControl/UndoMove" => "undo",
-        "GameControl/RedoMove" => "redo",
-        "GameControl/RestartLevel" => "restart",
-        _ => path[(path.IndexOf('/') + 1)..],
-    };
+    public static string ReadableName(string path) => PlayerActions.NameOf(path);
 
     public const string Title = "keys, repeat and speed";
     public const string NoRepeatLabel = "no repeat", RepeatOnLabel = "repeat on";
@@ -101,13 +87,21 @@ internal static class KeysPanelBuilder
         ];
     }
 
+    /// <summary>The panel's size: two columns of binding rows over the arrows, repeat and speed rows.</summary>
+    public static readonly Vec2 PanelSize = new(1140, 740);
+
+    // Where the rows of bindings stand: two columns, the moves and undo/redo on the left.
+    private const float RowTop = 290, RowStep = 34, ColumnX = 285;
+    /// <summary>Rows of bindings in each column; the grid a keyboard walks has as many rows.</summary>
+    public const int RowsPerColumn = 11;
+
     public static PausingPanel Build(Scene scene, SceneObject canvas, RectTransform leftArrows, RectTransform rightArrows)
     {
-        var panelObject = Panel(scene, canvas, "Key-binding panel", new Vec2(760, 700));
+        var panelObject = Panel(scene, canvas, "Key-binding panel", PanelSize);
         var controller = canvas.AddComponent(new PausingPanel { panel = DropIn(panelObject), inputActions = new HandMovementInputActions() });
         Text(scene, panelObject, "Title", new Vec2(0.5f, 1f), new Vec2(0, -34), new Vec2(700, 40), 30, Rgba.White, Title);
 
-        var overlayText = Label(scene, panelObject, "Waiting text", new Vec2(0.5f, 0.5f), new Vec2(-200, 0), new Vec2(270, 36), 17, Palette.Highlight);
+        var overlayText = Label(scene, panelObject, "Waiting text", new Vec2(0.5f, 0.5f), new Vec2(-200, 0), new Vec2(200, 30), 17, Palette.Highlight);
         // A plate under the prompt, so the row's own name does not show through it.
         overlayText.GameObject.AddComponent(new Image { Color = Palette.Panel with { A = 1f } });
         var manager = panelObject.AddComponent(new KeybindingUIManager { waitingForInputOverlay = overlayText.GameObject, waitingForInputText = overlayText });
@@ -115,37 +109,79 @@ internal static class KeysPanelBuilder
         // Escape while a rebinding waits cancels the rebinding, not the panel.
         controller.busy = () => overlayText.GameObject.ActiveSelf;
 
-        // Eleven rows of bindings above the arrow sliders.
-        float y = 278;
-        var rows = new List<Button[]>();
-        foreach (string path in GameSceneBuilder.RebindableActions)
+        // Every action in two columns: its name, up to three bindings (every key and button it
+        // answers to) and a reset. Grid rows run across both columns, so arrows reach everything.
+        var grid = Enumerable.Range(0, RowsPerColumn).Select(_ => new List<Button>()).ToList();
+        var actionPaths = GameSceneBuilder.RebindableActions;
+        for (int i = 0; i < actionPaths.Length; i++)
         {
+            string path = actionPaths[i];
+            int column = i < RowsPerColumn ? 0 : 1, line = i % RowsPerColumn;
+            float x = column == 0 ? -ColumnX : ColumnX, y = RowTop - line * RowStep;
             var action = controller.inputActions!.FindAction(path, throwIfNotFound: true)!;
-            var name = Label(scene, panelObject, path, new Vec2(0.5f, 0.5f), new Vec2(-200, y), new Vec2(260, 34), 21, Rgba.White);
+            var name = Label(scene, panelObject, path, new Vec2(0.5f, 0.5f), new Vec2(x - 180, y), new Vec2(170, 30), 18, Rgba.White);
             name.Alignment = TextAlignment.Left;
             name.Text = ReadableName(path);
             var row = panelObject.AddComponent(new RebindElement { inputAction = action, keybindingUIManager = manager, displayName = ReadableName(path) });
             manager.rows.Add(row);
-            var first = TextButton(scene, panelObject, new Vec2(60, y), new Vec2(150, 32), "");
-            var second = TextButton(scene, panelObject, new Vec2(220, y), new Vec2(150, 32), "");
-            var reset = TextButton(scene, panelObject, new Vec2(330, y), new Vec2(50, 32), "↺");
-            row.bindingOneText = first.Label;
-            row.bindingTwoText = second.Label;
-            first.Button.OnClick += () => row.StartRebinding(0);
-            second.Button.OnClick += () => row.StartRebinding(1);
-            reset.Button.OnClick += () => { row.ResetBinding(0); row.ResetBinding(1); };
-            // The prompt for a new key stands on the row being changed, over its name.
-            float rowY = y;
-            first.Button.OnClick += () => overlayText.GetComponent<RectTransform>()!.AnchoredPosition = new Vec2(-200, rowY);
-            second.Button.OnClick += () => overlayText.GetComponent<RectTransform>()!.AnchoredPosition = new Vec2(-200, rowY);
-            rows.Add(new[] { first.Button, second.Button, reset.Button });
-            y -= 38;
+            var slots = new[] { x - 35, x + 65, x + 165 }.Select(at => TextButton(scene, panelObject, new Vec2(at, y), new Vec2(96, 30), "")).ToArray();
+            var reset = TextButton(scene, panelObject, new Vec2(x + 240, y), new Vec2(40, 30), "↺");
+            foreach (var slot in slots)
+                slot.Label.FontSize = 16;
+            row.bindingOneText = slots[0].Label;
+            row.bindingTwoText = slots[1].Label;
+            row.bindingThreeText = slots[2].Label;
+            for (int slot = 0; slot < slots.Length; slot++)
+            {
+                int index = slot;
+                if (index >= row.SlotCount)
+                {
+                    slots[slot].Button.GameObject.SetActive(false);
+                    continue;
+                }
+                slots[slot].Button.OnClick += () => row.StartRebinding(index);
+                // The prompt for a new key stands on the row being changed, over its name.
+                float rowX = x - 180, rowY = y;
+                slots[slot].Button.OnClick += () => overlayText.GetComponent<RectTransform>()!.AnchoredPosition = new Vec2(rowX, rowY);
+                grid[line].Add(slots[slot].Button);
+            }
+            reset.Button.OnClick += () =>
+            {
+                for (int index = 0; index < row.SlotCount; index++)
+                    row.ResetBinding(index);
+            };
+            grid[line].Add(reset.Button);
         }
 
+        // Under the right column: one-hand mode, the two presets and "defaults" for every key.
+        int modeLine = actionPaths.Length - RowsPerColumn;
+        var oneHand = TextButton(scene, panelObject, new Vec2(ColumnX, RowTop - modeLine * RowStep), new Vec2(520, 30), "");
+        oneHand.Button.OnClick += () => OneHandMode.Set(!OneHandMode.On);
+        oneHand.Button.GameObject.AddComponent(new OneHandModeLabel { label = oneHand.Label });
+        grid[modeLine].Add(oneHand.Button);
+        void ShowAll()
+        {
+            manager.DismissSharedKey();
+            foreach (var row in manager.rows)
+                row.ShowBindings();
+        }
+        float presetY = RowTop - (modeLine + 1) * RowStep;
+        var leftPreset = TextButton(scene, panelObject, new Vec2(ColumnX - 175, presetY), new Vec2(170, 30), "all on the left hand");
+        var rightPreset = TextButton(scene, panelObject, new Vec2(ColumnX, presetY), new Vec2(170, 30), "all on the right hand");
+        var defaults = TextButton(scene, panelObject, new Vec2(ColumnX + 175, presetY), new Vec2(170, 30), "defaults: every key");
+        foreach (var preset in new[] { leftPreset, rightPreset, defaults })
+            preset.Label.FontSize = 16;
+        leftPreset.Button.OnClick += () => { OneHandMode.ApplyPreset("left hand", controller.inputActions!.asset); ShowAll(); };
+        rightPreset.Button.OnClick += () => { OneHandMode.ApplyPreset("right hand", controller.inputActions!.asset); ShowAll(); };
+        defaults.Button.OnClick += () => { Engine.Input.InputBindingOverrides.Clear(); ShowAll(); };
+        grid[modeLine + 1].AddRange(new[] { leftPreset.Button, rightPreset.Button, defaults.Button });
+        var rows = grid.Where(r => r.Count > 0).Select(r => r.ToArray()).ToList();
+        int bindingRows = rows.Count;
+
         // Under the rows: the warning when a key just bound serves another action too, and its swap.
-        var shared = Label(scene, panelObject, "Shared key", new Vec2(0.5f, 0.5f), new Vec2(-60, -134), new Vec2(560, 28), 17, Palette.Highlight);
+        var shared = Label(scene, panelObject, "Shared key", new Vec2(0.5f, 0.5f), new Vec2(-60, -84), new Vec2(900, 28), 17, Palette.Highlight);
         shared.Alignment = TextAlignment.Left;
-        var swap = TextButton(scene, panelObject, new Vec2(300, -134), new Vec2(100, 28), "swap");
+        var swap = TextButton(scene, panelObject, new Vec2(460, -84), new Vec2(100, 28), "swap");
         manager.sharedKeyText = shared;
         manager.swapButton = swap.Button;
         swap.Button.OnClick += manager.Swap;
@@ -153,13 +189,14 @@ internal static class KeysPanelBuilder
 
         // The on-screen arrows' size and height, kept between launches.
         // Each slider has a − and a + beside it, so keys and a gamepad reach it as the mouse does.
-        Text(scene, panelObject, "Arrow size", new Vec2(0.5f, 0.5f), new Vec2(-300, -168), new Vec2(110, 30), 19, Rgba.White, "arrow size");
-        var sizeSlider = Slider(scene, panelObject, new Vec2(-135, -168), 0.6f, 1.6f, 1f);
-        Text(scene, panelObject, "Arrow height", new Vec2(0.5f, 0.5f), new Vec2(50, -168), new Vec2(120, 30), 19, Rgba.White, "arrow height");
-        var heightSlider = Slider(scene, panelObject, new Vec2(220, -168), 100f, 400f, 115f);
+        const float arrowsY = -120;
+        Text(scene, panelObject, "Arrow size", new Vec2(0.5f, 0.5f), new Vec2(-300, arrowsY), new Vec2(110, 30), 19, Rgba.White, "arrow size");
+        var sizeSlider = Slider(scene, panelObject, new Vec2(-135, arrowsY), 0.6f, 1.6f, 1f);
+        Text(scene, panelObject, "Arrow height", new Vec2(0.5f, 0.5f), new Vec2(50, arrowsY), new Vec2(120, 30), 19, Rgba.White, "arrow height");
+        var heightSlider = Slider(scene, panelObject, new Vec2(220, arrowsY), 100f, 400f, 115f);
         (Button Button, Label Label) StepButton(Slider slider, float x, string text, float step)
         {
-            var made = TextButton(scene, panelObject, new Vec2(x, -168), new Vec2(30, 28), text);
+            var made = TextButton(scene, panelObject, new Vec2(x, arrowsY), new Vec2(30, 28), text);
             made.Button.OnClick += () => slider.Value = MathF.Round((slider.Value + step) * 100f) / 100f;
             return made;
         }
@@ -185,9 +222,9 @@ internal static class KeysPanelBuilder
 
         rows.Add(arrowRow);
         // Under them, hold-to-repeat and the animation speed: three rows of three buttons each.
-        rows.AddRange(SensitivityRows(scene, panelObject, -206));
+        rows.AddRange(SensitivityRows(scene, panelObject, -162));
 
-        var close = TextButton(scene, panelObject, new Vec2(0, -318), new Vec2(160, 40), "close");
+        var close = TextButton(scene, panelObject, new Vec2(0, -320), new Vec2(160, 40), "close");
         close.Button.OnClick += controller.Close;
 
         // Arrows walk the grid of bindings, the close button under it; the panel starts on the first
@@ -212,8 +249,8 @@ internal static class KeysPanelBuilder
         }
         controller.firstSelected = rows[0][0];
         // From the swap offer, up goes back to the last binding row and down to the arrows' row.
-        swap.Button.SelectOnUp = rows[GameSceneBuilder.RebindableActions.Length - 1][1];
-        swap.Button.SelectOnDown = rows[GameSceneBuilder.RebindableActions.Length][0];
+        swap.Button.SelectOnUp = rows[bindingRows - 1][0];
+        swap.Button.SelectOnDown = rows[bindingRows][0];
         return controller;
     }
 }

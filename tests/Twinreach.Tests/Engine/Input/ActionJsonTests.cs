@@ -63,7 +63,7 @@ public sealed class ActionJsonTests : IDisposable
         using var set = _rig.GameActions();
 
         Assert.Equal(new[] { "Movement", "GameControl", "ControllerCheck", "UI", "SteamTrailer" }, set.actionMaps.Select(m => m.name));
-        Assert.Equal(new[] { 10, 18, 2, 2, 1 }, set.actionMaps.Select(m => m.actions.Count));
+        Assert.Equal(new[] { 10, 21, 2, 2, 1 }, set.actionMaps.Select(m => m.actions.Count));
         var left = set.FindAction("Left Movement", true)!;
         Assert.Equal(15, left.bindings.Count);
         var head = left.bindings[5];
@@ -76,7 +76,7 @@ public sealed class ActionJsonTests : IDisposable
         Assert.Equal(25, set.FindAction("MenuMovement", true)!.bindings.Count);
         Assert.Equal(new[] { ";Keyboard&Mouse", ";Keyboard&Mouse", "Touch", "XR" }, set.FindAction("UI/Click", true)!.bindings.Select(b => b.groups));
         Assert.Equal(InputActionType.PassThrough, set.FindAction("UI/Point", true)!.type);
-        Assert.Equal(41 + 54 + 23 + 7 + 1, set.bindings.Count);
+        Assert.Equal(41 + 59 + 23 + 7 + 1, set.bindings.Count);
     }
 
     [Fact]

@@ -12,11 +12,13 @@ public sealed class ActionKindTests : IDisposable
     [Theory]
     [InlineData(Key.Space, new[] { "Accept", "Keyboard", "New action", "Spacebar" })]
     [InlineData(Key.Escape, new[] { "Cancel", "Keyboard", "Menu" })]
-    [InlineData(Key.H, new[] { "HideControls", "Keyboard", "OpenFullGameURL" })]
+    [InlineData(Key.H, new[] { "HideControls", "Hint", "Keyboard", "OpenFullGameURL" })]
     [InlineData(Key.L, new[] { "Keyboard", "LeaderboardToggle", "LevelOverview" })]
     [InlineData(Key.E, new[] { "Keyboard", "UndoMove" })]
     [InlineData(Key.U, new[] { "Keyboard", "UndoMove" })]
-    [InlineData(Key.Q, new[] { "Keyboard" })]
+    [InlineData(Key.Q, new[] { "Keyboard", "SwitchHand" })]
+    [InlineData(Key.T, new[] { "Describe", "Keyboard" })]
+    [InlineData(Key.G, new[] { "Keyboard" })]
     public void A_key_fires_every_action_bound_to_it_and_nothing_else(Key key, string[] expected)
     {
         using var set = _rig.GameActions();

@@ -1,0 +1,180 @@
+using Twinreach.Engine.Input;
+using Twinreach.Engine.Platform;
+using Twinreach.Flow;
+using Twinreach.Flow.Screens;
+using Twinreach.Input;
+using Twinreach.Tests.Support;
+
+namespace Twinreach.Tests.Flow;
+
+// Every action in the keys panel, the fallback Escape, one-hand mode and its presets, Tab in menus.
+public sealed partial class LevelSequenceTests
+{
+    private KeybindingUIManager KeyRows => _scene.FindComponents<KeybindingUIManager>().Single();
+
+    [Fact]
+    public void Every_action_has_a_row_with_every_binding_it_answers_to()
+    {
+        OpenKeysPanel();
+        try
+        {
+            var rows = KeyRows.rows;
+            Assert.Equal(PlayerActions.All.Select(a => a.Name), rows.Select(r => r.displayName));
+            foreach (var row in rows)
+                Assert.Equal(Math.Min(3, row.inputAction.bindings.Count), row.SlotCount);
+            var undo = rows.Single(r => r.displayName == "undo");
+            Assert.Equal(("E", "Button East", "U"), (undo.bindingOneText.Text, undo.bindingTwoText.Text, undo.bindingThreeText!.Text));
+            var menu = rows.Single(r => r.displayName == "menu");
+            Assert.Equal(("Escape", "Tab"), (menu.bindingOneText.Text, menu.bindingThreeText!.Text));
+
+            // A key that serves an action that once could not be rebound is warned of as any other.
+            var hint = rows.Single(r => r.displayName == "hint");
+            hint.StartRebinding(0);
+            Press(Key.M);
+            Run(0.3f);
+            Assert.Equal("M is also mute; swap, and mute takes H", KeyRows.SharedKeyWarning);
+            Press(Key.Enter);
+            Assert.Equal(("M", "H"), (hint.bindingOneText.Text, rows.Single(r => r.displayName == "mute").bindingOneText.Text));
+
+            // "defaults" gives every action its own keys back.
+            Click(PanelButton("defaults: every key"));
+            Assert.Equal(0, InputBindingOverrides.Count);
+            Assert.Equal("H", hint.bindingOneText.Text);
+        }
+        finally
+        {
+            InputBindingOverrides.Clear();
+            CloseEverything();
+        }
+    }
+
+    [Fact]
+    public void Escape_still_opens_and_closes_the_menu_when_the_menu_keys_are_rebound()
+    {
+        using var actions = new HandMovementInputActions();
+        var menu = actions.GameControl.Menu;
+        menu.ApplyBindingOverride(0, "<Keyboard>/p");
+        menu.ApplyBindingOverride(2, "<Keyboard>/o");
+        try
+        {
+            Run(3f);
+            Accept();
+            Run(1.5f);
+            Press(Key.Escape);
+            Assert.True(GenericPauseMenuController.menuIsOpen);
+            KeysPanel.Open();
+            Run(0.5f);
+            Press(Key.Escape);
+            Assert.False(KeysPanel.isOpen);
+            Assert.True(GenericPauseMenuController.menuIsOpen);
+            Press(Key.Escape);
+            Assert.False(GenericPauseMenuController.menuIsOpen);
+            // The new key opens it, once.
+            Press(Key.P);
+            Assert.True(GenericPauseMenuController.menuIsOpen);
+        }
+        finally
+        {
+            InputBindingOverrides.Clear();
+            CloseEverything();
+        }
+    }
+
+    [Fact]
+    public void Tab_moves_the_focus_inside_the_menu_and_shift_tab_back_without_closing_it()
+    {
+        Run(3f);
+        Accept();
+        Run(1.5f);
+        Press(Key.Tab);
+        Assert.True(GenericPauseMenuController.menuIsOpen);
+        var first = MenuNavigator.Selected!;
+        Press(Key.Tab);
+        Assert.True(GenericPauseMenuController.menuIsOpen);
+        Assert.Same(first.SelectOnDown, MenuNavigator.Selected);
+        InputSystem.Current.Keyboard.Set(Key.LeftShift, true);
+        Press(Key.Tab);
+        InputSystem.Current.Keyboard.Set(Key.LeftShift, false);
+        Assert.Same(first, MenuNavigator.Selected);
+        Press(Key.Escape);
+        Assert.False(GenericPauseMenuController.menuIsOpen);
+    }
+
+    [Fact]
+    public void In_one_hand_mode_one_set_of_keys_moves_the_selected_hand_and_the_switch_key_changes_it()
+    {
+        Run(3f);
+        Accept();
+        Run(1.5f);
+        var level = _controller.CurrentLevel!;
+        var (left, right) = (level.handLeft.HandCell(), level.handRight.HandCell());
+        OneHandMode.Set(true);
+        try
+        {
+            Assert.True(OneHandMode.LeftSelected);
+            Press(Key.D);
+            Run(0.3f);
+            // The right hand's keys move the selected hand too; the other hand stays.
+            Press(Key.Right);
+            Run(0.3f);
+            Assert.Equal(left.X + 2, level.handLeft.HandCell().X);
+            Assert.Equal(right, level.handRight.HandCell());
+            Press(Key.Q);
+            Assert.False(OneHandMode.LeftSelected);
+            Assert.StartsWith("W A S D: move the right hand  ·  Q: switch hands", _scene.FindComponents<BoundKeysLabel>().First(b => b.gamepad == false).label.Text, StringComparison.Ordinal);
+            Press(Key.A);
+            Run(0.3f);
+            Assert.Equal(left.X + 2, level.handLeft.HandCell().X);
+            Assert.Equal(right.X - 1, level.handRight.HandCell().X);
+            // Undo stays one key.
+            Press(Key.E);
+            Assert.Equal(right, level.handRight.HandCell());
+            // The gamepad: one stick moves the selected hand, the left shoulder switches.
+            var pad = InputSystem.Current.AddGamepad("pad");
+            pad.SetButton(GamepadButton.LeftShoulder, true);
+            Run(1f / 60f);
+            pad.SetButton(GamepadButton.LeftShoulder, false);
+            Run(1f / 60f);
+            Assert.True(OneHandMode.LeftSelected);
+        }
+        finally
+        {
+            OneHandMode.Set(false);
+        }
+        Assert.Equal(0, PlatformServices.Preferences.GetInt(OneHandMode.PreferenceKey));
+    }
+
+    [Theory]
+    [InlineData("all on the left hand", Key.W, Key.Q, Key.E, Key.R)]
+    [InlineData("all on the right hand", Key.I, Key.O, Key.U, Key.P)]
+    public void A_preset_puts_every_key_under_one_hand_and_turns_one_hand_mode_on(string preset, Key up, Key switchHand, Key undo, Key restart)
+    {
+        OpenKeysPanel();
+        try
+        {
+            Click(PanelButton(preset));
+            Assert.True(OneHandMode.On);
+            var rows = KeyRows.rows;
+            string Key0(string name) => rows.Single(r => r.displayName == name).bindingOneText.Text;
+            Assert.Equal((up.ToString(), switchHand.ToString(), undo.ToString(), restart.ToString()),
+                (Key0("left hand up"), Key0("switch hand"), Key0("undo"), Key0("restart")));
+            // No key of the preset serves two actions of the panel.
+            var keys = rows.SelectMany(r => Enumerable.Range(0, r.SlotCount).Select(r.PathOf)).Where(p => p.StartsWith("<Keyboard>", StringComparison.Ordinal)).ToList();
+            Assert.Equal(keys.Count, keys.Distinct(StringComparer.OrdinalIgnoreCase).Count());
+            CloseEverything();
+            var level = _controller.CurrentLevel!;
+            var start = level.handLeft.HandCell();
+            Press(up == Key.W ? Key.D : Key.L);
+            Run(0.3f);
+            Assert.Equal(start.X + 1, level.handLeft.HandCell().X);
+            Press(undo);
+            Assert.Equal(start, level.handLeft.HandCell());
+        }
+        finally
+        {
+            InputBindingOverrides.Clear();
+            OneHandMode.Set(false);
+            CloseEverything();
+        }
+    }
+}
