@@ -13,7 +13,10 @@ namespace Twinreach.App.Audio;
 internal sealed class MonoGameAudio : IDisposable
 {
     private readonly Dictionary<AudioClip, SoundEffect> _effects = new();
-    private readonly Dictionary<long, SoundEffectInstance> _playing = new();
+    private readonly Dictionary<long, (SoundEffectInstance Instance, SoundEffect Effect)> _playing = new();
+    // Stopped instances of each sound, played again rather than made anew: a sound started during
+    // play makes no garbage once each sound has played as many times at once as it is heard.
+    private readonly Dictionary<SoundEffect, Stack<SoundEffectInstance>> _idle = new();
     private readonly HashSet<long> _live = new();
     private readonly List<long> _ended = new();
     private bool _silent;
@@ -63,8 +66,9 @@ internal sealed class MonoGameAudio : IDisposable
             {
                 var voice = voices[v];
                 _live.Add(voice.Id);
-                if (_playing.TryGetValue(voice.Id, out var instance))
+                if (_playing.TryGetValue(voice.Id, out var playing))
                 {
+                    var instance = playing.Instance;
                     if (instance.Volume != gain)
                         instance.Volume = gain;
                     continue;
@@ -72,33 +76,41 @@ internal sealed class MonoGameAudio : IDisposable
                 // A sound still being made on the worker starts once it is made, a frame or two late.
                 if (!voice.Clip.IsReady || EffectOf(voice.Clip) is not { } effect)
                     continue;
-                instance = effect.CreateInstance();
-                instance.IsLooped = voice.Loop;
-                instance.Volume = gain;
+                var idle = IdleOf(effect);
+                var started = idle.Count > 0 ? idle.Pop() : effect.CreateInstance();
+                started.IsLooped = voice.Loop;
+                started.Volume = gain;
                 try
                 {
-                    instance.Play();
+                    started.Play();
                 }
                 catch (InstancePlayLimitException)
                 {
                     // Too many sounds at once: this one waits for a free voice and tries next frame.
-                    instance.Dispose();
+                    idle.Push(started);
                     continue;
                 }
-                _playing[voice.Id] = instance;
+                _playing[voice.Id] = (started, effect);
             }
         }
         _ended.Clear();
-        foreach (var (id, instance) in _playing)
+        foreach (var (id, (instance, effect)) in _playing)
         {
             if (_live.Contains(id))
                 continue;
             instance.Stop();
-            instance.Dispose();
+            IdleOf(effect).Push(instance);
             _ended.Add(id);
         }
         foreach (long id in _ended)
             _playing.Remove(id);
+    }
+
+    private Stack<SoundEffectInstance> IdleOf(SoundEffect effect)
+    {
+        if (!_idle.TryGetValue(effect, out var idle))
+            _idle[effect] = idle = new Stack<SoundEffectInstance>();
+        return idle;
     }
 
     private readonly HashSet<AudioClip> _unplayable = new();
@@ -128,9 +140,13 @@ internal sealed class MonoGameAudio : IDisposable
 
     public void Dispose()
     {
-        foreach (var instance in _playing.Values)
+        foreach (var (instance, _) in _playing.Values)
             instance.Dispose();
         _playing.Clear();
+        foreach (var idle in _idle.Values)
+            foreach (var instance in idle)
+                instance.Dispose();
+        _idle.Clear();
         foreach (var effect in _effects.Values)
             effect.Dispose();
         _effects.Clear();

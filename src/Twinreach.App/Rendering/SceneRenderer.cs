@@ -12,7 +12,7 @@ namespace Twinreach.App.Rendering;
 /// Draws a scene: the tile layers as the camera sees them, world-space labels, then the screen
 /// canvases in their order. The world is scaled to fit the window and centred, whatever its shape.
 /// </summary>
-internal sealed class SceneRenderer : IDisposable
+internal sealed partial class SceneRenderer : IDisposable
 {
     private readonly GraphicsDevice _device;
     private readonly SpriteBatch _batch;
@@ -179,18 +179,24 @@ internal sealed class SceneRenderer : IDisposable
     {
         Gather(scene);
         var camera = _camera;
+        float ppu = 0;
+        var toScreen = default(WorldToScreen);
+        if (camera is not null)
+        {
+            ppu = camera.PixelsPerUnit(width, height);
+            var centre = camera.GameObject.Position;
+            toScreen = new WorldToScreen(centre.X, centre.Y, ppu, width, height);
+        }
+        // A board's cached texture is drawn, when it must be, before the window's frame begins.
+        PrepareBoards(toScreen, ppu);
         _device.Clear(camera is null ? Color.Black : ToColor(camera.Background));
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
         DrawBackdrop(width, height);
 
         if (camera is not null)
         {
-            float ppu = camera.PixelsPerUnit(width, height);
-            var centre = camera.GameObject.Position;
-            var toScreen = new WorldToScreen(centre.X, centre.Y, ppu, width, height);
-
             foreach (var view in _views)
-                DrawFloor(view, toScreen, ppu);
+                DrawBoardBase(view, toScreen, ppu);
 
             foreach (var layer in _layers)
             {
@@ -199,19 +205,15 @@ internal sealed class SceneRenderer : IDisposable
                 string layerName = layer.Layer.Name;
                 bool hands = view is not null && layerName == "hand", elements = view is not null && layerName == "element";
                 bool buttons = view is not null && layerName == "button";
-                foreach (var (cell, kind, matrix) in layer.Layer.Tiles())
+                if (elements && CacheOf(view!) is { Drawn: true } cache)
                 {
-                    var texture = TileTexture(kind.Name);
-                    var offset = hands ? view!.HandTileOffset(cell) : elements ? view!.BlockOffset(cell) : Engine.Maths.Vec2.Zero;
-                    var at = toScreen.Map(origin.X + cell.X + 0.5f + offset.X, origin.Y + cell.Y + 0.5f + offset.Y);
-                    float rotation = matrix == CellMatrix.Identity ? 0f : -matrix.ToEuler().Z * MathF.PI / 180f;
-                    if (buttons && view!.DoorIndex(cell) is var door and >= 0 && view.DoorProgress(door) < 1f)
-                    {
-                        DrawSwingingDoor(kind.Name, view.DoorProgress(door), at, rotation, ppu);
-                        continue;
-                    }
-                    _batch.Draw(texture.Texture, at, texture.Source, Color.White, rotation, texture.Centre, ppu / TileArt.Size, SpriteEffects.None, 0);
+                    // The walls are in the board's texture: only what is not a wall is drawn here.
+                    foreach (var (cell, kind, matrix) in cache.Moving)
+                        DrawTile(view!, cell, kind, matrix, origin, toScreen, ppu, hands: false, elements: true, buttons: false);
+                    continue;
                 }
+                foreach (var (cell, kind, matrix) in layer.Layer.Tiles())
+                    DrawTile(view, cell, kind, matrix, origin, toScreen, ppu, hands, elements, buttons);
             }
 
             foreach (var view in _views)
@@ -258,19 +260,21 @@ internal sealed class SceneRenderer : IDisposable
         _batch.End();
     }
 
-    private void DrawFloor(Twinreach.Presentation.BoardView view, WorldToScreen toScreen, float ppu)
+    private void DrawTile(Twinreach.Presentation.BoardView? view, CellCoord cell, TileKind kind, CellMatrix matrix, Engine.Maths.Vec3 origin,
+        WorldToScreen toScreen, float ppu, bool hands, bool elements, bool buttons)
     {
-        var origin = view.GameObject.Position;
-        var floor = TileTexture("floor");
-        for (int x = 0; x < view.width; x++)
-            for (int y = 0; y < view.height; y++)
-            {
-                var cell = new Engine.Maths.CellCoord(x, y);
-                if (!view.IsFloor(cell))
-                    continue;
-                var at = toScreen.Map(origin.X + x + 0.5f, origin.Y + y + 0.5f);
-                _batch.Draw(floor.Texture, at, floor.Source, Color.White, 0, floor.Centre, ppu / TileArt.Size, SpriteEffects.None, 0);
-            }
+        var offset = hands ? view!.HandTileOffset(cell) : elements ? view!.BlockOffset(cell) : Engine.Maths.Vec2.Zero;
+        var at = toScreen.Map(origin.X + cell.X + 0.5f + offset.X, origin.Y + cell.Y + 0.5f + offset.Y);
+        if (!OnScreen(at, toScreen, ppu))
+            return;
+        float rotation = Rotation(matrix);
+        if (buttons && view!.DoorIndex(cell) is var door and >= 0 && view.DoorProgress(door) < 1f)
+        {
+            DrawSwingingDoor(kind.Name, view.DoorProgress(door), at, rotation, ppu);
+            return;
+        }
+        var texture = TileTexture(kind.Name);
+        _batch.Draw(texture.Texture, at, texture.Source, Color.White, rotation, texture.Centre, ppu / TileArt.Size, SpriteEffects.None, 0);
     }
 
     // A door that just changed: its bars slide in from the posts (closing) or back into them
@@ -503,6 +507,7 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        DisposeBoards();
         _atlas.Dispose();
         _batch.Dispose();
     }

@@ -158,8 +158,21 @@ public sealed partial class HandMovement : Component
         Scene.Tweens.RewindTarget(labelObject);
         Scene.Tweens.KillTarget(labelObject);
         labelObject.PunchScale(Vec3.One, 0.2f, 10, 1f);
-        lengthText.Text = lengthRemaining != 0
-            ? lengthRemaining.ToString(System.Globalization.CultureInfo.InvariantCulture)
+        lengthText.Text = LengthLabel(lengthRemaining);
+    }
+
+    // The label's texts, made once per length (and once for the spent arm's coloured 0), so a
+    // move does not build a new string.
+    private string[] _lengthLabels = Array.Empty<string>();
+
+    private string LengthLabel(int length)
+    {
+        if (length < 0 || length > 4096)
+            return length.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (length >= _lengthLabels.Length)
+            Array.Resize(ref _lengthLabels, Math.Max(length + 1, maxLength + 1));
+        return _lengthLabels[length] ??= length != 0
+            ? length.ToString(System.Globalization.CultureInfo.InvariantCulture)
             : "<color=#" + noLengthRemainingTextColor.ToHexRgb() + ">" + 0 + "</color>";
     }
 

@@ -76,8 +76,8 @@ public sealed class BoardView : Component
             _doorOpen[i] = IsOpen(Doors[i].Cell);
             _doorChanged[i] = double.NegativeInfinity;
         }
-        Snapshot(level.handLeft, _left);
-        Snapshot(level.handRight, _right);
+        Snapshot(true, _left);
+        Snapshot(false, _right);
         SnapshotBlocks();
     }
 
@@ -89,8 +89,8 @@ public sealed class BoardView : Component
     {
         _changedSinceFrame = true;
         TrackBlocks(level.ChangedCells);
-        foreach (var e in outcome)
-            if (e.Kind == BoardEventKind.Refused)
+        for (int i = 0; i < outcome.Count; i++)
+            if (outcome[i] is { Kind: BoardEventKind.Refused } e)
                 _refused.Add((e.LeftHand, HandMovement.HandDirectionToVector2((HandDirection)(int)e.Direction)));
     }
 
@@ -154,13 +154,13 @@ public sealed class BoardView : Component
             _doorOpen[i] = open;
             _doorChanged[i] = reduced ? double.NegativeInfinity : Now;
         }
-        Track(level.handLeft, _left, reduced);
-        Track(level.handRight, _right, reduced);
+        Track(true, _left, reduced);
+        Track(false, _right, reduced);
         if (_refused.Count > 0)
         {
             if (!reduced)
-                foreach (var (left, direction) in _refused)
-                    Bump(left ? _left : _right, direction);
+                for (int i = 0; i < _refused.Count; i++)
+                    Bump(_refused[i].Left ? _left : _right, _refused[i].Direction);
             _refused.Clear();
         }
         if (Animating)
@@ -174,28 +174,37 @@ public sealed class BoardView : Component
         track.BumpAt = Now;
     }
 
-    private static void Snapshot(HandMovement hand, HandTrack track)
+    // The hands are read off the model cell by cell: the hand's own step list builds new entries
+    // whenever the arm changed, which a frame need not pay for.
+    private CellCoord StepCell(bool left, int index)
     {
-        track.Cells.Clear();
-        foreach (var step in hand.posDirSteps)
-            track.Cells.Add(step.position);
+        var (x, y, _) = level.model.StepOf(left, index);
+        return new CellCoord(x, y);
     }
 
-    private void Track(HandMovement hand, HandTrack track, bool reduced)
+    private void Snapshot(bool left, HandTrack track)
     {
-        var steps = hand.posDirSteps;
-        bool same = steps.Count == track.Cells.Count;
-        for (int i = 0; same && i < steps.Count; i++)
-            same = steps[i].position == track.Cells[i];
+        track.Cells.Clear();
+        int count = level.model.StepCount(left);
+        for (int i = 0; i < count; i++)
+            track.Cells.Add(StepCell(left, i));
+    }
+
+    private void Track(bool left, HandTrack track, bool reduced)
+    {
+        int count = level.model.StepCount(left);
+        bool same = count == track.Cells.Count;
+        for (int i = 0; same && i < count; i++)
+            same = StepCell(left, i) == track.Cells[i];
         if (same)
             return;
-        if (!reduced && steps.Count > 0 && track.Cells.Count > 0)
+        if (!reduced && count > 0 && track.Cells.Count > 0)
         {
             var before = track.Cells[^1];
-            var after = steps[^1].position;
+            var after = StepCell(left, count - 1);
             var shift = new CellCoord(after.X - before.X, after.Y - before.Y);
             // A push of the whole arm moves every cell by the same step, the base included.
-            bool whole = steps.Count == track.Cells.Count && steps[0].position == track.Cells[0] + shift && shift != default;
+            bool whole = count == track.Cells.Count && StepCell(left, 0) == track.Cells[0] + shift && shift != default;
             if (Math.Abs(shift.X) + Math.Abs(shift.Y) == 1)
             {
                 track.SlideFrom = before;
@@ -204,7 +213,7 @@ public sealed class BoardView : Component
                 track.SlideAt = Now;
             }
         }
-        Snapshot(hand, track);
+        Snapshot(left, track);
     }
 
     // Once, when the level starts: where the blocks stand. From then on the level's outcome says
@@ -229,8 +238,9 @@ public sealed class BoardView : Component
     {
         _appeared.Clear();
         _vanished.Clear();
-        foreach (var c in changed)
+        for (int i = 0; i < changed.Count; i++)
         {
+            var c = changed[i];
             if (c.Layer != ElementLayer)
                 continue;
             var cell = new CellCoord(c.X, c.Y);
@@ -295,18 +305,19 @@ public sealed class BoardView : Component
     /// cells: a sliding hand (or a whole arm pushed along) trails behind its new cell, a refused
     /// hand nudges toward the blocked side.
     /// </summary>
-    public Vec2 HandTileOffset(CellCoord cell) => Offset(level.handLeft, _left, cell) + Offset(level.handRight, _right, cell);
+    public Vec2 HandTileOffset(CellCoord cell) => Offset(true, _left, cell) + Offset(false, _right, cell);
 
-    private Vec2 Offset(HandMovement hand, HandTrack track, CellCoord cell)
+    private Vec2 Offset(bool left, HandTrack track, CellCoord cell)
     {
         double now = Now;
         var result = Vec2.Zero;
-        var steps = hand.posDirSteps;
-        bool isHead = steps.Count > 0 && steps[^1].position == cell;
-        if (now - track.SlideAt < SlideSeconds && (isHead && cell == track.SlideTo || track.WholeArm && Contains(steps, cell)))
+        var model = level.model;
+        var (hx, hy) = model.HandCellOf(left);
+        bool isHead = model.StepCount(left) > 0 && new CellCoord(hx, hy) == cell;
+        if (now - track.SlideAt < SlideSeconds && (isHead && cell == track.SlideTo || track.WholeArm && OnArm(left, cell)))
         {
-            float left = 1f - Ease((float)((now - track.SlideAt) / SlideSeconds));
-            result += new Vec2((track.SlideFrom.X - track.SlideTo.X) * left, (track.SlideFrom.Y - track.SlideTo.Y) * left);
+            float rest = 1f - Ease((float)((now - track.SlideAt) / SlideSeconds));
+            result += new Vec2((track.SlideFrom.X - track.SlideTo.X) * rest, (track.SlideFrom.Y - track.SlideTo.Y) * rest);
         }
         if (isHead && now - track.BumpAt < BumpSeconds)
         {
@@ -317,10 +328,11 @@ public sealed class BoardView : Component
         return result;
     }
 
-    private static bool Contains(IReadOnlyList<PositionDirection> steps, CellCoord cell)
+    private bool OnArm(bool left, CellCoord cell)
     {
-        foreach (var step in steps)
-            if (step.position == cell)
+        int count = level.model.StepCount(left);
+        for (int i = 0; i < count; i++)
+            if (StepCell(left, i) == cell)
                 return true;
         return false;
     }
