@@ -307,4 +307,29 @@ public sealed class CommandLineTests : IDisposable
             Assert.Contains("cannot read the file (it is not a regular file)", result.Error);
         }
     }
+
+    // --levels naming a FIFO or a device: the game does not wait on it nor read it for ever, and
+    // stops with the one line a level that cannot be read gives.
+    [Theory]
+    [InlineData("FIFO")]
+    [InlineData("/dev/zero")]
+    [InlineData("link to /dev/zero")]
+    public void A_level_path_that_is_no_regular_file_stops_the_start_with_its_line(string kind)
+    {
+        string path = kind == "/dev/zero" ? "/dev/zero" : Path.Combine(_folder, "odd.level");
+        if (kind == "FIFO")
+        {
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", path);
+            mkfifo.WaitForExit();
+        }
+        else if (kind != "/dev/zero")
+            File.CreateSymbolicLink(path, "/dev/zero");
+        string data = Path.Combine(_folder, "data");
+        (int Code, string Out, string Error) result = default;
+        var starting = Task.Run(() => result = Run("--data-dir", data, "--levels", path));
+        Assert.True(((IAsyncResult)starting).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(60)), "the start did not come back");
+        Assert.Equal(ExitCode.No, result.Code);
+        Assert.Equal($"{path}:1:1: cannot read the file (it is not a regular file)", result.Error!.TrimEnd('\n'));
+        Assert.False(Directory.Exists(data));
+    }
 }
