@@ -137,7 +137,8 @@ public sealed partial class BoardModel
 
     private void TakeSnapshot()
     {
-        _history.ClearRedo();
+        if (_history.RedoCount > 0)
+            _history.ClearRedo();
         if (Mode == ModelMode.Search && _history.Count >= 2)
         {
             _history.PushNotKept();

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Twinreach.Board.Model;
 
 /// <summary>
@@ -247,15 +249,21 @@ public sealed partial class BoardModel
 
     private static bool Opposite(Dir a, Dir b) => (a, b) is (Dir.Left, Dir.Right) or (Dir.Right, Dir.Left) or (Dir.Up, Dir.Down) or (Dir.Down, Dir.Up);
 
+    // A search attaches no event list: the check is inlined where an event is reported, and only
+    // a move someone watches pays for the call that adds it.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Emit(BoardEventKind kind, int index = -1, BoardSound sound = default, bool centre = false)
     {
-        if (_events is null)
-            return;
-        _events.Add(index < 0
-            ? new BoardEvent(kind, Sound: sound)
-            : new BoardEvent(kind, X(index), Y(index), sound, centre));
+        if (_events is not null)
+            Add(_events, kind, index, sound, centre);
     }
 
+    private void Add(List<BoardEvent> events, BoardEventKind kind, int index, BoardSound sound, bool centre) =>
+        events.Add(index < 0
+            ? new BoardEvent(kind, Sound: sound)
+            : new BoardEvent(kind, X(index), Y(index), sound, centre));
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Sound(BoardSound sound) => Emit(BoardEventKind.PlaySFX, sound: sound);
 
     /// <summary>

@@ -38,7 +38,7 @@ internal static class DescribeCommand
         if (arguments.Has("--json"))
             io.Out.WriteLine(JsonSerializer.Serialize(BoardDescription.Facts(model), ToolJson.Default.BoardFacts));
         else
-            io.Out.Write($"level: {data.Name}\n" + BoardDescription.Text(model));
+            io.Out.Write(BoardDescription.Text(data.Name, model));
         return replay.Solved ? ExitCode.Ok : ExitCode.No;
     }
 }

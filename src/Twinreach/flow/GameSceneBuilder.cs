@@ -34,12 +34,14 @@ public static class GameSceneBuilder
         // The settings panels open from the pause menu, so they sit on a canvas above it.
         var settingsCanvas = scene.CreateObject("Settings canvas");
         settingsCanvas.AddComponent(new Canvas { SortOrder = 60 });
-        PausingPanel? keys = null, sound = null, achievements = null;
-        Input.FocusDim.Under(scene, settingsCanvas, "Settings shade", () => keys!.isOpen || sound!.isOpen || achievements!.isOpen);
+        PausingPanel? keys = null, sound = null, achievements = null, access = null;
+        Input.FocusDim.Under(scene, settingsCanvas, "Settings shade", () => keys!.isOpen || sound!.isOpen || achievements!.isOpen || access!.isOpen);
         var keysPanel = KeysPanelBuilder.Build(scene, settingsCanvas, hud.LeftArrows, hud.RightArrows);
         var (soundPanel, audioManager) = SoundPanelBuilder.Build(scene, settingsCanvas);
         var achievementsPanel = AchievementsPanelBuilder.Build(scene, settingsCanvas, hud.InfoPanel);
-        (keys, sound, achievements) = (keysPanel, soundPanel, achievementsPanel);
+        SoundCaptions? captions = null;
+        var accessPanel = AccessPanelBuilder.Build(scene, settingsCanvas, () => captions?.History ?? []);
+        (keys, sound, achievements, access) = (keysPanel, soundPanel, achievementsPanel, accessPanel);
 
         hud.Hud.AddComponent(new Presentation.MuteIndicator { audio = audioManager, label = hud.MuteText });
 
@@ -51,7 +53,7 @@ public static class GameSceneBuilder
         var menuCanvas = scene.CreateObject("Menu canvas");
         menuCanvas.AddComponent(new Canvas { SortOrder = 50 });
         Input.FocusDim.Under(scene, menuCanvas, "Menu shade", () => GenericPauseMenuController.menuIsOpen && !LevelController.inLevelSelect);
-        var menu = PauseMenuBuilder.Build(scene, menuCanvas, screens, world.Backdrop, keysPanel, soundPanel, achievementsPanel, editLevel: folder is { Watched: true });
+        var menu = PauseMenuBuilder.Build(scene, menuCanvas, screens, world.Backdrop, keysPanel, soundPanel, achievementsPanel, editLevel: folder is { Watched: true }, accessPanel: accessPanel);
         SceneObject? leaderboardPanel = null, creditsPanel = null;
         Input.FocusDim.Under(scene, menuCanvas, "Panel shade", () => leaderboardPanel!.ActiveSelf || creditsPanel!.ActiveSelf);
         var (leaderboard, noRuns, splits) = LeaderboardBuilder.Build(scene, menuCanvas);
@@ -102,12 +104,16 @@ public static class GameSceneBuilder
         // Where the selection starts when the top screen has none: a settings panel or the
         // leaderboard sets its own (or none), level select starts on the level last played.
         menu.Navigator.firstSelected = () =>
-            keysPanel.isOpen || soundPanel.isOpen || achievementsPanel.isOpen || controller.ExtraPanelOpen ? null
+            keysPanel.isOpen || soundPanel.isOpen || achievementsPanel.isOpen || accessPanel.isOpen || controller.ExtraPanelOpen ? null
             : LevelController.inLevelSelect ? levelOverview.EntryToStartOn()
             : menu.Resume;
 
         controller.moveCounter = hud.Hud.AddComponent(new MoveCounter { label = hud.MovesText, levelController = controller });
-        controller.soundCaptions = hud.Hud.AddComponent(new Presentation.SoundCaptions { controller = controller, label = hud.CaptionText });
+        // The captions stand on a box of their own, so they read over the backdrop wherever the layout puts them.
+        var captionBox = hud.CaptionText.GameObject.AddComponent(new Image { Color = Palette.Panel with { A = 0.92f } });
+        controller.soundCaptions = captions = hud.Hud.AddComponent(new Presentation.SoundCaptions { controller = controller, label = hud.CaptionText, box = captionBox });
+        var description = BoardDescriptionBuilder(scene, hud.Hud, controller);
+        hud.Hud.AddComponent(new SpokenFeedback { captions = captions, description = description });
         hud.Hud.AddComponent(new SelectedHandMarker
         {
             controller = controller,
@@ -150,6 +156,18 @@ public static class GameSceneBuilder
         });
         return controller;
     });
+
+    /// <summary>The board-in-words panel: a box at the left of the play screen, hidden until the describe key opens it.</summary>
+    private static BoardDescriptionPanel BoardDescriptionBuilder(Scene scene, SceneObject hud, LevelController controller)
+    {
+        var panel = scene.CreateObject("Board in words", hud);
+        panel.AddComponent(new RectTransform { Anchor = new Vec2(0f, 0.5f), AnchoredPosition = new Vec2(230, 0), Size = new Vec2(440, 420) });
+        panel.AddComponent(new Image { Color = Palette.Panel with { A = 0.95f } });
+        var text = Screens.UiFactory.Label(scene, panel, "Description", new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(424, 404), 15, Rgba.White);
+        text.Alignment = TextAlignment.Left;
+        panel.SetActive(false);
+        return hud.AddComponent(new BoardDescriptionPanel { controller = controller, panel = panel, text = text });
+    }
 
     /// <summary>
     /// Builds the scene again between frames, as at launch: after "delete save data", or when levels

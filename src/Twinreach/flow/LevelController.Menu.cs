@@ -97,7 +97,7 @@ public sealed partial class LevelController
     // The level-select key: from play, straight to level select once it is open.
     private void OnLevelSelectKey(InputAction.CallbackContext context)
     {
-        if (GenericPauseMenuController.menuIsOpen || inLevelSelect || startingGame || CurrentLevel is null || !levelFullyLoaded
+        if (GenericPauseMenuController.menuIsOpen || inLevelSelect || startingGame || CurrentLevel is null
             || !levelSelectIsPossible || !(hasCompletedGame || Core.AccessSettings.AllLevelsOpen)
             || PlatformServices.Preferences.HasKey(SaveLoadData.SpeedrunKey))
             return;

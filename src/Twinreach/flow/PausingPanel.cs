@@ -23,6 +23,9 @@ public sealed class PausingPanel : Component
     /// <summary>Forgets every panel open in this game session, as a new scene starts with none.</summary>
     public static void ForgetOpenPanels() => OpenPanels.Clear();
 
+    /// <summary>The panel opened last and still open, or null.</summary>
+    public static PausingPanel? TopOpen => OpenPanels.Count > 0 ? OpenPanels[^1] : null;
+
     /// <summary>True while any panel is open in this game session.</summary>
     public static bool AnyOpen => OpenPanels.Count > 0;
 

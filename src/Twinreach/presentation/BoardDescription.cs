@@ -207,6 +207,9 @@ public static class BoardDescription
     /// <summary>The description as text, one fact a line.</summary>
     public static string Text(BoardModel model) => Text(Facts(model));
 
+    /// <summary>The level's name, then its description: what the panel and <c>describe</c> show.</summary>
+    public static string Text(string levelName, BoardModel model) => $"level: {levelName}\n" + Text(model);
+
     public static string Text(BoardFacts facts)
     {
         var text = new StringBuilder();

@@ -1,5 +1,6 @@
 using Twinreach.Board;
 using Twinreach.Board.Model;
+using Twinreach.Core;
 using Twinreach.Engine.Maths;
 using Twinreach.Engine.Scenes;
 using Twinreach.Engine.UI;
@@ -8,17 +9,21 @@ using Twinreach.Flow;
 namespace Twinreach.Presentation;
 
 /// <summary>
-/// Captions for the sounds that tell the player something: a line in the HUD that says what was
-/// just heard, with the wiring mark of the door or button it came from, so a player who cannot
-/// hear (or has the effects off) still learns of a refused move, a door closing away from where
-/// they look, a button pressed or let go, a cut arm and a forced restart. A caption stays for
-/// <see cref="ShowSeconds"/> of game time; captions of the same moment share the line. The
-/// sounds that only repeat what the board plainly shows (a step, a push, an undo, the slides
-/// between screens) get none.
+/// Captions for what the sounds tell the player, and for what an undo, a redo or a restart
+/// changed: a line in a backed box in the HUD that says what was just heard or changed, with the
+/// wiring mark of the door or button, so a player who cannot hear (or has the effects off) still
+/// learns of a refused move, a door closing away from where they look, a button pressed or let go,
+/// a cut arm and a forced restart. Everything is read from the level's outcome and its rules model
+/// after the action, and a door or button is named only when its state differs from before the
+/// action, so a caption never says what the board does not show. Each action that brings news
+/// replaces the line; it stays 2.5 s, 5 s or until the next move (the player's choice). The last
+/// ten lines are kept for the pause menu. Steps, pushes and the slides between screens get none.
 /// </summary>
 public sealed class SoundCaptions : Component
 {
     public const float ShowSeconds = 2.5f;
+    public const int HistoryLength = 10;
+    public const string Separator = "  ·  ";
     public const string Refused = "✕ blocked: that hand cannot go there";
     public const string ArmCutText = "✂ arm cut: it falls away";
     public const string ForcedRestart = "⟲ the level restarted itself";
@@ -26,131 +31,188 @@ public sealed class SoundCaptions : Component
 
     public LevelController controller = null!;
     public Label label = null!;
-    private readonly List<string> _shown = new();
+    /// <summary>The box behind the line, shown only while it says something; may be null.</summary>
+    public Image? box;
+
+    private readonly List<string> _history = new();
     private double _shownAt = double.NegativeInfinity;
     private Level? _watched;
+    // The doors (one per wiring mark and cell) and the buttons as they stood after the last outcome.
+    private Cell[] _doorCells = Array.Empty<Cell>();
+    private int[] _doorMarks = Array.Empty<int>();
     private bool[] _doorOpen = Array.Empty<bool>();
     private bool[] _pressed = Array.Empty<bool>();
-    private CellCoord[] _doorCells = Array.Empty<CellCoord>();
 
     /// <summary>What the line says now.</summary>
     public string Text => label.Text;
+
+    /// <summary>The last lines shown, oldest first, at most <see cref="HistoryLength"/>.</summary>
+    public IReadOnlyList<string> History => _history;
+
+    /// <summary>Raised with each new line, for speech.</summary>
+    public event Action<string>? Shown;
 
     protected override void OnDestroy() => Watch(null);
 
     /// <summary>From now on the captions follow what <paramref name="level"/> plays.</summary>
     public void Watch(Level? level)
     {
-        if (!Level.Follow(ref _watched, level, OnPlayed))
+        if (ReferenceEquals(level, _watched))
             return;
-        _doorCells = level?.buttonListener.levelButtons.SelectMany(b => b.ButtonActionPositions).Distinct().ToArray() ?? Array.Empty<CellCoord>();
+        if (_watched is not null)
+            _watched.Played -= OnPlayed;
+        _watched = level;
+        if (level is not null)
+            level.Played += OnPlayed;
+        var model = level?.model;
+        if (model is null)
+        {
+            _doorCells = Array.Empty<Cell>();
+            _doorMarks = Array.Empty<int>();
+            _doorOpen = _pressed = Array.Empty<bool>();
+            return;
+        }
+        var marks = BoardDescription.DoorMarks(model.Data);
+        _doorCells = marks.OrderBy(m => m.Value).ThenByDescending(m => m.Key.Y).ThenBy(m => m.Key.X).Select(m => m.Key).ToArray();
+        _doorMarks = _doorCells.Select(c => marks[c]).ToArray();
         _doorOpen = new bool[_doorCells.Length];
-        _pressed = new bool[level?.buttonListener.levelButtons.Length ?? 0];
+        _pressed = new bool[model.Data.LevelButtons.Count];
+        ReadBoard(_doorOpen, _pressed);
     }
 
-    // What the level played, in order: the sounds it asked for, a refused step, a cut, a forced restart.
+    /// <summary>The doors' and buttons' states as the model holds them now.</summary>
+    private void ReadBoard(bool[] doorOpen, bool[] pressed)
+    {
+        if (_watched?.model is not { } model)
+            return;
+        var open = new HashSet<Cell>();
+        foreach (var cell in model.LayerCells("button"))
+            if (cell.Kind == Kind.doorOpen)
+                open.Add(new Cell(cell.X, cell.Y));
+        for (int i = 0; i < _doorCells.Length; i++)
+            doorOpen[i] = open.Contains(_doorCells[i]);
+        for (int i = 0; i < pressed.Length && i < model.Pressed.Count; i++)
+            pressed[i] = model.Pressed[i];
+    }
+
+    private string ButtonName(int b)
+    {
+        var doors = _watched!.model.Data.LevelButtons[b].Doors;
+        var marks = doors.Select(d => Array.IndexOf(_doorCells, d)).Where(i => i >= 0).Select(i => _doorMarks[i]).Distinct().Order().ToArray();
+        return marks.Length > 0 ? $"button {string.Join(",", marks)}" : "a button";
+    }
+
+    // What the level played, in order: a refused step, a forced restart, the buttons and doors
+    // that changed, a cut, a crushed block; for an undo, a redo or a restart, what it changed.
     private void OnPlayed(char input, IReadOnlyList<BoardEvent> outcome)
     {
-        // Heard only while the captions are on screen, as the sounds themselves are.
-        if (!IsActiveAndEnabled)
+        var level = _watched;
+        if (level is null)
             return;
-        foreach (var e in outcome)
+        var doorsNow = new bool[_doorOpen.Length];
+        var pressedNow = new bool[_pressed.Length];
+        ReadBoard(doorsNow, pressedNow);
+        // Heard only while the captions are on screen, as the sounds themselves are; the states
+        // are kept all the same, so nothing is captioned later as if it had just changed.
+        if (!IsActiveAndEnabled)
         {
-            switch (e.Kind)
-            {
-                case BoardEventKind.Refused:
-                    Show(Refused);
-                    break;
-                case BoardEventKind.PlaySFX when e.Sound == BoardSound.doorOpen:
-                    CaptionDoors();
-                    break;
-                case BoardEventKind.PlaySFX when e.Sound == BoardSound.buttomPress:
-                    CaptionButtons();
-                    break;
-                // A falling arm's segments make this sound too; only a block a door destroys is news.
-                case BoardEventKind.PlaySFX when e.Sound == BoardSound.armDisappear && _watched is { } level
-                                                 && !level.handLeft.IsCutting && !level.handRight.IsCutting
-                                                 && !_shown.Contains(ArmCutText):
-                    Show(BlockCrushed);
-                    break;
-                case BoardEventKind.ArmCut when !_shown.Contains(ArmCutText):
-                    Show(ArmCutText);
-                    break;
-                case BoardEventKind.ForceRestart:
-                    Show(ForcedRestart);
-                    break;
-            }
+            (_doorOpen, _pressed) = (doorsNow, pressedNow);
+            return;
         }
+        bool playerAction = input != '\0';
+        string? prefix = null;
+        if (outcome.Any(e => e.Kind == BoardEventKind.Undone) && input == 'u')
+            prefix = "undo: ";
+        else if (outcome.Any(e => e.Kind == BoardEventKind.Redone) && input == 'y')
+            prefix = "redo: ";
+        else if (outcome.Any(e => e.Kind == BoardEventKind.Restarted) && input == 'r')
+            prefix = "restart: ";
+
+        var parts = new List<string>();
+        void Add(string caption)
+        {
+            if (!parts.Contains(caption))
+                parts.Add(caption);
+        }
+        if (outcome.Any(e => e.Kind == BoardEventKind.Refused))
+            Add(Refused);
+        if (outcome.Any(e => e.Kind == BoardEventKind.ForceRestart))
+            Add(ForcedRestart);
+        var buttons = new List<string>();
+        for (int b = 0; b < pressedNow.Length; b++)
+            if (pressedNow[b] != _pressed[b])
+                buttons.Add(ButtonName(b) + (pressedNow[b] ? " pressed" : " let go"));
+        var doors = new List<string>();
+        for (int i = 0; i < doorsNow.Length; i++)
+            if (doorsNow[i] != _doorOpen[i])
+            {
+                string door = $"door {_doorMarks[i]}" + (doorsNow[i] ? " opened" : " closed");
+                if (!doors.Contains(door))
+                    doors.Add(door);
+            }
+        // A move's button comes before the doors it drives; an undo says first what the player looks for, the doors.
+        foreach (var caption in prefix is null ? buttons.Concat(doors) : doors.Concat(buttons))
+            Add(caption);
+        if (outcome.Any(e => e.Kind == BoardEventKind.ArmCut))
+            Add(ArmCutText);
+        if (outcome.Any(e => e.Kind == BoardEventKind.BlockCrushed))
+            Add(BlockCrushed);
+        (_doorOpen, _pressed) = (doorsNow, pressedNow);
+
+        if (parts.Count == 0)
+        {
+            // "Until the next move": any action of the player's takes the line away.
+            if (playerAction && AccessSettings.CaptionSeconds is null)
+                Clear();
+            return;
+        }
+        string line = (prefix ?? "") + string.Join(Separator, parts);
+        // What follows at once on its own (a level's start, a cut's next step) adds to the line before it.
+        bool extends = !playerAction && label.Text.Length > 0 && _history.Count > 0 && Scene.Clock.Time - _shownAt < 0.05;
+        Show(extends ? label.Text + Separator + line : line, extends);
     }
 
-    private void Show(string caption)
+    private void Show(string line, bool extends)
     {
-        if (Scene.Clock.Time - _shownAt > 0.05)
-            _shown.Clear();
-        if (_shown.Contains(caption))
-            return;
-        _shown.Add(caption);
+        label.Text = line;
         _shownAt = Scene.Clock.Time;
-        label.Text = string.Join("  ·  ", _shown);
+        if (extends)
+            _history[^1] = line;
+        else
+        {
+            _history.Add(line);
+            if (_history.Count > HistoryLength)
+                _history.RemoveAt(0);
+        }
+        if (box is not null)
+            box.Enabled = true;
+        // The window tests read what the captions say from the log.
+        if (Engine.Diagnostics.GameLog.LayoutLines)
+            Engine.Diagnostics.GameLog.Info("caption " + line);
+        Shown?.Invoke(line);
         Scene.MarkDirty();
     }
 
-    private int MarkOf(CellCoord cell) =>
-        _watched?.GetComponent<BoardView>() is { } view && Array.Find(view.Doors, d => d.Cell == cell) is { Mark: > 0 } door ? door.Mark : 0;
-
-    // The door sound is raised as the door's tile changes, so the doors that differ from the last
-    // look are the ones heard.
-    private void CaptionDoors()
+    private void Clear()
     {
-        if (_watched is not { } level || TilePool.i is not { } pool)
+        if (label.Text.Length == 0)
             return;
-        for (int i = 0; i < _doorCells.Length; i++)
-        {
-            bool open = level.buttonTilemap.GetTile(_doorCells[i])?.Name == pool.doorOpen.Name;
-            if (open == _doorOpen[i])
-                continue;
-            _doorOpen[i] = open;
-            int mark = MarkOf(_doorCells[i]);
-            Show((mark > 0 ? $"door {mark}" : "a door") + (open ? " opened" : " closed"));
-        }
+        label.Text = "";
+        if (box is not null)
+            box.Enabled = false;
+        Scene.MarkDirty();
     }
 
-    private void CaptionButtons()
+    protected override void Start()
     {
-        if (_watched is not { } level)
-            return;
-        var buttons = level.buttonListener.levelButtons;
-        for (int i = 0; i < buttons.Length && i < _pressed.Length; i++)
-        {
-            bool pressed = buttons[i].isPressed;
-            if (pressed == _pressed[i])
-                continue;
-            _pressed[i] = pressed;
-            var marks = buttons[i].ButtonActionPositions.Select(MarkOf).Where(m => m > 0).Distinct().Order().ToArray();
-            string which = marks.Length > 0 ? $"button {string.Join(",", marks)}" : "a button";
-            Show(which + (pressed ? " pressed" : " let go"));
-        }
+        if (box is not null)
+            box.Enabled = label.Text.Length > 0;
     }
 
-    // Each frame the doors and buttons are looked at again, so changes without a sound (an undo,
-    // a restart) are not captioned later as if they had just been heard.
     protected override void Update()
     {
-        var level = controller.CurrentLevel;
-        Watch(level);
-        if (level is not null && TilePool.i is { } pool)
-        {
-            for (int i = 0; i < _doorCells.Length; i++)
-                _doorOpen[i] = level.buttonTilemap.GetTile(_doorCells[i])?.Name == pool.doorOpen.Name;
-            var buttons = level.buttonListener.levelButtons;
-            for (int i = 0; i < buttons.Length && i < _pressed.Length; i++)
-                _pressed[i] = buttons[i].isPressed;
-        }
-        if (_shown.Count > 0 && Scene.Clock.Time - _shownAt > ShowSeconds)
-        {
-            _shown.Clear();
-            label.Text = "";
-            Scene.MarkDirty();
-        }
+        Watch(controller.CurrentLevel);
+        if (label.Text.Length > 0 && AccessSettings.CaptionSeconds is { } seconds && Scene.Clock.Time - _shownAt > seconds)
+            Clear();
     }
 }

@@ -1,4 +1,6 @@
 using Twinreach.Engine.Input;
+using Twinreach.Engine.Scenes;
+using Twinreach.Engine.UI;
 using Twinreach.Engine.Platform;
 using Twinreach.Flow;
 using Twinreach.Flow.Screens;
@@ -176,5 +178,49 @@ public sealed partial class LevelSequenceTests
             OneHandMode.Set(false);
             CloseEverything();
         }
+    }
+
+    [Fact]
+    public void All_levels_open_unlocks_level_select_before_the_game_is_complete_and_L_goes_there()
+    {
+        Run(3f);
+        Accept();
+        Run(1.5f);
+        // Off (the default): the game's rule holds, and L does nothing.
+        Press(Key.L);
+        Assert.False(LevelController.inLevelSelect);
+        Press(Key.Escape);
+        Assert.False(_controller.pauseMenu!.levelSelectButton.Interactable);
+        var panel = _scene.FindComponents<PausingPanel>().Single(p => p.panel.GameObject.Name == "Access panel");
+        panel.Open();
+        Run(0.5f);
+        Click(panel.panel.GameObject.SelfAndDescendants().Select(o => o.GetComponent<Button>()).OfType<Button>()
+            .Single(b => b.GameObject.Children[0].GetComponent<Label>()!.Text == Twinreach.Core.AccessSettings.AllLevelsOpenOffLabel));
+        Assert.True(Twinreach.Core.AccessSettings.AllLevelsOpen);
+        Assert.True(_controller.pauseMenu.levelSelectButton.Interactable);
+        Assert.Equal(GenericPauseMenuController.LevelSelectText, _controller.pauseMenu.levelSelectLabel.Text);
+        CloseEverything();
+        Run(0.5f);
+        Press(Key.L);
+        Assert.True(LevelController.inLevelSelect);
+    }
+
+    [Fact]
+    public void The_describe_key_opens_the_board_in_words_which_follows_play_and_closes_again()
+    {
+        Run(3f);
+        Accept();
+        Run(1.5f);
+        var panel = _scene.FindComponents<Twinreach.Presentation.BoardDescriptionPanel>().Single();
+        Assert.False(panel.IsOpen);
+        Press(Key.T);
+        Assert.True(panel.IsOpen);
+        Assert.Contains("left hand: column 3, row 2, facing right, 3 of 3 segments left", panel.text.Text, StringComparison.Ordinal);
+        Press(Key.D);
+        Run(0.3f);
+        Assert.Contains("left hand: column 4, row 2, facing right, 2 of 3 segments left", panel.text.Text, StringComparison.Ordinal);
+        Assert.Equal("board in words\n" + Twinreach.Presentation.BoardDescription.Text("first", _controller.CurrentLevel!.model), panel.text.Text);
+        Press(Key.T);
+        Assert.False(panel.IsOpen);
     }
 }

@@ -1,3 +1,4 @@
+using Twinreach.Core;
 using Twinreach.Engine.Maths;
 using Twinreach.Presentation;
 using Twinreach.Tests.Support;
@@ -63,10 +64,13 @@ public sealed class SoundCaptionsTests
         Move(game, left: false, Vec2.Left);
         Assert.Equal($"button 1 let go  ·  door 1 closed  ·  {SoundCaptions.ArmCutText}", captions.Text);
 
-        // An undo opens the door again without its sound: nothing new is captioned for it later.
+        // An undo opens the door again without its sound: its caption says so, and nothing is
+        // captioned for it later.
         game.Game.Run(3f);
         game.StepStack.GoBackOneSnapshot();
         game.Game.Run(0.5f);
+        Assert.Equal("undo: door 1 opened  ·  button 1 pressed", captions.Text);
+        game.Game.Run(SoundCaptions.ShowSeconds);
         Assert.Equal("", captions.Text);
         Move(game, left: true, Vec2.Down);
         Assert.Equal("", captions.Text);
@@ -78,5 +82,92 @@ public sealed class SoundCaptionsTests
         using var game = new InGame([Levels.Parse(BesideTheBase)], 0);
         Move(game, left: false, Vec2.Up);
         Assert.Contains(SoundCaptions.ForcedRestart, Captions(game).Text, StringComparison.Ordinal);
+    }
+
+    // The right hand steps down onto a button that holds the door in the top row open.
+    private const string Hold = """
+        name: hold
+        left: right 3
+        right: left 3
+        key: a = button -> D
+        key: D = doorClosed
+        map:
+        #########
+        #L..D..R#
+        #.....a.#
+        #########
+        """;
+
+    [Fact]
+    public void Undo_redo_and_restart_say_what_they_changed_and_the_box_shows_only_with_a_line()
+    {
+        using var game = new InGame([Levels.Parse(Hold)], 0);
+        var captions = Captions(game);
+        Assert.False(captions.box!.Enabled);
+        Move(game, left: false, Vec2.Down);
+        Assert.Equal("button 1 pressed  ·  door 1 opened", captions.Text);
+        Assert.True(captions.box.Enabled);
+
+        game.StepStack.GoBackOneSnapshot();
+        game.Game.Frame();
+        Assert.Equal("undo: door 1 closed  ·  button 1 let go", captions.Text);
+        game.StepStack.RedoMove();
+        game.Game.Frame();
+        Assert.Equal("redo: door 1 opened  ·  button 1 pressed", captions.Text);
+        game.StepStack.RestartLevel();
+        game.Game.Run(0.5f);
+        Assert.Equal("restart: door 1 closed  ·  button 1 let go", captions.Text);
+        game.Game.Run(SoundCaptions.ShowSeconds);
+        Assert.Equal("", captions.Text);
+        Assert.False(captions.box.Enabled);
+        // An undo that changes no door or button says nothing.
+        Move(game, left: true, Vec2.Right);
+        game.StepStack.GoBackOneSnapshot();
+        game.Game.Frame();
+        Assert.Equal("", captions.Text);
+        Assert.Equal(new[] { "button 1 pressed  ·  door 1 opened", "undo: door 1 closed  ·  button 1 let go", "redo: door 1 opened  ·  button 1 pressed", "restart: door 1 closed  ·  button 1 let go" },
+            captions.History);
+    }
+
+    [Theory]
+    [InlineData(CaptionDuration.TwoAndAHalfSeconds, 2.4f, 2.6f)]
+    [InlineData(CaptionDuration.FiveSeconds, 4.9f, 5.1f)]
+    [InlineData(CaptionDuration.UntilNextMove, 60f, float.NaN)]
+    public void A_caption_stays_as_long_as_the_player_chose(CaptionDuration duration, float stillThere, float gone)
+    {
+        using var game = new InGame([Levels.Parse(Hold)], 0);
+        AccessSettings.Captions = duration;
+        var captions = Captions(game);
+        Move(game, left: true, Vec2.Up);
+        game.Game.Run(stillThere);
+        Assert.Equal(SoundCaptions.Refused, captions.Text);
+        if (float.IsNaN(gone))
+        {
+            // Until the next move: a move without news takes it away.
+            Move(game, left: true, Vec2.Right);
+            Assert.Equal("", captions.Text);
+        }
+        else
+        {
+            game.Game.Run(gone - stillThere);
+            Assert.Equal("", captions.Text);
+        }
+    }
+
+    [Fact]
+    public void The_history_keeps_the_last_ten_lines()
+    {
+        using var game = new InGame([Levels.Parse(Hold)], 0);
+        var captions = Captions(game);
+        for (int i = 0; i < 12; i++)
+        {
+            Move(game, left: false, Vec2.Down);
+            game.Game.Run(0.1f);
+            game.StepStack.GoBackOneSnapshot();
+            game.Game.Run(0.1f);
+        }
+        Assert.Equal(SoundCaptions.HistoryLength, captions.History.Count);
+        Assert.Equal("undo: door 1 closed  ·  button 1 let go", captions.History[^1]);
+        Assert.Equal("button 1 pressed  ·  door 1 opened", captions.History[^2]);
     }
 }

@@ -25,7 +25,7 @@ internal static class PauseMenuBuilder
     private const float ColumnOffset = 215;
 
     public static PauseMenuParts Build(Scene scene, SceneObject menuCanvas, SceneObject screens, DriftingShapes backdrop,
-        PausingPanel keysPanel, PausingPanel soundPanel, PausingPanel achievementsPanel, bool editLevel = false)
+        PausingPanel keysPanel, PausingPanel soundPanel, PausingPanel achievementsPanel, bool editLevel = false, PausingPanel? accessPanel = null)
     {
         var menuObject = scene.CreateObject("Pause menu", menuCanvas);
         menuObject.AddComponent(new RectTransform { Size = MenuSize });
@@ -73,6 +73,7 @@ internal static class PauseMenuBuilder
         };
         var keys = MenuButton("keys and speed");
         var sound = MenuButton("sound");
+        var access = accessPanel is null ? default((Button Button, Label Label)?) : MenuButton(AccessPanelBuilder.Title);
         var achievementsButton = MenuButton("achievements");
         var leaderboardButton = MenuButton("leaderboard");
         var creditsButton = MenuButton("credits");
@@ -129,6 +130,8 @@ internal static class PauseMenuBuilder
         var quitGame = menuObject.AddComponent(new QuitGame { restartGameText = delete.Label });
         keys.Button.OnClick += keysPanel.Open;
         sound.Button.OnClick += soundPanel.Open;
+        if (access is { } accessButton)
+            accessButton.Button.OnClick += accessPanel!.Open;
         var services = scene.CreateObject("Game services").AddComponent(new GooglePlayHelper());
         achievementsButton.Button.OnClick += services.OpenAchievementOverlay;
         delete.Button.OnClick += quitGame.RestartTheGame;

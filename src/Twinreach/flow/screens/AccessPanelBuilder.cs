@@ -1,0 +1,85 @@
+using Twinreach.Core;
+using Twinreach.Engine.Maths;
+using Twinreach.Engine.Scenes;
+using Twinreach.Engine.UI;
+using Twinreach.Input;
+using Twinreach.Presentation;
+using static Twinreach.Flow.Screens.UiFactory;
+
+namespace Twinreach.Flow.Screens;
+
+/// <summary>
+/// The "captions, speech and levels" panel of the pause menu: how long captions stay, speaking
+/// menus and descriptions (or that no speech service was found), all levels open, and the last
+/// ten captions.
+/// </summary>
+internal static class AccessPanelBuilder
+{
+    public const string Title = "captions, speech and levels";
+    public const string SpeechOnLabel = "speak menus and descriptions: on", SpeechOffLabel = "speak menus and descriptions: off";
+    public const string NoSpeechLabel = "speech: no speech service found";
+    public const string NoCaptionsYet = "no captions yet";
+
+    public static PausingPanel Build(Scene scene, SceneObject canvas, Func<IReadOnlyList<string>> history)
+    {
+        var panelObject = Panel(scene, canvas, "Access panel", new Vec2(820, 640));
+        var controller = canvas.AddComponent(new PausingPanel { panel = DropIn(panelObject) });
+        Text(scene, panelObject, "Title", new Vec2(0.5f, 1f), new Vec2(0, -34), new Vec2(760, 40), 30, Rgba.White, Title);
+
+        var captions = TextButton(scene, panelObject, new Vec2(0, 220), new Vec2(520, 36), AccessSettings.CaptionLabel);
+        captions.Button.OnClick += () =>
+        {
+            AccessSettings.Captions = (CaptionDuration)(((int)AccessSettings.Captions + 1) % 3);
+            captions.Label.Text = AccessSettings.CaptionLabel;
+        };
+        var speech = TextButton(scene, panelObject, new Vec2(0, 176), new Vec2(520, 36), "");
+        void ShowSpeech() => speech.Label.Text = SpokenFeedback.Service is null && !AccessSettings.Speech ? NoSpeechLabel
+            : AccessSettings.Speech ? SpeechOnLabel : SpeechOffLabel;
+        speech.Button.OnClick += () =>
+        {
+            AccessSettings.Speech = !AccessSettings.Speech && SpokenFeedback.Service is not null;
+            ShowSpeech();
+        };
+        ShowSpeech();
+        var levels = TextButton(scene, panelObject, new Vec2(0, 132), new Vec2(520, 36), "");
+        void ShowLevels() => levels.Label.Text = AccessSettings.AllLevelsOpen ? AccessSettings.AllLevelsOpenOnLabel : AccessSettings.AllLevelsOpenOffLabel;
+        levels.Button.OnClick += () =>
+        {
+            AccessSettings.AllLevelsOpen = !AccessSettings.AllLevelsOpen;
+            ShowLevels();
+            GenericPauseMenuController.SetLevelSelectButtonInteractible.Raise(LevelController.levelSelectIsPossible, LevelController.hasCompletedGame);
+        };
+        ShowLevels();
+
+        Text(scene, panelObject, "Recent captions", new Vec2(0.5f, 0.5f), new Vec2(0, 84), new Vec2(760, 30), 20, Palette.Highlight, "recent captions, newest last");
+        var list = Label(scene, panelObject, "Caption history", new Vec2(0.5f, 0.5f), new Vec2(0, -100), new Vec2(760, 330), 16, Rgba.White);
+        list.Alignment = TextAlignment.Left;
+        var close = TextButton(scene, panelObject, new Vec2(0, -290), new Vec2(160, 40), "close");
+        close.Button.OnClick += controller.Close;
+
+        // The list is read each time the panel opens.
+        var refresh = panelObject.AddComponent(new CaptionHistoryList { label = list, history = history });
+        var rows = new[] { captions.Button, speech.Button, levels.Button, close.Button };
+        Column(rows);
+        controller.firstSelected = captions.Button;
+        return controller;
+    }
+}
+
+/// <summary>Shows the recent captions while its panel is on screen.</summary>
+internal sealed class CaptionHistoryList : Component
+{
+    public Label label = null!;
+    public Func<IReadOnlyList<string>> history = () => [];
+
+    protected override void Update()
+    {
+        var lines = history();
+        string text = lines.Count == 0 ? AccessPanelBuilder.NoCaptionsYet : string.Join("\n", lines);
+        if (label.Text != text)
+        {
+            label.Text = text;
+            Scene.MarkDirty();
+        }
+    }
+}
