@@ -57,6 +57,7 @@ public class LevelWriterTests
         key: D = doorClosed
         key: a = button -> D
         par: 7
+        forces: press
         map:
         #########
         #...B...#
@@ -66,7 +67,7 @@ public class LevelWriterTests
         """;
 
     [Fact]
-    public void An_edit_keeps_the_comments_the_header_order_and_the_untouched_lines()
+    public void An_edit_keeps_the_comments_the_header_order_and_the_untouched_lines_a_forces_header_among_them()
     {
         var draft = LevelDraft.FromLevel(Levels.Parse(Commented), Commented.Replace("\r\n", "\n"));
         draft.Name = "hold it";
@@ -83,6 +84,7 @@ public class LevelWriterTests
             key: D = doorClosed
             key: a = button -> D
             par: 9
+            forces: press
             map:
             #########
             #.B.B...#
