@@ -8,7 +8,10 @@ namespace Twinreach.Benchmarks;
 /// Searches over the rules model. "exhaust" walks every position reachable from a lost position
 /// of the open room (579,160 of them, none solvable): its time divided by that count is the time a
 /// position takes to expand. "solve" finds the 38-move solution of the long level from its start
-/// (29,776 positions). Allocation divided by positions is what the search's growing tables cost.
+/// (29,776 positions). Allocation divided by positions is what the search's growing tables cost:
+/// both searches keep their tables from one run to the next, so once they have grown to the
+/// search's size (the every-core one takes a few runs, as its workers share the positions out
+/// differently each time) a run allocates only its result.
 /// </summary>
 [MemoryDiagnoser]
 public class SolverBenchmarks

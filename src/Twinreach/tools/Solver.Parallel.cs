@@ -12,6 +12,17 @@ public sealed partial class Solver
 {
     private const int ChunkSize = 256;
     private BoardModel[]? _workerModels;
+    private WorkerOutput[]? _outputs;
+    // The every-core search's tables, cleared and used again by the next search as the one-core
+    // search does its own: a solver's searches after its first allocate nothing but what a larger
+    // search needs beyond them.
+    private readonly ShardedMap _allSeen = new();
+    private readonly GrowList<int> _allParents = new();
+    private readonly GrowList<byte> _allMoves = new();
+    private readonly GrowList<bool> _allCuts = new();
+    private Frontier _allCurrent = new(), _allNext = new();
+    private int[] _orderKeys = new int[1024];
+    private long[] _orderEntries = new long[1024];
 
     /// <summary>
     /// As <see cref="Solve(BoardState?, bool, int, CancellationToken)"/>, on every core. For the
@@ -21,14 +32,21 @@ public sealed partial class Solver
     {
         int threads = Math.Max(1, Environment.ProcessorCount);
         _workerModels ??= Enumerable.Range(0, threads).Select(_ => new BoardModel(Data)).ToArray();
+        _outputs ??= Enumerable.Range(0, threads).Select(_ => new WorkerOutput()).ToArray();
         var models = _workerModels;
         var start = from ?? _model.Initial;
-        var seen = new ShardedMap();
-        var parents = new GrowList<int>();
-        var moves = new GrowList<byte>();
-        var cuts = new GrowList<bool>();
-        var current = new Frontier();
-        var next = new Frontier();
+        var seen = _allSeen;
+        var parents = _allParents;
+        var moves = _allMoves;
+        var cuts = _allCuts;
+        var current = _allCurrent;
+        var next = _allNext;
+        seen.Clear();
+        parents.Clear();
+        moves.Clear();
+        cuts.Clear();
+        current.Clear();
+        next.Clear();
 
         models[0].SearchFrom(start.Bytes);
         seen.Add(models[0].PositionHash, 0);
@@ -36,19 +54,12 @@ public sealed partial class Solver
         moves.Add(0);
         cuts.Add(false);
         current.Add(start.Bytes, 0, models[0].CellHash);
-        var outputs = Enumerable.Range(0, models.Length).Select(_ => new WorkerOutput()).ToArray();
+        var outputs = _outputs;
         long peak = 0;
-        // What the search holds: the positions seen, the way back to each, the depth being
-        // expanded, the one before it (kept for its room) and what every worker has found so far.
-        // The workers read it between chunks, so a depth that outgrows the bound stops the search
-        // part way rather than after it has been laid out in full.
-        long Held()
-        {
-            long held = seen.Bytes + parents.Count * 6L + current.Bytes + next.Bytes;
-            foreach (var output in outputs)
-                held += output.Bytes;
-            return held;
-        }
+        _depthCancel = cancel;
+        _depthMaxStates = maxStates;
+        _depthAllowCuts = allowCuts;
+        _expandDepth ??= ExpandDepth;
 
         while (current.Count > 0)
         {
@@ -57,41 +68,43 @@ public sealed partial class Solver
             foreach (var output in outputs)
                 output.Clear();
             int seenBefore = seen.Count;
-            int chunks = (current.Count + ChunkSize - 1) / ChunkSize;
-            int nextChunk = -1;
             var layer = current;
-            Parallel.For(0, models.Length, new ParallelOptions { MaxDegreeOfParallelism = models.Length, CancellationToken = CancellationToken.None }, worker =>
-            {
-                var model = models[worker];
-                var output = outputs[worker];
-                for (int chunk = Interlocked.Increment(ref nextChunk); chunk < chunks; chunk = Interlocked.Increment(ref nextChunk))
-                {
-                    if (cancel.IsCancellationRequested || seen.Count > maxStates || Held() > MaxBytes)
-                        return;
-                    int end = Math.Min(layer.Count, (chunk + 1) * ChunkSize);
-                    for (int s = chunk * ChunkSize; s < end; s++)
-                    {
-                        var reached = new EveryCore(seen, output, s);
-                        int solved = Expand(model, layer.State(s), layer.CellHash(s), layer.Skip(s), allowCuts, ref reached);
-                        if (solved >= 0)
-                            output.Solved((long)s * s_moves.Length + solved, model.CutsThisMove > 0);
-                    }
-                }
-            });
+            // The layer goes out before the claims that name its depth: a worker that reads this
+            // depth's claims reads this layer, and one holding another depth's claims takes nothing.
+            _depthLayer = layer;
+            _depthChunks = (current.Count + ChunkSize - 1) / ChunkSize;
+            _depthStopped = false;
+            Volatile.Write(ref _depthClaims, (long)++_depthNumber << 32);
+            SearchWorkers.Shared.Run(_expandDepth, models.Length, _depthTaken ??= () => (int)Volatile.Read(ref _depthClaims) >= _depthChunks || _depthStopped);
+            // Whatever is left of a depth stopped early is closed to a worker that wakes after it.
+            Volatile.Write(ref _depthClaims, (long)_depthNumber << 32 | int.MaxValue);
 
             if (cancel.IsCancellationRequested)
                 return new SolveResult(null, seen.Count, true, false) { PeakBytes = peak };
             // The next depth is put in order out of the workers' lists before they are cleared: both at once.
-            long held = Held() + outputs.Sum(o => o.States.Bytes);
+            long held = AllCoresHeld();
+            WorkerOutput? solvedBy = null;
+            int total = 0;
+            foreach (var output in outputs)
+            {
+                held += output.States.Bytes;
+                total += output.States.Count;
+                if (output.SolvedOrder >= 0 && (solvedBy is null || output.SolvedOrder < solvedBy.SolvedOrder))
+                    solvedBy = output;
+            }
             peak = Math.Max(peak, held);
-            var solvedBy = outputs.Where(o => o.SolvedOrder >= 0).MinBy(o => o.SolvedOrder);
             if (solvedBy is null && (seen.Count > maxStates || held > MaxBytes))
                 return new SolveResult(null, seen.Count, true, false) { PeakBytes = peak };
 
             // The depth's new positions in the order one core would have met them.
-            int total = outputs.Sum(o => o.States.Count);
-            var keys = new int[total];
-            var entries = new long[total];
+            if (_orderKeys.Length < total)
+            {
+                int size = Math.Max(total, _orderKeys.Length * 2);
+                _orderKeys = new int[size];
+                _orderEntries = new long[size];
+            }
+            var keys = _orderKeys;
+            var entries = _orderEntries;
             int at = 0;
             for (int w = 0; w < outputs.Length; w++)
             {
@@ -102,7 +115,7 @@ public sealed partial class Solver
                     entries[at] = (long)w << 32 | (uint)i;
                 }
             }
-            Array.Sort(keys, entries);
+            Array.Sort(keys, entries, 0, total);
 
             if (solvedBy is not null)
             {
@@ -130,8 +143,157 @@ public sealed partial class Solver
                 next.Add(output.States.State(i), id, output.States.CellHash(i), output.States.Skip(i));
             }
             (current, next) = (next, current);
+            (_allCurrent, _allNext) = (current, next);
         }
         return new SolveResult(null, seen.Count, false, false) { PeakBytes = peak };
+    }
+
+    // The depth being expanded, read by every worker.
+    private Frontier? _depthLayer;
+    private int _depthChunks, _depthMaxStates, _depthNumber;
+    // The depth's number in the high half, the next chunk to take in the low half.
+    private long _depthClaims;
+    private bool _depthAllowCuts;
+    private CancellationToken _depthCancel;
+    private Action<int>? _expandDepth;
+    private Func<bool>? _depthTaken;
+    // Set by a worker that stops the depth early (cancelled, or a bound reached): what is left is not taken.
+    private volatile bool _depthStopped;
+
+    /// <summary>
+    /// What the search holds: the positions seen, the way back to each, the depth being expanded,
+    /// the one before it (kept for its room) and what every worker has found so far. The workers
+    /// read it between chunks, so a depth that outgrows the bound stops the search part way rather
+    /// than after it has been laid out in full.
+    /// </summary>
+    private long AllCoresHeld()
+    {
+        long held = _allSeen.Bytes + _allParents.Count * 6L + _allCurrent.Bytes + _allNext.Bytes;
+        foreach (var output in _outputs!)
+            held += output.Bytes;
+        return held;
+    }
+
+    /// <summary>One worker's share of a depth: chunks of its positions taken in turn until none is left.</summary>
+    private void ExpandDepth(int worker)
+    {
+        var model = _workerModels![worker];
+        var output = _outputs![worker];
+        // A worker woken late, for a depth already done, finds no chunk left of it to take.
+        int depth = (int)(Volatile.Read(ref _depthClaims) >> 32);
+        if (_depthLayer is not { } layer)
+            return;
+        int chunks = _depthChunks;
+        var seen = _allSeen;
+        for (int chunk = TakeChunk(depth, chunks); chunk >= 0; chunk = TakeChunk(depth, chunks))
+        {
+            if (_depthCancel.IsCancellationRequested || seen.Count > _depthMaxStates || AllCoresHeld() > MaxBytes)
+            {
+                _depthStopped = true;
+                return;
+            }
+            int end = Math.Min(layer.Count, (chunk + 1) * ChunkSize);
+            for (int s = chunk * ChunkSize; s < end; s++)
+            {
+                var reached = new EveryCore(seen, output, s);
+                int solved = Expand(model, layer.State(s), layer.CellHash(s), layer.Skip(s), _depthAllowCuts, ref reached);
+                if (solved >= 0)
+                    output.Solved((long)s * s_moves.Length + solved, model.CutsThisMove > 0);
+            }
+        }
+    }
+
+    /// <summary>The next chunk of depth <paramref name="depth"/>, or -1 when that depth has none left (or is over).</summary>
+    private int TakeChunk(int depth, int chunks)
+    {
+        while (true)
+        {
+            long claims = Volatile.Read(ref _depthClaims);
+            if ((int)(claims >> 32) != depth || (int)claims >= chunks)
+                return -1;
+            if (Interlocked.CompareExchange(ref _depthClaims, claims + 1, claims) == claims)
+                return (int)claims;
+        }
+    }
+
+    /// <summary>
+    /// Threads kept for the every-core searches, one for each core but the caller's, which works
+    /// beside them. A search wakes them for each depth and works on it itself; a worker that wakes
+    /// late (the machine busy) finds the chunks taken and goes back to sleep, so no depth waits
+    /// for a thread the system has not run. No task or delegate is made per depth: a search after
+    /// the first allocates nothing. One search runs on them at a time; another waits for it.
+    /// </summary>
+    private sealed class SearchWorkers
+    {
+        public static readonly SearchWorkers Shared = new(Math.Max(1, Environment.ProcessorCount));
+
+        private readonly object _running = new();
+        private readonly SemaphoreSlim _wake = new(0);
+        private Action<int>? _work;
+        private int _active, _inFlight;
+        private Exception? _failure;
+
+        private SearchWorkers(int count)
+        {
+            Count = count;
+            for (int i = 1; i < count; i++)
+            {
+                int worker = i;
+                new Thread(() => Loop(worker)) { IsBackground = true, Name = "search worker " + worker }.Start();
+            }
+        }
+
+        public int Count { get; }
+
+        private void Loop(int worker)
+        {
+            while (true)
+            {
+                _wake.Wait();
+                // Counted in before the work is looked at, so the caller waits for a worker that
+                // may still take a chunk.
+                Interlocked.Increment(ref _inFlight);
+                if (worker < Volatile.Read(ref _active) && Volatile.Read(ref _work) is { } work)
+                    Work(work, worker);
+                Interlocked.Decrement(ref _inFlight);
+            }
+        }
+
+        private void Work(Action<int> work, int worker)
+        {
+            try
+            {
+                work(worker);
+            }
+            catch (Exception error)
+            {
+                Interlocked.CompareExchange(ref _failure, error, null);
+            }
+        }
+
+        /// <summary>
+        /// Runs <paramref name="work"/> on workers 0 to <paramref name="workers"/> − 1 (0 on the
+        /// calling thread) and returns once <paramref name="allTaken"/> says no work is left to take
+        /// and no worker is still at it. A worker may write only what it took.
+        /// </summary>
+        public void Run(Action<int> work, int workers, Func<bool> allTaken)
+        {
+            lock (_running)
+            {
+                _failure = null;
+                Volatile.Write(ref _active, Math.Min(workers, Count));
+                Volatile.Write(ref _work, work);
+                if (_active > 1)
+                    _wake.Release(_active - 1);
+                Work(work, 0);
+                var spin = new SpinWait();
+                while (!allTaken() || Volatile.Read(ref _inFlight) > 0)
+                    spin.SpinOnce();
+                Volatile.Write(ref _work, null);
+                if (_failure is { } failure)
+                    throw new InvalidOperationException("a search worker failed", failure);
+            }
+        }
     }
 
     /// <summary>The every-core search's keeping: the position's first reach in the shared map, the position in the worker's output.</summary>
@@ -191,6 +353,13 @@ public sealed partial class Solver
 
         public int Count => Volatile.Read(ref _count);
 
+        public void Clear()
+        {
+            foreach (var shard in _shards)
+                shard.Clear();
+            _count = 0;
+        }
+
         /// <summary>Roughly what the shards hold: twelve bytes a slot, a quarter to five eighths of them empty.</summary>
         public long Bytes => Count * 24L;
 
@@ -218,6 +387,18 @@ public sealed partial class Solver
         private bool _hasZero;
         private int _zeroKey;
         private int _count;
+
+        /// <summary>Empties the map and keeps its tables for the next search.</summary>
+        public void Clear()
+        {
+            if (_count > 0)
+            {
+                Array.Clear(_slots);
+                Array.Clear(_keys);
+            }
+            _count = 0;
+            _hasZero = false;
+        }
 
         public bool Add(ulong hash, int key)
         {

@@ -114,7 +114,8 @@ public sealed class SolverTests
 
     // The one-core and the every-core search expand through one routine and order each depth
     // alike: on every shipped level, with cuts and without, they find the same moves, count the
-    // same positions and agree on whether a cut was used.
+    // same positions and agree on whether a cut was used. One solver does both searches of a
+    // level, so the second of each kind runs on the tables the first left.
     [Fact]
     public void The_one_core_and_every_core_searches_agree_on_every_shipped_level()
     {
@@ -123,9 +124,9 @@ public sealed class SolverTests
         var differences = new List<string>();
         foreach (var level in levels)
         {
+            using var solver = new Solver(level);
             foreach (bool allowCuts in new[] { true, false })
             {
-                using var solver = new Solver(level);
                 var one = solver.Solve((Twinreach.Board.Model.BoardState?)null, allowCuts, 2_000_000, CancellationToken.None);
                 var every = solver.SolveOnAllCores(null, allowCuts, 2_000_000, CancellationToken.None);
                 if ((one.Solution, one.StatesExplored, one.UsesCut, one.GaveUp) != (every.Solution, every.StatesExplored, every.UsesCut, every.GaveUp))
