@@ -158,6 +158,7 @@ public static class GameSceneBuilder
             buttons = playButtons.Buttons,
         });
         layout.GameObject.AddComponent(new Input.ArrowsAutoShow { controller = controller, layout = layout });
+        description.layout = layout;
         return controller;
     });
 
@@ -170,7 +171,7 @@ public static class GameSceneBuilder
         var text = Screens.UiFactory.Label(scene, panel, "Description", new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(424, 404), 15, Rgba.White);
         text.Alignment = TextAlignment.Left;
         panel.SetActive(false);
-        return hud.AddComponent(new BoardDescriptionPanel { controller = controller, panel = panel, text = text });
+        return hud.AddComponent(new BoardDescriptionPanel { controller = controller, panel = panel, text = text, canvas = hud.GetComponent<Canvas>() });
     }
 
     /// <summary>
