@@ -20,7 +20,13 @@ public static class GameLog
     /// of layout. Those lines are for the window tests, which read them to find things on screen; a
     /// player's log has no use for them, so they are written only with TWINREACH_LOG_LAYOUT=1.
     /// </summary>
-    public static bool LayoutLines { get; } = Environment.GetEnvironmentVariable("TWINREACH_LOG_LAYOUT") == "1";
+    public static bool LayoutLines { get; } = Environment.GetEnvironmentVariable("TWINREACH_LOG_LAYOUT") is "1" or "tour";
+
+    /// <summary>
+    /// With TWINREACH_LOG_LAYOUT=tour the play screen, once it has logged a level's layout, starts
+    /// the next level, until every level has been laid out: one run of the game measures them all.
+    /// </summary>
+    public static bool LayoutTour { get; } = Environment.GetEnvironmentVariable("TWINREACH_LOG_LAYOUT") == "tour";
 
     public static void AddSink(Action<string> sink)
     {

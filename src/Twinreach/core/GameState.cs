@@ -49,6 +49,8 @@ internal sealed class GameState
 
     // InputMethodController and MenuNavigator: the input the player uses, and the selected button.
     public bool playerUsingController;
+    // OnScreenArrows: in auto, the pointer is what the player plays with now.
+    public bool arrowsPointerInUse;
     public Button? selectedButton;
 
     // AnimationSpeed: replays holding the game at normal speed.

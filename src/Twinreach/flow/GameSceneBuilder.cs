@@ -85,6 +85,7 @@ public static class GameSceneBuilder
             levelCheckboxes = success.Checkboxes,
             controlTextWrapper = hud.HintsPanel,
             mobileArmControls = new[] { hud.LeftArrows.GetComponent<Presentation.HideShowRectTransform>()!, hud.RightArrows.GetComponent<Presentation.HideShowRectTransform>()! },
+            arrowPanels = new[] { hud.LeftArrows.GetComponent<Presentation.HideShowRectTransform>()!, hud.RightArrows.GetComponent<Presentation.HideShowRectTransform>()! },
             infoPanel = hud.InfoPanel,
             infoLabel = hud.InfoText,
             noLengthRemainingTextColor = Palette.NoLengthRemaining,
@@ -131,7 +132,7 @@ public static class GameSceneBuilder
         if (watcher is not null && menu.EditLevel is { } editLevel)
             editLevel.OnClick += watcher.EditCurrentLevel;
         var screenCanvas = screens.GetComponent<Canvas>()!;
-        scene.CreateObject("Play layout").AddComponent(new PlayLayout
+        var layout = scene.CreateObject("Play layout").AddComponent(new PlayLayout
         {
             controller = controller,
             camera = world.Camera,
@@ -153,7 +154,11 @@ public static class GameSceneBuilder
             levelSlide = hud.LevelTextPanel,
             hintsSlide = hud.HintsPanel,
             infoSlide = hud.InfoPanel,
+            movesText = hud.MovesText,
+            buttons = playButtons.Buttons,
         });
+        layout.GameObject.AddComponent(new Input.ArrowsAutoShow { controller = controller, layout = layout });
+        description.layout = layout;
         return controller;
     });
 
@@ -166,7 +171,7 @@ public static class GameSceneBuilder
         var text = Screens.UiFactory.Label(scene, panel, "Description", new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(424, 404), 15, Rgba.White);
         text.Alignment = TextAlignment.Left;
         panel.SetActive(false);
-        return hud.AddComponent(new BoardDescriptionPanel { controller = controller, panel = panel, text = text });
+        return hud.AddComponent(new BoardDescriptionPanel { controller = controller, panel = panel, text = text, canvas = hud.GetComponent<Canvas>() });
     }
 
     /// <summary>
@@ -207,10 +212,11 @@ public static class GameSceneBuilder
             store.OnClick += () => controller.OpenFullGameURL(default);
     }
 
+    // Static fields are set in the order they are written: the colour must come before the text that uses it.
+    private static readonly string LinkColour = Palette.Tag(Palette.Link);
+
     public static readonly string CreditsText = "Twinreach\n\na puzzle game for two hands on stretchy arms\n\nmade with " + LinkColour + "<link=https://monogame.net>MonoGame</link></color> and "
         + LinkColour + "<link=https://github.com/FontStashSharp/FontStashSharp>FontStashSharp</link></color>\ntext set in " + LinkColour + "<link=https://dejavu-fonts.github.io>DejaVu Sans</link></color>";
-
-    private static readonly string LinkColour = Palette.Tag(Palette.Link);
 
     // The keys a player can rebind are named by tokens, filled in with the keys bound now (see KeyNames).
     public const string KeyboardHintText = "{left hand}, {right hand}: move  ·  {hint}: hint  ·  {mute}: mute  ·  {describe}: board in words\n{undo}: undo  ·  {redo}: redo  ·  {restart}: restart";

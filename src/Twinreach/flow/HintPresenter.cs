@@ -19,7 +19,6 @@ namespace Twinreach.Flow;
 public sealed class HintPresenter : Component
 {
     public const string Thinking = "thinking…";
-    public const string KeyName = "H";
 
     public LevelController levelController = null!;
     public Label hintText = null!;
@@ -174,7 +173,7 @@ public sealed class HintPresenter : Component
         else
         {
             _undoOffered = result.UndoToSolvable;
-            hintText.Text = $"the hands cannot meet from here: press {KeyName} again to undo {result.UndoToSolvable} move{(result.UndoToSolvable == 1 ? "" : "s")}";
+            hintText.Text = $"the hands cannot meet from here: press {Input.KeyNames.Action("GameControl/Hint", _actions.asset, Input.InputMethodController.PlayerUsingController)} again to undo {result.UndoToSolvable} move{(result.UndoToSolvable == 1 ? "" : "s")}";
         }
     }
 

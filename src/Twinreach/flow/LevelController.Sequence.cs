@@ -31,6 +31,9 @@ public sealed partial class LevelController
     public HideShowRectTransform versionStringText = null!;
     public HideShowRectTransform? controlTextWrapper;
     public HideShowRectTransform[] mobileArmControls = Array.Empty<HideShowRectTransform>();
+    /// <summary>The on-screen arrows among <see cref="mobileArmControls"/>: shown with the others only while the player's choice wants them.</summary>
+    public HideShowRectTransform[] arrowPanels = Array.Empty<HideShowRectTransform>();
+    private bool _mobileControlsShown;
     public Label titleScreenTitle = null!;
     public SceneObject? titleCredits, gameMadeForText, titleNewGameComingText;
     public IReadOnlyList<LevelData> levels = Array.Empty<LevelData>();
@@ -242,8 +245,18 @@ public sealed partial class LevelController
 
     public void ShowHideMobileControls(bool show)
     {
+        _mobileControlsShown = show;
         foreach (var panel in mobileArmControls)
-            if (show) panel.Show(null); else panel.Hide(null);
+            if (show && (!arrowPanels.Contains(panel) || OnScreenArrows.Wanted)) panel.Show(null); else panel.Hide(null);
+    }
+
+    /// <summary>The arrows' setting or the player's input changed: while play shows its controls, the arrows follow it.</summary>
+    public void RefreshArrows()
+    {
+        if (!_mobileControlsShown)
+            return;
+        foreach (var panel in arrowPanels)
+            if (OnScreenArrows.Wanted) panel.Show(null); else panel.Hide(null);
     }
 
     /// <summary>The handshake (or the menu's skip): freeze control and, a second later, the success screen.</summary>

@@ -18,13 +18,13 @@ public readonly record struct PixelRect(float X, float Y, float Width, float Hei
 }
 
 /// <summary>
-/// Lays the play screen out around the board. The screen canvases are stretched to the window's
-/// shape (so corner elements sit in the window's corners and the side space of a wide window is
-/// used), the HUD keeps a band at the top and, when the level has an info text, one at the
-/// bottom, and the on-screen arrows stand beside the board on a wide window or below it on a
-/// tall one, whichever leaves the bigger cells. The board is then fitted into what is left by
-/// moving the level and sizing the camera's view; the camera's own position stays the flow's,
-/// for its slides between screens.
+/// Lays the play screen out board first. The screen canvases are stretched to the window's shape
+/// (so corner elements sit in the window's corners); then each way of setting the HUD around the
+/// board is tried (bands across the top and bottom, columns beside the board, or a mix, and a
+/// compact top row when nothing else leaves the board room) and the one that gives the board the
+/// largest cells is used. The on-screen arrows, when shown, stand in the bottom corners. The board
+/// is fitted into what is left by moving the level and sizing the camera's view; the camera's own
+/// position stays the flow's, for its slides between screens.
 /// </summary>
 public sealed class PlayLayout : Component
 {
@@ -58,7 +58,9 @@ public sealed class PlayLayout : Component
     public Func<bool>? bottomLine;
     /// <summary>The HUD's canvas: drawn at the full text size, its elements placed here. Other canvases are held to what their panels fit.</summary>
     public Canvas? hud;
-    public Label? levelText, hintText, infoText, muteText, captionText;
+    public Label? levelText, hintText, infoText, muteText, captionText, movesText;
+    /// <summary>The play buttons: hint, undo, redo, restart and, last, menu.</summary>
+    public RectTransform[] buttons = Array.Empty<RectTransform>();
     /// <summary>The control hints' box, and its keyboard and gamepad labels.</summary>
     public RectTransform? hintsBox;
     public Label[] hintLabels = Array.Empty<Label>();
@@ -73,8 +75,9 @@ public sealed class PlayLayout : Component
     /// <summary>Window pixels per HUD canvas unit, as last laid out.</summary>
     public float HudUnit { get; private set; }
 
-    private (int, int, object?, float, float, float, string, string, string, long, bool) _laidOut;
+    private (int, int, object?, float, float, float, string, string, string, long, bool, bool) _laidOut;
     private bool _reportPending;
+    private int _toured;
 
     /// <summary>
     /// Window pixels per canvas unit for the HUD at a text size: the design's fit to the window,
@@ -103,7 +106,7 @@ public sealed class PlayLayout : Component
         var key = (PlatformServices.Display.WindowSize.Width, PlatformServices.Display.WindowSize.Height, (object?)level,
             arrows.GameObject.LocalScale.X, leftArrows.visiblePosition.Y, Presentation.UiScale.Value,
             levelText?.Text ?? "", infoText?.Text ?? "", hintLabels.Length > 0 ? hintLabels[0].Text : "", PanelsShown(),
-            bottomLine?.Invoke() ?? false);
+            bottomLine?.Invoke() ?? false, leftArrows.ShowRequested);
         if (key == _laidOut)
             return;
         _laidOut = key;
@@ -111,8 +114,9 @@ public sealed class PlayLayout : Component
         if (level is not null && !_reportPending && GameLog.LayoutLines)
         {
             _reportPending = true;
-            // Reported once the HUD has slid in, so the rectangles are where the player sees them.
-            Invoke(Report, 1.2f);
+            // Reported once the HUD has slid in, so the rectangles are where the player sees them;
+            // on a tour the HUD is already in, and only the board changes.
+            Invoke(Report, GameLog.LayoutTour && _toured > 0 ? 0.3f : 1.2f);
         }
     }
 
@@ -157,9 +161,9 @@ public sealed class PlayLayout : Component
     }
 
     /// <summary>
-    /// Lays the screen out at the chosen text size, held back where the HUD would leave the board
-    /// less than <see cref="LeastBoardShare"/> of the cell size it has at 100 %: a large text size
-    /// on a small window gives the board what it needs to stay playable.
+    /// Lays the screen out at the chosen text size, held back only where the HUD, however it is
+    /// arranged, would leave the board less than <see cref="LeastBoardShare"/> of the cell size it
+    /// has at 100 %: a larger text size reflows the HUD around the board, never shrinks the board.
     /// </summary>
     private void Apply(int windowWidth, int windowHeight, bool keepBottomLine)
     {
@@ -168,18 +172,52 @@ public sealed class PlayLayout : Component
         float unit = Unit(windowWidth, windowHeight, Presentation.UiScale.Value), least = Unit(windowWidth, windowHeight, 1f);
         if (unit > least && controller.CurrentLevel is not null && controller.levels.Count > 0)
         {
-            float wanted = LeastBoardShare * Lay(windowWidth, windowHeight, least, keepBottomLine);
-            for (int i = 0; i < 16 && unit > least && Lay(windowWidth, windowHeight, unit, keepBottomLine) < wanted; i++)
+            // Measured without the on-screen arrows: they grow with the text size by the player's
+            // choice, and take their room from the board while they are shown.
+            float wanted = LeastBoardShare * Lay(windowWidth, windowHeight, least, keepBottomLine, withArrows: false);
+            for (int i = 0; i < 16 && unit > least && Lay(windowWidth, windowHeight, unit, keepBottomLine, withArrows: false) < wanted; i++)
                 unit = MathF.Max(least, unit * 0.95f);
         }
-        Lay(windowWidth, windowHeight, unit, keepBottomLine);
+        // With the arrows in, a large text size on a small window may leave no arrangement that
+        // fits: the text is held back until one does.
+        for (int i = 0; i < 16 && Lay(windowWidth, windowHeight, unit, keepBottomLine, withArrows: true) == 0 && unit > least; i++)
+            unit = MathF.Max(least, unit * 0.95f);
     }
 
-    /// <summary>The board's cell size the HUD at its largest leaves it, against the one it has at 100 %.</summary>
-    public const float LeastBoardShare = 0.5f;
+    /// <summary>The board's cell size at a larger text size, at the least, against the one it has at 100 %.</summary>
+    public const float LeastBoardShare = 0.85f;
+
+    /// <summary>The narrowest column beside the board that HUD text is set in, in canvas units.</summary>
+    public const float LeastColumn = 150;
+
+    private const float ButtonWidth = 90, ButtonHeight = 36, ButtonStep = 46;
+    private const float MuteHeight = 26, CaptionLine = 22, HintLine = 26, MovesHeight = 26, NameLine = 48;
+
+    /// <summary>
+    /// Where each part of the HUD goes: in the band across the top, the band across the bottom, or
+    /// a column beside the board. Each is tried, and the one that leaves the board the largest cells is used.
+    /// </summary>
+    /// <remarks>
+    /// A compact arrangement puts the name, the moves and the buttons in one row at the top and
+    /// leaves the control hints to the keys panel: it is taken only where it gives the board
+    /// clearly more room than every other, as a large text size on a wide level can need.
+    /// </remarks>
+    private readonly record struct Arrangement(bool NameTop, bool HintsTop, bool InfoBottom, bool Compact = false);
+
+    private static readonly Arrangement[] Arrangements =
+    {
+        new(true, true, true), new(true, false, true), new(true, false, false), new(false, false, true), new(false, false, false),
+        new(true, true, false), new(true, true, true, Compact: true), new(true, true, false, Compact: true),
+    };
+
+    /// <summary>How much larger a compact arrangement's cells must be than the best other's for it to be taken.</summary>
+    private const float CompactGain = 1.1f;
+
+    /// <summary>What one arrangement gives at one cell size: whether it fits and the bands' heights, in canvas units.</summary>
+    private readonly record struct Fit(bool Fits, float Top, float Bottom, float Left, float Right, float CentreX, bool ArrowsBeside);
 
     /// <summary>Lays everything out at a HUD unit and gives the board's cell size in pixels.</summary>
-    private float Lay(int windowWidth, int windowHeight, float unit, bool keepBottomLine)
+    private float Lay(int windowWidth, int windowHeight, float unit, bool keepBottomLine, bool withArrows)
     {
         HudUnit = unit;
         foreach (var canvas in canvases)
@@ -193,119 +231,440 @@ public sealed class PlayLayout : Component
             rect.Size = new Vec2(width, height);
         Scene.MarkDirty();
 
-        float topBand = PlaceTop(width);
         if (controller.CurrentLevel is null || controller.levels.Count == 0)
+        {
+            PlaceBands(width, new Arrangement(true, true, true), place: true);
             return 0;
+        }
         var data = controller.levels[LevelController.currentLevel];
-        var arrowRect = leftArrows.GetComponent<RectTransform>()!;
-        float arrowSize = arrowRect.Size.X * arrowRect.GameObject.LocalScale.X;
-        float arrowInner = MathF.Abs(leftArrows.visiblePosition.X) + arrowSize / 2 + Margin;
-        float arrowTop = leftArrows.visiblePosition.Y + arrowSize / 2 + Margin;
-        // The error line sits under the info text, in the band's lowest part the text leaves free.
-        float bottom = MathF.Max(data.Info.Count > 0 ? PlaceInfo(width, arrowInner, arrowTop) : 0, keepBottomLine ? ProblemBand : 0) + Margin;
-        float top = height - topBand;
+        var ctx = new Context(this, width, height, data.Width, data.Height, data.Info.Count > 0, keepBottomLine, withArrows);
 
-        // Beside: the arrows take a column each side. Below: they take a band under the board.
-        var beside = (Left: arrowInner, Bottom: bottom, Right: width - arrowInner, Top: top);
-        var below = (Left: Margin, Bottom: MathF.Max(bottom, arrowTop), Right: width - Margin, Top: top);
-        float Cell((float Left, float Bottom, float Right, float Top) r) =>
-            MathF.Min((r.Right - r.Left) / data.Width, (r.Top - r.Bottom) / data.Height);
-        ArrowsBeside = Cell(beside) >= Cell(below);
-        var region = ArrowsBeside ? beside : below;
-        float cell = MathF.Max(1f, Cell(region));
+        // The largest cell (in canvas units) each arrangement fits, found by halving: a larger cell
+        // only ever narrows the columns, so what fits at one size fits at every smaller one.
+        float most = MathF.Min((width - 2 * Margin) / data.Width, (height - 2 * Margin) / data.Height);
+        var best = (Cell: 0f, Arrangement: Arrangements[0]);
+        foreach (var arrangement in Arrangements)
+        {
+            if (best.Cell > 0 && !ctx.Try(arrangement, best.Cell * (arrangement.Compact && !best.Arrangement.Compact ? CompactGain : 1)).Fits)
+                continue;
+            float low = best.Cell, high = most;
+            if (ctx.Try(arrangement, high).Fits)
+                low = high;
+            else
+                for (int i = 0; i < 14 && high - low > 0.25f; i++)
+                {
+                    float mid = (low + high) / 2;
+                    if (ctx.Try(arrangement, mid).Fits) low = mid; else high = mid;
+                }
+            if (low > best.Cell * (arrangement.Compact && !best.Arrangement.Compact ? CompactGain : 1) || best.Cell == 0)
+                best = (low, arrangement);
+        }
+        bool fits = best.Cell > 0;
+        var fit = fits ? ctx.Try(best.Arrangement, best.Cell) : ctx.Squeeze(best.Arrangement);
+        float cell = fits ? best.Cell : MathF.Max(1f / unit, ctx.Squeezed(fit));
+        ctx.Place(best.Arrangement, cell, fit);
+        ArrowsBeside = fit.ArrowsBeside;
 
         // Canvas units to pixels: the board's centre and cell size in the window.
         float ppu = cell * unit;
-        float centreX = (region.Left + region.Right) / 2 * unit;
-        float centreY = windowHeight - (region.Bottom + region.Top) / 2 * unit;
+        float centreX = fit.CentreX * unit;
+        float centreY = (fit.Top + (height - fit.Bottom)) / 2 * unit;
         Board = new PixelRect(centreX - data.Width * ppu / 2, centreY - data.Height * ppu / 2, data.Width * ppu, data.Height * ppu);
         camera.ViewSize = new Vec2(windowWidth / ppu, windowHeight / ppu);
         levelScreen.Position = new Vec3(-data.Width / 2f + (centreX - windowWidth / 2f) / ppu, -data.Height / 2f + (windowHeight / 2f - centreY) / ppu, 0);
-        return ppu;
+        return fits ? ppu : 0;
+    }
+
+    /// <summary>The on-screen arrows' clusters as laid out: how far in from the side and how far up from the bottom they reach; zero while they are away.</summary>
+    private (float Inner, float Top) ArrowsReach()
+    {
+        if (!leftArrows.ShowRequested && !rightArrows.ShowRequested)
+            return (0, 0);
+        var arrowRect = leftArrows.GetComponent<RectTransform>()!;
+        float arrowSize = arrowRect.Size.X * arrowRect.GameObject.LocalScale.X;
+        return (MathF.Abs(leftArrows.visiblePosition.X) + arrowSize / 2 + Margin, leftArrows.visiblePosition.Y + arrowSize / 2 + Margin);
+    }
+
+    /// <summary>One level's layout problem: the canvas, the board's cells and what the HUD holds now.</summary>
+    private readonly struct Context
+    {
+        private readonly PlayLayout _layout;
+        private readonly float _width, _height;
+        private readonly int _columns, _rows;
+        private readonly bool _info, _bottomLine;
+        private readonly float _arrowInner, _arrowTop;
+
+        public Context(PlayLayout layout, float width, float height, int columns, int rows, bool info, bool bottomLine, bool withArrows)
+        {
+            _layout = layout;
+            (_width, _height, _columns, _rows, _info, _bottomLine) = (width, height, columns, rows, info, bottomLine);
+            (_arrowInner, _arrowTop) = withArrows ? layout.ArrowsReach() : (0, 0);
+        }
+
+        /// <summary>Whether an arrangement fits a board of <paramref name="cell"/> units a cell, and the bands it needs.</summary>
+        public Fit Try(Arrangement a, float cell)
+        {
+            float boardWidth = cell * _columns, boardHeight = cell * _rows;
+            if (boardWidth > _width - 2 * Margin)
+                return default;
+            // The left column holds text when it holds the name or the hints; the right one the
+            // buttons, and the info text when it is not at the bottom. A right column of buttons
+            // alone is only as wide as they are, and the board moves over to give the left the rest;
+            // with text on both sides, or the arrows under both, the board stays in the middle.
+            bool leftText = !a.NameTop || !a.HintsTop, rightText = !a.InfoBottom, rightButtons = !a.HintsTop;
+            float left = 0, right = 0;
+            if (leftText || rightText || rightButtons)
+            {
+                if (rightText || !leftText || _arrowTop > 0)
+                    left = right = (_width - boardWidth) / 2 - 2 * Gap;
+                else
+                {
+                    right = ButtonWidth + Gap;
+                    left = _width - boardWidth - right - 4 * Gap;
+                }
+                if (leftText && left < LeastColumn || rightText && right < LeastColumn || rightButtons && right < ButtonWidth)
+                    return default;
+            }
+            float centreX = left == right ? _width / 2 : 2 * Gap + left + boardWidth / 2;
+            float top = _layout.PlaceBands(_width, a, place: false);
+            float bottom = (_bottomLine ? ProblemBand : 0) + Margin;
+            if (a.InfoBottom && _info)
+                bottom = MathF.Max(bottom, _layout.PlaceInfoBand(_width, _arrowInner, _arrowTop, place: false) + Margin);
+
+            // The arrows: beside the board in the bottom corners, or in a band under it.
+            bool beside = true;
+            if (_arrowTop > 0)
+            {
+                if (left > 0)
+                {
+                    if (left < _arrowInner - Margin)
+                        return default;
+                }
+                else if (boardWidth > _width - 2 * _arrowInner || boardHeight > _height - top - MathF.Max(bottom, _arrowTop))
+                {
+                    beside = false;
+                    bottom = MathF.Max(bottom, _arrowTop);
+                }
+            }
+            if (boardHeight > _height - top - bottom)
+                return default;
+            if (left > 0)
+            {
+                float room = _height - top - bottom - (beside ? _arrowTop : 0);
+                var (leftHeight, rightHeight) = _layout.PlaceColumns(_width, a, left, right, top, place: false);
+                if (leftHeight > room || rightHeight > room)
+                    return default;
+            }
+            return new Fit(true, top, bottom, left, right, centreX, beside);
+        }
+
+        /// <summary>
+        /// Where nothing fits (the arrows at a large text size on a small window, held back as far
+        /// as it goes): the bands as they are, and the board in what they leave, however small.
+        /// </summary>
+        public Fit Squeeze(Arrangement a)
+        {
+            float top = _layout.PlaceBands(_width, a, place: false);
+            float bottom = MathF.Max((_bottomLine ? ProblemBand : 0) + Margin, _info ? _layout.PlaceInfoBand(_width, _arrowInner, _arrowTop, place: false) + Margin : 0);
+            return new Fit(false, top, MathF.Max(bottom, _arrowTop), 0, 0, _width / 2, false);
+        }
+
+        public float Squeezed(Fit fit) =>
+            MathF.Min((_width - 2 * Margin) / _columns, MathF.Max(_height - fit.Top - fit.Bottom, _height / 4) / _rows);
+
+        /// <summary>Places every element for the arrangement chosen.</summary>
+        public void Place(Arrangement a, float cell, Fit fit)
+        {
+            _layout.PlaceBands(_width, a, place: true);
+            if (_info && _layout.infoText is not null)
+            {
+                if (a.InfoBottom)
+                    _layout.PlaceInfoBand(_width, _arrowInner, _arrowTop, place: true);
+            }
+            if (fit.Left > 0)
+                _layout.PlaceColumns(_width, a, fit.Left, fit.Right, fit.Top, place: true);
+        }
     }
 
     /// <summary>
-    /// Places the top band's elements on a canvas <paramref name="width"/> units wide and gives the
-    /// band's height. The play buttons keep the top right corner and the control hints, with the
+    /// The top band: the play buttons keep the top right corner and the control hints, with the
     /// mute line under them, the top left, wrapped to the room beside the buttons; the level's
     /// name and moves stand between the two when they fit there, else on a row of their own below;
-    /// the hint line comes last, across the canvas.
+    /// the captions and the hint line come last. Parts the arrangement puts in a column are left
+    /// to <see cref="PlaceColumns"/>. Gives the band's height (a margin when it holds nothing).
     /// </summary>
-    private float PlaceTop(float width)
+    private float PlaceBands(float width, Arrangement a, bool place)
     {
         if (levelText is null || hintText is null || hintsBox is null)
             return TopBand;
-        float hintsWidth = width - ButtonsWidth - 3 * Gap;
-        float hintsTextWidth = 0;
-        int hintLines = 1;
-        foreach (var label in hintLabels)
+        if (place)
+            hintsBox.GameObject.SetActive(!a.Compact);
+        if (a.Compact)
+            return PlaceCompactBand(width, place);
+        float bottom = Margin;
+        float leftBottom = 0, rightBottom = 0;
+        float hintsWidth = 0;
+        if (a.HintsTop)
         {
-            hintsTextWidth = MathF.Max(hintsTextWidth, TextMetrics.Width(label.Text, label.FontSize));
-            hintLines = Math.Max(hintLines, TextMetrics.Lines(label.Text, label.FontSize, hintsWidth));
-        }
-        hintsWidth = MathF.Min(hintsWidth, hintsTextWidth + Gap);
-        float hintsHeight = MathF.Max(44, hintLines * BodyFont * 1.2f + 4);
-        hintsBox.Size = new Vec2(hintsWidth, hintsHeight);
-        foreach (var label in hintLabels)
-            label.GetComponent<RectTransform>()!.Size = hintsBox.Size;
-        hintsSlide?.Relocate(new Vec2(Gap + hintsWidth / 2, -Gap - hintsHeight / 2));
-        float leftBottom = Gap + hintsHeight;
-        if (muteText is not null)
-        {
-            var muteRect = muteText.GetComponent<RectTransform>()!;
-            muteRect.Size = new Vec2(hintsWidth, 26);
-            muteRect.AnchoredPosition = new Vec2(Gap + hintsWidth / 2, -leftBottom - 13);
-            leftBottom += 26;
-        }
-
-        // The name on one line where it can, two where it must; the moves under it.
-        var levelRect = levelText.GetComponent<RectTransform>()!;
-        float nameWidth = TextMetrics.Width(levelText.Text, levelText.FontSize) + 2 * Gap;
-        float between = width - 2 * MathF.Max(Gap + hintsWidth, ButtonsWidth) - 2 * Gap;
-        float nameTop;
-        if (nameWidth <= between)
-        {
-            nameTop = Gap;
-            levelRect.Size = new Vec2(between, 48);
+            hintsWidth = width - ButtonsWidth - 3 * Gap;
+            float hintsTextWidth = 0;
+            int hintLines = 1;
+            foreach (var label in hintLabels)
+            {
+                hintsTextWidth = MathF.Max(hintsTextWidth, TextMetrics.Width(label.Text, label.FontSize));
+                hintLines = Math.Max(hintLines, TextMetrics.Lines(label.Text, label.FontSize, hintsWidth));
+            }
+            hintsWidth = MathF.Min(hintsWidth, hintsTextWidth + Gap);
+            float hintsHeight = MathF.Max(44, hintLines * BodyFont * 1.2f + 4);
+            if (place)
+                PlaceHints(Gap, Gap, hintsWidth, hintsHeight);
+            leftBottom = Gap + hintsHeight;
+            if (muteText is not null)
+            {
+                if (place)
+                    PlaceLeftLabel(muteText, Gap, leftBottom, hintsWidth, MuteHeight, singleLine: true);
+                leftBottom += MuteHeight;
+            }
+            rightBottom = ButtonsHeight;
+            if (place)
+                PlaceButtonsGrid();
         }
         else
         {
-            nameTop = MathF.Max(leftBottom, ButtonsHeight) + Gap / 2;
-            float across = width - 2 * Gap;
-            levelRect.Size = new Vec2(across, 48 * TextMetrics.Lines(levelText.Text, levelText.FontSize, across));
+            // The buttons' column starts at the top: the band may hold the name only.
+            rightBottom = 0;
         }
-        levelSlide?.Relocate(new Vec2(0, -nameTop - levelRect.Size.Y / 2));
-        float nameBottom = nameTop + levelRect.Size.Y + 26;
-        // The sound captions: a row at the left under the mute line and clear of the name and
-        // moves, as wide as the buttons leave it (the whole canvas once below them).
-        float captionBottom = 0;
-        if (captionText is not null)
+
+        float nameBottom = 0;
+        if (a.NameTop)
         {
-            float captionTop = MathF.Max(leftBottom, nameBottom);
-            float captionWidth = captionTop >= ButtonsHeight ? width - 2 * Gap : width - ButtonsWidth - 3 * Gap;
-            var captionRect = captionText.GetComponent<RectTransform>()!;
-            captionRect.Size = new Vec2(captionWidth, 22);
-            captionRect.AnchoredPosition = new Vec2(Gap + captionWidth / 2, -captionTop - 11);
-            captionBottom = captionTop + 22;
+            var levelRect = levelText.GetComponent<RectTransform>()!;
+            float nameWidth = TextMetrics.Width(levelText.Text, levelText.FontSize) + 2 * Gap;
+            float leftEdge = a.HintsTop ? Gap + hintsWidth : 0, rightEdge = a.HintsTop ? ButtonsWidth : 0;
+            float between = width - 2 * MathF.Max(leftEdge, rightEdge) - 2 * Gap;
+            float nameTop, nameHeight, nameWidthSet;
+            if (nameWidth <= between)
+            {
+                nameTop = Gap;
+                nameWidthSet = between;
+                nameHeight = NameLine;
+            }
+            else
+            {
+                nameTop = (a.HintsTop ? MathF.Max(leftBottom, rightBottom) : 0) + Gap / 2;
+                nameWidthSet = width - 2 * Gap;
+                nameHeight = NameLine * TextMetrics.Lines(levelText.Text, levelText.FontSize, nameWidthSet);
+            }
+            if (place)
+                PlaceName(0, nameTop, nameWidthSet, nameHeight);
+            nameBottom = nameTop + nameHeight + MovesHeight;
         }
-        float hintTop = MathF.Max(MathF.Max(MathF.Max(leftBottom, ButtonsHeight), nameBottom), captionBottom) + Gap / 2;
-        var hintRect = hintText.GetComponent<RectTransform>()!;
-        float hintWidth = MathF.Min(900, width - 2 * Gap);
-        hintRect.Size = new Vec2(hintWidth, 30);
-        hintRect.AnchoredPosition = new Vec2(0, -hintTop - 15);
-        return MathF.Max(TopBand, hintTop + 30 + Gap);
+
+        bottom = MathF.Max(MathF.Max(leftBottom, rightBottom), nameBottom);
+        if (a.HintsTop)
+        {
+            // The sound captions: a row at the left under the mute line and clear of the name and
+            // moves, as wide as the buttons leave it (the whole canvas once below them).
+            if (captionText is not null)
+            {
+                float captionTop = MathF.Max(leftBottom, nameBottom);
+                float captionWidth = captionTop >= ButtonsHeight ? width - 2 * Gap : width - ButtonsWidth - 3 * Gap;
+                if (place)
+                    PlaceLeftLabel(captionText, Gap, captionTop, captionWidth, CaptionLine, singleLine: true);
+                bottom = MathF.Max(bottom, captionTop + CaptionLine);
+            }
+            float hintTop = bottom + Gap / 2;
+            if (place)
+            {
+                var hintRect = hintText.GetComponent<RectTransform>()!;
+                hintRect.Size = new Vec2(MathF.Min(900, width - 2 * Gap), 30);
+                hintRect.AnchoredPosition = new Vec2(0, -hintTop - 15);
+            }
+            bottom = hintTop + 30;
+        }
+        return bottom > 0 ? bottom + Gap : Margin;
+    }
+
+    /// <summary>
+    /// The compact top band: the buttons in one row at the top right, the name and moves in the
+    /// room left of them, the mute line under the buttons, and a row under all that shared by the
+    /// captions (left) and the hint line (right).
+    /// </summary>
+    private float PlaceCompactBand(float width, bool place)
+    {
+        float rowWidth = buttons.Length * (ButtonWidth + Gap);
+        float nameRoom = width - rowWidth - 3 * Gap;
+        float nameWidth = TextMetrics.Width(levelText!.Text, levelText.FontSize) + 2 * Gap;
+        if (nameWidth + MovesBesideWidth > nameRoom)
+            return float.MaxValue / 4;
+        if (place)
+        {
+            // Menu at the right end, where it always is; hint, undo, redo and restart before it.
+            for (int i = 0; i < buttons.Length; i++)
+            {
+                int slot = i == buttons.Length - 1 ? 0 : buttons.Length - 1 - i;
+                buttons[i].AnchoredPosition = new Vec2(-Gap - ButtonWidth / 2 - slot * (ButtonWidth + Gap), -Gap - ButtonHeight / 2);
+            }
+            PlaceName(Gap + (nameRoom - MovesBesideWidth) / 2 - width / 2, Gap / 2, nameWidth, NameLine, movesBeside: true);
+            if (muteText is not null)
+                PlaceLeftLabel(muteText, width - Gap - rowWidth, Gap + ButtonHeight + 2, rowWidth, MuteHeight, singleLine: true);
+        }
+        float rowTop = Gap / 2 + NameLine + MuteHeight / 2 + Gap;
+        float half = (width - 3 * Gap) / 2;
+        if (place)
+        {
+            if (captionText is not null)
+                PlaceLeftLabel(captionText, Gap, rowTop, half, CaptionLine, singleLine: true);
+            var hintRect = hintText!.GetComponent<RectTransform>()!;
+            hintRect.Size = new Vec2(half, 30);
+            hintRect.AnchoredPosition = new Vec2(2 * Gap + half * 1.5f - width / 2, -rowTop - 15);
+        }
+        return rowTop + 30 + Gap;
+    }
+
+    /// <summary>
+    /// The columns beside the board, from under the top band down: at the left the name and moves,
+    /// the control hints, the mute line, the captions and the hint line, each as the arrangement
+    /// has them here; at the right the play buttons one under another and the level's info text.
+    /// Gives both columns' heights.
+    /// </summary>
+    private (float Left, float Right) PlaceColumns(float width, Arrangement a, float column, float rightColumn, float top, bool place)
+    {
+        if (levelText is null || hintText is null || hintsBox is null)
+            return (0, 0);
+        float leftX = Gap, rightX = width - Gap - rightColumn;
+        // Under the top band when it holds anything, else from the top.
+        float columnTop = a.NameTop || a.HintsTop ? top : Gap;
+        float y = columnTop;
+        if (!a.NameTop)
+        {
+            float nameHeight = NameLine * TextMetrics.Lines(levelText.Text, levelText.FontSize, column);
+            if (place)
+                PlaceName(leftX + column / 2 - width / 2, y, column, nameHeight);
+            y += nameHeight + MovesHeight + Gap;
+        }
+        if (!a.HintsTop)
+        {
+            int hintLines = 1;
+            foreach (var label in hintLabels)
+                hintLines = Math.Max(hintLines, TextMetrics.Lines(label.Text, label.FontSize, column));
+            float hintsHeight = MathF.Max(44, hintLines * BodyFont * 1.2f + 4);
+            if (place)
+                PlaceHints(leftX, y, column, hintsHeight);
+            y += hintsHeight;
+            if (muteText is not null)
+            {
+                int lines = TextMetrics.Lines("muted: music and effects", muteText.FontSize, column);
+                if (place)
+                    PlaceLeftLabel(muteText, leftX, y, column, MuteHeight * lines, singleLine: false);
+                y += MuteHeight * lines;
+            }
+            if (captionText is not null)
+            {
+                // Room for a caption of two lines: the longest ones wrap in a column.
+                if (place)
+                    PlaceLeftLabel(captionText, leftX, y, column, CaptionLine * 2, singleLine: false);
+                y += CaptionLine * 2 + Gap / 2;
+            }
+            // Room for a hint of two lines, the usual "hint: move the left hand down"; a longer one runs on into the free room below.
+            int hintTextLines = Math.Min(2, TextMetrics.Lines("hint: move the right hand right", hintText.FontSize, column));
+            if (place)
+            {
+                var hintRect = hintText.GetComponent<RectTransform>()!;
+                hintRect.Size = new Vec2(column, HintLine * hintTextLines);
+                hintRect.AnchoredPosition = new Vec2(leftX + column / 2 - width / 2, -y - HintLine * hintTextLines / 2);
+            }
+            y += HintLine * hintTextLines;
+        }
+        float left = y - columnTop;
+
+        float right = 0;
+        float ry = columnTop;
+        if (!a.HintsTop)
+        {
+            if (place)
+                PlaceButtonsColumn(width - rightX - rightColumn / 2, ry);
+            ry += ButtonStep * buttons.Length;
+            right = ry - columnTop;
+        }
+        if (!a.InfoBottom && infoText is not null && controller.CurrentLevel is not null && controller.levels[LevelController.currentLevel].Info.Count > 0)
+        {
+            float textHeight = TextMetrics.Lines(infoText.Text, infoText.FontSize, rightColumn) * infoText.FontSize * 1.2f + 2 * Gap;
+            if (place)
+            {
+                var rect = infoText.GetComponent<RectTransform>()!;
+                rect.Size = new Vec2(rightColumn, textHeight);
+                // Anchored at the bottom's middle: from there up to the column's place under the buttons.
+                infoSlide?.Relocate(new Vec2(rightX + rightColumn / 2 - width / 2, (infoText.GetComponent<RectTransform>()!.Canvas?.Height ?? 0) - ry - Gap - textHeight / 2));
+            }
+            ry += Gap + textHeight;
+            right = ry - columnTop;
+        }
+        return (left, right);
+    }
+
+    private void PlaceHints(float x, float y, float w, float h)
+    {
+        hintsBox!.Size = new Vec2(w, h);
+        foreach (var label in hintLabels)
+            label.GetComponent<RectTransform>()!.Size = hintsBox.Size;
+        hintsSlide?.Relocate(new Vec2(x + w / 2, -y - h / 2));
+    }
+
+    private static void PlaceLeftLabel(Label label, float x, float y, float w, float h, bool singleLine)
+    {
+        var rect = label.GetComponent<RectTransform>()!;
+        rect.Size = new Vec2(w, h);
+        rect.AnchoredPosition = new Vec2(x + w / 2, -y - h / 2);
+        label.SingleLine = singleLine;
+    }
+
+    /// <summary>The name at <paramref name="x"/> from the canvas's middle, <paramref name="y"/> down from its top, with the moves under it.</summary>
+    private void PlaceName(float x, float y, float w, float h, bool movesBeside = false)
+    {
+        var levelRect = levelText!.GetComponent<RectTransform>()!;
+        levelRect.Size = new Vec2(w, h);
+        if (movesText?.GetComponent<RectTransform>() is { } moves)
+        {
+            // Under the name, or on its right in the compact row.
+            moves.Size = new Vec2(movesBeside ? MovesBesideWidth : MathF.Min(400, w), MovesHeight);
+            moves.Anchor = movesBeside ? new Vec2(1f, 0.5f) : new Vec2(0.5f, 0f);
+            moves.AnchoredPosition = movesBeside ? new Vec2(MovesBesideWidth / 2, -4) : new Vec2(0, -14);
+        }
+        levelSlide?.Relocate(new Vec2(x, -y - h / 2));
+    }
+
+    /// <summary>The room the moves take beside the name in the compact row: "moves 100 · par 100" at their size.</summary>
+    private const float MovesBesideWidth = 210;
+
+    /// <summary>The play buttons in the top right corner, three columns in two rows: hint and menu above, undo, redo and restart below.</summary>
+    private void PlaceButtonsGrid()
+    {
+        var places = new[] { new Vec2(-170, -34), new Vec2(-270, -80), new Vec2(-170, -80), new Vec2(-70, -80), new Vec2(-70, -34) };
+        for (int i = 0; i < buttons.Length && i < places.Length; i++)
+            buttons[i].AnchoredPosition = places[i];
+    }
+
+    /// <summary>The play buttons one under another, centred <paramref name="fromRight"/> units from the canvas's right edge.</summary>
+    private void PlaceButtonsColumn(float fromRight, float top)
+    {
+        // Menu first, where it always is; then hint, undo, redo, restart.
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            int row = i == buttons.Length - 1 ? 0 : i + 1;
+            buttons[i].AnchoredPosition = new Vec2(-fromRight, -top - ButtonHeight / 2 - row * ButtonStep);
+        }
     }
 
     /// <summary>
     /// Sizes the info text to the room between the arrows and gives the bottom band's height;
     /// where that room is too narrow to read in, the text goes across the canvas above the arrows.
     /// </summary>
-    private float PlaceInfo(float width, float arrowInner, float arrowTop)
+    private float PlaceInfoBand(float width, float arrowInner, float arrowTop, bool place)
     {
         if (infoText is null)
             return InfoBand;
-        var rect = infoText.GetComponent<RectTransform>()!;
-        float across = MathF.Min(760, width - 2 * arrowInner);
+        float across = MathF.Min(760, width - 2 * MathF.Max(arrowInner, Gap));
         float floor = 0;
         if (across < 360)
         {
@@ -313,9 +672,13 @@ public sealed class PlayLayout : Component
             floor = arrowTop;
         }
         float textHeight = TextMetrics.Lines(infoText.Text, infoText.FontSize, across) * infoText.FontSize * 1.2f;
-        float band = MathF.Max(InfoBand, textHeight + 2 * Gap + 14);
-        rect.Size = new Vec2(across, band - 14);
-        infoSlide?.Relocate(new Vec2(0, floor + band / 2 + 3));
+        float band = textHeight + 2 * Gap + 14;
+        if (place)
+        {
+            var rect = infoText.GetComponent<RectTransform>()!;
+            rect.Size = new Vec2(across, band - 14);
+            infoSlide?.Relocate(new Vec2(0, floor + band / 2 + 3));
+        }
         return floor + band;
     }
 
@@ -367,5 +730,11 @@ public sealed class PlayLayout : Component
             text.Append(CultureInfo.InvariantCulture, $"; {name} {rect}");
         GameLog.Info(text.ToString());
         GameLog.Info(string.Create(CultureInfo.InvariantCulture, $"layout {windowWidth}x{windowHeight} body text {BodyFont * HudUnit:0.0} px at text size {Presentation.UiScale.Value * 100:0} %"));
+        if (!GameLog.LayoutTour || _toured >= controller.levels.Count)
+            return;
+        if (++_toured == controller.levels.Count)
+            GameLog.Info("layout tour done");
+        else
+            controller.NextLevel();
     }
 }

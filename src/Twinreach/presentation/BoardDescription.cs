@@ -179,7 +179,9 @@ public static class BoardDescription
         var parts = new List<string>();
         if (dx != 0) parts.Add($"{Math.Abs(dx)} {(dx > 0 ? "right" : "left")}");
         if (dy != 0) parts.Add($"{Math.Abs(dy)} {(dy > 0 ? "up" : "down")}");
-        string otherHand = parts.Count == 0 ? "the hands are in one cell" : "the right hand is " + string.Join(" and ", parts) + " of the left hand";
+        string otherHand = model.Solved ? "the hands have shaken"
+            : parts.Count == 0 ? "the hands are in one cell"
+            : "the right hand is " + string.Join(" and ", parts) + " of the left hand";
 
         var buttons = new List<DescribedButton>();
         for (int b = 0; b < wiring.Count; b++)

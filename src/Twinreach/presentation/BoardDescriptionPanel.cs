@@ -1,5 +1,6 @@
 using Twinreach.Board;
 using Twinreach.Board.Model;
+using Twinreach.Engine.Maths;
 using Twinreach.Engine.Scenes;
 using Twinreach.Engine.UI;
 using Twinreach.Flow;
@@ -21,6 +22,10 @@ public sealed class BoardDescriptionPanel : Component
     /// <summary>The panel: its box, shown and hidden as a whole.</summary>
     public SceneObject panel = null!;
     public Label text = null!;
+    /// <summary>Where the board is, so the panel stands beside it; null leaves it where it was built.</summary>
+    public PlayLayout? layout;
+    /// <summary>The canvas the panel is on.</summary>
+    public Canvas? canvas;
 
     private HandMovementInputActions _actions = null!;
     private Level? _watched;
@@ -98,15 +103,40 @@ public sealed class BoardDescriptionPanel : Component
         if (now == text.Text)
             return;
         text.Text = now;
-        // The box grows with the text (a level with many buttons says more), from its top edge.
-        var box = panel.GetComponent<Engine.UI.RectTransform>()!;
-        var rect = text.GetComponent<Engine.UI.RectTransform>()!;
-        float height = Engine.UI.TextMetrics.Lines(now, text.FontSize, rect.Size.X) * text.FontSize * 1.25f + 16;
-        box.Size = new Engine.Maths.Vec2(box.Size.X, height);
-        rect.Size = new Engine.Maths.Vec2(rect.Size.X, height - 16);
+        Place();
         Scene.MarkDirty();
         Shown?.Invoke(now);
     }
+
+    /// <summary>
+    /// Beside the board, on the side with more room (as wide as that room, between
+    /// <see cref="LeastWidth"/> and <see cref="MostWidth"/>), and as tall as its text.
+    /// </summary>
+    private void Place()
+    {
+        var box = panel.GetComponent<RectTransform>()!;
+        var rect = text.GetComponent<RectTransform>()!;
+        float width = box.Size.X;
+        bool right = false;
+        if (layout is not null && canvas is not null && layout.Board.Width > 0)
+        {
+            var (w, h) = Engine.Platform.PlatformServices.Display.WindowSize;
+            float scale = canvas.PixelsPerUnit(w, h), left = (w - canvas.Width * scale) / 2;
+            float leftRoom = (layout.Board.X - left) / scale, rightRoom = (left + canvas.Width * scale - layout.Board.X - layout.Board.Width) / scale;
+            right = rightRoom > leftRoom;
+            width = Math.Clamp(Math.Max(leftRoom, rightRoom) - 2 * Margin, LeastWidth, MostWidth);
+            // Where the board leaves no room, the panel covers the half of it away from the hands.
+            if (Math.Max(leftRoom, rightRoom) < LeastWidth && controller.CurrentLevel?.model is { } model)
+                right = model.HandCellOf(true).X + model.HandCellOf(false).X < model.Width - 1;
+        }
+        float height = TextMetrics.Lines(text.Text, text.FontSize, width - 2 * Margin) * text.FontSize * 1.25f + 2 * Margin;
+        box.Anchor = new Vec2(right ? 1f : 0f, 0.5f);
+        box.AnchoredPosition = new Vec2(right ? -Margin - width / 2 : Margin + width / 2, 0);
+        box.Size = new Vec2(width, height);
+        rect.Size = new Vec2(width - 2 * Margin, height - 2 * Margin);
+    }
+
+    public const float LeastWidth = 300, MostWidth = 460, Margin = 8;
 
     protected override void Update()
     {

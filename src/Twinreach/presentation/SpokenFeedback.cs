@@ -76,6 +76,8 @@ public sealed class SpokenFeedback : Component
             (_lastPanel, _lastSelected) = (panel, selected);
             return;
         }
+        if (panel == _lastPanel && selected == _lastSelected)
+            return;
         var said = new List<string>();
         if (panel != _lastPanel && panel?.panel.GameObject.Children.FirstOrDefault(c => c.Name == "Title")?.GetComponent<Label>() is { } title)
             said.Add(title.Text);

@@ -67,7 +67,9 @@ public sealed class LocalGameServices : IGameServicesClient
         if (string.IsNullOrEmpty(id) || _unlocked.ContainsKey(id))
             return;
         _unlocked[id] = DateTimeOffset.UtcNow;
-        GameLog.Info($"achievement unlocked: {id}");
+        // The log names the achievement as the player sees it; the identifier alone ("achievement"
+        // for the first) says nothing to someone reading a bug report.
+        GameLog.Info($"achievement unlocked: {AchievementCatalogue.Find(id)?.Title ?? id}");
         Save();
         AchievementUnlocked.Raise(id);
     }

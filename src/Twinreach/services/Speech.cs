@@ -30,9 +30,6 @@ public sealed class Speech
         _kind = kind;
     }
 
-    /// <summary>The process saying the newest text, while it runs (speech-dispatcher's hands it to the service and ends).</summary>
-    internal Process? Speaking => _speaking;
-
     /// <summary>The program that speaks.</summary>
     public string Program { get; }
 
@@ -76,16 +73,71 @@ public sealed class Speech
         _ => [["-NoProfile", "-NonInteractive", "-Command", WindowsScript]],
     };
 
-    /// <summary>Says <paramref name="text"/>, cutting off what is still being said; a failure is logged and play goes on.</summary>
+    private readonly object _gate = new();
+    private string? _pending;
+    private bool _working;
+
+    /// <summary>
+    /// Says <paramref name="text"/>, cutting off what is still being said. The programs run on a
+    /// worker, so a slow service never holds up a frame; texts that come while one is being handed
+    /// over are dropped for the newest. A failure is logged and play goes on.
+    /// </summary>
     public void Say(string text)
     {
         text = text.Trim();
         if (text.Length == 0)
             return;
+        lock (_gate)
+        {
+            _pending = text;
+            if (_working)
+                return;
+            _working = true;
+        }
+        ThreadPool.QueueUserWorkItem(_ => Work());
+    }
+
+    /// <summary>Waits until every text asked for has been handed to the service (and, for a test, the last speaker has ended).</summary>
+    internal bool WaitUntilSaid(TimeSpan timeout)
+    {
+        var until = DateTime.UtcNow + timeout;
+        lock (_gate)
+        {
+            while (_working)
+                if (!Monitor.Wait(_gate, until - DateTime.UtcNow is { Ticks: > 0 } left ? left : TimeSpan.Zero))
+                    return false;
+            return _speaking is null || _speaking.WaitForExit(Math.Max(0, (int)(until - DateTime.UtcNow).TotalMilliseconds));
+        }
+    }
+
+    private void Work()
+    {
+        while (true)
+        {
+            string? text;
+            lock (_gate)
+            {
+                text = _pending;
+                _pending = null;
+                if (text is null)
+                {
+                    _working = false;
+                    Monitor.PulseAll(_gate);
+                    return;
+                }
+            }
+            Speak(text);
+        }
+    }
+
+    private void Speak(string text)
+    {
         try
         {
-            // say and the Windows voice speak for as long as their process runs: ending it stops them.
-            if (_speaking is { HasExited: false } previous && _kind != Kind.SpeechDispatcher)
+            // say and the Windows voice speak for as long as their process runs: ending it stops
+            // them. spd-say only hands its text over; one still running is stuck on a service that
+            // does not answer, and is ended too, so no more than two are ever waiting.
+            if (_speaking is { HasExited: false } previous)
                 previous.Kill();
             _speaking?.Dispose();
             _speaking = null;
@@ -100,7 +152,8 @@ public sealed class Speech
                 if (arguments.Count == 1 && _kind == Kind.SpeechDispatcher)
                 {
                     // The cancel must reach the service before the new text does.
-                    process?.WaitForExit(1000);
+                    if (process is not null && !process.WaitForExit(2000))
+                        process.Kill();
                     process?.Dispose();
                     continue;
                 }

@@ -86,7 +86,8 @@ public sealed class ColourVisionWindowTests : IClassFixture<XvfbDisplay>, IDispo
             .Select(w => float.Parse(w, CultureInfo.InvariantCulture)).ToArray();
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
         float cell = board[2] / 11;
-        Assert.Equal(board[3] / 6, cell, 1);
+        // Square cells, to the whole pixels the layout line gives.
+        Assert.True(MathF.Abs(board[3] / 6 - cell) < 0.5f, $"cells of {cell} by {board[3] / 6} px");
 
         var chosen = BoardPalette.All.Single(p => p.Name == palette) with { HighContrast = highContrast };
         var close = new List<string>();

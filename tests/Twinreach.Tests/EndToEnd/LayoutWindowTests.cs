@@ -40,11 +40,11 @@ public sealed class LayoutWindowTests : IClassFixture<XvfbDisplay>, IDisposable
     {
         string data = Path.Combine(_folder, $"data-{level}-{size}-{scale}");
         Directory.CreateDirectory(data);
+        var preferences = new Twinreach.Engine.Platform.PreferenceStore(Path.Combine(data, "preferences.json"));
         if (scale != 1f)
-        {
-            var preferences = new Twinreach.Engine.Platform.PreferenceStore(Path.Combine(data, "preferences.json"));
             preferences.SetFloat(Twinreach.Presentation.UiScale.Key, scale);
-        }
+        // The arrows drawn from the start, so the HUD is laid out with all it can hold.
+        preferences.SetInt(OnScreenArrows.Key, (int)ArrowsMode.Always);
         string shot = Path.Combine(_folder, $"level{level}-{size}-{scale}.png");
         using var game = new GameProcess(new[] { "--data-dir", data, "--level", level.ToString(CultureInfo.InvariantCulture), "--size", size,
             "--frames", "130", "--screenshot", shot }, _display.Name);

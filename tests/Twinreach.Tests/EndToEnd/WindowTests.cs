@@ -82,6 +82,8 @@ public sealed class WindowTests : IClassFixture<XvfbDisplay>, IDisposable
         int before = RightmostAmber(Screenshot("still-for-click.png"));
 
         string shot = Path.Combine(_folder, "clicked.png");
+        // The arrows come in at a touch or a click on the board; set to "always", they are there from the start.
+        new Twinreach.Engine.Platform.PreferenceStore(Path.Combine(_folder, "preferences.json")).SetInt(Twinreach.Presentation.OnScreenArrows.Key, (int)Twinreach.Presentation.ArrowsMode.Always);
         using (var game = new GameProcess(new[] { "--data-dir", _folder, "--level", "0", "--frames", "200", "--screenshot", shot }, _display.Name))
         {
             Assert.True(game.WaitForLog("layout 1200x800 level 0:", StartTimeout), "no layout was reported:\n" + game.Stderr);

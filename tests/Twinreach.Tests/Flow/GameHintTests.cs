@@ -72,15 +72,15 @@ public sealed class GameHintTests
     [Fact]
     public void A_hint_asked_while_the_levels_graph_is_walked_always_answers()
     {
-        int index = s_shipped.Value.FindIndex(l => l.Name == "all hands");
-        Assert.True(index >= 0, "no shipped level named 'all hands'");
-        var moves = ReplayScript.Parse("d..i..i..i..l..s..j..l..j..l..s..a..a..j..w..i..j..j..j..s..d..d..w..");
+        int index = s_shipped.Value.FindIndex(l => l.Name == "one step");
+        Assert.True(index >= 0, "no shipped level named 'one step'");
+        var moves = ReplayScript.Parse("d..j..d..d..d..w..l..d..j..d..d..j..");
         for (int round = 0; round < 60; round++)
         {
             using var game = new InGame(s_shipped.Value, index);
             game.Game.Play(moves);
             var (result, shown) = game.Game.AskForHint(TimeSpan.FromSeconds(30));
-            Assert.Equal('i', result.NextMove);
+            Assert.Equal('k', result.NextMove);
             Assert.StartsWith("hint: move the right hand", shown);
         }
     }

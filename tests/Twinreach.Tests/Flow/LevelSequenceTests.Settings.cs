@@ -170,4 +170,73 @@ public sealed partial class LevelSequenceTests
         Run(readyAtOnce ? 0.3f : 1.05f);
         Assert.Equal(0f, _controller.cameraTransform.Position.X, 3);
     }
+
+    private bool ArrowsOnScreen => _scene.FindComponents<PlayLayout>().Single().HudRects().Any(r => r.Name.StartsWith("Left arrows", StringComparison.Ordinal));
+
+    /// <summary>A press and release of the mouse, a frame apart, at a point in window pixels.</summary>
+    private void MouseClick(Vec2 at)
+    {
+        InputSystem.Current.Mouse.Position = at;
+        InputSystem.Current.Mouse.LeftButton = true;
+        Run(1f / 60f);
+        InputSystem.Current.Mouse.LeftButton = false;
+        Run(1f / 60f);
+    }
+
+    [Fact]
+    public void In_auto_the_arrows_come_with_a_click_on_the_board_and_go_with_a_key_that_moves_a_hand_and_the_board_takes_their_room()
+    {
+        Run(3f);
+        Accept();
+        Run(1.5f);
+        var layout = _scene.FindComponents<PlayLayout>().Single();
+        var bare = layout.Board;
+        Assert.False(ArrowsOnScreen);
+
+        // A click off the board (on the window's corner) is no sign of playing by pointer.
+        MouseClick(new Vec2(2, 2));
+        Run(1f);
+        Assert.False(ArrowsOnScreen);
+        MouseClick(new Vec2(bare.X + bare.Width / 2, bare.Y + bare.Height / 2));
+        Run(1f);
+        Assert.True(ArrowsOnScreen);
+        Assert.True(layout.Board.Width <= bare.Width, $"the board grew from {bare} to {layout.Board} as the arrows came");
+        foreach (var (name, rect) in layout.HudRects())
+            Assert.False(rect.Intersects(layout.Board), $"{name} at {rect} is over the board at {layout.Board}");
+
+        Press(Key.D);
+        Run(1f);
+        Assert.False(ArrowsOnScreen);
+        Assert.Equal(bare, layout.Board);
+    }
+
+    [Theory]
+    [InlineData(Twinreach.Presentation.ArrowsMode.Always, true)]
+    [InlineData(Twinreach.Presentation.ArrowsMode.Never, false)]
+    public void Always_and_never_hold_whatever_the_player_plays_with_and_the_menu_row_steps_and_stores_the_choice(Twinreach.Presentation.ArrowsMode mode, bool shown)
+    {
+        Run(3f);
+        Accept();
+        Run(1.5f);
+        // The menu's row steps auto, always, never and is stored as it steps.
+        var row = _scene.FindComponents<Label>().Single(l => l.Text.StartsWith("on-screen arrows: ", StringComparison.Ordinal));
+        var button = row.GameObject.Parent!.GetComponent<Button>()!;
+        Press(Key.Escape);
+        Assert.Equal("on-screen arrows: auto", row.Text);
+        for (int i = 0; i < 3 && Twinreach.Presentation.OnScreenArrows.Mode != mode; i++)
+            button.Click();
+        Press(Key.Escape);
+        Assert.Equal(Twinreach.Presentation.OnScreenArrows.Label(mode), row.Text);
+        Assert.Equal((int)mode, PlatformServices.Preferences.GetInt(Twinreach.Presentation.OnScreenArrows.Key));
+        Run(1f);
+        Assert.Equal(shown, ArrowsOnScreen);
+
+        var board = _scene.FindComponents<PlayLayout>().Single().Board;
+        MouseClick(new Vec2(board.X + board.Width / 2, board.Y + board.Height / 2));
+        Run(1f);
+        Assert.Equal(shown, ArrowsOnScreen);
+        Press(Key.D);
+        Run(1f);
+        Assert.Equal(shown, ArrowsOnScreen);
+    }
 }

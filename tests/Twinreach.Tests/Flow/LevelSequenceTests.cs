@@ -484,19 +484,18 @@ public sealed partial class LevelSequenceTests : IDisposable
         Run(1.5f);
         Press(Key.Escape);
         Run(1f / 60f);
-        // High contrast heads the right-hand column, across from "resume".
-        Press(Key.D);
+        // High contrast ends the left-hand column, down from "resume" by the keys.
+        for (int i = 0; i < 20 && !SelectedLabel.StartsWith("high contrast", StringComparison.Ordinal); i++)
+            Press(Key.S);
         Assert.Equal("high contrast: off", SelectedLabel);
         Press(Key.Enter);
         Assert.Equal("high contrast: on", SelectedLabel);
         Assert.True(Twinreach.Presentation.BoardPalette.Current.HighContrast);
         Assert.Equal(1, PlatformServices.Preferences.GetInt(Twinreach.Presentation.BoardPalette.HighContrastKey));
 
-        // The colours row is the last of the left-hand column, down from "resume", by the d-pad.
-        PressPad(GamepadButton.DpadLeft);
-        Assert.Equal("resume", SelectedLabel);
+        // The colours row is above it, by the d-pad.
         for (int i = 0; i < 20 && !SelectedLabel.StartsWith("colours", StringComparison.Ordinal); i++)
-            PressPad(GamepadButton.DpadDown);
+            PressPad(GamepadButton.DpadUp);
         var seen = new List<string> { SelectedLabel };
         for (int i = 0; i < 3; i++)
         {
@@ -607,6 +606,7 @@ public sealed partial class LevelSequenceTests : IDisposable
     {
         Run(3f);
         Accept();
+        Twinreach.Presentation.OnScreenArrows.Set(Twinreach.Presentation.ArrowsMode.Always);
         Run(1.5f);
         var layout = _scene.FindComponents<PlayLayout>().Single();
         var (width, height) = PlatformServices.Display.WindowSize;

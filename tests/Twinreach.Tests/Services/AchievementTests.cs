@@ -100,11 +100,14 @@ public sealed class AchievementTests : IDisposable
         string path = Path.Combine(_folder, LocalGameServices.FileName);
         var announced = new List<string>();
         LocalGameServices.AchievementUnlocked.Subscribe(announced.Add);
+        using var log = new LogCapture();
         try
         {
             var profile = new LocalGameServices(path);
             profile.UnlockAchievement(GPGSIds.achievement);
             profile.UnlockAchievement(GPGSIds.achievement);
+            // Logged by the name the player sees.
+            Assert.Contains(log.Lines, line => line.EndsWith("achievement unlocked: Shake a Hand", StringComparison.Ordinal));
             profile.IncrementEvent(GPGSIds.event_total_undos, 1);
             profile.IncrementEvent(GPGSIds.event_total_undos, 1);
             Assert.Throws<ArgumentException>(() => profile.IncrementEvent("", 1));

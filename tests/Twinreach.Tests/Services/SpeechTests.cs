@@ -39,9 +39,9 @@ public sealed class SpeechTests : IDisposable
         // Text a shell would act on, and text that looks like an option.
         string hostile = "-w door 1 $(touch pwned) `id`; rm -rf x | y \"quoted\"";
         speech.Say(hostile);
-        Assert.True(speech.Speaking!.WaitForExit(10_000));
+        Assert.True(speech.WaitUntilSaid(TimeSpan.FromSeconds(10)));
         speech.Say("second");
-        Assert.True(speech.Speaking!.WaitForExit(10_000));
+        Assert.True(speech.WaitUntilSaid(TimeSpan.FromSeconds(10)));
 
         Assert.Equal(new[] { "-C", "--- end", "--", hostile, "--- end", "-C", "--- end", "--", "second", "--- end" }, File.ReadAllLines(log));
         Assert.False(File.Exists(Path.Combine(_folder, "pwned")));
@@ -88,5 +88,14 @@ public sealed class SpeechTests : IDisposable
         game.Game.Frame();
         Assert.Contains("left hand: column 4, row 2", spoken[^1], StringComparison.Ordinal);
         Assert.Contains("left hand: column 4, row 2", panel.text.Text, StringComparison.Ordinal);
+
+        // The menu: its focused row is spoken, and each row the focus moves to.
+        game.Game.Scene.FindComponents<Twinreach.Flow.LevelController>().Single().DoMenuToggle();
+        game.Game.Frame();
+        game.Game.Frame();
+        Assert.Equal("resume", spoken[^1]);
+        Twinreach.Input.MenuNavigator.Selected = Twinreach.Input.MenuNavigator.Selected!.SelectOnDown;
+        game.Game.Frame();
+        Assert.Equal("skip level", spoken[^1]);
     }
 }

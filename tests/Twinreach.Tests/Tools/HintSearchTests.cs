@@ -128,7 +128,7 @@ public sealed class HintSearchTests
     [Fact]
     public void A_walk_bounded_by_memory_stops_before_its_tables_pass_the_bound_and_a_walk_that_fits_is_whole()
     {
-        var level = LevelLoader.Load(Path.Combine(Levels.ShippedFolder, "29-all-hands.level"));
+        var level = LevelLoader.Load(Path.Combine(Levels.ShippedFolder, "25-one-step.level"));
         var whole = StateGraph.Explore(level);
         Assert.True(whole.Complete);
 

@@ -76,13 +76,14 @@ internal static class HudBuilder
     /// Hint, undo, redo and restart only mean something in play: they slide in and out with the
     /// on-screen arrows. The menu button stays.
     /// </summary>
-    public static (HideShowRectTransform Slide, RectTransform Rect) AddPlayButtons(Scene scene, HudParts parts, HintPresenter hintPresenter, LevelController controller)
+    public static (HideShowRectTransform Slide, RectTransform Rect, RectTransform[] Buttons) AddPlayButtons(Scene scene, HudParts parts, HintPresenter hintPresenter, LevelController controller)
     {
         var playButtons = scene.CreateObject("Play buttons", parts.Hud);
         var playRect = playButtons.AddComponent(new RectTransform { Size = new Vec2(1200, 800) });
         var playButtonsSlide = Slide(playButtons, Vec2.Zero, HidePosition.Right, startHidden: true, seconds: 0.4f);
         var hintButton = CornerButton(scene, playButtons, "hint", new Vec2(-170, -34));
         hintButton.OnClick += hintPresenter.RequestHint;
+        var rects = new List<RectTransform> { hintButton.GetComponent<RectTransform>()! };
 
         // Undo, redo and restart on screen press the gamepad's buttons for them, so they act exactly as those do.
         foreach (var (text, path, position) in new[]
@@ -94,11 +95,13 @@ internal static class HudBuilder
             var made = CornerButton(scene, playButtons, text, position);
             var emitter = made.GameObject.AddComponent(new ButtonPressEmitter { m_ControlPath = path });
             made.OnClick += emitter.EmitButtonPress;
+            rects.Add(made.GetComponent<RectTransform>()!);
         }
 
         var menuButton = CornerButton(scene, parts.Hud, "menu", new Vec2(-70, -34));
         menuButton.OnClick += controller.MenuToggleButtonWithButton;
-        return (playButtonsSlide, playRect);
+        rects.Add(menuButton.GetComponent<RectTransform>()!);
+        return (playButtonsSlide, playRect, rects.ToArray());
     }
 
     private static Button CornerButton(Scene scene, SceneObject parent, string text, Vec2 position)

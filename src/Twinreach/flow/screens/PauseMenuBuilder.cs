@@ -71,6 +71,13 @@ internal static class PauseMenuBuilder
             BoardPalette.SetHighContrast(!BoardPalette.Current.HighContrast);
             contrast.Label.Text = BoardPalette.Current.ContrastLabel;
         };
+        // Auto, always or never: the arrows' own row, since keyboard and gamepad players rarely want them.
+        var arrows = MenuButton(OnScreenArrows.Label(OnScreenArrows.Mode));
+        arrows.Button.OnClick += () =>
+        {
+            OnScreenArrows.Set(OnScreenArrows.Next());
+            arrows.Label.Text = OnScreenArrows.Label(OnScreenArrows.Mode);
+        };
         var keys = MenuButton("keys and speed");
         var sound = MenuButton("sound");
         var access = accessPanel is null ? default((Button Button, Label Label)?) : MenuButton(AccessPanelBuilder.Title);
