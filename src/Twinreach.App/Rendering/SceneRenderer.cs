@@ -427,6 +427,9 @@ internal sealed partial class SceneRenderer : IDisposable
                 // The button that keyboard or gamepad navigation has selected wears a light frame.
                 if (button is not null && button == Twinreach.Input.MenuNavigator.Selected)
                     Fill(new Rectangle(area.X - 3, area.Y - 3, area.Width + 6, area.Height + 6), new Color(255, 209, 102));
+                // In high contrast every button wears the board's outline, so its edge is plain.
+                else if (button is not null && Twinreach.Presentation.BoardPalette.Current.HighContrast)
+                    Fill(new Rectangle(area.X - 2, area.Y - 2, area.Width + 4, area.Height + 4), Color.White);
                 Fill(area, ToColor(image.Color));
             }
             if (slider is { IsActiveAndEnabled: true })

@@ -13,7 +13,7 @@ internal static class TileArt
     public const int Size = 96;
 
     /// <summary>The width of a door's mark frame, in cells, as the renderer paints it, and of the high-contrast door outline inside it.</summary>
-    public const float MarkFrameWidth = 0.05f, DoorOutlineWidth = 0.07f;
+    public const float MarkFrameWidth = 0.05f, DoorOutlineWidth = 0.07f, WallOutlineWidth = 0.03f;
 
 
     /// <summary>Every kind the art draws.</summary>
@@ -24,9 +24,9 @@ internal static class TileArt
         "handBase", "handBaseR", "L_handBase", "L_handBaseR", "handshake", "L_handshake",
     ];
 
-    /// <summary>The kinds that get a strong outline in high contrast: the hands, arms and bases, the doors and the buttons.</summary>
+    /// <summary>The kinds that get a strong outline in high contrast: the hands, arms and bases, the doors, the buttons, the blocks and the walls.</summary>
     private static bool Outlined(string kind) => kind.Contains("hand", StringComparison.Ordinal) || kind.Contains("arm", StringComparison.Ordinal)
-        || kind.StartsWith("door", StringComparison.Ordinal) || kind.StartsWith("button", StringComparison.Ordinal);
+        || kind.StartsWith("door", StringComparison.Ordinal) || kind.StartsWith("button", StringComparison.Ordinal) || kind is "pushable" or "wall";
 
     /// <summary>The drawing of the kind named <paramref name="kind"/> in the standard palette, or null for a name the art does not know.</summary>
     public static PixelCanvas? Draw(string kind) => Draw(kind, BoardPalette.Standard);
@@ -42,6 +42,9 @@ internal static class TileArt
             // gets a band round its shape, under it.
             if (kind == "doorClosed" || kind == "doorOpen")
                 c.Frame(DoorOutlineWidth, BoardPalette.Outline, inset: MarkFrameWidth);
+            else if (kind == "wall")
+                // Walls fill their cells too: a thin frame, so a run of walls reads as blocks.
+                c.Frame(WallOutlineWidth, BoardPalette.Outline);
             else
                 c.Outline(6, BoardPalette.Outline);
         }
@@ -54,27 +57,29 @@ internal static class TileArt
         switch (kind)
         {
             case "floor":
-                // The floor is a surface lighter than the background, with a faint seam per cell,
-                // so corridors read as ground and not as gaps.
-                c.Rect(0, 0, 1, 1, 0x3A404D);
-                c.Rect(0.03f, 0.03f, 0.97f, 0.97f, 0x434A59);
+                // The floor is a dark surface, a little lighter than the background, with a faint
+                // seam per cell: dark enough that the walls, doors, blocks and buttons on it all
+                // stand 3 : 1 or more from it.
+                c.Rect(0, 0, 1, 1, 0x1F2229);
+                c.Rect(0.03f, 0.03f, 0.97f, 0.97f, 0x262A33);
                 break;
             case "wall":
-                // A wall is a dark block of bricks with a lit top edge: solid, raised, in the way.
-                c.Rect(0, 0, 1, 1, 0x1C1F26);
+                // A wall is a block of grey bricks with a lit top edge, lighter than the floor:
+                // solid, raised, in the way.
+                c.Rect(0, 0, 1, 1, 0x3E4350);
                 for (int row = 0; row < 3; row++)
                 {
                     float y0 = 0.05f + row * 0.31f, shift = row % 2 == 0 ? 0f : 0.25f;
                     for (float x = -0.25f + shift; x < 1f; x += 0.5f)
-                        c.Rect(Math.Max(0.04f, x + 0.03f), y0, Math.Min(0.96f, x + 0.47f), y0 + 0.26f, 0x2B303B);
+                        c.Rect(Math.Max(0.04f, x + 0.03f), y0, Math.Min(0.96f, x + 0.47f), y0 + 0.26f, 0x6F7687);
                 }
-                c.Rect(0, 0.93f, 1, 1, 0x4A5263);
+                c.Rect(0, 0.93f, 1, 1, 0x8F98AA);
                 break;
             case "pushable":
                 c.RoundRect(0.08f, 0.08f, 0.92f, 0.92f, 0.06f, 0x6B4423);
                 c.RoundRect(0.14f, 0.14f, 0.86f, 0.86f, 0.03f, 0xB27B44);
-                c.Line(0.2f, 0.2f, 0.8f, 0.8f, 0.1f, 0x6B4423);
-                c.Line(0.2f, 0.8f, 0.8f, 0.2f, 0.1f, 0x6B4423);
+                c.Line(0.2f, 0.2f, 0.8f, 0.8f, 0.07f, 0x6B4423);
+                c.Line(0.2f, 0.8f, 0.8f, 0.2f, 0.07f, 0x6B4423);
                 break;
             case "pushableHand":
                 // A grey, armless hand: small enough that a button under it still shows its rim.
@@ -88,38 +93,45 @@ internal static class TileArt
                 break;
             case "doorClosed":
                 c.Rect(0, 0, 1, 1, p.DoorDark);
+                // A grille of bright bars across the cell, so the door reads against the floor.
                 for (int bar = 0; bar < 4; bar++)
                 {
-                    float x = 0.14f + bar * 0.24f;
-                    c.RoundRect(x, 0.04f, x + 0.12f, 0.96f, 0.05f, p.DoorBar);
+                    float x = 0.11f + bar * 0.24f;
+                    c.RoundRect(x, 0.04f, x + 0.16f, 0.96f, 0.05f, p.DoorBar);
                 }
-                c.Rect(0, 0.45f, 1, 0.55f, p.DoorFrame);
+                c.Rect(0, 0.45f, 1, 0.55f, p.DoorBar);
+                c.Rect(0, 0.47f, 1, 0.53f, p.DoorFrame);
                 break;
             case "doorOpen":
-                c.Rect(0, 0, 0.1f, 1, p.DoorFrame);
-                c.Rect(0.9f, 0, 1, 1, p.DoorFrame);
+                // The open door: its two bright posts, and faint rungs where the grille was.
+                c.Rect(0, 0, 0.12f, 1, p.DoorBar);
+                c.Rect(0.88f, 0, 1, 1, p.DoorBar);
                 for (float y = 0.08f; y < 0.95f; y += 0.2f)
                     c.Rect(0.2f, y, 0.8f, y + 0.06f, p.DoorBar, 0.35f);
                 break;
+            // A button is a light rim round its fill, with a thin dark groove between them; pressed,
+            // the fill sinks to a smaller disc in a grey well.
             case "button":
                 c.Circle(0.5f, 0.5f, 0.38f, 0x2B2F38);
                 c.Ring(0.5f, 0.5f, 0.38f, 0.32f, 0xE6E6E6);
-                c.Circle(0.5f, 0.5f, 0.25f, p.ButtonFill);
+                c.Circle(0.5f, 0.5f, 0.29f, p.ButtonFill);
                 c.Circle(0.44f, 0.56f, 0.08f, 0xFFF1B8);
                 break;
             case "buttonPressed":
                 c.Circle(0.5f, 0.5f, 0.38f, 0x2B2F38);
                 c.Ring(0.5f, 0.5f, 0.38f, 0.32f, 0xE6E6E6);
+                c.Circle(0.5f, 0.5f, 0.29f, Well);
                 c.Circle(0.5f, 0.5f, 0.17f, p.ButtonPressed);
                 break;
             case "buttonToggle":
                 c.Polygon(Diamond(0.42f), 0xE6E6E6);
                 c.Polygon(Diamond(0.34f), 0x2B2F38);
-                c.Polygon(Diamond(0.26f), p.ToggleFill);
+                c.Polygon(Diamond(0.3f), p.ToggleFill);
                 break;
             case "buttonTogglePressed":
                 c.Polygon(Diamond(0.42f), 0xE6E6E6);
                 c.Polygon(Diamond(0.34f), 0x2B2F38);
+                c.Polygon(Diamond(0.3f), Well);
                 c.Polygon(Diamond(0.16f), p.TogglePressed);
                 c.Ring(0.5f, 0.5f, 0.3f, 0.26f, p.ToggleFill);
                 break;
@@ -142,6 +154,9 @@ internal static class TileArt
         }
         return c;
     }
+
+    /// <summary>The grey well a pressed button's or toggle's fill sinks into: 3 : 1 from the floor.</summary>
+    private const uint Well = 0x8A909E;
 
     private static (float, float)[] Diamond(float r) => new[] { (0.5f, 0.5f + r), (0.5f + r, 0.5f), (0.5f, 0.5f - r), (0.5f - r, 0.5f) };
 

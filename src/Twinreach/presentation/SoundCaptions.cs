@@ -57,8 +57,14 @@ public sealed class SoundCaptions : Component
     /// <summary>From now on the captions follow what <paramref name="level"/> plays.</summary>
     public void Watch(Level? level)
     {
-        if (ReferenceEquals(level, _watched))
-            return;
+        // Checked before the work, which is a method of its own: its lambdas' captured state
+        // would otherwise be made on every call, the many that change nothing included.
+        if (!ReferenceEquals(level, _watched))
+            WatchNew(level);
+    }
+
+    private void WatchNew(Level? level)
+    {
         if (_watched is not null)
             _watched.Played -= OnPlayed;
         _watched = level;

@@ -100,7 +100,7 @@ public static class HintSearch
     /// The most memory a level's whole graph may take while it is walked, the tables it outgrew
     /// included: a level with more positions than fit stops there and the hint searches instead.
     /// </summary>
-    public const long GraphMaxBytes = 64L << 20;
+    public const long GraphMaxBytes = 32L << 20;
 
     /// <summary>
     /// Walks a level's whole graph for its hints, on a worker; null when the level has more

@@ -21,8 +21,6 @@ public sealed partial class Solver
     private readonly GrowList<byte> _allMoves = new();
     private readonly GrowList<bool> _allCuts = new();
     private Frontier _allCurrent = new(), _allNext = new();
-    private int[] _orderKeys = new int[1024];
-    private long[] _orderEntries = new long[1024];
 
     /// <summary>
     /// As <see cref="Solve(BoardState?, bool, int, CancellationToken)"/>, on every core. For the
@@ -97,25 +95,7 @@ public sealed partial class Solver
                 return new SolveResult(null, seen.Count, true, false) { PeakBytes = peak };
 
             // The depth's new positions in the order one core would have met them.
-            if (_orderKeys.Length < total)
-            {
-                int size = Math.Max(total, _orderKeys.Length * 2);
-                _orderKeys = new int[size];
-                _orderEntries = new long[size];
-            }
-            var keys = _orderKeys;
-            var entries = _orderEntries;
-            int at = 0;
-            for (int w = 0; w < outputs.Length; w++)
-            {
-                var output = outputs[w];
-                for (int i = 0; i < output.States.Count; i++, at++)
-                {
-                    keys[at] = seen.KeyOf(output.Hashes[i]);
-                    entries[at] = (long)w << 32 | (uint)i;
-                }
-            }
-            Array.Sort(keys, entries, 0, total);
+            var (keys, entries) = OrderDepth(total, layer.Count);
 
             if (solvedBy is not null)
             {
@@ -160,6 +140,122 @@ public sealed partial class Solver
     // Set by a worker that stops the depth early (cancelled, or a bound reached): what is left is not taken.
     private volatile bool _depthStopped;
 
+    private int[] _orderKeys = [], _sortedKeys = [];
+    private long[] _orderEntries = [], _sortedEntries = [];
+    // Per worker output and per bucket of the depth's positions: how many of the output's new
+    // positions fall in the bucket, and then where the first of them goes.
+    private int[] _bucketCounts = [], _bucketStarts = [];
+    private int _orderBuckets, _orderParents;
+    private Action<int>? _keyOutput, _scatterOutput, _sortBucket;
+
+    // Below this many new positions a depth is put in order on the calling thread alone.
+    private const int OrderOnAllCores = 1 << 14;
+
+    /// <summary>
+    /// The depth's new positions, <paramref name="total"/> of them, sorted by the key the map kept
+    /// for each (their first reach as one core orders them), with for each its worker and place
+    /// in that worker's output. A large depth is sorted on every core: each output's keys are
+    /// read and counted into buckets of the parents' order, each output scattered into its
+    /// buckets' places, and each bucket sorted on its own.
+    /// </summary>
+    private (int[] Keys, long[] Entries) OrderDepth(int total, int parents)
+    {
+        if (_orderKeys.Length < total)
+        {
+            int size = Math.Max(total, _orderKeys.Length * 2);
+            _orderKeys = new int[size];
+            _orderEntries = new long[size];
+            _sortedKeys = new int[size];
+            _sortedEntries = new long[size];
+        }
+        var outputs = _outputs!;
+        if (total < OrderOnAllCores)
+        {
+            int at = 0;
+            for (int w = 0; w < outputs.Length; w++)
+            {
+                var output = outputs[w];
+                for (int i = 0; i < output.States.Count; i++, at++)
+                {
+                    _orderKeys[at] = _allSeen.KeyOf(output.Hashes[i]);
+                    _orderEntries[at] = (long)w << 32 | (uint)i;
+                }
+            }
+            Array.Sort(_orderKeys, _orderEntries, 0, total);
+            return (_orderKeys, _orderEntries);
+        }
+
+        int buckets = outputs.Length;
+        _orderBuckets = buckets;
+        _orderParents = parents;
+        if (_bucketCounts.Length < outputs.Length * buckets)
+        {
+            _bucketCounts = new int[outputs.Length * buckets];
+            _bucketStarts = new int[outputs.Length * buckets];
+        }
+        // Each output's keys go to its own stretch of the first arrays.
+        int start = 0;
+        for (int w = 0; w < outputs.Length; w++)
+        {
+            outputs[w].OrderStart = start;
+            start += outputs[w].States.Count;
+        }
+        Array.Clear(_bucketCounts, 0, outputs.Length * buckets);
+        SearchWorkers.Shared.RunParts(_keyOutput ??= KeyOutput, outputs.Length);
+        // Bucket by bucket, and within a bucket output by output.
+        int place = 0;
+        for (int b = 0; b < buckets; b++)
+            for (int w = 0; w < outputs.Length; w++)
+            {
+                _bucketStarts[w * buckets + b] = place;
+                place += _bucketCounts[w * buckets + b];
+            }
+        SearchWorkers.Shared.RunParts(_scatterOutput ??= ScatterOutput, outputs.Length);
+        SearchWorkers.Shared.RunParts(_sortBucket ??= SortBucket, buckets);
+        return (_sortedKeys, _sortedEntries);
+    }
+
+    private int BucketOf(int key) => (int)((long)(key >> 4) * _orderBuckets / _orderParents);
+
+    private void KeyOutput(int w)
+    {
+        var output = _outputs![w];
+        int start = output.OrderStart, buckets = _orderBuckets;
+        for (int i = 0; i < output.States.Count; i++)
+        {
+            int key = _allSeen.KeyOf(output.Hashes[i]);
+            _orderKeys[start + i] = key;
+            _bucketCounts[w * buckets + BucketOf(key)]++;
+        }
+    }
+
+    private void ScatterOutput(int w)
+    {
+        var output = _outputs![w];
+        int start = output.OrderStart, buckets = _orderBuckets;
+        var places = _bucketStarts.AsSpan(w * buckets, buckets);
+        for (int i = 0; i < output.States.Count; i++)
+        {
+            int key = _orderKeys[start + i];
+            int at = places[BucketOf(key)]++;
+            _sortedKeys[at] = key;
+            _sortedEntries[at] = (long)w << 32 | (uint)i;
+        }
+    }
+
+    private void SortBucket(int b)
+    {
+        // The scatter moved each output's first place in the bucket on to its end: the bucket
+        // runs from the first output's start (now the bucket's end less its length) to the last
+        // output's end.
+        int buckets = _orderBuckets, outputs = _outputs!.Length;
+        int end = _bucketStarts[(outputs - 1) * buckets + b];
+        int length = 0;
+        for (int w = 0; w < outputs; w++)
+            length += _bucketCounts[w * buckets + b];
+        Array.Sort(_sortedKeys, _sortedEntries, end - length, length);
+    }
+
     /// <summary>
     /// What the search holds: the positions seen, the way back to each, the depth being expanded,
     /// the one before it (kept for its room) and what every worker has found so far. The workers
@@ -168,7 +264,7 @@ public sealed partial class Solver
     /// </summary>
     private long AllCoresHeld()
     {
-        long held = _allSeen.Bytes + _allParents.Count * 6L + _allCurrent.Bytes + _allNext.Bytes;
+        long held = _allSeen.Bytes + _allParents.Count * 6L + _allCurrent.Bytes + _allNext.Bytes + _orderKeys.Length * 24L;
         foreach (var output in _outputs!)
             held += output.Bytes;
         return held;
@@ -271,6 +367,46 @@ public sealed partial class Solver
             }
         }
 
+        // The parts of the job RunParts hands out: its number in the high half of the claims,
+        // the next part in the low half, as a search's depth claims its chunks.
+        private Action<int>? _partWork;
+        private int _parts, _job;
+        private long _partClaims;
+        private Action<int>? _partsLoop;
+        private Func<bool>? _partsTaken;
+
+        /// <summary>
+        /// Runs <paramref name="work"/> once for each part from 0 to <paramref name="parts"/> − 1,
+        /// the parts taken in turn by whichever threads are awake, the caller's among them.
+        /// </summary>
+        public void RunParts(Action<int> work, int parts)
+        {
+            lock (_running)
+            {
+                _partWork = work;
+                _parts = parts;
+                Volatile.Write(ref _partClaims, (long)++_job << 32);
+                Run(_partsLoop ??= PartsLoop, Count, _partsTaken ??= () => (int)Volatile.Read(ref _partClaims) >= _parts);
+                Volatile.Write(ref _partClaims, (long)_job << 32 | int.MaxValue);
+            }
+        }
+
+        private void PartsLoop(int worker)
+        {
+            int job = (int)(Volatile.Read(ref _partClaims) >> 32);
+            if (_partWork is not { } work)
+                return;
+            int parts = _parts;
+            while (true)
+            {
+                long claims = Volatile.Read(ref _partClaims);
+                if ((int)(claims >> 32) != job || (int)claims >= parts)
+                    return;
+                if (Interlocked.CompareExchange(ref _partClaims, claims + 1, claims) == claims)
+                    work((int)claims);
+            }
+        }
+
         /// <summary>
         /// Runs <paramref name="work"/> on workers 0 to <paramref name="workers"/> − 1 (0 on the
         /// calling thread) and returns once <paramref name="allTaken"/> says no work is left to take
@@ -323,6 +459,8 @@ public sealed partial class Solver
         public readonly BoardModel.StateBuffer Buffer = new();
         public long SolvedOrder = -1;
         public bool SolvedCut;
+        // Where this output's keys begin when a depth is put in order.
+        public int OrderStart;
 
         public void Solved(long order, bool cut)
         {

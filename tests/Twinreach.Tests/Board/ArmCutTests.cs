@@ -7,21 +7,6 @@ namespace Twinreach.Tests.Board;
 
 public sealed class ArmCutTests
 {
-    // The right hand starts on a held button that keeps the door at (3, 2) open; the left arm
-    // reaches through the doorway, and the right hand stepping off closes the door on it.
-    private const string HeldDoor = """
-        name: held door
-        left: right 5
-        right: left 2
-        key: a = buttonPressed -> D pressed
-        key: D = doorOpen
-        map:
-        #########
-        #L.D....#
-        #..aR...#
-        #########
-        """;
-
     private static HeadlessLevel Start(string level, string moves)
     {
         var headless = Levels.Start(level);
@@ -38,7 +23,7 @@ public sealed class ArmCutTests
     [Fact]
     public void A_cut_in_the_middle_of_a_three_segment_arm_falls_away_outward_then_inward_and_one_undo_takes_it_back()
     {
-        using var level = Start(HeldDoor, "ddd");
+        using var level = Start(Levels.HeldDoor, "ddd");
         using var events = new EventLog();
         level.Tap(leftHand: false, Vec2.Left);
 
@@ -88,7 +73,7 @@ public sealed class ArmCutTests
     [Fact]
     public void A_cut_on_the_hand_itself_leaves_no_loose_hand_and_the_arm_vanishes_back_to_the_base()
     {
-        using var level = Start(HeldDoor, "d");
+        using var level = Start(Levels.HeldDoor, "d");
         Assert.Equal(new CellCoord(3, 2), level.Left.HandCell());
         level.Tap(leftHand: false, Vec2.Left);
 
@@ -165,7 +150,7 @@ public sealed class ArmCutTests
     [Fact]
     public void A_forced_restart_while_an_arm_falls_away_ends_the_fall_and_leaves_the_start_as_it_was()
     {
-        using var level = Start(HeldDoor, "ddd");
+        using var level = Start(Levels.HeldDoor, "ddd");
         level.Tap(leftHand: false, Vec2.Left);
         level.Advance(0.25f);
         Assert.Null(HandAt(level, 4, 2));

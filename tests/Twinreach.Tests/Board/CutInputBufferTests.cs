@@ -92,25 +92,10 @@ public sealed class CutInputBufferTests : IDisposable
         Assert.Equal(0, game.Game.Level.GetComponent<Twinreach.Board.CutInputBuffer>()!.Count);
     }
 
-    // The right hand stands on a held button that keeps the door open; the left arm reaches
-    // through it, and the right hand stepping off cuts the left arm, three segments long.
-    private const string HeldDoor = """
-        name: held door
-        left: right 5
-        right: left 2
-        key: a = buttonPressed -> D pressed
-        key: D = doorOpen
-        map:
-        #########
-        #L.D....#
-        #..aR...#
-        #########
-        """;
-
     [Fact]
     public void An_undo_and_moves_pressed_during_a_fast_fall_play_in_order_once_the_arm_is_gone()
     {
-        using var game = new InGame([Levels.Parse(HeldDoor)], 0);
+        using var game = new InGame([Levels.Parse(Levels.HeldDoor)], 0);
         AnimationSpeed.Set(AnimationSpeedChoice.Fast);
         var keyboard = InputSystem.Current.Keyboard;
         foreach (char c in "dddj")

@@ -11,25 +11,10 @@ namespace Twinreach.Tests.Board;
 /// </summary>
 public sealed class OutcomeTests
 {
-    // The right hand starts on a held button that keeps the door at (3, 2) open; the left arm
-    // reaches through the doorway, and the right hand stepping off closes the door on it.
-    private const string HeldDoor = """
-        name: held door
-        left: right 5
-        right: left 2
-        key: a = buttonPressed -> D pressed
-        key: D = doorOpen
-        map:
-        #########
-        #L.D....#
-        #..aR...#
-        #########
-        """;
-
     [Fact]
     public void Every_action_raises_one_outcome_and_the_static_events_repeat_its_game_events_in_order()
     {
-        using var replay = Replays.Play(HeldDoor);
+        using var replay = Replays.Play(Levels.HeldDoor);
         var outcomes = new List<(char Input, List<BoardEvent> Events)>();
         replay.Headless.Level.Played += (input, events) => outcomes.Add((input, events.ToList()));
         int from = replay.Events.Count;
@@ -96,7 +81,7 @@ public sealed class OutcomeTests
     [InlineData("dddj...r", false, false)]
     public void The_cut_flags_follow_the_cut_through_the_fall_undo_redo_and_restart(string moves, bool thisLevel, bool thisAttempt)
     {
-        using var replay = Replays.Play(HeldDoor, moves);
+        using var replay = Replays.Play(Levels.HeldDoor, moves);
         var play = replay.Headless.Level.model.Play;
         Assert.Equal((thisLevel, thisAttempt), (play.CutThisLevel, play.CutThisAttempt));
         Assert.Equal((thisLevel, thisAttempt), (LevelController.hasCutArmThisLevel, LevelController.hasCutArmThisAttempt));

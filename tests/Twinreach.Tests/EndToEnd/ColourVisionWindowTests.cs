@@ -130,7 +130,7 @@ public sealed class ColourVisionWindowTests : IClassFixture<XvfbDisplay>, IDispo
     private static (double L, double A, double B) PartColour(List<uint> pixels, BoardPalette palette, double[,] m)
     {
         static bool Near(uint a, uint b) => Math.Abs((int)(a >> 16) - (int)(b >> 16)) <= 4 && Math.Abs((int)((a >> 8) & 0xFF) - (int)((b >> 8) & 0xFF)) <= 4 && Math.Abs((int)(a & 0xFF) - (int)(b & 0xFF)) <= 4;
-        var left = pixels.Where(p => !Near(p, 0x434A59) && !Near(p, 0x3A404D) && !(palette.HighContrast && Near(p, BoardPalette.Outline))).Select(p => ColourVisionTests.Seen(p, m))
+        var left = pixels.Where(p => !Near(p, 0x262A33) && !Near(p, 0x1F2229) && !(palette.HighContrast && Near(p, BoardPalette.Outline))).Select(p => ColourVisionTests.Seen(p, m))
             .Where(c => c.L >= 35).ToList();
         Assert.True(left.Count > 0, "a part's cell shows nothing but floor");
         return left.GroupBy(c => c).OrderByDescending(g => g.Count()).First().Key;

@@ -181,7 +181,8 @@ public sealed class ContrastTests(Xunit.Abstractions.ITestOutputHelper output)
             pairs.Add(($"{hand} arrow on the background", palette.HandColour(left), Palette.Background));
         }
         // The floor's two greys: its seam and its face. The hint's ring and arrow stand on it.
-        foreach (uint floor in new uint[] { 0x3A404D, 0x434A59 })
+        var (face, seam) = FloorGreys();
+        foreach (uint floor in new uint[] { seam, face })
         {
             foreach (bool left in new[] { true, false })
                 pairs.Add(($"{(left ? "left" : "right")} hint mark on the floor {floor:X6}", palette.HintColour(left), BoardPalette.ToRgba(floor)));
@@ -198,9 +199,58 @@ public sealed class ContrastTests(Xunit.Abstractions.ITestOutputHelper output)
     [Fact]
     public void The_floor_greys_are_the_ones_the_tiles_draw()
     {
-        // The outline is measured on these greys: the floor tile must still be drawn in them.
+        // The window tests tell the floor from the parts on it by these greys: the floor tile must still be drawn in them.
         var pixels = Twinreach.App.Rendering.TileArt.Draw("floor")!.ToPremultipliedBytes();
         uint At(int x, int y) { int i = (y * Twinreach.App.Rendering.TileArt.Size + x) * 4; return (uint)(pixels[i] << 16 | pixels[i + 1] << 8 | pixels[i + 2]); }
-        Assert.Equal((0x3A404Du, 0x434A59u), (At(0, 0), At(48, 48)));
+        Assert.Equal((0x1F2229u, 0x262A33u), (At(0, 0), At(48, 48)));
+    }
+
+    /// <summary>The floor's face and seam as the floor tile draws them.</summary>
+    private static (uint Face, uint Seam) FloorGreys()
+    {
+        var pixels = Twinreach.App.Rendering.TileArt.Draw("floor")!.ToPremultipliedBytes();
+        uint At(int x, int y) { int i = (y * Twinreach.App.Rendering.TileArt.Size + x) * 4; return (uint)(pixels[i] << 16 | pixels[i + 1] << 8 | pixels[i + 2]); }
+        return (At(48, 48), At(0, 0));
+    }
+
+    /// <summary>The parts a player must tell from the floor they stand on (or that surrounds them).</summary>
+    public static TheoryData<string, string, bool> BoardShapes()
+    {
+        var data = new TheoryData<string, string, bool>();
+        foreach (var palette in BoardPalette.All)
+            foreach (bool highContrast in new[] { false, true })
+                foreach (string kind in new[] { "wall", "doorClosed", "doorOpen", "pushable", "button", "buttonPressed", "buttonToggle", "buttonTogglePressed", "pushableHand" })
+                    data.Add(palette.Name, kind, highContrast);
+        return data;
+    }
+
+    /// <summary>
+    /// Drawn as the game draws it, over the floor's face: at least half of what a shape paints is
+    /// 3 : 1 or more from the floor (the least WCAG asks for the parts of a picture a player must
+    /// see), so its shape reads against the floor, whatever its details.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(BoardShapes))]
+    public void Each_board_shape_is_drawn_mostly_in_colours_3_to_1_from_the_floor(string name, string kind, bool highContrast)
+    {
+        var palette = BoardPalette.All.Single(p => p.Name == name) with { HighContrast = highContrast };
+        var (face, _) = FloorGreys();
+        var pixels = Twinreach.App.Rendering.TileArt.Draw(kind, palette)!.ToPremultipliedBytes();
+        int painted = 0, apart = 0;
+        for (int i = 0; i < pixels.Length; i += 4)
+        {
+            // Premultiplied: the tile over the floor is the tile plus the floor's share it leaves.
+            float a = pixels[i + 3] / 255f;
+            if (a < 0.02f)
+                continue;
+            uint Over(int channel, int shift) => (uint)Math.Clamp(MathF.Round(pixels[i + channel] + ((face >> shift) & 0xFF) * (1 - a)), 0, 255);
+            uint seen = Over(0, 16) << 16 | Over(1, 8) << 8 | Over(2, 0);
+            painted++;
+            if (BoardPalette.ContrastRatio(seen, face) >= 3)
+                apart++;
+        }
+        double share = (double)apart / painted;
+        output.WriteLine($"{palette.Key} {kind}: {share:0%} of {painted} painted pixels at 3 : 1 or more from the floor");
+        Assert.True(share >= 0.5, $"{palette.Key} {kind}: only {share:0%} of its painted pixels stand 3 : 1 from the floor");
     }
 }

@@ -8,22 +8,7 @@ namespace Twinreach.Tests.Presentation;
 /// <summary>The captions of the sounds that carry news, in the game's own scene.</summary>
 public sealed class SoundCaptionsTests
 {
-    // The right hand stands on a held button that keeps the door open; the left arm reaches
-    // through it, and the right hand stepping off closes the door on the arm.
-    private const string HeldDoor = """
-        name: held door
-        left: right 5
-        right: left 2
-        key: a = buttonPressed -> D pressed
-        key: D = doorOpen
-        map:
-        #########
-        #L.D....#
-        #..aR...#
-        #########
-        """;
-
-    // The same door over the left hand beside its base: closing it restarts the level.
+    // The door of Levels.HeldDoor over the left hand beside its base: closing it restarts the level.
     private const string BesideTheBase = """
         name: beside the base
         left: right 3
@@ -48,7 +33,7 @@ public sealed class SoundCaptionsTests
     [Fact]
     public void A_refused_move_a_button_let_go_a_door_closing_and_a_cut_are_captioned_and_the_line_clears()
     {
-        using var game = new InGame([Levels.Parse(HeldDoor)], 0);
+        using var game = new InGame([Levels.Parse(Levels.HeldDoor)], 0);
         var captions = Captions(game);
         Move(game, left: true, Vec2.Up);
         Assert.Equal(SoundCaptions.Refused, captions.Text);

@@ -17,6 +17,23 @@ internal static class Levels
         #########
         """;
 
+    /// <summary>
+    /// The right hand starts on a held button that keeps the door at (3, 2) open; the left arm
+    /// reaches through the doorway, and the right hand stepping off ("dddj") closes the door on it.
+    /// </summary>
+    public const string HeldDoor = """
+        name: held door
+        left: right 5
+        right: left 2
+        key: a = buttonPressed -> D pressed
+        key: D = doorOpen
+        map:
+        #########
+        #L.D....#
+        #..aR...#
+        #########
+        """;
+
     public static LevelData Parse(string text, string file = "test.level") => LevelLoader.Parse(text.Replace("\r\n", "\n"), file);
 
     /// <summary>A started level: both hands placed, controls on.</summary>

@@ -162,6 +162,33 @@ public sealed class SolverTests
         Assert.InRange(result.PeakBytes, 1 << 20, 8 << 20);
     }
 
+    // Depths of tens of thousands of new positions are put in order on every core, a bucket of
+    // parents each: over a search that solves after such depths and one that exhausts them, the
+    // every-core search still agrees with the one-core search move for move and position for position.
+    [Fact]
+    public void The_every_core_search_orders_large_depths_as_one_core_does()
+    {
+        const string wide = """
+            name: wide
+            left: right 9
+            right: left 9
+            map:
+            ################
+            #..............#
+            #..B......B....#
+            #L............R#
+            #......B.......#
+            #..............#
+            ################
+            """;
+        using var solver = new Solver(Levels.Parse(wide));
+        var one = solver.Solve((Twinreach.Board.Model.BoardState?)null, true, 5_000_000, CancellationToken.None);
+        var every = solver.SolveOnAllCores(null, true, 5_000_000, CancellationToken.None);
+        Assert.NotNull(one.Solution);
+        Assert.True(one.StatesExplored > 100_000, $"the search met only {one.StatesExplored} positions: its depths are too small to be ordered on every core");
+        Assert.Equal((one.Solution, one.StatesExplored, one.UsesCut), (every.Solution, every.StatesExplored, every.UsesCut));
+    }
+
     // The search skips the opposite of a step it calls reversible, as leading back to the position
     // it came from: over the first positions of every shipped level, each such step's opposite must
     // give back that position byte for byte, with the move's sounds and pass as in play.

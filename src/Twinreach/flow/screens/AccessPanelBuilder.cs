@@ -72,9 +72,23 @@ internal sealed class CaptionHistoryList : Component
     public Label label = null!;
     public Func<IReadOnlyList<string>> history = () => [];
 
+    // The lines last shown: the text is joined again only when they changed, so a frame with the
+    // panel up makes no new string.
+    private readonly List<string> _shown = new();
+    private bool _showing;
+
     protected override void Update()
     {
         var lines = history();
+        bool same = _showing && lines.Count == _shown.Count;
+        for (int i = 0; same && i < lines.Count; i++)
+            same = ReferenceEquals(lines[i], _shown[i]);
+        if (same)
+            return;
+        _showing = true;
+        _shown.Clear();
+        for (int i = 0; i < lines.Count; i++)
+            _shown.Add(lines[i]);
         string text = lines.Count == 0 ? AccessPanelBuilder.NoCaptionsYet : string.Join("\n", lines);
         if (label.Text != text)
         {
