@@ -81,6 +81,11 @@ internal sealed class EditorWindow : Game
     protected override void Initialize()
     {
         base.Initialize();
+        // The window opens at the device's default size and is then set to its own; the driver
+        // takes the new size at the next swap, so one empty frame is shown first and the first
+        // real frame fills the whole window.
+        GraphicsDevice.Clear(Color.Black);
+        GraphicsDevice.Present();
         PlatformServices.Display = new MonoGameDisplay(_graphics, Window, rememberWindow: false);
         string font = Path.Combine(_contentDir, "fonts", "DejaVuSans.ttf");
         _renderer = new EditorRenderer(GraphicsDevice, font);

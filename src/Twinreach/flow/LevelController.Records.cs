@@ -51,12 +51,16 @@ public sealed partial class LevelController
         GameLog.Info($"level {currentLevel} solved in {_solvedIn} moves{(replayable is null ? "" : $": {replayable}")}");
     }
 
-    /// <summary>The colour of a level's mark on the success screen: solved, skipped, or done before records were kept.</summary>
-    private LevelCheckbox.Mark TickFor(int level) => records?.StatusOf(level, levels[level].Name) switch
+    /// <summary>
+    /// The colour of a level's mark on the success screen: solved, skipped, or done in a completed
+    /// game from before records were kept (see <see cref="LevelPreview.DoneBeforeRecords"/>); null for a level the records do not know, which stays unmarked.
+    /// </summary>
+    private LevelCheckbox.Mark? TickFor(int level) => records?.StatusOf(level, levels[level].Name) switch
     {
         LevelRecords.Solved => LevelCheckbox.Mark.Solved,
         LevelRecords.Skipped => LevelCheckbox.Mark.Skipped,
-        _ => LevelCheckbox.Mark.Done,
+        _ when LevelPreview.DoneBeforeRecords(records) => LevelCheckbox.Mark.Done,
+        _ => null,
     };
 
     /// <summary>The success screen after a handshake: moves against par, the best so far, a first match of par, no hints.</summary>

@@ -119,7 +119,8 @@ public sealed partial class LevelController
             SaveLoadData.ClearSave();
         }
         for (int i = 0; i < currentLevel; i++)
-            levelCheckboxes[i].AddTick(() => { }, TickFor(i));
+            if (TickFor(i) is { } mark)
+                levelCheckboxes[i].AddTick(() => { }, mark);
     }
 
     public void ShowTitleScreen()
@@ -312,12 +313,12 @@ public sealed partial class LevelController
                 canMoveToNextLevel = levelSelectIsPossible = true;
                 GenericPauseMenuController.SetLevelSelectButtonInteractible.Raise(levelSelectIsPossible, hasCompletedGame);
                 SaveLoadData.SaveState(currentLevel + 1);
-                levelCheckboxes[currentLevel].AddTick(() => { }, TickFor(currentLevel));
+                levelCheckboxes[currentLevel].AddTick(() => { }, TickFor(currentLevel) ?? LevelCheckbox.Mark.Done);
             }
             else
             {
                 SaveLoadData.SaveState(currentLevel + 1);
-                levelCheckboxes[currentLevel].AddTick(() => Invoke(CompletedAllLevels, 2f), TickFor(currentLevel));
+                levelCheckboxes[currentLevel].AddTick(() => Invoke(CompletedAllLevels, 2f), TickFor(currentLevel) ?? LevelCheckbox.Mark.Done);
             }
         });
     }

@@ -9,7 +9,7 @@ namespace Twinreach.Flow;
 
 /// <summary>
 /// One entry of the level-select grid: a level's number and name, its par, and what the player has
-/// done with it (solved with the best moves and a star at par, skipped, or not yet); pressing it
+/// done with it (solved with the best moves and a star at par, skipped, or not played); pressing it
 /// loads that level.
 /// </summary>
 public sealed class LevelPreview : Component
@@ -21,17 +21,23 @@ public sealed class LevelPreview : Component
     public void InitLevelPreview(LevelData level, int number, LevelRecords? records = null)
     {
         levelNumber = number;
-        levelNumberText.Text = EntryText(level, number, records?.For(number, level.Name), DoneBeforeRecords(number));
+        levelNumberText.Text = EntryText(level, number, records?.For(number, level.Name), DoneBeforeRecords(records));
     }
 
-    /// <summary>Progress from before records were kept: the save is past the level, or the game was completed.</summary>
-    private static bool DoneBeforeRecords(int number) => LevelController.hasCompletedGame || number < (SaveLoadData.saveData?.currentLevel ?? 0);
+    /// <summary>
+    /// Progress from before records were kept: the game was completed and nothing is recorded yet.
+    /// The save's level counter alone says nothing of a level (a start at a chosen level moves it
+    /// past levels never played).
+    /// </summary>
+    public static bool DoneBeforeRecords(LevelRecords? records) => LevelController.hasCompletedGame && !(records?.All.Any() ?? false);
 
     private static readonly string Grey = Palette.Tag(Palette.Par), Green = Palette.Tag(Palette.Solved), Amber = Palette.Tag(Palette.Skipped),
         Gold = Palette.Tag(Palette.UnderPar), Dim = Palette.Tag(Palette.NotYet);
     private const string End = "</color>";
 
-    /// <summary>"12 · flip back" over "par 9 · ✓ 9 ★", "par 9 · skipped" or "par 9 · not yet".</summary>
+    public const string NotPlayed = "not played";
+
+    /// <summary>"12 · flip back" over "par 9 · ✓ 9 ★", "par 9 · skipped" or "par 9 · not played".</summary>
     public static string EntryText(LevelData level, int number, LevelRecords.LevelRecord? record, bool doneBeforeRecords = false)
     {
         string par = level.Par is { } p ? string.Create(CultureInfo.InvariantCulture, $"par {p}") : "no par";
@@ -42,7 +48,7 @@ public sealed class LevelPreview : Component
             { Status: LevelRecords.Solved } => $"{Green}✓ solved{End}",
             { Status: LevelRecords.Skipped } => $"{Amber}skipped{End}",
             _ when doneBeforeRecords => $"{Grey}done{End}",
-            _ => $"{Dim}not yet{End}",
+            _ => $"{Dim}{NotPlayed}{End}",
         };
         return string.Create(CultureInfo.InvariantCulture, $"{number} · {level.Name}\n{Grey}{par}{End} · {status}");
     }

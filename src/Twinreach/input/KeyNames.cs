@@ -16,7 +16,7 @@ namespace Twinreach.Input;
 /// </summary>
 public static partial class KeyNames
 {
-    [GeneratedRegex(@"\{(left hand|right hand|undo|redo|restart|switch hand|hint|describe|mute|menu|accept|fullscreen|level select)\}")]
+    [GeneratedRegex(@"\{(left hand|right hand|undo|redo|restart|switch hand|hint|describe|mute|menu|back|accept|fullscreen|level select)\}")]
     private static partial Regex Token();
 
     private static readonly string[] Directions = ["Up", "Left", "Down", "Right"];

@@ -27,6 +27,7 @@ public static class PlayerActions
         new("GameControl/Describe", "board in words", "describe"),
         new("GameControl/MuteAudio", "mute", "mute"),
         new("GameControl/Menu", "menu", "menu"),
+        new("GameControl/Cancel", "back", "back"),
         new("GameControl/Accept", "accept", "accept"),
         new("GameControl/Fullscreen", "fullscreen", "fullscreen"),
         new("GameControl/LevelOverview", "level select", "level select"),

@@ -76,4 +76,29 @@ public sealed class EditorWindowTests : IClassFixture<XvfbDisplay>, IDisposable
         Assert.Equal(0, replay.WaitForExit(Timeout));
         Assert.Contains("solved", replay.Stdout);
     }
+
+    [SkippableTheory]
+    [InlineData(null)]
+    [InlineData("1000x700")]
+    public void The_editor_s_first_frame_fills_its_window(string? size)
+    {
+        Skip.If(_display.Unavailable is not null, _display.Unavailable);
+        string shot = Path.Combine(_folder, "first.png");
+        var args = new List<string> { "edit", Path.Combine(_folder, "new.level"), "--frames", "1", "--screenshot", shot };
+        if (size is not null)
+            args.AddRange(new[] { "--size", size });
+        using (var editor = new GameProcess(args, _display.Name))
+            Assert.Equal(0, editor.WaitForExit(Timeout));
+
+        var image = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(shot), StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+        Assert.Equal(size ?? "1200x800", $"{image.Width}x{image.Height}");
+        // Every corner is drawn: the panels reach the window's edges (a frame drawn at the
+        // device's default 800 x 480 leaves the rest of the window undrawn).
+        foreach (var (x, y) in new[] { (4, 4), (image.Width - 5, 4), (4, image.Height - 5), (image.Width - 5, image.Height - 5), (image.Width - 5, image.Height / 2) })
+        {
+            int at = (y * image.Width + x) * 4;
+            Assert.True(image.Data[at + 3] == 255 && image.Data[at] + image.Data[at + 1] + image.Data[at + 2] > 0,
+                $"the pixel at {x},{y} of the first frame is not drawn: {image.Data[at]},{image.Data[at + 1]},{image.Data[at + 2]},{image.Data[at + 3]}");
+        }
+    }
 }

@@ -160,8 +160,9 @@ public sealed partial class LevelSequenceTests
             string Key0(string name) => rows.Single(r => r.displayName == name).bindingOneText.Text;
             Assert.Equal((up.ToString(), switchHand.ToString(), undo.ToString(), restart.ToString()),
                 (Key0("left hand up"), Key0("switch hand"), Key0("undo"), Key0("restart")));
-            // No key of the preset serves two actions of the panel.
-            var keys = rows.SelectMany(r => Enumerable.Range(0, r.SlotCount).Select(r.PathOf)).Where(p => p.StartsWith("<Keyboard>", StringComparison.Ordinal)).ToList();
+            // No key of the preset serves two actions of the panel (Escape is the menu's and back's by design).
+            var keys = rows.SelectMany(r => Enumerable.Range(0, r.SlotCount).Select(r.PathOf))
+                .Where(p => p.StartsWith("<Keyboard>", StringComparison.Ordinal) && p != "<Keyboard>/escape").ToList();
             Assert.Equal(keys.Count, keys.Distinct(StringComparer.OrdinalIgnoreCase).Count());
             CloseEverything();
             var level = _controller.CurrentLevel!;

@@ -3,6 +3,7 @@ using Twinreach.Board;
 using Twinreach.Content;
 using Twinreach.Engine.Input;
 using Twinreach.Engine.Maths;
+using Twinreach.Engine.UI;
 using Twinreach.Flow;
 using Twinreach.Services;
 using Twinreach.Tests.Support;
@@ -64,6 +65,31 @@ public sealed partial class LevelSequenceTests
         Assert.Equal(JsonValueKind.Null, skipped.GetProperty("best").ValueKind);
         Run(1.5f);
         Assert.Equal(LevelCheckbox.ColourOf(LevelCheckbox.Mark.Skipped), _controller.levelCheckboxes[1].tickImage.Color);
+    }
+
+    [Fact]
+    public void Levels_the_records_do_not_know_are_not_played_in_level_select_and_unmarked_on_the_success_grid()
+    {
+        // A completed game whose records know only level 1: the others were never played since
+        // records were kept (a start at a chosen level moves the save's counter past them too).
+        var records = new LevelRecords(RecordsPath);
+        records.RecordSolve(1, "second", null, 4, "dddj", noHints: true, DateTimeOffset.UnixEpoch);
+        SaveLoadData.saveData = new SaveData { currentLevel = 2, hasCompletedGame = true };
+        SaveLoadData.Save();
+        Launch();
+        Run(3f);
+        Assert.Equal(0f, _controller.levelCheckboxes[0].tickImage.Alpha);
+        Assert.Equal(LevelCheckbox.ColourOf(LevelCheckbox.Mark.Solved), _controller.levelCheckboxes[1].tickImage.Color);
+
+        _controller.GoToLevelOverview();
+        var entries = _scene.FindComponents<LevelOverview>().Single().levelPreviews.Select(p => RichText.StripTags(p.levelNumberText.Text)).ToList();
+        Assert.EndsWith("· not played", entries[0]);
+        Assert.Contains("✓ best 4", entries[1]);
+        Assert.EndsWith("· not played", entries[2]);
+        Assert.DoesNotContain(entries, e => e.EndsWith("done", StringComparison.Ordinal));
+        // The grid says what its colours mean.
+        var legend = RichText.StripTags(_scene.FindComponents<Label>().Single(l => l.GameObject.Name == "Marks legend").Text);
+        Assert.Equal("■ solved   ■ skipped   ■ done before records were kept   □ not played", legend);
     }
 
     // The last move shakes hands as it lets a button go, and the door cuts the other arm after

@@ -156,7 +156,8 @@ public sealed partial class LevelSequenceTests : IDisposable
         Run(3f);
         Assert.Equal(2, LevelController.currentLevel);
         Run(2f);
-        Assert.Equal(1f, _controller.levelCheckboxes[1].tickImage.Alpha);
+        // The save's counter alone says nothing of levels 0 and 1: without records they stay unmarked.
+        Assert.Equal(0f, _controller.levelCheckboxes[1].tickImage.Alpha);
 
         Accept();
         Run(1.5f);

@@ -111,4 +111,22 @@ public sealed class BackgroundAndLinkTests : IDisposable
         if (!opened && link != "")
             Assert.Contains(log.Lines, line => line.Contains("only http and https links are opened"));
     }
+
+    [Fact]
+    public void The_credits_panel_draws_its_text_without_markup_and_its_links_in_the_link_colour()
+    {
+        var canvas = _scene.CreateObject("Menu canvas");
+        var panel = Twinreach.Flow.Screens.CreditsBuilder.Build(_scene, canvas);
+        var label = panel.SelfAndDescendants().Select(o => o.GetComponent<Label>()).OfType<Label>().Single(l => l.GameObject.Name == "Credits text");
+
+        // What the renderer draws: the label's runs, tags taken out and read as styles.
+        var runs = label.Runs;
+        var drawn = string.Concat(runs.Select(r => r.Text));
+        Assert.DoesNotContain("<", drawn);
+        Assert.DoesNotContain(">", drawn);
+        Assert.Contains("made with MonoGame and FontStashSharp", drawn);
+        var links = runs.Where(r => r.Link is not null).ToList();
+        Assert.Equal(new[] { "MonoGame", "FontStashSharp", "DejaVu Sans" }, links.Select(r => r.Text));
+        Assert.All(links, r => Assert.Equal(Twinreach.Flow.Screens.Palette.Link, r.Color));
+    }
 }

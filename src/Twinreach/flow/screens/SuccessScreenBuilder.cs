@@ -20,8 +20,17 @@ internal static class SuccessScreenBuilder
         var title = Text(scene, success, "Solved", new Vec2(0.5f, 1f), new Vec2(0, -60), new Vec2(900, 90), 64, Rgba.White, LevelController.SolvedTitle);
         // Up to three lines: the moves against par, the best or a first match of par, no hints.
         var detailsText = Label(scene, success, "Details", new Vec2(0.5f, 1f), new Vec2(0, -140), new Vec2(900, 84), 22, Palette.Hint);
-        return (successSlide, title, detailsText, Checkboxes(scene, success, levelCount));
+        var boxes = Checkboxes(scene, success, levelCount);
+        // What the marks' colours say, under the grid.
+        int rows = (levelCount + 9) / 10;
+        Label(scene, success, "Marks legend", new Vec2(0.5f, 0.5f), new Vec2(0, 10 - rows * 58 - 8), new Vec2(900, 26), 17, Palette.Hint).Text = Legend;
+        return (successSlide, title, detailsText, boxes);
     }
+
+    /// <summary>The success grid's legend: each mark's colour and what it means.</summary>
+    public static readonly string Legend = $"{Palette.Tag(LevelCheckbox.ColourOf(LevelCheckbox.Mark.Solved))}■ solved</color>   "
+        + $"{Palette.Tag(LevelCheckbox.ColourOf(LevelCheckbox.Mark.Skipped))}■ skipped</color>   "
+        + $"{Palette.Tag(LevelCheckbox.ColourOf(LevelCheckbox.Mark.Done))}■ done before records were kept</color>   □ not played";
 
     /// <summary>One tick mark per level, in rows of ten.</summary>
     private static LevelCheckbox[] Checkboxes(Scene scene, SceneObject parent, int count)
