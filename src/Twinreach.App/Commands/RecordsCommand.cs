@@ -13,9 +13,9 @@ internal static class RecordsCommand
         """
           --data-dir DIR   read the records kept in DIR (as the game's own --data-dir)
           --json           print one object: "levels" (level, status, best, atPar, noHints, ...) and "runs" (seconds, verified, date)
-        A records or runs file that cannot be read is named on standard error and kept aside as
-        records.json.bad or runs.json.bad, as the game does; every run is replayed again to tell
-        whether it is verified. Exit 2 when the data folder cannot be read.
+        A records or runs file that cannot be read is named on standard error and left where it
+        is (the game sets it aside when it starts): nothing in DIR is changed. Every run is
+        replayed again to tell whether it is verified. Exit 2 when the data folder cannot be read.
         """,
         Run);
 
@@ -50,16 +50,17 @@ internal static class RecordsCommand
                 io.Error.WriteLine(ControlCharacters.Escape($"twinreach records: the data folder {folder} is not a folder"));
                 return ExitCode.Usage;
         }
-        // Read as the game reads them, with its log lines on standard error: a file that cannot
-        // be read is named in one line and kept aside as NAME.bad, and the rest is printed.
+        // Read as the game reads them, with its log lines on standard error, but only read: a
+        // file that cannot be read is named in one line and left where it is (the game may be
+        // running on this folder), and the rest is printed.
         void ToStderr(string line) => io.Error.WriteLine(line);
         GameLog.AddSink(ToStderr);
         List<LocalLeaderboard.Run> runs;
         LevelRecords records;
         try
         {
-            runs = LocalLeaderboard.ReadRuns(LocalLeaderboard.OpenFile(Path.Combine(folder, LocalLeaderboard.FileName)), levels);
-            records = new LevelRecords(Path.Combine(folder, LevelRecords.FileName));
+            runs = LocalLeaderboard.ReadRuns(LocalLeaderboard.OpenFile(Path.Combine(folder, LocalLeaderboard.FileName), readOnly: true), levels);
+            records = new LevelRecords(Path.Combine(folder, LevelRecords.FileName), readOnly: true);
         }
         finally
         {

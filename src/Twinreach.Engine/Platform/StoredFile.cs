@@ -17,6 +17,8 @@ namespace Twinreach.Engine.Platform;
 /// target, and a failure is logged once until a write succeeds again.</item>
 /// </list>
 /// A symbolic link is followed for everything: the ".bad" and the temporary files live beside the target.
+/// A file opened <see cref="ReadOnly"/> (by a command that only prints what the game keeps) is
+/// read the same way but never renamed, cleaned up after or written: the player's folder stays as it was.
 /// </summary>
 public sealed class StoredFile
 {
@@ -46,6 +48,12 @@ public sealed class StoredFile
 
     public int Limit { get; }
 
+    /// <summary>
+    /// Only read: a file that cannot be read is named in the log and left where it is (the game
+    /// sets it aside when it starts), stale temporary files are kept, and nothing is written.
+    /// </summary>
+    public bool ReadOnly { get; init; }
+
     /// <summary>Why the file is not written this session, once something at its path must be left alone; else null.</summary>
     public string? LeftAlone { get; private set; }
 
@@ -65,7 +73,7 @@ public sealed class StoredFile
                 return null;
             case FileKind.Directory or FileKind.Other:
                 LeftAlone = $"{target} is not a regular file";
-                GameLog.Error($"{_label} {Describe(target)} is not a regular file; it is left alone and {_sessionOnly}");
+                GameLog.Error($"{_label} {Describe(target)} is not a regular file; it is left alone" + (ReadOnly ? "" : $" and {_sessionOnly}"));
                 return null;
         }
         try
@@ -82,10 +90,17 @@ public sealed class StoredFile
     /// <summary>
     /// Renames the file aside as the first free "NAME.bad" name and says so; when it cannot be
     /// renamed, says that instead and leaves it alone for the session. The name it got, or null.
+    /// A <see cref="ReadOnly"/> file is only named as unreadable, and stays where it is.
     /// </summary>
     public string? SetAside(string reason)
     {
         string target = _files.ResolveLinks(Path);
+        if (ReadOnly)
+        {
+            LeftAlone = $"{target} is only read";
+            GameLog.Error($"{_label} {Describe(target)} could not be read ({reason}); it is left where it is, and the game sets it aside when it starts");
+            return null;
+        }
         string? failure = null;
         for (int i = 0; i < MaxBadFiles; i++)
         {
@@ -120,7 +135,7 @@ public sealed class StoredFile
     /// </summary>
     public bool Write(ReadOnlySpan<byte> bytes)
     {
-        if (LeftAlone is not null)
+        if (LeftAlone is not null || ReadOnly)
             return false;
         try
         {
@@ -189,6 +204,8 @@ public sealed class StoredFile
     /// </summary>
     public void RemoveStaleTemporaries()
     {
+        if (ReadOnly)
+            return;
         // Beside the target, where writes go; and beside a link itself, where a write that did
         // not follow links would have left them.
         string target = _files.ResolveLinks(Path);

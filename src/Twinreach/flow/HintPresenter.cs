@@ -1,4 +1,6 @@
 using Twinreach.Board;
+using Twinreach.Content;
+using Twinreach.Engine.Diagnostics;
 using Twinreach.Engine.Input;
 using Twinreach.Engine.Maths;
 using Twinreach.Engine.Platform;
@@ -20,6 +22,9 @@ public sealed class HintPresenter : Component
 {
     public const string Thinking = "thinking…";
 
+    /// <summary>Shown in place of a hint when the search ended in an error (the error is in the log).</summary>
+    public const string SearchFailed = "no hint: the search failed";
+
     public LevelController levelController = null!;
     public Label hintText = null!;
     public Label arrow = null!;
@@ -39,6 +44,9 @@ public sealed class HintPresenter : Component
 
     /// <summary>The search running for the hint asked last, or null.</summary>
     internal Task<HintResult>? PendingSearch => _search;
+
+    /// <summary>Starts the search for a hint, on a worker: the level, the undo history, the level's graph walk and the cancel token.</summary>
+    internal Func<LevelData, IReadOnlyList<Snapshot>, Task<StateGraph?>?, CancellationToken, Task<HintResult>> startSearch = HintSearch.Start;
 
     protected override void Awake() => _actions = new Input.HandMovementInputActions();
 
@@ -89,7 +97,7 @@ public sealed class HintPresenter : Component
         _askedIn = level;
         _cancel = new CancellationTokenSource();
         var data = levelController.levels[LevelController.currentLevel];
-        _search = HintSearch.Start(data, stack.snapshots.ToArray(), _graph, _cancel.Token);
+        _search = startSearch(data, stack.snapshots.ToArray(), _graph, _cancel.Token);
         _searchSeconds = 0;
     }
 
@@ -142,9 +150,18 @@ public sealed class HintPresenter : Component
             return;
         }
         _search = null;
-        if (search.IsCanceled || search.IsFaulted)
+        if (search.IsCanceled)
         {
             hintText.Text = "";
+            return;
+        }
+        if (search.IsFaulted)
+        {
+            // A fault in the search must not look like a key that does nothing: the player is
+            // told there is no hint, and the log says why.
+            var error = search.Exception!.InnerExceptions is [var single] ? single : search.Exception!;
+            GameLog.Error($"the hint search failed ({error.GetType().Name}: {error.Message})");
+            hintText.Text = SearchFailed;
             return;
         }
         Show(search.Result, level!);

@@ -49,11 +49,12 @@ public sealed class LevelRecords
     public readonly record struct Outcome(int? PreviousBest, int? Best, bool NewBest, bool FirstAtPar);
 
     /// <param name="path">The records file; null keeps the records for the session only.</param>
-    public LevelRecords(string? path, IFileSystem? files = null)
+    /// <param name="readOnly">Only read the file: one that cannot be read is left where it is, and nothing is written.</param>
+    public LevelRecords(string? path, IFileSystem? files = null, bool readOnly = false)
     {
         if (path is null)
             return;
-        _file = new StoredFile(path, "the records file", "starting the level records afresh", "the records are kept for this session", MaxFileBytes, files);
+        _file = new StoredFile(path, "the records file", "starting the level records afresh", "the records are kept for this session", MaxFileBytes, files) { ReadOnly = readOnly };
         _file.RemoveStaleTemporaries();
         if (_file.Read() is not { } bytes)
             return;

@@ -62,9 +62,9 @@ public sealed class LocalLeaderboard : Component
 
     private StoredFile? File => path is null ? null : _file ??= OpenFile(path);
 
-    /// <summary>The runs file at <paramref name="path"/>, as the game keeps it.</summary>
-    public static StoredFile OpenFile(string path) =>
-        new(path, "the runs file", "starting the recorded runs afresh", "the runs are kept for this session", MaxFileBytes);
+    /// <summary>The runs file at <paramref name="path"/>, as the game keeps it; <paramref name="readOnly"/> for a reader that must change nothing.</summary>
+    public static StoredFile OpenFile(string path, bool readOnly = false) =>
+        new(path, "the runs file", "starting the recorded runs afresh", "the runs are kept for this session", MaxFileBytes) { ReadOnly = readOnly };
 
     protected override void Awake()
     {

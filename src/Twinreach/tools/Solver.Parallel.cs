@@ -487,15 +487,27 @@ public sealed partial class Solver
     private sealed class ShardedMap
     {
         private readonly HashMap64[] _shards = Enumerable.Range(0, 64).Select(_ => new HashMap64()).ToArray();
-        private int _count;
 
-        public int Count => Volatile.Read(ref _count);
+        /// <summary>
+        /// The shards' counts added up: read between chunks while workers add, it may lag a few
+        /// positions behind, which a bound check allows; read after a depth, it is exact. (One
+        /// counter shared by every worker cost each new position a contended write.)
+        /// </summary>
+        public int Count
+        {
+            get
+            {
+                int count = 0;
+                foreach (var shard in _shards)
+                    count += shard.Count;
+                return count;
+            }
+        }
 
         public void Clear()
         {
             foreach (var shard in _shards)
                 shard.Clear();
-            _count = 0;
         }
 
         /// <summary>Roughly what the shards hold: twelve bytes a slot, a quarter to five eighths of them empty.</summary>
@@ -505,12 +517,8 @@ public sealed partial class Solver
         public bool Add(ulong hash, int key)
         {
             var shard = _shards[(int)(hash >> 58)];
-            bool added;
             lock (shard)
-                added = shard.Add(hash, key);
-            if (added)
-                Interlocked.Increment(ref _count);
-            return added;
+                return shard.Add(hash, key);
         }
 
         /// <summary>The key kept for a hash; called once no worker adds any more.</summary>
@@ -525,6 +533,8 @@ public sealed partial class Solver
         private bool _hasZero;
         private int _zeroKey;
         private int _count;
+
+        public int Count => Volatile.Read(ref _count) + (_hasZero ? 1 : 0);
 
         /// <summary>Empties the map and keeps its tables for the next search.</summary>
         public void Clear()

@@ -211,37 +211,54 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(ExitCode.Usage, Run("describe", corridor, "dx").Code);
     }
 
-    // The records command reads the game's files as the game does: a runs file it cannot read is
-    // named in one line and kept aside, never waited on, read for ever or answered with a stack.
+    // The records command reads the game's files as the game does, but only reads them: a file it
+    // cannot read is named in one line and left where it is, never waited on, read for ever or
+    // answered with a stack, and nothing in the folder changes (the game may be running on it).
     [Theory]
-    [InlineData("bad UTF-8 in a key")]
-    [InlineData("FIFO")]
-    [InlineData("link to /dev/zero")]
-    public void Records_on_a_runs_file_it_cannot_read_says_so_in_one_line_and_prints_the_rest(string fault)
+    [InlineData("runs.json", "bad UTF-8 in a key")]
+    [InlineData("records.json", "cut short")]
+    [InlineData("runs.json", "FIFO")]
+    [InlineData("runs.json", "link to /dev/zero")]
+    public void Records_on_a_file_it_cannot_read_says_so_in_one_line_prints_the_rest_and_changes_nothing(string name, string fault)
     {
         string data = Directory.CreateDirectory(Path.Combine(_folder, "data")).FullName;
-        string runs = Path.Combine(data, "runs.json");
-        switch (fault)
+        string file = Path.Combine(data, name);
+        byte[]? bytes = fault switch
         {
-            case "bad UTF-8 in a key":
-                File.WriteAllBytes(runs, [.. "[{\"Sec"u8, 0xFF, 0xFE, .. "onds\": 1, \"When\": \"2026-12-01T00:00:00Z\"}]"u8]);
-                break;
-            case "FIFO":
-                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", runs))
-                    mkfifo.WaitForExit();
-                break;
-            default:
-                File.CreateSymbolicLink(runs, "/dev/zero");
-                break;
+            "bad UTF-8 in a key" => [.. "[{\"Sec"u8, 0xFF, 0xFE, .. "onds\": 1, \"When\": \"2026-12-01T00:00:00Z\"}]"u8],
+            "cut short" => "{\"levels\": [{\"level\": 0, \"sta"u8.ToArray(),
+            _ => null,
+        };
+        if (bytes is not null)
+            File.WriteAllBytes(file, bytes);
+        else if (fault == "FIFO")
+        {
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", file);
+            mkfifo.WaitForExit();
         }
+        else
+            File.CreateSymbolicLink(file, "/dev/zero");
+        // What an interrupted write of a process long gone left behind: the game removes it at
+        // start, a command that only reads keeps it.
+        File.WriteAllText(Path.Combine(data, $".{name}.{int.MaxValue}.tmp"), "half");
+        string[] Entries() => Directory.EnumerateFileSystemEntries(data).Select(e => $"{Path.GetFileName(e)} -> {new FileInfo(e).LinkTarget}").Order().ToArray();
+        var before = Entries();
+
         (int Code, string Out, string Error) result = default;
         var running = Task.Run(() => result = Run("records", "--data-dir", data));
         Assert.True(((IAsyncResult)running).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(60)), "records did not come back");
 
         Assert.Equal(ExitCode.Ok, result.Code);
-        Assert.Contains("the runs file", Assert.Single(result.Error!.TrimEnd('\n').Split('\n')));
+        string line = Assert.Single(result.Error!.TrimEnd('\n').Split('\n'));
+        Assert.Contains(name == "runs.json" ? "the runs file" : "the records file", line);
+        Assert.Contains("left", line);
+        Assert.DoesNotContain(".bad", line);
         Assert.DoesNotContain("   at ", result.Error);
         Assert.Contains("no speedruns", result.Out);
+        Assert.Contains("reach out", result.Out);
+        Assert.Equal(before, Entries());
+        if (bytes is not null)
+            Assert.Equal(bytes, File.ReadAllBytes(file));
     }
 
     [Fact]

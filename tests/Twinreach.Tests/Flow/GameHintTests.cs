@@ -113,6 +113,47 @@ public sealed class GameHintTests
         Assert.True(walk.IsCanceled, $"the walk ran on to its end ({walk.Status})");
     }
 
+    // A search that throws is not a key that does nothing: the player reads that there is no hint,
+    // the log says what went wrong, and the next hint is asked as before.
+    [Fact]
+    public void A_hint_search_that_throws_says_so_on_screen_and_in_the_log()
+    {
+        using var game = new InGame(new[] { Levels.Parse(Levels.Corridor) }, 0);
+        var hints = game.Game.Hints;
+        var searchOfTheGame = hints.startSearch;
+        hints.startSearch = (level, history, graph, cancel) =>
+            Task.Run(HintResult () => throw new InvalidOperationException("the table ran out"), cancel);
+        var lines = new List<string>();
+        Action<string> sink = line =>
+        {
+            lock (lines)
+                lines.Add(line);
+        };
+        Twinreach.Engine.Diagnostics.GameLog.AddSink(sink);
+        try
+        {
+            hints.RequestHint();
+            var search = hints.PendingSearch;
+            Assert.NotNull(search);
+            Assert.True(((IAsyncResult)search!).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(30)), "the search did not end");
+            game.Game.Frame();
+        }
+        finally
+        {
+            Twinreach.Engine.Diagnostics.GameLog.RemoveSink(sink);
+        }
+
+        Assert.Equal(Twinreach.Flow.HintPresenter.SearchFailed, hints.hintText.Text);
+        Assert.Equal("", hints.arrow.Text);
+        string line;
+        lock (lines)
+            line = Assert.Single(lines, l => l.Contains("hint", StringComparison.Ordinal));
+        Assert.Equal("error: the hint search failed (InvalidOperationException: the table ran out)", line);
+
+        hints.startSearch = searchOfTheGame;
+        Assert.StartsWith("hint: move the ", game.AskForHint(TimeSpan.FromSeconds(30)));
+    }
+
     private static (bool Left, Vec2 Direction) ParseHint(string shown)
     {
         // "hint: move the left hand up"
