@@ -349,6 +349,14 @@ internal sealed partial class SceneRenderer : IDisposable
                 if (count == 0)
                     continue;
                 var centre = toScreen.Map(origin.X + button.Cell.X + 0.5f, origin.Y + button.Cell.Y + 0.5f);
+                if (view.HandOn(button.Cell))
+                {
+                    // A hand presses the button: its marks go small into the top-left corner, off the hand.
+                    float small = MathF.Min(ppu * 0.14f, ppu * 0.45f / count);
+                    for (int i = 0; i < count; i++)
+                        DrawBadge(button.Marks[i], new Vector2(centre.X - ppu * 0.5f + small * (1 + 2.1f * i), centre.Y - ppu * 0.5f + small), small, numbers);
+                    continue;
+                }
                 float radius = MathF.Min(ppu * 0.2f, ppu * 0.9f / (2 * count));
                 for (int i = 0; i < count; i++)
                 {
