@@ -130,20 +130,20 @@ public sealed partial class HandMovement : Component
 
     protected override void Update() => PollMovement();
 
-    /// <summary>The length label sits beside the base, away from the side the arm leaves by.</summary>
+    /// <summary>The length label sits in a corner of the base's cell, away from the side the arm leaves by.</summary>
     private void PlaceLabel()
     {
         // A hand nobody sees has no label to place.
-        switch (isLeftHand, handStartDirection)
+        switch (handStartDirection)
         {
-            case (true, HandDirection.Up) or (false, HandDirection.Down):
-                textPositioner?.LeftPos();
+            case HandDirection.Up:
+                textPositioner?.Corner(right: false, top: false);
                 break;
-            case (true, HandDirection.Down) or (false, HandDirection.Up):
-                textPositioner?.RightPos();
+            case HandDirection.Left:
+                textPositioner?.Corner(right: true, top: true);
                 break;
             default:
-                textPositioner?.BotPos();
+                textPositioner?.Corner(right: false, top: true);
                 break;
         }
     }

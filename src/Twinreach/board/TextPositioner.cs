@@ -4,21 +4,23 @@ using Twinreach.Engine.UI;
 
 namespace Twinreach.Board;
 
-/// <summary>Places a hand's length label on one side of its base.</summary>
+/// <summary>
+/// Places a hand's length label in a corner of its base's own cell, on the side away from the
+/// arm, so it never stands on a floor cell a hand could step on, nor over a hand. Positions are
+/// in the label canvas's units, a tenth of a cell, from the base's centre.
+/// </summary>
 public sealed class TextPositioner : Component
 {
-    public Vec3 topPos = new(0.04f, 0.07f, 0);
-    public Vec3 rightPos = new(0.1f, -0.04f, 0);
-    public Vec3 botPos = new(0.04f, -0.1f, 0);
-    public Vec3 leftPos = new(-0.05f, 0.01f, 0);
+    /// <summary>How far from the base's centre the label's centre stands, along each axis, in canvas units.</summary>
+    public const float CornerOffset = 0.029f;
+
     public RectTransform rectTrans = null!;
 
     protected override void Awake() =>
         rectTrans = GetComponent<RectTransform>()
             ?? throw new InvalidOperationException("TextPositioner needs a RectTransform on its object.");
 
-    public void TopPos() => rectTrans.AnchoredPosition = topPos.XY;
-    public void RightPos() => rectTrans.AnchoredPosition = rightPos.XY;
-    public void BotPos() => rectTrans.AnchoredPosition = botPos.XY;
-    public void LeftPos() => rectTrans.AnchoredPosition = leftPos.XY;
+    /// <summary>The corner at <paramref name="right"/> (else left) and <paramref name="top"/> (else bottom) of the base's cell.</summary>
+    public void Corner(bool right, bool top) =>
+        rectTrans.AnchoredPosition = new Vec2(right ? CornerOffset : -CornerOffset, top ? CornerOffset : -CornerOffset);
 }

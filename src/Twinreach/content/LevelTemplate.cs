@@ -26,6 +26,8 @@ public sealed class LevelTemplate(LevelData data) : SceneTemplate
 
     /// <summary>The length labels' canvas: 0.1 canvas units is one cell, so the label offsets stay small numbers.</summary>
     public const float LabelCanvasScale = 10f;
+    /// <summary>The length label's size in the label canvas's units: 0.38 of a cell, 12 px tall once cells are 32 px.</summary>
+    public const float LengthFontSize = 0.038f;
 
     public override SceneObject Build(Scene scene, SceneObject? parent)
     {
@@ -112,9 +114,9 @@ public sealed class LevelTemplate(LevelData data) : SceneTemplate
             var labelCanvas = scene.CreateObject("Length label canvas", handObject);
             labelCanvas.AddComponent(new Canvas { WorldSpace = true, WorldUnitsPerUnit = LabelCanvasScale, SortOrder = 10 });
             var labelObject = scene.CreateObject("Length label", labelCanvas);
-            labelObject.AddComponent(new RectTransform { Size = new Vec2(0.08f, 0.06f) });
-            // Outlined: the number may stand over a pale button or a loose hand beside the base.
-            hand.lengthText = labelObject.AddComponent(new Label { FontSize = 0.045f, Color = Rgba.White, Outline = Flow.Screens.Palette.Background });
+            labelObject.AddComponent(new RectTransform { Size = new Vec2(0.04f, 0.04f) });
+            // In a corner of the base's cell, sized with the cell; outlined, over the base's edge.
+            hand.lengthText = labelObject.AddComponent(new Label { FontSize = LengthFontSize, Color = Rgba.White, Outline = Flow.Screens.Palette.Background });
             hand.textPositioner = labelObject.AddComponent(new TextPositioner());
         }
 

@@ -13,7 +13,7 @@ public sealed partial class LevelController
 {
     public const string FullscreenLabel = "fullscreen\nmode", WindowedLabel = "windowed\nmode";
     public const string ShowControlsLabel = "show controls", HideControlsLabel = "hide controls";
-    public const string DisableConfettiLabel = "Disable Confetti Effect", EnableConfettiLabel = "Enable Confetti Effect";
+    public const string DisableConfettiLabel = "disable confetti effect", EnableConfettiLabel = "enable confetti effect";
 
     public GenericPauseMenuController? pauseMenu;
     public HideShowRectTransform? levelOverviewController;

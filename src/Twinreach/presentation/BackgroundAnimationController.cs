@@ -7,8 +7,8 @@ namespace Twinreach.Presentation;
 /// <summary>The pause menu's switch for the moving background; the choice is kept between launches.</summary>
 public sealed class BackgroundAnimationController : Component
 {
-    public const string EnableLabel = "Enable\nBackground\nAnimation";
-    public const string DisableLabel = "Disable\nBackground\nAnimation";
+    public const string EnableLabel = "enable\nbackground\nanimation";
+    public const string DisableLabel = "disable\nbackground\nanimation";
 
     public Label? buttonText;
     public DriftingShapes animator = null!;

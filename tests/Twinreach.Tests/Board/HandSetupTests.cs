@@ -42,15 +42,21 @@ public sealed class HandSetupTests
     }
 
     [Theory]
-    [InlineData("up", -0.05f, 0.01f, 0.1f, -0.04f)]
-    [InlineData("down", 0.1f, -0.04f, -0.05f, 0.01f)]
-    [InlineData("left", 0.04f, -0.1f, 0.04f, -0.1f)]
-    [InlineData("right", 0.04f, -0.1f, 0.04f, -0.1f)]
-    public void The_length_label_sits_on_the_side_the_arm_does_not_leave_by(string direction, float lx, float ly, float rx, float ry)
+    [InlineData("up", 0f, 1f)]
+    [InlineData("down", 0f, -1f)]
+    [InlineData("left", -1f, 0f)]
+    [InlineData("right", 1f, 0f)]
+    public void The_length_label_sits_in_its_base_s_own_cell_away_from_the_side_the_arm_leaves_by(string direction, float armX, float armY)
     {
         using var level = Levels.Start(OpenLevel(direction, direction));
-        Assert.Equal(new Vec2(lx, ly), level.Left.textPositioner!.rectTrans.AnchoredPosition);
-        Assert.Equal(new Vec2(rx, ry), level.Right.textPositioner!.rectTrans.AnchoredPosition);
+        foreach (var hand in new[] { level.Left, level.Right })
+        {
+            // In cells from the base's centre: the label canvas is a tenth of a cell a unit.
+            var at = hand.textPositioner!.rectTrans.AnchoredPosition * Twinreach.Content.LevelTemplate.LabelCanvasScale;
+            float half = Twinreach.Content.LevelTemplate.LengthFontSize * Twinreach.Content.LevelTemplate.LabelCanvasScale / 2;
+            Assert.True(MathF.Abs(at.X) + half <= 0.5f && MathF.Abs(at.Y) + half <= 0.5f, $"the label at {at} leaves its base's cell");
+            Assert.True(at.X * armX + at.Y * armY < 0, $"the label at {at} is on the side the arm leaves by ({direction})");
+        }
     }
 
     [Fact]

@@ -9,6 +9,8 @@ public static class Palette
     public static readonly Rgba Hint = new(0.65f, 0.68f, 0.75f, 1);
     public static readonly Rgba Highlight = new(1f, 0.82f, 0.4f, 1);
     public static readonly Rgba Problem = new(1f, 0.5f, 0.45f, 1);
+    /// <summary>A button that loses the player's progress ("delete save data"): a dark red white text stands out on.</summary>
+    public static readonly Rgba Destructive = new(0.55f, 0.13f, 0.15f, 1);
     public static readonly Rgba Panel = new(0.16f, 0.17f, 0.22f, 0.97f);
     public static readonly Rgba Button = new(0.3f, 0.32f, 0.4f, 1);
     public static readonly Rgba LeftHand = new(0.95f, 0.65f, 0.25f, 1f);

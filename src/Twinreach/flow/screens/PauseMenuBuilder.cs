@@ -86,8 +86,11 @@ internal static class PauseMenuBuilder
         var creditsButton = MenuButton("credits");
         (Button Button, Label Label)? storePage = Core.GameSettings.IsSet(Core.GameSettings.StorePageUrl) ? MenuButton("store page") : null;
         var speedrun = MenuButton(SpeedRunner.OffLabel);
-        var delete = MenuButton(QuitGame.DeleteText);
         var quit = MenuButton("quit");
+        // Last, a little apart from "quit" and in a warning red: the one button that loses progress.
+        var delete = MenuButton(QuitGame.DeleteText);
+        delete.Button.GetComponent<Image>()!.Color = Palette.Destructive;
+        delete.Button.NormalColor = Palette.Destructive;
         // Two columns, so the menu is short enough to be drawn large on a small window; however
         // many buttons a build shows (the store page is optional), they share the panel's height.
         // The right column also holds, in the row under the speedrun button, the line that warns
@@ -102,7 +105,7 @@ internal static class PauseMenuBuilder
         for (int i = 0; i < left.Count; i++)
             left[i].GetComponent<RectTransform>()!.AnchoredPosition = Slot(-ColumnOffset, i);
         for (int i = 0; i < right.Count; i++)
-            right[i].GetComponent<RectTransform>()!.AnchoredPosition = Slot(ColumnOffset, RightRow(i));
+            right[i].GetComponent<RectTransform>()!.AnchoredPosition = Slot(ColumnOffset, RightRow(i)) - (right[i] == delete.Button ? new Vec2(0, step * 0.4f) : Vec2.Zero);
         Column(left);
         Column(right);
         // Across the columns row for row; from the warning's row, left goes to the speedrun button above it.
