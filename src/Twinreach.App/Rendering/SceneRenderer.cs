@@ -330,7 +330,7 @@ internal sealed partial class SceneRenderer : IDisposable
                 var door = view.Doors[d];
                 var centre = toScreen.Map(origin.X + door.Cell.X + 0.5f, origin.Y + door.Cell.Y + 0.5f);
                 // What the next press of its buttons does: an open door closes (▸◂), a closed one opens (◂▸).
-                DrawPressGlyph(view.DoorIsOpen(d), new Vector2(centre.X + ppu * 0.22f, centre.Y - ppu * 0.27f), ppu * 0.2f, numbers);
+                DrawPressGlyph(view.DoorIsOpen(d), new Vector2(centre.X + ppu * 0.2f, centre.Y - ppu * 0.27f), ppu * 0.17f, numbers);
                 if (!numbers)
                 {
                     var colour = MarkColour(door.Mark);
@@ -349,6 +349,14 @@ internal sealed partial class SceneRenderer : IDisposable
                 if (count == 0)
                     continue;
                 var centre = toScreen.Map(origin.X + button.Cell.X + 0.5f, origin.Y + button.Cell.Y + 0.5f);
+                if (view.HandOn(button.Cell))
+                {
+                    // A hand presses the button: its marks go small into the top-left corner, off the hand.
+                    float small = MathF.Min(ppu * 0.14f, ppu * 0.45f / count);
+                    for (int i = 0; i < count; i++)
+                        DrawBadge(button.Marks[i], new Vector2(centre.X - ppu * 0.5f + small * (1 + 2.1f * i), centre.Y - ppu * 0.5f + small), small, numbers);
+                    continue;
+                }
                 float radius = MathF.Min(ppu * 0.2f, ppu * 0.9f / (2 * count));
                 for (int i = 0; i < count; i++)
                 {
@@ -382,7 +390,7 @@ internal sealed partial class SceneRenderer : IDisposable
         if (!text)
         {
             float scale = radius * 2f / _disc.Source.Width;
-            _batch.Draw(_disc.Texture, centre, _disc.Source, new Color(17, 18, 22), 0, _disc.Centre, new Vector2(scale * 1.6f, scale * 1.1f), SpriteEffects.None, 0);
+            _batch.Draw(_disc.Texture, centre, _disc.Source, new Color(17, 18, 22), 0, _disc.Centre, new Vector2(scale * 1.7f, scale * 1.15f), SpriteEffects.None, 0);
             return;
         }
         string glyph = closes ? "▸◂" : "◂▸";

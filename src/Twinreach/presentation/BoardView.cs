@@ -37,6 +37,12 @@ public sealed class BoardView : Component
     /// <summary>How strongly the refused mark shows now, from 1 as the step is refused to 0 once it is gone.</summary>
     public float RefusedMarkStrength => LastRefused is { } r && Now - r.At < RefusedMarkSeconds ? 1f - (float)((Now - r.At) / RefusedMarkSeconds) : 0f;
 
+    /// <summary>Whether a hand stands on <paramref name="cell"/> now: a button's marks then keep to its corner, off the hand.</summary>
+    public bool HandOn(CellCoord cell) => HandOf(true, cell) || HandOf(false, cell);
+
+    private bool HandOf(bool left, CellCoord cell) =>
+        level.model.StepCount(left) > 0 && level.model.HandCellOf(left) == (cell.X, cell.Y);
+
     /// <summary>Whether door <paramref name="index"/> of <see cref="Doors"/> is open as last drawn: the next press of its buttons closes it.</summary>
     public bool DoorIsOpen(int index) => index >= 0 && index < _doorOpen.Length && _doorOpen[index];
 
