@@ -217,7 +217,10 @@ internal sealed partial class SceneRenderer : IDisposable
             }
 
             foreach (var view in _views)
+            {
                 DrawMarks(view, toScreen, ppu);
+                DrawRefusedMark(view, toScreen, ppu);
+            }
 
             foreach (var effect in _effects)
             {
@@ -322,9 +325,12 @@ internal sealed partial class SceneRenderer : IDisposable
         {
             bool numbers = pass == 1;
             var origin = view.GameObject.Position;
-            foreach (var door in view.Doors)
+            for (int d = 0; d < view.Doors.Length; d++)
             {
+                var door = view.Doors[d];
                 var centre = toScreen.Map(origin.X + door.Cell.X + 0.5f, origin.Y + door.Cell.Y + 0.5f);
+                // What the next press of its buttons does: an open door closes (▸◂), a closed one opens (◂▸).
+                DrawPressGlyph(view.DoorIsOpen(d), new Vector2(centre.X + ppu * 0.2f, centre.Y - ppu * 0.27f), ppu * 0.17f, numbers);
                 if (!numbers)
                 {
                     var colour = MarkColour(door.Mark);
@@ -343,6 +349,14 @@ internal sealed partial class SceneRenderer : IDisposable
                 if (count == 0)
                     continue;
                 var centre = toScreen.Map(origin.X + button.Cell.X + 0.5f, origin.Y + button.Cell.Y + 0.5f);
+                if (view.HandOn(button.Cell))
+                {
+                    // A hand presses the button: its marks go small into the top-left corner, off the hand.
+                    float small = MathF.Min(ppu * 0.14f, ppu * 0.45f / count);
+                    for (int i = 0; i < count; i++)
+                        DrawBadge(button.Marks[i], new Vector2(centre.X - ppu * 0.5f + small * (1 + 2.1f * i), centre.Y - ppu * 0.5f + small), small, numbers);
+                    continue;
+                }
                 float radius = MathF.Min(ppu * 0.2f, ppu * 0.9f / (2 * count));
                 for (int i = 0; i < count; i++)
                 {
@@ -351,6 +365,39 @@ internal sealed partial class SceneRenderer : IDisposable
                 }
             }
         }
+    }
+
+    // The refused step's mark: a bar along the blocked side of the hand's cell, fading once.
+    private void DrawRefusedMark(Twinreach.Presentation.BoardView view, WorldToScreen toScreen, float ppu)
+    {
+        float strength = view.RefusedMarkStrength;
+        if (strength <= 0 || view.LastRefused is not { } refused)
+            return;
+        var origin = view.GameObject.Position;
+        var centre = toScreen.Map(origin.X + refused.Cell.X + 0.5f + refused.Direction.X * 0.46f, origin.Y + refused.Cell.Y + 0.5f + refused.Direction.Y * 0.46f);
+        bool across = refused.Direction.X != 0;
+        float length = ppu * 0.72f, thickness = MathF.Max(4f, ppu * 0.12f), edge = MathF.Max(1f, ppu * 0.03f);
+        float w = across ? thickness : length, h = across ? length : thickness;
+        var bar = new Rectangle((int)(centre.X - w / 2), (int)(centre.Y - h / 2), (int)w, (int)h);
+        Fill(new Rectangle(bar.X - (int)edge, bar.Y - (int)edge, bar.Width + 2 * (int)edge, bar.Height + 2 * (int)edge), new Color(17, 18, 22) * strength);
+        Fill(bar, new Color(255, 110, 100) * strength);
+    }
+
+    // Beside a door's mark, on a dark disc: two small triangles pointing in (the next press closes
+    // it) or out (the next press opens it), a shape that reads without colour.
+    private void DrawPressGlyph(bool closes, Vector2 centre, float radius, bool text)
+    {
+        if (!text)
+        {
+            float scale = radius * 2f / _disc.Source.Width;
+            _batch.Draw(_disc.Texture, centre, _disc.Source, new Color(17, 18, 22), 0, _disc.Centre, new Vector2(scale * 1.7f, scale * 1.15f), SpriteEffects.None, 0);
+            return;
+        }
+        string glyph = closes ? "▸◂" : "◂▸";
+        var font = _fonts.GetFont(radius * 1.4f > 24 ? 48 : 24);
+        float glyphScale = radius * 1.4f / font.FontSize;
+        var size = font.MeasureString(glyph) * glyphScale;
+        font.DrawText(_batch, glyph, new Vector2(centre.X - size.X / 2, centre.Y - size.Y / 2), Color.White, 0, Vector2.Zero, new Vector2(glyphScale));
     }
 
     private void DrawBadge(int mark, Vector2 centre, float radius, bool number)

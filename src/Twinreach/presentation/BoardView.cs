@@ -28,6 +28,23 @@ public sealed class BoardView : Component
     public const float DoorSeconds = 0.35f;
     /// <summary>How far toward the blocked side a bump goes, in cells.</summary>
     public const float BumpDistance = 0.18f;
+    /// <summary>How long the mark on a refused hand's blocked side stays, fading once (it never flashes).</summary>
+    public const float RefusedMarkSeconds = 0.7f;
+
+    /// <summary>The last refused step: the hand's cell, the blocked direction and when; shown with or without reduced motion.</summary>
+    public (CellCoord Cell, Vec2 Direction, double At)? LastRefused { get; private set; }
+
+    /// <summary>How strongly the refused mark shows now, from 1 as the step is refused to 0 once it is gone.</summary>
+    public float RefusedMarkStrength => LastRefused is { } r && Now - r.At < RefusedMarkSeconds ? 1f - (float)((Now - r.At) / RefusedMarkSeconds) : 0f;
+
+    /// <summary>Whether a hand stands on <paramref name="cell"/> now: a button's marks then keep to its corner, off the hand.</summary>
+    public bool HandOn(CellCoord cell) => HandOf(true, cell) || HandOf(false, cell);
+
+    private bool HandOf(bool left, CellCoord cell) =>
+        level.model.StepCount(left) > 0 && level.model.HandCellOf(left) == (cell.X, cell.Y);
+
+    /// <summary>Whether door <paramref name="index"/> of <see cref="Doors"/> is open as last drawn: the next press of its buttons closes it.</summary>
+    public bool DoorIsOpen(int index) => index >= 0 && index < _doorOpen.Length && _doorOpen[index];
 
     public Level level = null!;
     /// <summary>The board's size in cells: the floor covers every cell of it that is not wall.</summary>
@@ -158,6 +175,9 @@ public sealed class BoardView : Component
         Track(false, _right, reduced);
         if (_refused.Count > 0)
         {
+            var (last, direction) = _refused[^1];
+            var (hx, hy) = level.model.HandCellOf(last);
+            LastRefused = (new CellCoord(hx, hy), direction, Now);
             if (!reduced)
                 for (int i = 0; i < _refused.Count; i++)
                     Bump(_refused[i].Left ? _left : _right, _refused[i].Direction);
@@ -291,7 +311,8 @@ public sealed class BoardView : Component
         {
             double now = Now;
             if (now - _left.SlideAt < SlideSeconds || now - _right.SlideAt < SlideSeconds
-                || now - _left.BumpAt < BumpSeconds || now - _right.BumpAt < BumpSeconds || _blockSlides.Count > 0)
+                || now - _left.BumpAt < BumpSeconds || now - _right.BumpAt < BumpSeconds || _blockSlides.Count > 0
+                || LastRefused is { } refused && now - refused.At < RefusedMarkSeconds)
                 return true;
             foreach (double at in _doorChanged)
                 if (now - at < DoorSeconds)

@@ -140,9 +140,13 @@ public sealed class SoundCaptions : Component
             if (!parts.Contains(caption))
                 parts.Add(caption);
         }
-        if (outcome.Any(e => e.Kind == BoardEventKind.Refused))
+        // A forced restart took back what the action did before it (a block crushed, an arm cut
+        // beside its base): only the restart and what followed it are still on the board.
+        int restart = LastIndexOf(outcome, BoardEventKind.ForceRestart);
+        var since = restart < 0 ? outcome : outcome.Skip(restart).ToList();
+        if (since.Any(e => e.Kind == BoardEventKind.Refused))
             Add(Refused);
-        if (outcome.Any(e => e.Kind == BoardEventKind.ForceRestart))
+        if (restart >= 0)
             Add(ForcedRestart);
         var buttons = new List<string>();
         for (int b = 0; b < pressedNow.Length; b++)
@@ -159,9 +163,9 @@ public sealed class SoundCaptions : Component
         // A move's button comes before the doors it drives; an undo says first what the player looks for, the doors.
         foreach (var caption in prefix is null ? buttons.Concat(doors) : doors.Concat(buttons))
             Add(caption);
-        if (outcome.Any(e => e.Kind == BoardEventKind.ArmCut))
+        if (since.Any(e => e.Kind == BoardEventKind.ArmCut))
             Add(ArmCutText);
-        if (outcome.Any(e => e.Kind == BoardEventKind.BlockCrushed))
+        if (since.Any(e => e.Kind == BoardEventKind.BlockCrushed))
             Add(BlockCrushed);
         (_doorOpen, _pressed) = (doorsNow, pressedNow);
 
@@ -176,6 +180,14 @@ public sealed class SoundCaptions : Component
         // What follows at once on its own (a level's start, a cut's next step) adds to the line before it.
         bool extends = !playerAction && label.Text.Length > 0 && _history.Count > 0 && Scene.Clock.Time - _shownAt < 0.05;
         Show(extends ? label.Text + Separator + line : line, extends);
+    }
+
+    private static int LastIndexOf(IReadOnlyList<BoardEvent> outcome, BoardEventKind kind)
+    {
+        for (int i = outcome.Count - 1; i >= 0; i--)
+            if (outcome[i].Kind == kind)
+                return i;
+        return -1;
     }
 
     private void Show(string line, bool extends)

@@ -48,6 +48,7 @@ public sealed partial class Solver
 
         models[0].SearchFrom(start.Bytes);
         seen.Add(models[0].PositionHash, 0);
+        seen.SettleShard((int)(models[0].PositionHash >> 58));
         parents.Add(-1);
         moves.Add(0);
         cuts.Add(false);
@@ -96,6 +97,9 @@ public sealed partial class Solver
 
             // The depth's new positions in the order one core would have met them.
             var (keys, entries) = OrderDepth(total, layer.Count);
+            // The keys are read: the depth's new positions join the old ones before the next depth.
+            if (solvedBy is null)
+                SearchWorkers.Shared.RunParts(_settleShard ??= seen.SettleShard, ShardedMap.Shards);
 
             if (solvedBy is not null)
             {
@@ -146,7 +150,7 @@ public sealed partial class Solver
     // positions fall in the bucket, and then where the first of them goes.
     private int[] _bucketCounts = [], _bucketStarts = [];
     private int _orderBuckets, _orderParents;
-    private Action<int>? _keyOutput, _scatterOutput, _sortBucket;
+    private Action<int>? _keyOutput, _scatterOutput, _sortBucket, _settleShard;
 
     // Below this many new positions a depth is put in order on the calling thread alone.
     private const int OrderOnAllCores = 1 << 14;
@@ -481,12 +485,17 @@ public sealed partial class Solver
     }
 
     /// <summary>
-    /// The positions seen, as 64-bit hashes in 64 shards each behind its own lock, with for each
-    /// the smallest key it was reached by in the depth that first reached it.
+    /// The positions seen, as 64-bit hashes in 64 shards. Each shard holds the positions of the
+    /// depths before the one being searched, which no worker writes while a depth runs and which
+    /// every worker reads without a lock, and the depth's new positions behind a lock, each with
+    /// the smallest key it was reached by. Most moves lead to a position met before, and those
+    /// take no lock; between depths the new positions join the old (<see cref="SettleShard"/>).
     /// </summary>
     private sealed class ShardedMap
     {
-        private readonly HashMap64[] _shards = Enumerable.Range(0, 64).Select(_ => new HashMap64()).ToArray();
+        public const int Shards = 64;
+        private readonly HashMap64[] _old = Enumerable.Range(0, Shards).Select(_ => new HashMap64()).ToArray();
+        private readonly HashMap64[] _new = Enumerable.Range(0, Shards).Select(_ => new HashMap64()).ToArray();
 
         /// <summary>
         /// The shards' counts added up: read between chunks while workers add, it may lag a few
@@ -498,31 +507,43 @@ public sealed partial class Solver
             get
             {
                 int count = 0;
-                foreach (var shard in _shards)
-                    count += shard.Count;
+                for (int s = 0; s < Shards; s++)
+                    count += _old[s].Count + _new[s].Count;
                 return count;
             }
         }
 
         public void Clear()
         {
-            foreach (var shard in _shards)
-                shard.Clear();
+            for (int s = 0; s < Shards; s++)
+            {
+                _old[s].Clear();
+                _new[s].Clear();
+            }
         }
 
         /// <summary>Roughly what the shards hold: twelve bytes a slot, a quarter to five eighths of them empty.</summary>
         public long Bytes => Count * 24L;
 
-        /// <summary>True when the hash is new; else keeps the smaller of its key and <paramref name="key"/>.</summary>
+        /// <summary>True when the hash is new; else keeps the smaller of its key and <paramref name="key"/> if it is new in this depth.</summary>
         public bool Add(ulong hash, int key)
         {
-            var shard = _shards[(int)(hash >> 58)];
+            int s = (int)(hash >> 58);
+            if (_old[s].Contains(hash))
+                return false;
+            var shard = _new[s];
             lock (shard)
                 return shard.Add(hash, key);
         }
 
-        /// <summary>The key kept for a hash; called once no worker adds any more.</summary>
-        public int KeyOf(ulong hash) => _shards[(int)(hash >> 58)].KeyOf(hash);
+        /// <summary>The key kept for a hash new in this depth; called once no worker adds any more.</summary>
+        public int KeyOf(ulong hash) => _new[(int)(hash >> 58)].KeyOf(hash);
+
+        /// <summary>Moves shard <paramref name="s"/>'s new positions in with its old ones; between depths, one thread a shard.</summary>
+        public void SettleShard(int s)
+        {
+            _new[s].MoveInto(_old[s]);
+        }
     }
 
     /// <summary>A map from 64-bit hashes to keys, open addressing with linear probing, grown at three quarters full.</summary>
@@ -567,6 +588,34 @@ public sealed partial class Solver
                 return false;
             _count++;
             return true;
+        }
+
+        /// <summary>Whether the hash is in the map; safe beside other readers while nothing writes.</summary>
+        public bool Contains(ulong hash)
+        {
+            if (hash == 0)
+                return _hasZero;
+            var slots = _slots;
+            int mask = slots.Length - 1;
+            for (int at = (int)(hash ^ (hash >> 32)) & mask; ; at = (at + 1) & mask)
+            {
+                if (slots[at] == hash)
+                    return true;
+                if (slots[at] == 0)
+                    return false;
+            }
+        }
+
+        /// <summary>Adds every hash of this map to <paramref name="into"/> and empties this one.</summary>
+        public void MoveInto(HashMap64 into)
+        {
+            if (_hasZero)
+                into.Add(0, _zeroKey);
+            if (_count > 0)
+                for (int i = 0; i < _slots.Length; i++)
+                    if (_slots[i] != 0)
+                        into.Add(_slots[i], _keys[i]);
+            Clear();
         }
 
         public int KeyOf(ulong hash)

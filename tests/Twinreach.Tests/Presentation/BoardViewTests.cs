@@ -135,6 +135,66 @@ public sealed class BoardViewTests : IDisposable
         Assert.Equal(Vec2.Zero, bump[^1]);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_refused_step_marks_the_hand_s_blocked_side_and_the_mark_fades_once_with_or_without_reduced_motion(bool reduced)
+    {
+        PlatformServices.Preferences.SetInt(MotionPreference.Key, reduced ? 1 : 0);
+        using var level = Levels.Start(Corridor);
+        var view = level.LevelObject.GetComponent<BoardView>()!;
+        level.Advance(0.5f);
+        Assert.Null(view.LastRefused);
+        Tap(level, _system, Key.D);
+        level.Advance(0.5f);
+        Assert.Null(view.LastRefused);
+
+        Tap(level, _system, Key.W);
+        var (hx, hy) = level.Level.model.HandCellOf(true);
+        Assert.Equal((new CellCoord(hx, hy), Vec2.Up), (view.LastRefused!.Value.Cell, view.LastRefused.Value.Direction));
+        // Frame by frame the mark only fades: it never comes back within a refusal (no flashing).
+        var strengths = new List<float>();
+        for (int i = 0; i < 50; i++)
+        {
+            strengths.Add(view.RefusedMarkStrength);
+            level.Frame();
+        }
+        Assert.True(strengths[0] > 0.9f, $"the mark starts at {strengths[0]}");
+        Assert.True(strengths.Zip(strengths.Skip(1)).All(p => p.Second <= p.First), string.Join(", ", strengths));
+        Assert.Equal(0f, strengths[^1]);
+    }
+
+    [Fact]
+    public void A_door_says_whether_the_next_press_of_its_button_opens_or_closes_it()
+    {
+        using var level = Levels.Start("""
+            name: press
+            left: right 3
+            right: left 3
+            key: a = button -> D
+            key: D = doorClosed
+            key: E = doorOpen
+            key: b = button -> E
+            map:
+            #########
+            #L.a.b.R#
+            ###D#E###
+            #########
+            """);
+        var view = level.LevelObject.GetComponent<BoardView>()!;
+        level.Advance(0.5f);
+        bool Open(int column) => view.DoorIsOpen(Array.FindIndex(view.Doors, d => d.Cell.X == column));
+        // The closed door opens at the next press, the open one closes.
+        Assert.False(Open(3));
+        Assert.True(Open(5));
+        Tap(level, _system, Key.D);
+        Tap(level, _system, Key.D);
+        level.Advance(0.5f);
+        // The left hand holds its button: that door is open now, so the next change closes it.
+        Assert.True(Open(3));
+        Assert.True(Open(5));
+    }
+
     // The left hand starts beside the block: its first step right pushes it one cell on.
     private const string Push = """
         name: push
