@@ -39,6 +39,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("usage: twinreach describe FILE [MOVES]", "describe", "--help")]
     [InlineData("usage: twinreach edit FILE", "edit", "--size=800x600", "--help")]
     [InlineData("usage: twinreach records", "records", "--data-dir=x", "--help")]
+    [InlineData("usage: twinreach code FILE", "code", "--help")]
     [InlineData("twinreach 0.", "--version")]
     public void Help_and_version_go_to_standard_output_with_exit_0(string start, params string[] args)
     {
