@@ -10,8 +10,9 @@ internal static class CommandLine
     private const string GameOptions = """
         options:
           --data-dir DIR     keep the save, preferences and log in DIR
-          --levels PATH      play the .level files of the folder PATH, or the one level file PATH,
-                             instead of the shipped levels
+          --levels PATH      play the .level files of the folder PATH, the one level file PATH, the
+                             levels of the .zip pack PATH (in name order) or the level code PATH
+                             ("TR1." and the rest of the line), instead of the shipped levels
           --level N          start playing level N (0-based) at once
           --frames N         quit after N frames
           --screenshot PATH  write the last frame as a PNG before quitting

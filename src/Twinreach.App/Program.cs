@@ -124,6 +124,11 @@ internal static class Program
                 io.Error.WriteLine(ControlCharacters.Escape($"twinreach: --levels {e.Message}"));
                 return ExitCode.Usage;
             }
+            catch (LevelCodeException e)
+            {
+                io.Error.WriteLine(ControlCharacters.Escape($"twinreach: --levels {e.Message}"));
+                return ExitCode.Usage;
+            }
             var levels = folder.Levels;
             if (levels.Count == 0)
             {
@@ -159,12 +164,13 @@ internal static class Program
 
     /// <summary>
     /// Reads the level folder on a worker, through the game session's file system (a test's own,
-    /// if it set one). A designer's --levels are followed while the game runs; the shipped ones are not.
+    /// if it set one). A designer's --levels are followed while the game runs; the shipped ones, a level code and a
+    /// pack are not.
     /// </summary>
     private static Task<LevelFolder> ReadLevels(string path, bool watched)
     {
         var files = PlatformServices.Files;
-        return Task.Run(() => new LevelFolder(path, files) { Watched = watched });
+        return Task.Run(() => LevelFolder.Open(path, files, watched));
     }
 
     private static int PlayLevels(GameOptions options, LevelFolder levels)

@@ -10,7 +10,10 @@ public sealed partial class BoardModel
     /// </summary>
     private void UpdateButtonStates()
     {
-        for (int b = 0; b < _buttons.Cell.Length; b++)
+        int restarts = RestartsThisMove;
+        // A door that forces a restart ends the pass: the restart put the level's start back and ran
+        // its own pass over it, so the doors and buttons after it must not act on the start.
+        for (int b = 0; b < _buttons.Cell.Length && RestartsThisMove == restarts; b++)
         {
             int cell = _buttons.Cell[b];
             var kind = KindOf(_button[cell]);
@@ -24,18 +27,26 @@ public sealed partial class BoardModel
                 {
                     ToggleButtonState(kind, cell);
                     foreach (int door in _buttons.Doors[b])
+                    {
                         DoAction(door, _buttons.ActionOf[(int)kind]);
+                        if (RestartsThisMove != restarts)
+                            break;
+                    }
                 }
             }
 
-            if (_buttons.Pressed[b] && !SomethingPresses(cell))
+            if (RestartsThisMove == restarts && _buttons.Pressed[b] && !SomethingPresses(cell))
             {
                 _buttons.Pressed[b] = false;
                 if (kind == Kind.buttonPressed)
                 {
                     ToggleButtonState(kind, cell);
                     foreach (int door in _buttons.Doors[b])
+                    {
                         DoReleaseAction(door, _buttons.ActionOf[(int)kind]);
+                        if (RestartsThisMove != restarts)
+                            break;
+                    }
                 }
             }
         }

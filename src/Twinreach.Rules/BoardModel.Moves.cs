@@ -54,10 +54,13 @@ public sealed partial class BoardModel
     {
         if (!Play.ControlsEnabled)
             return false;
+        int restarts = RestartsThisMove;
         bool moved = MoveHand(leftHand ? _left : _right, direction);
         if (moved)
         {
-            Play.Moves++;
+            // A step that forced a restart put the level's start back: the attempt begins again at 0.
+            if (RestartsThisMove == restarts)
+                Play.Moves++;
             Sound(BoardSound.handMove);
         }
         else
@@ -141,8 +144,11 @@ public sealed partial class BoardModel
             AddNewArmSegment(arm, d);
         }
 
+        int restarts = RestartsThisMove;
         UpdateButtonStates();
-        TakeSnapshot();
+        // After a forced restart the undo list holds the level's start alone, as after any restart.
+        if (RestartsThisMove == restarts)
+            TakeSnapshot();
         return true;
     }
 

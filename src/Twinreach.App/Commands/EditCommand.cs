@@ -8,9 +8,10 @@ namespace Twinreach.App.Commands;
 /// <summary><c>twinreach edit FILE</c>: the level editor in a window, on a new file or an existing one.</summary>
 internal static class EditCommand
 {
-    public static Subcommand Command { get; } = new("edit", "FILE [--size WxH] [--frames N] [--screenshot PATH] [--fullscreen]",
-        "Edits the level FILE in a window (a file that does not exist yet is a new level): draw with the mouse or the keys, wire buttons to doors, see whether it is solvable and its par as you draw, play it with F5, and save it with Ctrl+S.",
+    public static Subcommand Command { get; } = new("edit", "[FILE] [--data-dir DIR] [--size WxH] [--frames N] [--screenshot PATH] [--fullscreen]",
+        "Edits the level FILE in a window (a file that does not exist yet is a new level; without FILE, a new level in the levels folder of the game's data folder, \"your levels\"): draw with the mouse or the keys, wire buttons to doors, see whether it is solvable and its par as you draw, play it with F5, and save it with Ctrl+S.",
         """
+          --data-dir DIR     without FILE: make the new level in DIR/levels
           --size WxH         open the window at W by H pixels
           --frames N         quit after N frames (unsaved changes are then lost)
           --screenshot PATH  write the last frame as a PNG before quitting
@@ -25,13 +26,11 @@ internal static class EditCommand
         var options = CommandLine.ParseGame(args, files);
         if (files.Count > 1)
             throw new UsageException($"unexpected argument '{ControlCharacters.Shorten(files[1])}'");
-        if (options.LevelsPath is not null || options.Level is not null || options.DataDir is not null || options.ShowVersion)
-            throw new UsageException("edit takes FILE and the window options --size, --frames, --screenshot, --fullscreen");
+        if (options.LevelsPath is not null || options.Level is not null || options.ShowVersion || (options.DataDir is not null && files.Count > 0))
+            throw new UsageException("edit takes FILE or --data-dir DIR, and the window options --size, --frames, --screenshot, --fullscreen");
         if (options.ShowHelp)
             throw new HelpRequestedException();
-        if (files.Count == 0)
-            throw new UsageException("missing FILE");
-        string path = files[0];
+        string path = files.Count > 0 ? files[0] : NewLevelPath(Path.Combine(DataFolders.Resolve(options.DataDir).Data, YourLevelsFolder));
 
         LevelDraft draft;
         if (File.Exists(path))
@@ -71,6 +70,20 @@ internal static class EditCommand
         finally
         {
             GameLog.RemoveSink(ToStderr);
+        }
+    }
+
+    /// <summary>The folder in the game's data folder that holds the player's own levels.</summary>
+    public const string YourLevelsFolder = "levels";
+
+    /// <summary>The first free "new-level-N.level" in <paramref name="folder"/>; nothing is made until the editor saves.</summary>
+    internal static string NewLevelPath(string folder)
+    {
+        for (int n = 1; ; n++)
+        {
+            string path = Path.Combine(folder, $"new-level-{n}.level");
+            if (!File.Exists(path) && !Directory.Exists(path))
+                return path;
         }
     }
 

@@ -19,6 +19,7 @@ internal sealed record Subcommand(string Name, string Synopsis, string Summary, 
         RecordsCommand.Command,
         AnalyzeCommand.Command,
         EditCommand.Command,
+        CodeCommand.Command,
     };
 
     public static Subcommand? Find(string name) => All.FirstOrDefault(c => c.Name == name);

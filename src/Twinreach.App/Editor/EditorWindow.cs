@@ -303,6 +303,7 @@ internal sealed class EditorWindow : Game
                     case Xna.Keys.Z: _editor.Undo(); _message = _editor.CanUndo ? "undone" : "undone (nothing more to undo)"; break;
                     case Xna.Keys.Y: _editor.Redo(); _message = "redone"; break;
                     case Xna.Keys.S: Save(); break;
+                    case Xna.Keys.C when shift: CopyCode(); break;
                     case Xna.Keys.Left: _editor.Resize(-1, 0); break;
                     case Xna.Keys.Right: _editor.Resize(1, 0); break;
                     case Xna.Keys.Up: _editor.Resize(0, 1); break;
@@ -391,6 +392,22 @@ internal sealed class EditorWindow : Game
 
     private int? KnownPar() =>
         _watch.Latest is { Status: WatchStatus.Solvable } readout && readout.Version == _editor.Version ? readout.Par : null;
+
+    /// <summary>Puts the level as it stands, as a one-line level code, on the clipboard to send to someone.</summary>
+    private void CopyCode()
+    {
+        CommitField();
+        int? par = KnownPar();
+        var (level, problem) = _editor.Draft.ToLevel(_editor.Path, par);
+        if (level is null)
+        {
+            _message = $"no code: not a level yet ({problem!.Problem})";
+            return;
+        }
+        string code = Twinreach.Content.LevelCode.Encode(_editor.FileText(par));
+        _message = Clipboard.Copy(code) ? $"copied the level's code ({code.Length} characters)" : "no code copied: the clipboard cannot be reached";
+        GameLog.Info($"editor copied the level code of {_editor.Path}: {code}");
+    }
 
     private void Save()
     {

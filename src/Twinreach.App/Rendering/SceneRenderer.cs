@@ -412,8 +412,10 @@ internal sealed partial class SceneRenderer : IDisposable
         }
         uint ink = Twinreach.Presentation.BoardPalette.Current.MarkText(mark);
         string text = MarkNumbers[Math.Min(mark, MarkNumbers.Length - 1)];
-        var font = _fonts.GetFont(radius * 1.6f > 24 ? 48 : 24);
-        float glyphScale = radius * 1.6f / font.FontSize;
+        // The digit grows with the cells, and is never under the least board text height.
+        float digit = MathF.Max(radius * 1.6f, Twinreach.Flow.PlayLayout.LeastBoardTextPixels);
+        var font = _fonts.GetFont(digit > 24 ? 48 : 24);
+        float glyphScale = digit / font.FontSize;
         var size = font.MeasureString(text) * glyphScale;
         font.DrawText(_batch, text, new Vector2(centre.X - size.X / 2, centre.Y - size.Y / 2 - radius * 0.05f),
             new Color((int)(ink >> 16) & 0xFF, (int)(ink >> 8) & 0xFF, (int)ink & 0xFF), 0, Vector2.Zero, new Vector2(glyphScale));

@@ -98,6 +98,51 @@ public sealed class LevelFolder
             _errors.Add(new LevelFormatException(path, 1, 1, "the level folder holds no .level file"));
     }
 
+    private LevelFolder(string path, List<LevelData> levels, List<LevelFormatException> errors)
+    {
+        Path = path;
+        _files = PlatformServices.Files;
+        Levels = levels;
+        _errors = errors;
+        Watched = false;
+    }
+
+    /// <summary>
+    /// The levels of a level code or a pack: read once, from no file to follow or edit, so
+    /// <see cref="Poll"/> never finds a change. <paramref name="path"/> is what the player gave.
+    /// </summary>
+    public static LevelFolder Fixed(string path, List<LevelData> levels, List<LevelFormatException> errors) => new(path, levels, errors);
+
+    /// <summary>
+    /// The levels at <paramref name="path"/> as the game's <c>--levels</c> takes them: a level
+    /// code, a <c>.zip</c> pack, or a folder or file (followed while the game runs when
+    /// <paramref name="watched"/>).
+    /// </summary>
+    /// <exception cref="FileNotFoundException">Nothing is at <paramref name="path"/>.</exception>
+    /// <exception cref="LevelCodeException">The path reads as a level code that is not a whole one.</exception>
+    public static LevelFolder Open(string path, IFileSystem? files, bool watched)
+    {
+        files ??= PlatformServices.Files;
+        bool exists = files.KindOf(path) != FileKind.Missing;
+        if (!exists && LevelCode.LooksLikeCode(path))
+        {
+            try
+            {
+                return Fixed(LevelCode.FileName, [LevelCode.Load(path)], []);
+            }
+            catch (LevelFormatException e)
+            {
+                return Fixed(LevelCode.FileName, [], [e]);
+            }
+        }
+        if (exists && LevelPack.IsPack(path) && !Directory.Exists(path))
+        {
+            var (levels, errors) = LevelPack.Read(path, files);
+            return Fixed(path, levels, errors);
+        }
+        return new LevelFolder(path, files) { Watched = watched };
+    }
+
     /// <summary>
     /// Looks at the files once: reads those that changed and have settled, and says what that
     /// changed, or null when nothing did. <paramref name="settled"/> reads a changed file at once,

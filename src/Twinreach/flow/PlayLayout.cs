@@ -267,12 +267,30 @@ public sealed class PlayLayout : Component
 
         // Canvas units to pixels: the board's centre and cell size in the window.
         float ppu = cell * unit;
+        KeepBoardTextReadable(ppu);
         float centreX = fit.CentreX * unit;
         float centreY = (fit.Top + (height - fit.Bottom)) / 2 * unit;
         Board = new PixelRect(centreX - data.Width * ppu / 2, centreY - data.Height * ppu / 2, data.Width * ppu, data.Height * ppu);
         camera.ViewSize = new Vec2(windowWidth / ppu, windowHeight / ppu);
         levelScreen.Position = new Vec3(-data.Width / 2f + (centreX - windowWidth / 2f) / ppu, -data.Height / 2f + (windowHeight / 2f - centreY) / ppu, 0);
         return fits ? ppu : 0;
+    }
+
+    /// <summary>The least height board text is drawn at, in pixels: the arms' lengths (and, in the renderer, the marks' digits).</summary>
+    public const float LeastBoardTextPixels = 12;
+
+    /// <summary>
+    /// The arms' length numbers grow with the cells; on cells so small that they would fall
+    /// under <see cref="LeastBoardTextPixels"/>, they are drawn at that height instead.
+    /// </summary>
+    private void KeepBoardTextReadable(float ppu)
+    {
+        if (controller.CurrentLevel is not { } level || ppu <= 0)
+            return;
+        float size = MathF.Max(Twinreach.Content.LevelTemplate.LengthFontSize, LeastBoardTextPixels / (ppu * Twinreach.Content.LevelTemplate.LabelCanvasScale));
+        foreach (var hand in new[] { level.handLeft, level.handRight })
+            if (hand?.lengthText is { } label && label.FontSize != size)
+                label.FontSize = size;
     }
 
     /// <summary>The on-screen arrows' clusters as laid out: how far in from the side and how far up from the bottom they reach; zero while they are away.</summary>

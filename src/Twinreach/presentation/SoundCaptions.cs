@@ -153,9 +153,13 @@ public sealed class SoundCaptions : Component
 
         var parts = _parts;
         parts.Clear();
-        if (Has(outcome, BoardEventKind.Refused))
+        // A forced restart took back what the action did before it (a block crushed, an arm cut
+        // beside its base): only the restart and what followed it are still on the board.
+        int restart = LastIndexOf(outcome, BoardEventKind.ForceRestart);
+        int since = Math.Max(restart, 0);
+        if (Has(outcome, BoardEventKind.Refused, since))
             AddOnce(parts, Refused);
-        if (Has(outcome, BoardEventKind.ForceRestart))
+        if (restart >= 0)
             AddOnce(parts, ForcedRestart);
         var buttons = _buttonParts;
         buttons.Clear();
@@ -173,9 +177,9 @@ public sealed class SoundCaptions : Component
             AddOnce(parts, first[i]);
         for (int i = 0; i < second.Count; i++)
             AddOnce(parts, second[i]);
-        if (Has(outcome, BoardEventKind.ArmCut))
+        if (Has(outcome, BoardEventKind.ArmCut, since))
             AddOnce(parts, ArmCutText);
-        if (Has(outcome, BoardEventKind.BlockCrushed))
+        if (Has(outcome, BoardEventKind.BlockCrushed, since))
             AddOnce(parts, BlockCrushed);
         KeepStates();
 
@@ -199,9 +203,10 @@ public sealed class SoundCaptions : Component
         (_pressed, _pressedNow) = (_pressedNow, _pressed);
     }
 
-    private static bool Has(IReadOnlyList<BoardEvent> outcome, BoardEventKind kind)
+    /// <summary>Whether the outcome holds an event of <paramref name="kind"/> at or after <paramref name="from"/>.</summary>
+    private static bool Has(IReadOnlyList<BoardEvent> outcome, BoardEventKind kind, int from = 0)
     {
-        for (int i = 0; i < outcome.Count; i++)
+        for (int i = from; i < outcome.Count; i++)
             if (outcome[i].Kind == kind)
                 return true;
         return false;
@@ -237,6 +242,14 @@ public sealed class SoundCaptions : Component
             if (!ReferenceEquals(known[i], parts[i]))
                 return false;
         return true;
+    }
+
+    private static int LastIndexOf(IReadOnlyList<BoardEvent> outcome, BoardEventKind kind)
+    {
+        for (int i = outcome.Count - 1; i >= 0; i--)
+            if (outcome[i].Kind == kind)
+                return i;
+        return -1;
     }
 
     private void Show(string line, bool extends)

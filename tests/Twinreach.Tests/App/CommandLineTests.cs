@@ -37,8 +37,9 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("usage: twinreach solve FILE", "solve", "x.level", "--help")]
     [InlineData("usage: twinreach verify", "verify", "-h")]
     [InlineData("usage: twinreach describe FILE [MOVES]", "describe", "--help")]
-    [InlineData("usage: twinreach edit FILE", "edit", "--size=800x600", "--help")]
+    [InlineData("usage: twinreach edit [FILE]", "edit", "--size=800x600", "--help")]
     [InlineData("usage: twinreach records", "records", "--data-dir=x", "--help")]
+    [InlineData("usage: twinreach code FILE", "code", "--help")]
     [InlineData("twinreach 0.", "--version")]
     public void Help_and_version_go_to_standard_output_with_exit_0(string start, params string[] args)
     {
@@ -348,5 +349,20 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(ExitCode.No, result.Code);
         Assert.Equal($"{path}:1:1: cannot read the file (it is not a regular file)", result.Error!.TrimEnd('\n'));
         Assert.False(Directory.Exists(data));
+    }
+
+    [Fact]
+    public void A_new_level_without_a_file_goes_to_the_first_free_name_in_the_data_folders_levels_and_is_named_after_it()
+    {
+        string levels = Path.Combine(_folder, "data", EditCommand.YourLevelsFolder);
+        Assert.Equal(Path.Combine(levels, "new-level-1.level"), EditCommand.NewLevelPath(levels));
+        Write(Path.Combine("data", "levels", "new-level-1.level"), Corridor);
+        Directory.CreateDirectory(Path.Combine(levels, "new-level-2.level"));
+        Assert.Equal(Path.Combine(levels, "new-level-3.level"), EditCommand.NewLevelPath(levels));
+        Assert.Equal("new level 3", EditCommand.NewDraft(EditCommand.NewLevelPath(levels)).Name);
+        // A file and a data folder together are one too many places for the level.
+        var (code, _, error) = Run("edit", "a.level", "--data-dir", _folder);
+        Assert.Equal(ExitCode.Usage, code);
+        Assert.Contains("edit takes FILE or --data-dir DIR", error, StringComparison.Ordinal);
     }
 }

@@ -1,3 +1,4 @@
+using Twinreach.Board.Model;
 using Twinreach.Engine.Maths;
 using Twinreach.Flow;
 using Twinreach.Tests.Support;
@@ -137,7 +138,9 @@ public sealed class ArmCutTests
         Assert.Equal(new CellCoord(2, 2), level.Left.HandCell());
         Assert.Equal("L_hand", HandAt(level, 2, 2));
         Assert.True(LevelController.hasCutArmThisAttempt);
-        Assert.Equal(3, level.StepStack.SnapshotCount());
+        // The restart put the level's start back: the undo list holds the start alone.
+        Assert.Equal(new BoardModel(level.Data).Position(), level.Level.model.Position());
+        Assert.Equal(2, level.StepStack.SnapshotCount());
 
         // The right hand hears the cut after the left one has finished with it and turns control
         // off; control comes back on the next frame rather than never.

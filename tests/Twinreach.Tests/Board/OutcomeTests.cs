@@ -69,6 +69,37 @@ public sealed class OutcomeTests
         Assert.Equal(count, replay.Headless.Level.model.Play.Moves);
     }
 
+    // A step that forces a restart (a door closing on a base, or on a hand beside its base) puts
+    // the level's start back as a restart does: 0 moves, nothing to undo, and the next step is the
+    // attempt's first.
+    [Theory]
+    [InlineData("13-close-call.level", "lljd")]
+    [InlineData("13-close-call.level", "lljjdl")]
+    [InlineData(nameof(Levels.CrushThenRestart), "jkk")]
+    [InlineData(nameof(Levels.RestartThenDoor), "jk")]
+    public void A_step_that_forces_a_restart_leaves_the_attempt_at_its_start(string level, string moves)
+    {
+        string text = level switch
+        {
+            nameof(Levels.CrushThenRestart) => Levels.CrushThenRestart,
+            nameof(Levels.RestartThenDoor) => Levels.RestartThenDoor,
+            _ => File.ReadAllText(Path.Combine(Levels.ShippedFolder, level)),
+        };
+        using var replay = Replays.Play(text, moves + "..");
+        var model = replay.Headless.Level.model;
+        Assert.Contains("ForceRestart", replay.Events);
+        string start = new BoardModel(replay.Headless.Data).Position();
+        Assert.Equal(start, model.Position());
+        Assert.Equal((0, 2), (model.Play.Moves, model.SnapshotCount));
+
+        int from = replay.Events.Count;
+        replay.More("u");
+        Assert.Empty(replay.EventsSince(from));
+        Assert.Equal(start, model.Position());
+        replay.More(moves[..1]);
+        Assert.Equal(1, model.Play.Moves);
+    }
+
     // Cut this level: a loose hand left by a cut lies on the board (undo past the cut takes it
     // back, redo brings it back). Cut this attempt: since the last start or restart, until the
     // hand has grown back.

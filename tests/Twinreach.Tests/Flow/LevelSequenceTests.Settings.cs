@@ -239,4 +239,27 @@ public sealed partial class LevelSequenceTests
         Run(1f);
         Assert.Equal(shown, ArrowsOnScreen);
     }
+
+    [Theory]
+    [InlineData(9)]
+    [InlineData(90)]
+    public void An_arm_s_length_number_grows_with_the_cells_and_is_never_under_12_pixels(int columns)
+    {
+        string row = new('.', columns - 4);
+        var level = Twinreach.Tests.Support.Levels.Parse($"name: wide\nleft: right 3\nright: left 3\nmap:\n{new string('#', columns)}\n#L{row}R#\n{new string('#', columns)}\n", "wide.level");
+        Launch(new[] { level });
+        Run(3f);
+        Accept();
+        Run(1.5f);
+        var layout = _scene.FindComponents<PlayLayout>().Single();
+        float cell = layout.Board.Width / columns;
+        var label = _controller.CurrentLevel!.handLeft.lengthText!;
+        float pixels = label.FontSize * Twinreach.Content.LevelTemplate.LabelCanvasScale * cell;
+        Assert.True(pixels >= PlayLayout.LeastBoardTextPixels - 0.01f, $"the length number is {pixels:0.0} px on {cell:0.0} px cells");
+        // On cells large enough it keeps its share of the cell.
+        if (cell * Twinreach.Content.LevelTemplate.LengthFontSize * Twinreach.Content.LevelTemplate.LabelCanvasScale >= PlayLayout.LeastBoardTextPixels)
+            Assert.Equal(Twinreach.Content.LevelTemplate.LengthFontSize, label.FontSize);
+        else
+            Assert.True(cell < 32, $"cells of {cell} px");
+    }
 }

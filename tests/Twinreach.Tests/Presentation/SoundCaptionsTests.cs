@@ -1,7 +1,11 @@
+using Twinreach.Board.Model;
+using Twinreach.Content;
 using Twinreach.Core;
 using Twinreach.Engine.Maths;
+using Twinreach.Flow;
 using Twinreach.Presentation;
 using Twinreach.Tests.Support;
+using Twinreach.Tools;
 
 namespace Twinreach.Tests.Presentation;
 
@@ -61,12 +65,35 @@ public sealed class SoundCaptionsTests
         Assert.Equal("", captions.Text);
     }
 
-    [Fact]
-    public void A_forced_restart_is_captioned()
+    public static TheoryData<string, string> ForcedRestarts => new()
     {
-        using var game = new InGame([Levels.Parse(BesideTheBase)], 0);
-        Move(game, left: false, Vec2.Up);
-        Assert.Contains(SoundCaptions.ForcedRestart, Captions(game).Text, StringComparison.Ordinal);
+        // The shipped level whose door closes on a base: the left hand pushes the right base into
+        // the doorway and drags the right hand onto the button.
+        { "13-close-call.level", "lljd" },
+        { "13-close-call.level", "lljjdl" },
+        { BesideTheBase, "i" },
+        { Levels.CrushThenRestart, "jkk" },
+        { Levels.RestartThenDoor, "jk" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ForcedRestarts))]
+    public void A_forced_restart_is_captioned_as_the_restart_alone_and_the_counter_is_back_at_0(string level, string moves)
+    {
+        bool shipped = level.EndsWith(".level", StringComparison.Ordinal);
+        // The shipped level as the game builds it: from the level folder, started at its place in it.
+        var levels = shipped ? LevelLoader.LoadFolder(Levels.ShippedFolder).Levels : [Levels.Parse(level)];
+        int index = shipped ? levels.ToList().FindIndex(l => l.File.EndsWith(level, StringComparison.Ordinal)) : 0;
+        using var game = new InGame(levels, index);
+        var model = game.Game.Level.model;
+        game.Game.Play(ReplayScript.Parse(moves));
+
+        // What the move did before the restart (a block crushed, an arm cut beside its base, a
+        // door closed) is gone with it: the board is the level's start, and the caption says so.
+        Assert.Equal(new BoardModel(levels[index]).Position(), model.Position());
+        Assert.Equal(SoundCaptions.ForcedRestart, Captions(game).Text);
+        var counter = game.Game.Scene.FindComponents<MoveCounter>().Single();
+        Assert.Equal(MoveCounter.Text(0, levels[index].Par), counter.label.Text);
     }
 
     // The right hand steps down onto a button that holds the door in the top row open.

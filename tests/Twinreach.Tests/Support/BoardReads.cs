@@ -43,4 +43,17 @@ internal static class BoardReads
 
     /// <summary>Every button's pressed flag, in the level's order.</summary>
     public static IReadOnlyList<bool> Pressed(this Level level) => level.model.Pressed;
+
+    /// <summary>
+    /// The position as the player sees it: every layer's cells and each hand's steps and length. A
+    /// hand on a button shows as a plain hand, since the level's start is laid out before its first
+    /// button pass gives such a hand its pressed look.
+    /// </summary>
+    public static string Position(this Twinreach.Board.Model.BoardModel model)
+    {
+        static string Cells(Twinreach.Board.Model.BoardModel m, string layer) => string.Join(";", m.LayerCells(layer).Select(c =>
+            $"{c.X},{c.Y}:{c.Kind switch { Twinreach.Board.Model.Kind.handPressButton => Twinreach.Board.Model.Kind.hand, Twinreach.Board.Model.Kind.L_handPressButton => Twinreach.Board.Model.Kind.L_hand, var k => k }}@{c.Degrees}"));
+        static string Arm(Twinreach.Board.Model.BoardModel.HandView h) => $"{h.Length}:{string.Join(" ", h.Steps)}";
+        return string.Join("|", Cells(model, "hand"), Cells(model, "element"), Cells(model, "button"), Arm(model.Hand(true)), Arm(model.Hand(false)), string.Join(",", model.Pressed));
+    }
 }

@@ -34,6 +34,40 @@ internal static class Levels
         #########
         """;
 
+    /// <summary>
+    /// One button closes two doors. The right hand pushes the block into one doorway, then steps
+    /// onto the button: that door crushes the block, and the other door closes on the left hand
+    /// beside its base, which restarts the level and brings the block back ("jkk").
+    /// </summary>
+    public const string CrushThenRestart = """
+        name: crush then restart
+        left: right 3
+        right: left 3
+        key: a = button -> D
+        key: D = doorOpen
+        map:
+        #########
+        #...DB.R#
+        #LD.....#
+        #....a..#
+        #########
+        """;
+
+    /// <summary>As <see cref="CrushThenRestart"/> with the doors the other way round ("jk"): the restart comes first, and the block's door is left open at the start.</summary>
+    public const string RestartThenDoor = """
+        name: restart then door
+        left: right 3
+        right: left 3
+        key: a = button -> D
+        key: D = doorOpen
+        map:
+        #########
+        #LD.....#
+        #...DB.R#
+        #....a..#
+        #########
+        """;
+
     public static LevelData Parse(string text, string file = "test.level") => LevelLoader.Parse(text.Replace("\r\n", "\n"), file);
 
     /// <summary>A started level: both hands placed, controls on.</summary>
