@@ -305,6 +305,13 @@ public sealed partial class BoardModel
         return views;
     }
 
+    /// <summary>The kind on the button layer at a cell of the level (doors and buttons), without a scan of the layer.</summary>
+    public Kind ButtonLayerKindAt(int x, int y)
+    {
+        int index = Index(x, y);
+        return index >= 0 && index < _button.Length && Visible(index) ? KindOf(_button[index]) : Kind.None;
+    }
+
     public HandView Hand(bool left)
     {
         var arm = left ? _left : _right;

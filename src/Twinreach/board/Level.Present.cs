@@ -123,20 +123,24 @@ public sealed partial class Level
     }
 
     /// <summary>The undo action: nothing at the start or while play is frozen.</summary>
-    public void PlayUndo() => PlayInput('u', () => model.CanUndo, model.Undo);
+    public void PlayUndo() => PlayInput('u');
 
     /// <summary>The redo action: nothing to bring back or play frozen, nothing happens.</summary>
-    public void PlayRedo() => PlayInput('y', () => model.CanRedo, model.Redo);
+    public void PlayRedo() => PlayInput('y');
 
-    /// <summary>An input of the player's that runs when <paramref name="runs"/> says so: noted for the input log, played, shown.</summary>
-    private void PlayInput(char token, Func<bool> runs, Action play)
+    /// <summary>An undo ('u') or a redo ('y') of the player's, when the model can: noted for the input log, played, shown.</summary>
+    private void PlayInput(char token)
     {
         PresentStart();
-        if (!runs())
+        bool undo = token == 'u';
+        if (!(undo ? model.CanUndo : model.CanRedo))
             return;
         StepStack.NoteInput(token);
         int cutsBefore = model.CutsStarted;
-        play();
+        if (undo)
+            model.Undo();
+        else
+            model.Redo();
         Present(token, cutsBefore);
     }
 

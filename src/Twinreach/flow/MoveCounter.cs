@@ -17,6 +17,9 @@ public sealed class MoveCounter : Component
     public LevelController levelController = null!;
     private int? _par;
     private Level? _watched;
+    // The texts shown for this par, made once per count, so a move builds no new string.
+    private string?[] _texts = Array.Empty<string?>();
+    private int? _textsPar;
 
     /// <summary>The moves of the current attempt.</summary>
     public int moves => _watched?.model.Play.Moves ?? 0;
@@ -42,7 +45,21 @@ public sealed class MoveCounter : Component
     private void Show()
     {
         if (label is not null)
-            label.Text = Text(moves, _par);
+            label.Text = CachedText(moves);
+    }
+
+    private string CachedText(int count)
+    {
+        if (count < 0 || count > 4096)
+            return Text(count, _par);
+        if (_textsPar != _par)
+        {
+            _texts = Array.Empty<string?>();
+            _textsPar = _par;
+        }
+        if (count >= _texts.Length)
+            Array.Resize(ref _texts, Math.Max(count + 1, Math.Max(16, _texts.Length * 2)));
+        return _texts[count] ??= Text(count, _par);
     }
 
     public static string Text(int moves, int? par) =>

@@ -42,6 +42,19 @@ public sealed class SoundCaptions : Component
     private int[] _doorMarks = Array.Empty<int>();
     private bool[] _doorOpen = Array.Empty<bool>();
     private bool[] _pressed = Array.Empty<bool>();
+    // The states read after an action, swapped with the ones above once it is captioned.
+    private bool[] _doorOpenNow = Array.Empty<bool>();
+    private bool[] _pressedNow = Array.Empty<bool>();
+    // Each door's and button's caption for both of its states ([0] closed / let go, [1] opened /
+    // pressed), made once per level, and the lines made from them, one per distinct list of parts:
+    // an action that brings news again says it without building its text anew.
+    private string[][] _doorCaptions = Array.Empty<string[]>();
+    private string[][] _buttonCaptions = Array.Empty<string[]>();
+    private readonly List<(string? Prefix, string[] Parts, string Line)> _lines = new();
+    private readonly List<string> _parts = new();
+    private readonly List<string> _buttonParts = new();
+    private readonly List<string> _doorParts = new();
+    private const int MostLinesKept = 64;
 
     /// <summary>What the line says now.</summary>
     public string Text => label.Text;
@@ -75,14 +88,22 @@ public sealed class SoundCaptions : Component
         {
             _doorCells = Array.Empty<Cell>();
             _doorMarks = Array.Empty<int>();
-            _doorOpen = _pressed = Array.Empty<bool>();
+            _doorOpen = _pressed = _doorOpenNow = _pressedNow = Array.Empty<bool>();
+            _doorCaptions = _buttonCaptions = Array.Empty<string[]>();
+            _lines.Clear();
             return;
         }
         var marks = BoardDescription.DoorMarks(model.Data);
         _doorCells = marks.OrderBy(m => m.Value).ThenByDescending(m => m.Key.Y).ThenBy(m => m.Key.X).Select(m => m.Key).ToArray();
         _doorMarks = _doorCells.Select(c => marks[c]).ToArray();
         _doorOpen = new bool[_doorCells.Length];
+        _doorOpenNow = new bool[_doorCells.Length];
         _pressed = new bool[model.Data.LevelButtons.Count];
+        _pressedNow = new bool[_pressed.Length];
+        _doorCaptions = _doorMarks.Select(m => new[] { $"door {m} closed", $"door {m} opened" }).ToArray();
+        _buttonCaptions = Enumerable.Range(0, _pressed.Length)
+            .Select(b => ButtonName(b)).Select(name => new[] { name + " let go", name + " pressed" }).ToArray();
+        _lines.Clear();
         ReadBoard(_doorOpen, _pressed);
     }
 
@@ -91,12 +112,8 @@ public sealed class SoundCaptions : Component
     {
         if (_watched?.model is not { } model)
             return;
-        var open = new HashSet<Cell>();
-        foreach (var cell in model.LayerCells("button"))
-            if (cell.Kind == Kind.doorOpen)
-                open.Add(new Cell(cell.X, cell.Y));
         for (int i = 0; i < _doorCells.Length; i++)
-            doorOpen[i] = open.Contains(_doorCells[i]);
+            doorOpen[i] = model.ButtonLayerKindAt(_doorCells[i].X, _doorCells[i].Y) == Kind.doorOpen;
         for (int i = 0; i < pressed.Length && i < model.Pressed.Count; i++)
             pressed[i] = model.Pressed[i];
     }
@@ -115,59 +132,56 @@ public sealed class SoundCaptions : Component
         var level = _watched;
         if (level is null)
             return;
-        var doorsNow = new bool[_doorOpen.Length];
-        var pressedNow = new bool[_pressed.Length];
+        var doorsNow = _doorOpenNow;
+        var pressedNow = _pressedNow;
         ReadBoard(doorsNow, pressedNow);
         // Heard only while the captions are on screen, as the sounds themselves are; the states
         // are kept all the same, so nothing is captioned later as if it had just changed.
         if (!IsActiveAndEnabled)
         {
-            (_doorOpen, _pressed) = (doorsNow, pressedNow);
+            KeepStates();
             return;
         }
         bool playerAction = input != '\0';
         string? prefix = null;
-        if (outcome.Any(e => e.Kind == BoardEventKind.Undone) && input == 'u')
+        if (Has(outcome, BoardEventKind.Undone) && input == 'u')
             prefix = "undo: ";
-        else if (outcome.Any(e => e.Kind == BoardEventKind.Redone) && input == 'y')
+        else if (Has(outcome, BoardEventKind.Redone) && input == 'y')
             prefix = "redo: ";
-        else if (outcome.Any(e => e.Kind == BoardEventKind.Restarted) && input == 'r')
+        else if (Has(outcome, BoardEventKind.Restarted) && input == 'r')
             prefix = "restart: ";
 
-        var parts = new List<string>();
-        void Add(string caption)
-        {
-            if (!parts.Contains(caption))
-                parts.Add(caption);
-        }
+        var parts = _parts;
+        parts.Clear();
         // A forced restart took back what the action did before it (a block crushed, an arm cut
         // beside its base): only the restart and what followed it are still on the board.
         int restart = LastIndexOf(outcome, BoardEventKind.ForceRestart);
-        var since = restart < 0 ? outcome : outcome.Skip(restart).ToList();
-        if (since.Any(e => e.Kind == BoardEventKind.Refused))
-            Add(Refused);
+        int since = Math.Max(restart, 0);
+        if (Has(outcome, BoardEventKind.Refused, since))
+            AddOnce(parts, Refused);
         if (restart >= 0)
-            Add(ForcedRestart);
-        var buttons = new List<string>();
+            AddOnce(parts, ForcedRestart);
+        var buttons = _buttonParts;
+        buttons.Clear();
         for (int b = 0; b < pressedNow.Length; b++)
             if (pressedNow[b] != _pressed[b])
-                buttons.Add(ButtonName(b) + (pressedNow[b] ? " pressed" : " let go"));
-        var doors = new List<string>();
+                buttons.Add(_buttonCaptions[b][pressedNow[b] ? 1 : 0]);
+        var doors = _doorParts;
+        doors.Clear();
         for (int i = 0; i < doorsNow.Length; i++)
             if (doorsNow[i] != _doorOpen[i])
-            {
-                string door = $"door {_doorMarks[i]}" + (doorsNow[i] ? " opened" : " closed");
-                if (!doors.Contains(door))
-                    doors.Add(door);
-            }
+                AddOnce(doors, _doorCaptions[i][doorsNow[i] ? 1 : 0]);
         // A move's button comes before the doors it drives; an undo says first what the player looks for, the doors.
-        foreach (var caption in prefix is null ? buttons.Concat(doors) : doors.Concat(buttons))
-            Add(caption);
-        if (since.Any(e => e.Kind == BoardEventKind.ArmCut))
-            Add(ArmCutText);
-        if (since.Any(e => e.Kind == BoardEventKind.BlockCrushed))
-            Add(BlockCrushed);
-        (_doorOpen, _pressed) = (doorsNow, pressedNow);
+        var (first, second) = prefix is null ? (buttons, doors) : (doors, buttons);
+        for (int i = 0; i < first.Count; i++)
+            AddOnce(parts, first[i]);
+        for (int i = 0; i < second.Count; i++)
+            AddOnce(parts, second[i]);
+        if (Has(outcome, BoardEventKind.ArmCut, since))
+            AddOnce(parts, ArmCutText);
+        if (Has(outcome, BoardEventKind.BlockCrushed, since))
+            AddOnce(parts, BlockCrushed);
+        KeepStates();
 
         if (parts.Count == 0)
         {
@@ -176,10 +190,58 @@ public sealed class SoundCaptions : Component
                 Clear();
             return;
         }
-        string line = (prefix ?? "") + string.Join(Separator, parts);
+        string line = LineOf(prefix, parts);
         // What follows at once on its own (a level's start, a cut's next step) adds to the line before it.
         bool extends = !playerAction && label.Text.Length > 0 && _history.Count > 0 && Scene.Clock.Time - _shownAt < 0.05;
         Show(extends ? label.Text + Separator + line : line, extends);
+    }
+
+    /// <summary>The states read after this action become the ones the next is compared with.</summary>
+    private void KeepStates()
+    {
+        (_doorOpen, _doorOpenNow) = (_doorOpenNow, _doorOpen);
+        (_pressed, _pressedNow) = (_pressedNow, _pressed);
+    }
+
+    /// <summary>Whether the outcome holds an event of <paramref name="kind"/> at or after <paramref name="from"/>.</summary>
+    private static bool Has(IReadOnlyList<BoardEvent> outcome, BoardEventKind kind, int from = 0)
+    {
+        for (int i = from; i < outcome.Count; i++)
+            if (outcome[i].Kind == kind)
+                return true;
+        return false;
+    }
+
+    private static void AddOnce(List<string> parts, string caption)
+    {
+        if (!parts.Contains(caption))
+            parts.Add(caption);
+    }
+
+    /// <summary>
+    /// The line for a prefix and its parts. The parts are this level's own caption strings, so a
+    /// list met before is found by reference and its line is not joined again.
+    /// </summary>
+    private string LineOf(string? prefix, List<string> parts)
+    {
+        foreach (var (knownPrefix, knownParts, known) in _lines)
+            if (ReferenceEquals(knownPrefix, prefix) && SameParts(knownParts, parts))
+                return known;
+        string line = (prefix ?? "") + string.Join(Separator, parts);
+        if (_lines.Count == MostLinesKept)
+            _lines.RemoveAt(0);
+        _lines.Add((prefix, parts.ToArray(), line));
+        return line;
+    }
+
+    private static bool SameParts(string[] known, List<string> parts)
+    {
+        if (known.Length != parts.Count)
+            return false;
+        for (int i = 0; i < known.Length; i++)
+            if (!ReferenceEquals(known[i], parts[i]))
+                return false;
+        return true;
     }
 
     private static int LastIndexOf(IReadOnlyList<BoardEvent> outcome, BoardEventKind kind)

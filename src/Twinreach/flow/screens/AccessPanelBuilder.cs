@@ -58,7 +58,7 @@ internal static class AccessPanelBuilder
         close.Button.OnClick += controller.Close;
 
         // The list is read each time the panel opens.
-        var refresh = panelObject.AddComponent(new CaptionHistoryList { label = list, history = history });
+        var refresh = panelObject.AddComponent(new CaptionHistoryList { label = list, history = history, panel = controller });
         var rows = new[] { captions.Button, speech.Button, levels.Button, close.Button };
         Column(rows);
         controller.firstSelected = captions.Button;
@@ -71,6 +71,8 @@ internal sealed class CaptionHistoryList : Component
 {
     public Label label = null!;
     public Func<IReadOnlyList<string>> history = () => [];
+    /// <summary>The panel the list sits on; while it is closed the list is not read (a caption during play costs no text).</summary>
+    public PausingPanel? panel;
 
     // The lines last shown: the text is joined again only when they changed, so a frame with the
     // panel up makes no new string.
@@ -79,6 +81,8 @@ internal sealed class CaptionHistoryList : Component
 
     protected override void Update()
     {
+        if (panel is { isOpen: false } && _showing)
+            return;
         var lines = history();
         bool same = _showing && lines.Count == _shown.Count;
         for (int i = 0; same && i < lines.Count; i++)
