@@ -91,16 +91,115 @@ public sealed class PlayLayout : Component
         return MathF.Max(fit, MathF.Min(wanted, MathF.Min(windowWidth / MinCanvasWidth, windowHeight / MinCanvasHeight)));
     }
 
-    /// <summary>The unit of a canvas of panels: the HUD's, unless its largest panel would then not fit the window (never below the design's fit).</summary>
-    public static float PanelUnit(int windowWidth, int windowHeight, float hudUnit, Vec2 content)
+    /// <summary>
+    /// The unit of a canvas of panels: the HUD's, unless its largest panel would then not fit the
+    /// window (never below the design's fit). Above 100 % a panel also grows from its fitted size at
+    /// 100 % by the text size (up to <see cref="MostPanelGrowth"/>), even past the window's edges:
+    /// the panel then scrolls to keep the selected row in view (see <see cref="ScrollToSelected"/>).
+    /// </summary>
+    public static float PanelUnit(int windowWidth, int windowHeight, float hudUnit, Vec2 content, float scale = 1f)
     {
         float fit = MathF.Min(windowWidth / DesignWidth, windowHeight / DesignHeight);
         float room = MathF.Min(windowWidth / (content.X + 2 * Gap), windowHeight / (content.Y + 2 * Gap));
-        return MathF.Max(fit, MathF.Min(hudUnit, room));
+        float fitted = MathF.Max(fit, MathF.Min(hudUnit, room));
+        if (scale <= 1f)
+            return fitted;
+        float normal = MathF.Max(fit, MathF.Min(Unit(windowWidth, windowHeight, 1f), room));
+        return MathF.Max(fitted, normal * MathF.Min(scale, MostPanelGrowth));
+    }
+
+    /// <summary>How much larger than at 100 % a panel is drawn at the largest text sizes, where it no longer fits the window.</summary>
+    public const float MostPanelGrowth = 1.6f;
+
+    private RectTransform? _scrolled;
+    private Vec2 _scrolledHome;
+
+    /// <summary>
+    /// A panel larger than its canvas scrolls: it is moved so the selected button lies inside the
+    /// window, never further than its own edges allow, and goes back where it was once it fits or
+    /// the selection leaves it. Keyboard, gamepad and Tab all move the selection, so each row can be reached.
+    /// </summary>
+    private void ScrollToSelected()
+    {
+        var selected = Input.MenuNavigator.Selected;
+        // For the window tests: the selected row is logged again once it changed or moved (a slide or a scroll).
+        if (GameLog.LayoutLines && (selected, selected?.GetComponent<RectTransform>()?.CanvasRect()) != _reportedSelected)
+            ReportSoon();
+        RectTransform? panel = null;
+        Canvas? on = null;
+        if (selected is not null)
+            for (var obj = selected.GameObject; obj?.Parent is { } parent; obj = parent)
+                if (parent.GetComponent<Canvas>() is { } canvas && canvas != hud && Array.IndexOf(canvases, canvas) >= 0)
+                {
+                    panel = obj.GetComponent<RectTransform>();
+                    on = canvas;
+                    break;
+                }
+        if (_scrolled is not null && _scrolled != panel)
+        {
+            MoveTo(_scrolled, _scrolledHome);
+            _scrolled = null;
+        }
+        if (panel is null || on is null || selected!.GetComponent<RectTransform>() is not { } row)
+            return;
+        // A panel that slides in is scrolled by moving where it stands while shown, so a slide under way ends there.
+        var slide = panel.GameObject.GetComponent<Presentation.HideShowRectTransform>();
+        var at = slide?.visiblePosition ?? panel.AnchoredPosition;
+        if (_scrolled is null)
+        {
+            if (panel.Size.X <= on.Width && panel.Size.Y <= on.Height)
+                return;
+            _scrolled = panel;
+            _scrolledHome = at;
+        }
+        // Both rectangles as they are with the panel where it stands while shown.
+        var now = panel.AnchoredPosition;
+        var (left, bottom, w, h) = row.CanvasRect();
+        var (panelLeft, panelBottom, panelW, panelH) = panel.CanvasRect();
+        (left, bottom, panelLeft, panelBottom) = (left - now.X + at.X, bottom - now.Y + at.Y, panelLeft - now.X + at.X, panelBottom - now.Y + at.Y);
+        // Up and down, a row's height is kept clear on both sides, so the rows next to the selected one (or the title) show too.
+        static float Shift(float start, float size, float panelStart, float panelSize, float room, float home, float now, float margin)
+        {
+            if (panelSize <= room)
+                return home;
+            float delta = start < margin ? margin - start : start + size > room - margin ? room - margin - (start + size) : 0;
+            // The panel's edges stay at or beyond the window's.
+            delta = Math.Clamp(delta, room - (panelStart + panelSize), -panelStart);
+            return now + delta;
+        }
+        var to = new Vec2(
+            Shift(left, w, panelLeft, panelW, on.Width, _scrolledHome.X, at.X, Gap),
+            Shift(bottom, h, panelBottom, panelH, on.Height, _scrolledHome.Y, at.Y, Gap + MathF.Min(h, on.Height / 4)));
+        if (to == at)
+            return;
+        MoveTo(panel, to);
+        Scene.MarkDirty();
+        ReportSoon();
+    }
+
+    private (Button?, (float, float, float, float)?) _reportedSelected;
+
+    private static void MoveTo(RectTransform panel, Vec2 to)
+    {
+        if (panel.GameObject.GetComponent<Presentation.HideShowRectTransform>() is { } slide)
+            slide.Relocate(to);
+        else
+            panel.AnchoredPosition = to;
+    }
+
+    /// <summary>Logs the layout again shortly, for the window tests, once a selection or a scroll has moved things.</summary>
+    private void ReportSoon()
+    {
+        if (controller.CurrentLevel is not null && !_reportPending && GameLog.LayoutLines && !GameLog.LayoutTour)
+        {
+            _reportPending = true;
+            Invoke(Report, 0.3f);
+        }
     }
 
     protected override void Update()
     {
+        ScrollToSelected();
         var level = controller.CurrentLevel;
         var arrows = leftArrows.GetComponent<RectTransform>()!;
         var key = (PlatformServices.Display.WindowSize.Width, PlatformServices.Display.WindowSize.Height, (object?)level,
@@ -222,7 +321,7 @@ public sealed class PlayLayout : Component
         HudUnit = unit;
         foreach (var canvas in canvases)
         {
-            float own = canvas == hud || hud is null ? unit : PanelUnit(windowWidth, windowHeight, unit, Content(canvas));
+            float own = canvas == hud || hud is null ? unit : PanelUnit(windowWidth, windowHeight, unit, Content(canvas), Presentation.UiScale.Value);
             canvas.Width = windowWidth / own;
             canvas.Height = windowHeight / own;
         }
@@ -748,6 +847,17 @@ public sealed class PlayLayout : Component
             text.Append(CultureInfo.InvariantCulture, $"; {name} {rect}");
         GameLog.Info(text.ToString());
         GameLog.Info(string.Create(CultureInfo.InvariantCulture, $"layout {windowWidth}x{windowHeight} body text {BodyFont * HudUnit:0.0} px at text size {Presentation.UiScale.Value * 100:0} %"));
+        // The selected menu or panel row, where the player sees it: for checking that a scrolled panel brings it into view.
+        _reportedSelected = (Input.MenuNavigator.Selected, Input.MenuNavigator.Selected?.GetComponent<RectTransform>()?.CanvasRect());
+        if (Input.MenuNavigator.Selected is { } selected && selected.GetComponent<RectTransform>() is { Canvas: { } canvas } row)
+        {
+            float s = canvas.PixelsPerUnit(windowWidth, windowHeight);
+            float offsetX = (windowWidth - canvas.Width * s) / 2, offsetY = (windowHeight - canvas.Height * s) / 2;
+            var (left, bottom, w, h) = row.CanvasRect();
+            var box = new PixelRect(offsetX + left * s, offsetY + (canvas.Height - bottom - h) * s, w * s, h * s);
+            string name = selected.GameObject.GetComponentInChildren<Label>()?.Text ?? selected.GameObject.Name;
+            GameLog.Info(string.Create(CultureInfo.InvariantCulture, $"layout {windowWidth}x{windowHeight} selected \"{name}\" {box}"));
+        }
         if (!GameLog.LayoutTour || _toured >= controller.levels.Count)
             return;
         if (++_toured == controller.levels.Count)
