@@ -15,6 +15,12 @@ internal sealed partial class SceneRenderer
     /// <summary>The largest side of a board's cached texture, in pixels; a bigger board is drawn cell by cell, the cells off screen left out.</summary>
     private const int MaxBoardTexture = 4096;
 
+    /// <summary>
+    /// The fewest cells a board needs for its own texture: a smaller board's floor and walls are
+    /// a few hundred sprites at most, cheaper to draw each frame than a screen-sized texture is to keep.
+    /// </summary>
+    private const int MinCellsForTexture = 1024;
+
     private sealed class BoardCache : IDisposable
     {
         // The element layer's tiles that are not cached walls, read again when the layer changed.
@@ -112,7 +118,7 @@ internal sealed partial class SceneRenderer
         var corner = new Point((int)MathF.Floor(topLeft.X) - 1, (int)MathF.Floor(topLeft.Y) - 1);
         var fraction = topLeft - corner.ToVector2();
         int width = (int)MathF.Ceiling(view.width * ppu) + 3, height = (int)MathF.Ceiling(view.height * ppu) + 3;
-        if (width > MaxBoardTexture || height > MaxBoardTexture || ppu <= 0)
+        if (width > MaxBoardTexture || height > MaxBoardTexture || ppu <= 0 || view.width * view.height < MinCellsForTexture)
         {
             cache.Dispose();
             return;

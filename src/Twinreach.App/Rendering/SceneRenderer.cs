@@ -27,13 +27,17 @@ internal sealed partial class SceneRenderer : IDisposable
     private readonly Sprite _disc;
     private readonly FontSystem _fonts;
 
+    private const int GlyphPageSide = 512;
+
     public SceneRenderer(GraphicsDevice device, string fontPath)
     {
         _device = device;
         _batch = new SpriteBatch(device);
         _atlas = new SpriteAtlas(device);
         _pixel = _atlas.White;
-        var fonts = new FontSystem();
+        // The glyphs of a screen's few sizes fill a fraction of the default 1024 × 1024 page; a
+        // smaller page costs a quarter of the memory, and a further one is begun when it is full.
+        var fonts = new FontSystem(new FontSystemSettings { TextureWidth = GlyphPageSide, TextureHeight = GlyphPageSide });
         fonts.AddFont(File.ReadAllBytes(fontPath));
         _text = new TextRenderer(fonts);
         TextMetrics.Measure = _text.MeasureLine;

@@ -20,7 +20,7 @@ internal readonly record struct Sprite(Texture2D Texture, Rectangle Source)
 /// </summary>
 internal sealed class SpriteAtlas : IDisposable
 {
-    private const int Side = 1024, Gap = 4;
+    private const int Side = 512, Gap = 4;
     private readonly GraphicsDevice _device;
     private readonly List<Texture2D> _pages = new();
     private Texture2D _texture;
