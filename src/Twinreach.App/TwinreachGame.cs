@@ -76,7 +76,20 @@ internal sealed class TwinreachGame : Game
         Window.Title = "Twinreach";
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += (_, _) => _sizeChanged = true;
-        Window.KeyDown += (_, e) => _pressedSinceLastFrame.Add(e.Key);
+        Window.KeyDown += (_, e) =>
+        {
+            _pressedSinceLastFrame.Add(e.Key);
+            // Ctrl+V as the key events tell it, in their order: a quick press may be over before the next frame looks.
+            if (e.Key is Xna.Keys.LeftControl or Xna.Keys.RightControl)
+                _controlDown = true;
+            else if (e.Key == Xna.Keys.V && _controlDown)
+                _pasteAsked = true;
+        };
+        Window.KeyUp += (_, e) =>
+        {
+            if (e.Key is Xna.Keys.LeftControl or Xna.Keys.RightControl)
+                _controlDown = false;
+        };
         // A key let go while the window could not see it must not keep acting; the game pauses
         // and lowers its music until the player is back.
         Deactivated += (_, _) =>
@@ -125,6 +138,7 @@ internal sealed class TwinreachGame : Game
 
     // The code of an unsolvable level pasted once: pasted again, it is kept.
     private string? _unsolvablePaste;
+    private bool _controlDown, _pasteAsked;
 
     /// <summary>
     /// Ctrl+V: a level code on the clipboard joins "your levels" (the levels folder of the data
@@ -201,9 +215,12 @@ internal sealed class TwinreachGame : Game
             ReloadScene();
         if (_editor.TakeClosed())
             LevelFolderWatcher.EditorClosed();
-        if (_hasFocus && _pressedSinceLastFrame.Contains(Xna.Keys.V) && Xna.Keyboard.GetState() is var keys
-            && (keys.IsKeyDown(Xna.Keys.LeftControl) || keys.IsKeyDown(Xna.Keys.RightControl)))
-            PasteLevel();
+        if (_pasteAsked)
+        {
+            _pasteAsked = false;
+            if (_hasFocus)
+                PasteLevel();
+        }
         if (_hasFocus)
             KeyMap.Apply(Xna.Keyboard.GetState(), _pressedSinceLastFrame);
         else

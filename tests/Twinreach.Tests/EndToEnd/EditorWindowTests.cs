@@ -85,7 +85,7 @@ public sealed class EditorWindowTests : IClassFixture<XvfbDisplay>, IDisposable
         using var editor = new GameProcess(new[] { "edit", "--data-dir", first, "--frames", "6000" }, _display.Name);
         Assert.True(editor.WaitForLog("editor board at", Timeout), "the editor did not open:\n" + editor.Stderr);
         Window("windowfocus", "--sync");
-        // The bases three cells apart on the new room's middle row, drawn with the keys from the cursor's corner.
+        // The bases four cells apart on the new room's middle row, drawn with the keys from the cursor's corner.
         foreach (var key in new[] { "l", "Right", "Up", "Up", "space", "r", "Right", "Right", "Right", "Right", "Right", "space" })
         {
             // One key a frame or more apart: two in one frame would be read as one.
