@@ -23,7 +23,7 @@ internal sealed class TwinreachGame : Game
 
     private readonly GraphicsDeviceManager _graphics;
     private readonly GameOptions _options;
-    private readonly LevelFolder _levels;
+    private LevelFolder _levels;
     private readonly string _contentDir;
     private Scene _scene = null!;
     private SceneRenderer _renderer = null!;
@@ -76,7 +76,20 @@ internal sealed class TwinreachGame : Game
         Window.Title = "Twinreach";
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += (_, _) => _sizeChanged = true;
-        Window.KeyDown += (_, e) => _pressedSinceLastFrame.Add(e.Key);
+        Window.KeyDown += (_, e) =>
+        {
+            _pressedSinceLastFrame.Add(e.Key);
+            // Ctrl+V as the key events tell it, in their order: a quick press may be over before the next frame looks.
+            if (e.Key is Xna.Keys.LeftControl or Xna.Keys.RightControl)
+                _controlDown = true;
+            else if (e.Key == Xna.Keys.V && _controlDown)
+                _pasteAsked = true;
+        };
+        Window.KeyUp += (_, e) =>
+        {
+            if (e.Key is Xna.Keys.LeftControl or Xna.Keys.RightControl)
+                _controlDown = false;
+        };
         // A key let go while the window could not see it must not keep acting; the game pauses
         // and lowers its music until the player is back.
         Deactivated += (_, _) =>
@@ -123,6 +136,64 @@ internal sealed class TwinreachGame : Game
     /// <summary>Closes the game as its window's close button does, at the next update; safe from any thread.</summary>
     public void RequestClose() => _closeRequested = true;
 
+    // The code of an unsolvable level pasted once: pasted again, it is kept.
+    private string? _unsolvablePaste;
+    private bool _controlDown, _pasteAsked;
+
+    /// <summary>
+    /// Ctrl+V: a level code on the clipboard joins "your levels" (the levels folder of the data
+    /// folder) once it passes every check, and the game goes on to play it among them.
+    /// </summary>
+    private void PasteLevel()
+    {
+        if (SaveLoadData.DataFolder is not { } data)
+            return;
+        string? code = Clipboard.Paste();
+        if (code is null)
+        {
+            Tell("paste a level: the clipboard holds no text");
+            return;
+        }
+        var pasted = YourLevels.Add(code, Path.Combine(data, YourLevels.FolderName), keepUnsolvable: code == _unsolvablePaste);
+        if (pasted.File is null)
+        {
+            _unsolvablePaste = pasted.Unsolvable ? code : null;
+            Tell(pasted.Unsolvable ? $"{pasted.Problem} Ctrl+V again keeps it" : $"not pasted: {pasted.Problem}");
+            return;
+        }
+        _unsolvablePaste = null;
+        GameLog.Info($"pasted level \"{pasted.Level!.Name}\" kept in {pasted.File}");
+        PlayYourLevels(pasted.File, $"added \"{pasted.Level.Name}\" to your levels");
+    }
+
+    /// <summary>
+    /// Plays the player's own levels from here on, at <paramref name="file"/>. Their progress and
+    /// records are kept in a folder of their own beside the game's, and achievements are not
+    /// earned there, so the thirty's progress, records and achievements stay as they were.
+    /// </summary>
+    private void PlayYourLevels(string file, string note)
+    {
+        string data = SaveLoadData.DataFolder!;
+        string folder = Path.Combine(data, YourLevels.FolderName);
+        if (_levels.Path != folder)
+        {
+            SaveLoadData.DataFolder = Path.Combine(data, YourLevels.RecordsFolderName);
+            SaveLoadData.saveData = null;
+            PlatformServices.GameServices = new Twinreach.Services.LocalGameServices(null);
+        }
+        _levels = LevelFolder.Open(folder, PlatformServices.Files, watched: true);
+        _levels.PendingNote = note;
+        _reloadRequested = true;
+        _playAfterReload = Math.Max(0, _levels.Levels.FindIndex(l => l.File == file));
+    }
+
+    private void Tell(string line)
+    {
+        GameLog.Info(line);
+        foreach (var watcher in _scene.FindComponents<LevelFolderWatcher>())
+            watcher.Tell(line);
+    }
+
     // A reload builds the whole scene again, as at launch; it happens between frames.
     private void ReloadScene()
     {
@@ -144,6 +215,12 @@ internal sealed class TwinreachGame : Game
             ReloadScene();
         if (_editor.TakeClosed())
             LevelFolderWatcher.EditorClosed();
+        if (_pasteAsked)
+        {
+            _pasteAsked = false;
+            if (_hasFocus)
+                PasteLevel();
+        }
         if (_hasFocus)
             KeyMap.Apply(Xna.Keyboard.GetState(), _pressedSinceLastFrame);
         else

@@ -71,7 +71,17 @@ internal sealed class TextRenderer(FontSystem fonts)
 
     private readonly GlyphRecorder _recorder = new();
 
-    private readonly ConditionalWeakTable<Label, Laid> _layouts = new();
+    // Each label's last few layouts: a label that goes back to a text it showed a moment ago
+    // (a count after an undo, a caption said again) finds its lines and glyphs still made.
+    private const int LayoutsKept = 4;
+
+    private sealed class Layouts
+    {
+        public readonly Laid[] Kept = new Laid[LayoutsKept];
+        public int Count, Next;
+    }
+
+    private readonly ConditionalWeakTable<Label, Layouts> _layouts = new();
 
     /// <summary>A plain line's width at a font size, in the size's units: the font's own measure at a size it renders well.</summary>
     public float MeasureLine(string line, float fontSize) =>
@@ -150,13 +160,24 @@ internal sealed class TextRenderer(FontSystem fonts)
 
     private Laid Layout(Label label, float maxWidth, float pixelsPerUnit)
     {
-        if (!_layouts.TryGetValue(label, out var laid))
+        if (!_layouts.TryGetValue(label, out var layouts))
         {
-            laid = new Laid();
-            _layouts.Add(label, laid);
+            layouts = new Layouts();
+            _layouts.Add(label, layouts);
         }
-        else if (laid.Fits(label, maxWidth, pixelsPerUnit))
-            return laid;
+        for (int i = 0; i < layouts.Count; i++)
+            if (layouts.Kept[i].Fits(label, maxWidth, pixelsPerUnit))
+                return layouts.Kept[i];
+        // A new text (or size, or box): a new layout while fewer than the most are kept, else
+        // the oldest one's lists are laid out again.
+        Laid laid;
+        if (layouts.Count < LayoutsKept)
+            layouts.Kept[layouts.Count++] = laid = new Laid();
+        else
+        {
+            laid = layouts.Kept[layouts.Next];
+            layouts.Next = (layouts.Next + 1) % LayoutsKept;
+        }
 
         laid.HasGlyphs = false;
         laid.HasLinks = label.Runs.Any(run => run.Link is not null);

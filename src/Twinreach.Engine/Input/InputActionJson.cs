@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 
@@ -202,7 +201,7 @@ internal static class InputActionJson
         Guid id;
         string? text = OptionalString(element, "id", where);
         if (text is null)
-            id = new Guid(SHA256.HashData(Encoding.UTF8.GetBytes(nameKey)).AsSpan(0, 16));
+            id = new Guid(Hashing.Sha256.HashData(Encoding.UTF8.GetBytes(nameKey)).AsSpan(0, 16));
         else if (!Guid.TryParse(text, out id))
             throw Fail(where, $"id '{text}' is not a Guid");
         if (!ids.Add(id))

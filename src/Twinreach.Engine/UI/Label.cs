@@ -12,6 +12,12 @@ public sealed class Label : Component
 {
     private string _text = "";
     private IReadOnlyList<TextRun>? _runs;
+    // The runs of the last few texts shown, found by the text's reference: a label that goes
+    // back and forth between texts made once (a count, a caption) parses none of them again,
+    // and its runs stay the same list, so their layout can be kept too.
+    private const int RecentTexts = 4;
+    private (string Text, IReadOnlyList<TextRun> Runs)[]? _recent;
+    private int _nextRecent;
     private Rgba _color = Rgba.White;
     private float _fontSize = 32;
 
@@ -23,13 +29,32 @@ public sealed class Label : Component
             if (_text == value)
                 return;
             _text = value ?? "";
-            _runs = null;
+            _runs = RecentRuns(_text);
             GameObject?.Scene.MarkDirty();
         }
     }
 
     /// <summary>The text's runs after its tags were applied.</summary>
-    public IReadOnlyList<TextRun> Runs => _runs ??= RichText.Parse(_text);
+    public IReadOnlyList<TextRun> Runs => _runs ??= Parsed(_text);
+
+    private IReadOnlyList<TextRun>? RecentRuns(string text)
+    {
+        if (_recent is null)
+            return null;
+        foreach (var (known, runs) in _recent)
+            if (ReferenceEquals(known, text))
+                return runs;
+        return null;
+    }
+
+    private IReadOnlyList<TextRun> Parsed(string text)
+    {
+        var runs = RichText.Parse(text);
+        _recent ??= new (string, IReadOnlyList<TextRun>)[RecentTexts];
+        _recent[_nextRecent] = (text, runs);
+        _nextRecent = (_nextRecent + 1) % RecentTexts;
+        return runs;
+    }
 
     /// <summary>The colour of text outside colour tags.</summary>
     public Rgba Color

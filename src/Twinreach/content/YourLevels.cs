@@ -22,6 +22,9 @@ public static class YourLevels
     /// <summary>The folder's name inside the data folder.</summary>
     public const string FolderName = "levels";
 
+    /// <summary>The folder beside it, in the data folder, that keeps the progress and records of these levels apart from the game's.</summary>
+    public const string RecordsFolderName = "your-levels-records";
+
     /// <summary>The states the solver may look at before a pasted level is called unsolvable.</summary>
     public const int MaxStates = 2_000_000;
 

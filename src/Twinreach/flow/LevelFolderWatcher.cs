@@ -128,6 +128,9 @@ public sealed class LevelFolderWatcher : Component
     /// <summary>Puts the error line away until the broken files change.</summary>
     public void DismissProblem() => problemPlate.SetActive(false);
 
+    /// <summary>Shows a line for the player where the notes go (a pasted level refused, say).</summary>
+    public void Tell(string text) => ShowNote(text);
+
     private void ShowNote(string text)
     {
         note.Text = text;

@@ -77,6 +77,49 @@ public sealed class EditorWindowTests : IClassFixture<XvfbDisplay>, IDisposable
         Assert.Contains("solved", replay.Stdout);
     }
 
+    [SkippableFact]
+    public void A_level_made_in_the_editor_copied_as_a_code_and_pasted_in_a_second_game_with_its_own_data_is_solved_there()
+    {
+        Skip.If(_display.Unavailable is not null, _display.Unavailable);
+        string first = Path.Combine(_folder, "first"), second = Path.Combine(_folder, "second");
+        using var editor = new GameProcess(new[] { "edit", "--data-dir", first, "--frames", "6000" }, _display.Name);
+        Assert.True(editor.WaitForLog("editor board at", Timeout), "the editor did not open:\n" + editor.Stderr);
+        Window("windowfocus", "--sync");
+        // The bases four cells apart on the new room's middle row, drawn with the keys from the cursor's corner.
+        foreach (var key in new[] { "l", "Right", "Up", "Up", "space", "r", "Right", "Right", "Right", "Right", "Right", "space" })
+        {
+            // One key a frame or more apart: two in one frame would be read as one.
+            _display.XdoTool("key", key);
+            Thread.Sleep(150);
+        }
+        Assert.True(editor.WaitForLog("editor readout: solvable in 3 moves", Timeout), "no par while drawing:\n" + editor.Stderr);
+        _display.XdoTool("key", "ctrl+shift+c");
+        Assert.True(editor.WaitForLog("editor copied the level code", Timeout), "no code copied:\n" + editor.Stderr);
+        _display.XdoTool("key", "ctrl+s");
+        Assert.True(editor.WaitForLog("editor saved", Timeout), "not saved:\n" + editor.Stderr);
+        Assert.True(File.Exists(Path.Combine(first, "levels", "new-level-1.level")));
+
+        // The editor keeps the clipboard while it runs; the second game, with a data folder of its own, pastes from it.
+        using var game = new GameProcess(new[] { "--data-dir", second, "--level", "0", "--frames", "6000" }, _display.Name);
+        Assert.True(game.WaitForLog("level 0 started", Timeout), "the game did not start:\n" + game.Stderr);
+        _display.XdoTool("search", "--sync", "--onlyvisible", "--name", "^Twinreach$", "windowfocus", "--sync");
+        // The game reads keys once it has seen its window take the focus, a frame or two later.
+        Thread.Sleep(500);
+        _display.XdoTool("key", "ctrl+v");
+        Assert.True(game.WaitForLog("pasted level \"new level 1\" kept in", Timeout), "not pasted:\n" + game.Stderr);
+        Assert.True(game.WaitForLog("level 0 started: new level 1", Timeout), "the pasted level is not played:\n" + game.Stderr);
+        foreach (var key in new[] { "d", "d", "d" })
+        {
+            _display.XdoTool("key", key);
+            Thread.Sleep(300);
+        }
+        Assert.True(game.WaitForLog("level 0 solved in 3 moves", Timeout), "the keys did not solve it:\n" + game.Stderr);
+        Assert.Equal(File.ReadAllText(Path.Combine(first, "levels", "new-level-1.level")), File.ReadAllText(Path.Combine(second, "levels", "new-level-1.level")));
+        // Its progress and records are kept apart: the game's own save was never written for it.
+        Assert.True(File.Exists(Path.Combine(second, "your-levels-records", "records.json")));
+        Assert.False(File.Exists(Path.Combine(second, "records.json")));
+    }
+
     [SkippableTheory]
     [InlineData(null)]
     [InlineData("1000x700")]
