@@ -167,8 +167,21 @@ public sealed class PlayLayout : Component
             delta = Math.Clamp(delta, room - (panelStart + panelSize), -panelStart);
             return now + delta;
         }
+        // Across, the panel stands against the window's left or right edge, whichever shows the
+        // selected row: so a row's name, left of its buttons, comes into view with them.
+        float Across()
+        {
+            if (panelW <= on.Width)
+                return _scrolledHome.X;
+            float toLeft = -panelLeft, toRight = on.Width - (panelLeft + panelW);
+            if (left + toLeft >= Gap && left + w + toLeft <= on.Width - Gap)
+                return at.X + toLeft;
+            if (left + toRight >= Gap && left + w + toRight <= on.Width - Gap)
+                return at.X + toRight;
+            return Shift(left, w, panelLeft, panelW, on.Width, _scrolledHome.X, at.X, Gap);
+        }
         var to = new Vec2(
-            Shift(left, w, panelLeft, panelW, on.Width, _scrolledHome.X, at.X, Gap),
+            Across(),
             Shift(bottom, h, panelBottom, panelH, on.Height, _scrolledHome.Y, at.Y, Gap + MathF.Min(h, on.Height / 4)));
         if (to == at)
             return;
