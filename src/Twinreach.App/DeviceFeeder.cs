@@ -37,6 +37,7 @@ internal sealed class DeviceFeeder
         system.Mouse.Position = new Vec2(mouse.X, mouse.Y);
         system.Mouse.LeftButton = hasFocus && mouse.LeftButton == ButtonState.Pressed;
         system.Mouse.RightButton = hasFocus && mouse.RightButton == ButtonState.Pressed;
+        system.Mouse.ScrollWheel = mouse.ScrollWheelValue;
 
         _touches.Clear();
         if (hasFocus && TouchPanel.GetCapabilities().IsConnected)

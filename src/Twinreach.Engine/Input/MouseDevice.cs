@@ -14,6 +14,20 @@ public sealed class MouseDevice : InputDevice
 
     private Vec2 _position;
     private bool _leftButton, _rightButton;
+    private float _scrollWheel;
+
+    /// <summary>One notch of the wheel, in <see cref="ScrollWheel"/>'s units.</summary>
+    public const float WheelNotch = 120;
+
+    /// <summary>
+    /// The wheel's total turn since the game started, <see cref="WheelNotch"/> a notch: up (away
+    /// from the player) adds, down takes away. Readers keep the last value they saw and act on the change.
+    /// </summary>
+    public float ScrollWheel
+    {
+        get => _scrollWheel;
+        set => Change(ref _scrollWheel, value);
+    }
 
     /// <summary>The pointer in window pixels.</summary>
     public Vec2 Position

@@ -135,6 +135,20 @@ public sealed class PlayLayout : Component
                     on = canvas;
                     break;
                 }
+        if (Wheel(selected, panel))
+            _wheeledAt = selected;
+        // After the wheel moved a panel, it stays where the wheel left it until the selection moves.
+        if (_scrolled is not null && ReferenceEquals(_wheeledAt, selected))
+        {
+            if (!_scrolled.GameObject.ActiveInHierarchy)
+            {
+                MoveTo(_scrolled, _scrolledHome);
+                _scrolled = null;
+                _wheeledAt = NoWheel;
+            }
+            return;
+        }
+        _wheeledAt = NoWheel;
         if (_scrolled is not null && _scrolled != panel)
         {
             MoveTo(_scrolled, _scrolledHome);
@@ -191,6 +205,65 @@ public sealed class PlayLayout : Component
     }
 
     private (Button?, (float, float, float, float)?) _reportedSelected;
+
+    // The selection when the wheel last moved a panel; NoWheel once the selection has moved since.
+    private static readonly object NoWheel = new();
+    private object? _wheeledAt = NoWheel;
+    private float? _wheelSeen;
+
+    /// <summary>
+    /// The mouse wheel moves a panel larger than its canvas up or down, about a row a notch, never
+    /// so far that a gap opens at the window's edge. It moves the panel the selection is in, else
+    /// the largest shown panel that does not fit. True when it moved one.
+    /// </summary>
+    private bool Wheel(Button? selected, RectTransform? selectedPanel)
+    {
+        float wheel = Engine.Input.InputSystem.Current.Mouse.ScrollWheel;
+        float notches = (wheel - (_wheelSeen ?? wheel)) / Engine.Input.MouseDevice.WheelNotch;
+        _wheelSeen = wheel;
+        if (notches == 0)
+            return false;
+        RectTransform? panel = selectedPanel;
+        Canvas? on = panel?.Canvas;
+        if (panel is null || on is null || panel.Size.Y <= on.Height)
+        {
+            (panel, on) = (null, null);
+            foreach (var canvas in canvases)
+                if (canvas != hud && canvas.GameObject.ActiveInHierarchy)
+                    foreach (var child in canvas.GameObject.Children)
+                        if (Shown(canvas, child, out var size) && size.Y > canvas.Height && (panel is null || size.Y > panel.Size.Y))
+                            (panel, on) = (child.GetComponent<RectTransform>(), canvas);
+        }
+        if (panel is null || on is null)
+            return false;
+        var slide = panel.GameObject.GetComponent<Presentation.HideShowRectTransform>();
+        var at = slide?.visiblePosition ?? panel.AnchoredPosition;
+        if (_scrolled != panel)
+        {
+            if (_scrolled is not null)
+                MoveTo(_scrolled, _scrolledHome);
+            _scrolled = panel;
+            _scrolledHome = at;
+        }
+        float row = selected?.GetComponent<RectTransform>() is { } r && selectedPanel == panel ? r.Size.Y : 0;
+        if (row <= 0)
+            foreach (var obj in panel.GameObject.SelfAndDescendants())
+                if (obj.GetComponent<Button>() is not null && obj.GetComponent<RectTransform>() is { } b)
+                {
+                    row = b.Size.Y;
+                    break;
+                }
+        var (_, bottom, _, height) = panel.CanvasRect();
+        bottom += at.Y - panel.AnchoredPosition.Y;
+        // Down (a negative turn) brings the rows below up into the window: the panel rises.
+        float delta = Math.Clamp(-notches * (row + Gap), on.Height - (bottom + height), -bottom);
+        if (delta == 0)
+            return true;
+        MoveTo(panel, new Vec2(at.X, at.Y + delta));
+        Scene.MarkDirty();
+        ReportSoon();
+        return true;
+    }
 
     private static void MoveTo(RectTransform panel, Vec2 to)
     {

@@ -51,6 +51,64 @@ public sealed partial class LevelSequenceTests
         Run(0.5f);
     }
 
+    private void TurnWheel(int notches)
+    {
+        InputSystem.Current.Mouse.ScrollWheel += notches * MouseDevice.WheelNotch;
+        Run(0.5f);
+    }
+
+    [Fact]
+    public void The_wheel_moves_a_panel_larger_than_the_window_a_row_a_notch_to_its_last_row_and_back_without_leaving_a_gap()
+    {
+        ((HeadlessDisplay)PlatformServices.Display).SetWindowed(800, 600);
+        Twinreach.Presentation.UiScale.Set(2f);
+        try
+        {
+            OpenKeysPanel();
+            var panel = KeysPanel.panel.GetComponent<RectTransform>()!;
+            var canvas = panel.Canvas!;
+            var rows = panel.GameObject.SelfAndDescendants().Select(o => o.GetComponent<Button>()).OfType<Button>()
+                .Select(b => b.GetComponent<RectTransform>()!).ToList();
+            float Bottom(RectTransform r) => r.CanvasRect().Y;
+            var last = rows.MinBy(Bottom)!;
+            var start = panel.CanvasRect();
+            Assert.True(start.Height > canvas.Height, $"the panel ({start.Height} high) fits its canvas ({canvas.Height}): nothing to scroll");
+            Assert.True(Bottom(last) < 0, "the last row is already inside the window");
+            var selected = Twinreach.Input.MenuNavigator.Selected;
+
+            // Down one notch: the panel rises by about a row, and the wheel's place holds while the selection stays.
+            TurnWheel(-1);
+            float moved = panel.CanvasRect().Y - start.Y;
+            Assert.InRange(moved, last.Size.Y * 0.5f, last.Size.Y * 3f);
+            Run(1f);
+            Assert.Equal(start.Y + moved, panel.CanvasRect().Y, 3);
+            Assert.Same(selected, Twinreach.Input.MenuNavigator.Selected);
+
+            // Down far enough: the last row comes in and the panel's bottom edge stops at the window's.
+            for (int i = 0; i < 40 && Bottom(last) < 0; i++)
+                TurnWheel(-1);
+            Assert.InRange(Bottom(last), 0f, canvas.Height - last.Size.Y);
+            TurnWheel(-5);
+            Assert.Equal(0f, panel.CanvasRect().Y, 3);
+
+            // Up far: the top edge stops at the window's, no gap above it.
+            TurnWheel(40);
+            var top = panel.CanvasRect();
+            Assert.Equal(canvas.Height, top.Y + top.Height, 3);
+
+            // A key that moves the selection still brings its row into view.
+            Press(Key.Up);
+            Run(1f);
+            var row = Twinreach.Input.MenuNavigator.Selected!.GetComponent<RectTransform>()!.CanvasRect();
+            Assert.True(row.Y >= 0 && row.Y + row.Height <= canvas.Height, $"the selected row at {row} is off the window");
+        }
+        finally
+        {
+            CloseEverything();
+            ((HeadlessDisplay)PlatformServices.Display).SetWindowed(1200, 800);
+        }
+    }
+
     private void CloseEverything()
     {
         while (PausingPanel.CloseOpenPanel())
