@@ -256,7 +256,7 @@ public sealed class PlayLayout : Component
         var (_, bottom, _, height) = panel.CanvasRect();
         bottom += at.Y - panel.AnchoredPosition.Y;
         // Down (a negative turn) brings the rows below up into the window: the panel rises.
-        float delta = Math.Clamp(-notches * (row + Gap), on.Height - (bottom + height), -bottom);
+        float delta = Math.Clamp(-notches * row, on.Height - (bottom + height), -bottom);
         if (delta == 0)
             return true;
         MoveTo(panel, new Vec2(at.X, at.Y + delta));

@@ -79,7 +79,7 @@ public sealed partial class LevelSequenceTests
             // Down one notch: the panel rises by about a row, and the wheel's place holds while the selection stays.
             TurnWheel(-1);
             float moved = panel.CanvasRect().Y - start.Y;
-            Assert.InRange(moved, last.Size.Y * 0.5f, last.Size.Y * 3f);
+            Assert.InRange(moved, last.Size.Y * 0.5f, last.Size.Y * 1.5f);
             Run(1f);
             Assert.Equal(start.Y + moved, panel.CanvasRect().Y, 3);
             Assert.Same(selected, Twinreach.Input.MenuNavigator.Selected);
