@@ -25,7 +25,8 @@ player() { env -i PATH=/usr/bin:/bin HOME="$work/home" ${DISPLAY_FOR_GAME:+DISPL
 # The notices travel with the build, in the folder and in its zip.
 [[ -f "$folder/THIRD-PARTY-NOTICES.md" && -d "$folder/licenses" ]] || fail "no THIRD-PARTY-NOTICES.md and licenses/ in $folder"
 if [[ -f "$folder.zip" ]]; then
-    unzip -Z1 "$folder.zip" | grep -qx "$(basename "$folder")/THIRD-PARTY-NOTICES.md" || fail "$folder.zip holds no THIRD-PARTY-NOTICES.md"
+    entries=$(unzip -Z1 "$folder.zip") # read whole first: grep -q's early exit would fail the pipe
+    grep -qx "$(basename "$folder")/THIRD-PARTY-NOTICES.md" <<< "$entries" || fail "$folder.zip holds no THIRD-PARTY-NOTICES.md"
 fi
 
 version=$(player --version) || fail "--version failed"

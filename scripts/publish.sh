@@ -113,7 +113,10 @@ for rid in "${rids[@]}"; do
     done
     find "$folder" -exec touch -h -d "@$epoch" {} +
     (cd dist && find "$name" -print | LC_ALL=C sort | TZ=UTC zip -qX9 -@ "$name.zip")
-    unzip -l "dist/$name.zip" | grep -qE " $name/(Twinreach\.app/Contents/Resources/)?THIRD-PARTY-NOTICES\.md\$" \
+    # The listing is read whole before it is searched: grep -q stops at the first match, and under
+    # pipefail the listing cut short by that (SIGPIPE) would fail the check.
+    entries=$(unzip -Z1 "dist/$name.zip")
+    grep -qE "^$name/(Twinreach\.app/Contents/Resources/)?THIRD-PARTY-NOTICES\.md\$" <<< "$entries" \
         || fail "dist/$name.zip holds no THIRD-PARTY-NOTICES.md"
     zips+=("$name.zip")
     echo "  $folder ($(du -sh "$folder" | cut -f1)), dist/$name.zip ($(du -h "dist/$name.zip" | cut -f1))"
