@@ -27,6 +27,20 @@ internal sealed class Arguments
 
     private Arguments(List<string> positional) => Positional = positional;
 
+    /// <summary>The replay move string at positional <paramref name="index"/> (none: no moves),
+    /// a string that does not parse being a mistake on the command line.</summary>
+    public IReadOnlyList<Twinreach.Tools.ReplayToken> Moves(int index)
+    {
+        try
+        {
+            return Twinreach.Tools.ReplayScript.Parse(Positional.Count > index ? Positional[index] : "");
+        }
+        catch (FormatException e)
+        {
+            throw new UsageException(e.Message);
+        }
+    }
+
     public static Arguments Parse(IReadOnlyList<string> args, IReadOnlyCollection<string> flags, IReadOnlyCollection<string> valued,
         string[] positionalNames, int required)
     {

@@ -22,15 +22,7 @@ internal static class DescribeCommand
     private static int Run(IReadOnlyList<string> args, ConsoleIo io)
     {
         var arguments = Arguments.Parse(args, ["--json"], [], ["FILE", "MOVES"], required: 1);
-        IReadOnlyList<ReplayToken> tokens;
-        try
-        {
-            tokens = ReplayScript.Parse(arguments.Positional.Count > 1 ? arguments.Positional[1] : "");
-        }
-        catch (FormatException e)
-        {
-            throw new UsageException(e.Message);
-        }
+        var tokens = arguments.Moves(1);
         var data = LevelFiles.LoadOne(arguments.Positional[0]);
         using var replay = new ReplayRunner(data);
         replay.Play(tokens);

@@ -19,15 +19,7 @@ internal static class HintCommand
     private static int Run(IReadOnlyList<string> args, ConsoleIo io)
     {
         var arguments = Arguments.Parse(args, ["--json"], [], ["FILE", "MOVES"], required: 1);
-        IReadOnlyList<ReplayToken> tokens;
-        try
-        {
-            tokens = ReplayScript.Parse(arguments.Positional.Count > 1 ? arguments.Positional[1] : "");
-        }
-        catch (FormatException e)
-        {
-            throw new UsageException(e.Message);
-        }
+        var tokens = arguments.Moves(1);
         var data = LevelFiles.LoadOne(arguments.Positional[0]);
         // The hint as the game gives it: the game's own scene, the moves played as taps.
         using var game = new HeadlessGame(new[] { data }, 0);
