@@ -290,6 +290,7 @@ internal sealed class TwinreachGame : Game
             _firstFrameDrawn = true;
             double ms = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             GameLog.Info($"first frame drawn {ms:F0} ms after the process started");
+            StartupJitProfile.End();
         }
         _report?.DrawEnds();
         if (_finishing)

@@ -95,7 +95,7 @@ public sealed class PlayLayout : Component
     /// The unit of a canvas of panels: the HUD's, unless its largest panel would then not fit the
     /// window (never below the design's fit). Above 100 % a panel also grows from its fitted size at
     /// 100 % by the text size (up to <see cref="MostPanelGrowth"/>), even past the window's edges:
-    /// the panel then scrolls to keep the selected row in view (see <see cref="ScrollToSelected"/>).
+    /// the panel then scrolls (see <see cref="PanelScroller"/>), or goes to one column (see <see cref="PanelReflow"/>).
     /// </summary>
     public static float PanelUnit(int windowWidth, int windowHeight, float hudUnit, Vec2 content, float scale = 1f)
     {
@@ -111,170 +111,14 @@ public sealed class PlayLayout : Component
     /// <summary>How much larger than at 100 % a panel is drawn at the largest text sizes, where it no longer fits the window.</summary>
     public const float MostPanelGrowth = 1.6f;
 
-    private RectTransform? _scrolled;
-    private Vec2 _scrolledHome;
+    private PanelScroller? _scroller;
 
-    /// <summary>
-    /// A panel larger than its canvas scrolls: it is moved so the selected button lies inside the
-    /// window, never further than its own edges allow, and goes back where it was once it fits or
-    /// the selection leaves it. Keyboard, gamepad and Tab all move the selection, so each row can be reached.
-    /// </summary>
-    private void ScrollToSelected()
-    {
-        var selected = Input.MenuNavigator.Selected;
-        // For the window tests: the selected row is logged again once it changed or moved (a slide or a scroll).
-        if (GameLog.LayoutLines && (selected, selected?.GetComponent<RectTransform>()?.CanvasRect()) != _reportedSelected)
-            ReportSoon();
-        RectTransform? panel = null;
-        Canvas? on = null;
-        if (selected is not null)
-            for (var obj = selected.GameObject; obj?.Parent is { } parent; obj = parent)
-                if (parent.GetComponent<Canvas>() is { } canvas && canvas != hud && Array.IndexOf(canvases, canvas) >= 0)
-                {
-                    panel = obj.GetComponent<RectTransform>();
-                    on = canvas;
-                    break;
-                }
-        if (Wheel(selected, panel))
-            _wheeledAt = selected;
-        // After the wheel moved a panel, it stays where the wheel left it until the selection moves.
-        if (_scrolled is not null && ReferenceEquals(_wheeledAt, selected))
-        {
-            if (!_scrolled.GameObject.ActiveInHierarchy)
-            {
-                MoveTo(_scrolled, _scrolledHome);
-                _scrolled = null;
-                _wheeledAt = NoWheel;
-            }
-            return;
-        }
-        _wheeledAt = NoWheel;
-        if (_scrolled is not null && _scrolled != panel)
-        {
-            MoveTo(_scrolled, _scrolledHome);
-            _scrolled = null;
-        }
-        if (panel is null || on is null || selected!.GetComponent<RectTransform>() is not { } row)
-            return;
-        // A panel that slides in is scrolled by moving where it stands while shown, so a slide under way ends there.
-        var slide = panel.GameObject.GetComponent<Presentation.HideShowRectTransform>();
-        var at = slide?.visiblePosition ?? panel.AnchoredPosition;
-        if (_scrolled is null)
-        {
-            if (panel.Size.X <= on.Width && panel.Size.Y <= on.Height)
-                return;
-            _scrolled = panel;
-            _scrolledHome = at;
-        }
-        // Both rectangles as they are with the panel where it stands while shown.
-        var now = panel.AnchoredPosition;
-        var (left, bottom, w, h) = row.CanvasRect();
-        var (panelLeft, panelBottom, panelW, panelH) = panel.CanvasRect();
-        (left, bottom, panelLeft, panelBottom) = (left - now.X + at.X, bottom - now.Y + at.Y, panelLeft - now.X + at.X, panelBottom - now.Y + at.Y);
-        // Up and down, a row's height is kept clear on both sides, so the rows next to the selected one (or the title) show too.
-        static float Shift(float start, float size, float panelStart, float panelSize, float room, float home, float now, float margin)
-        {
-            if (panelSize <= room)
-                return home;
-            float delta = start < margin ? margin - start : start + size > room - margin ? room - margin - (start + size) : 0;
-            // The panel's edges stay at or beyond the window's.
-            delta = Math.Clamp(delta, room - (panelStart + panelSize), -panelStart);
-            return now + delta;
-        }
-        // Across, the panel stands against the window's left or right edge, whichever shows the
-        // selected row: so a row's name, left of its buttons, comes into view with them.
-        float Across()
-        {
-            if (panelW <= on.Width)
-                return _scrolledHome.X;
-            float toLeft = -panelLeft, toRight = on.Width - (panelLeft + panelW);
-            if (left + toLeft >= Gap && left + w + toLeft <= on.Width - Gap)
-                return at.X + toLeft;
-            if (left + toRight >= Gap && left + w + toRight <= on.Width - Gap)
-                return at.X + toRight;
-            return Shift(left, w, panelLeft, panelW, on.Width, _scrolledHome.X, at.X, Gap);
-        }
-        var to = new Vec2(
-            Across(),
-            Shift(bottom, h, panelBottom, panelH, on.Height, _scrolledHome.Y, at.Y, Gap + MathF.Min(h, on.Height / 4)));
-        if (to == at)
-            return;
-        MoveTo(panel, to);
-        Scene.MarkDirty();
-        ReportSoon();
-    }
+    protected override void Start() => (_scroller = new PanelScroller(this)).Start(Scene);
 
     private (Button?, (float, float, float, float)?) _reportedSelected;
 
-    // The selection when the wheel last moved a panel; NoWheel once the selection has moved since.
-    private static readonly object NoWheel = new();
-    private object? _wheeledAt = NoWheel;
-    private float? _wheelSeen;
-
-    /// <summary>
-    /// The mouse wheel moves a panel larger than its canvas up or down, about a row a notch, never
-    /// so far that a gap opens at the window's edge. It moves the panel the selection is in, else
-    /// the largest shown panel that does not fit. True when it moved one.
-    /// </summary>
-    private bool Wheel(Button? selected, RectTransform? selectedPanel)
-    {
-        float wheel = Engine.Input.InputSystem.Current.Mouse.ScrollWheel;
-        float notches = (wheel - (_wheelSeen ?? wheel)) / Engine.Input.MouseDevice.WheelNotch;
-        _wheelSeen = wheel;
-        if (notches == 0)
-            return false;
-        RectTransform? panel = selectedPanel;
-        Canvas? on = panel?.Canvas;
-        if (panel is null || on is null || panel.Size.Y <= on.Height)
-        {
-            (panel, on) = (null, null);
-            foreach (var canvas in canvases)
-                if (canvas != hud && canvas.GameObject.ActiveInHierarchy)
-                    foreach (var child in canvas.GameObject.Children)
-                        if (Shown(canvas, child, out var size) && size.Y > canvas.Height && (panel is null || size.Y > panel.Size.Y))
-                            (panel, on) = (child.GetComponent<RectTransform>(), canvas);
-        }
-        if (panel is null || on is null)
-            return false;
-        var slide = panel.GameObject.GetComponent<Presentation.HideShowRectTransform>();
-        var at = slide?.visiblePosition ?? panel.AnchoredPosition;
-        if (_scrolled != panel)
-        {
-            if (_scrolled is not null)
-                MoveTo(_scrolled, _scrolledHome);
-            _scrolled = panel;
-            _scrolledHome = at;
-        }
-        float row = selected?.GetComponent<RectTransform>() is { } r && selectedPanel == panel ? r.Size.Y : 0;
-        if (row <= 0)
-            foreach (var obj in panel.GameObject.SelfAndDescendants())
-                if (obj.GetComponent<Button>() is not null && obj.GetComponent<RectTransform>() is { } b)
-                {
-                    row = b.Size.Y;
-                    break;
-                }
-        var (_, bottom, _, height) = panel.CanvasRect();
-        bottom += at.Y - panel.AnchoredPosition.Y;
-        // Down (a negative turn) brings the rows below up into the window: the panel rises.
-        float delta = Math.Clamp(-notches * row, on.Height - (bottom + height), -bottom);
-        if (delta == 0)
-            return true;
-        MoveTo(panel, new Vec2(at.X, at.Y + delta));
-        Scene.MarkDirty();
-        ReportSoon();
-        return true;
-    }
-
-    private static void MoveTo(RectTransform panel, Vec2 to)
-    {
-        if (panel.GameObject.GetComponent<Presentation.HideShowRectTransform>() is { } slide)
-            slide.Relocate(to);
-        else
-            panel.AnchoredPosition = to;
-    }
-
     /// <summary>Logs the layout again shortly, for the window tests, once a selection or a scroll has moved things.</summary>
-    private void ReportSoon()
+    internal void ReportSoon()
     {
         if (controller.CurrentLevel is not null && !_reportPending && GameLog.LayoutLines && !GameLog.LayoutTour)
         {
@@ -285,7 +129,11 @@ public sealed class PlayLayout : Component
 
     protected override void Update()
     {
-        ScrollToSelected();
+        // For the window tests: the selected row is logged again once it changed or moved (a slide or a scroll).
+        var selected = Input.MenuNavigator.Selected;
+        if (GameLog.LayoutLines && (selected, selected?.GetComponent<RectTransform>()?.CanvasRect()) != _reportedSelected)
+            ReportSoon();
+        _scroller?.Update();
         var level = controller.CurrentLevel;
         var arrows = leftArrows.GetComponent<RectTransform>()!;
         var key = (PlatformServices.Display.WindowSize.Width, PlatformServices.Display.WindowSize.Height, (object?)level,
@@ -305,14 +153,22 @@ public sealed class PlayLayout : Component
         }
     }
 
-    /// <summary>A panel directly on a canvas (not a shade or a full-canvas fill), switched on and not slid off it.</summary>
-    private static bool Shown(Canvas canvas, SceneObject child, out Vec2 size)
+    /// <summary>
+    /// A panel directly on a canvas (not a shade or a full-canvas fill), switched on and not slid
+    /// off it; <paramref name="size"/> is the size its canvas's text size is worked out from (a
+    /// panel that can go to one column counts at its size in columns).
+    /// </summary>
+    internal static bool Shown(Canvas canvas, SceneObject child, out Vec2 size)
     {
         size = default;
-        if (!child.ActiveSelf || child.GetComponent<RectTransform>() is not { } rect || rect.Size.X >= DesignWidth || rect.Size.Y >= DesignHeight)
+        if (!child.ActiveSelf || child.GetComponent<RectTransform>() is not { } rect)
             return false;
-        size = rect.Size;
-        return MathF.Abs(rect.AnchoredPosition.X) < canvas.Width && MathF.Abs(rect.AnchoredPosition.Y) < canvas.Height;
+        size = child.GetComponent<PanelReflow>()?.ColumnsSize ?? rect.Size;
+        if (size.X >= DesignWidth || size.Y >= DesignHeight)
+            return false;
+        // A scrolled panel larger than its canvas may stand further out than one that fits, and is still shown.
+        var at = rect.AnchoredPosition;
+        return MathF.Abs(at.X) < MathF.Max(canvas.Width, (canvas.Width + rect.Size.X) / 2) && MathF.Abs(at.Y) < MathF.Max(canvas.Height, (canvas.Height + rect.Size.Y) / 2);
     }
 
     /// <summary>Which panels are shown on the panel canvases, as bits: a panel opening or closing lays the canvases out again.</summary>
@@ -343,6 +199,23 @@ public sealed class PlayLayout : Component
             if (Shown(canvas, child, out var size))
                 most = new Vec2(MathF.Max(most.X, size.X), MathF.Max(most.Y, size.Y));
         return most;
+    }
+
+    /// <summary>
+    /// Sets each panel of a canvas that can go to one column in one column or in its columns, by
+    /// whether its columns fit the window at the size the panel is drawn at once shown.
+    /// </summary>
+    private void Reflow(Canvas canvas, int windowWidth, int windowHeight, float unit)
+    {
+        var content = Content(canvas);
+        var children = canvas.GameObject.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].GetComponent<PanelReflow>() is { } reflow)
+            {
+                var columns = reflow.ColumnsSize;
+                float own = PanelUnit(windowWidth, windowHeight, unit, new Vec2(MathF.Max(content.X, columns.X), MathF.Max(content.Y, columns.Y)), Presentation.UiScale.Value);
+                reflow.Set(PanelReflow.NeedsOneColumn(columns, reflow.OneColumnSize, windowWidth / own));
+            }
     }
 
     /// <summary>
@@ -414,6 +287,8 @@ public sealed class PlayLayout : Component
             float own = canvas == hud || hud is null ? unit : PanelUnit(windowWidth, windowHeight, unit, Content(canvas), Presentation.UiScale.Value);
             canvas.Width = windowWidth / own;
             canvas.Height = windowHeight / own;
+            if (canvas != hud)
+                Reflow(canvas, windowWidth, windowHeight, unit);
         }
         float width = windowWidth / unit, height = windowHeight / unit;
         foreach (var rect in fill)
@@ -1019,6 +894,7 @@ public sealed class PlayLayout : Component
             string name = selected.GameObject.GetComponentInChildren<Label>()?.Text ?? selected.GameObject.Name;
             GameLog.Info(string.Create(CultureInfo.InvariantCulture, $"layout {windowWidth}x{windowHeight} selected \"{name}\" {box}"));
         }
+        _scroller?.ReportRows(windowWidth, windowHeight);
         if (!GameLog.LayoutTour || _toured >= controller.levels.Count)
             return;
         if (++_toured == controller.levels.Count)

@@ -23,6 +23,8 @@ internal static class PauseMenuBuilder
     /// <summary>The menu panel: two columns of buttons under the title.</summary>
     public static readonly Vec2 MenuSize = new(900, 640);
     private const float ColumnOffset = 215;
+    /// <summary>The menu in one column: its width, the first row's centre below its top, the step between rows and the room under the last.</summary>
+    private const float OneColumnWidth = 440, OneColumnTop = 90, OneColumnStep = 50, OneColumnBottom = 75;
 
     public static PauseMenuParts Build(Scene scene, SceneObject menuCanvas, SceneObject screens, DriftingShapes backdrop,
         PausingPanel keysPanel, PausingPanel soundPanel, PausingPanel achievementsPanel, bool editLevel = false, PausingPanel? accessPanel = null)
@@ -123,6 +125,27 @@ internal static class PauseMenuBuilder
         // Close under the button it belongs to, and well clear of "delete save data" below it.
         var speedrunWarning = Label(scene, menuObject, "Speedrun warning", new Vec2(0.5f, 0.5f), Slot(ColumnOffset, warningRow - 1) - new Vec2(0, 34), new Vec2(400, 26), 17, Palette.Hint);
         var saveProblem = Label(scene, menuObject, "Save problem", new Vec2(0.5f, 0f), new Vec2(0, 24), new Vec2(500, 30), 17, Palette.Problem);
+        // One column, for a window too narrow for two at the text size: the left column's rows,
+        // then the right's, with the warning still under the speedrun button and "delete save
+        // data" still set apart at the end. Up and down walk the one column; left and right still
+        // jump between its halves, as between the columns.
+        PanelReflow.Add(menuObject, () =>
+        {
+            var order = left.Concat(right).ToList();
+            int slots = order.Count + 1;
+            float height = OneColumnTop + (slots - 1) * OneColumnStep + OneColumnStep * 0.4f + OneColumnBottom;
+            menuObject.GetComponent<RectTransform>()!.Size = new Vec2(OneColumnWidth, height);
+            float At(int slot) => height / 2 - OneColumnTop - slot * OneColumnStep;
+            int slot = 0;
+            foreach (var button in order)
+            {
+                float apart = button == delete.Button ? OneColumnStep * 0.4f : 0;
+                button.GetComponent<RectTransform>()!.AnchoredPosition = new Vec2(0, At(slot++) - apart);
+                if (button == speedrun.Button)
+                    speedrunWarning.GetComponent<RectTransform>()!.AnchoredPosition = new Vec2(0, At(slot++) + 8);
+            }
+            Column(order);
+        });
         var pauseMenu = menuObject.AddComponent(new GenericPauseMenuController
         {
             keyBindingsPanel = keysPanel.panel.GameObject,
