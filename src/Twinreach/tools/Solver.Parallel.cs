@@ -42,8 +42,8 @@ public sealed partial class Solver
     // and index in the list, times two, plus the cut bit, plus one; zero for an empty place.
     private long[][] _places = [new long[PlaceChunk], new long[PlaceChunk]];
     private int[] _placesUsed = new int[2];
-    // Per chunk of the depth's places: the number of its first position. Per chunk of the next
-    // depth's places: how many positions it holds.
+    // Per chunk of the depth's places: the number of its first position. Per worker list and
+    // chunk of the next depth's places: how many of the list's positions the chunk holds.
     private int[] _chunkFirst = new int[8], _chunkCount = new int[8];
 
     /// <summary>How many threads the every-core search shares its work among: every core unless set.</summary>
@@ -115,7 +115,9 @@ public sealed partial class Solver
                 _workerFound[w * Padding] = 0;
                 _workerSolved[w * Padding] = -1;
             }
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             pool.Run(_expandChunk, layerChunks, _depthWorkers);
+            TExpand += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
 
             int found = 0;
             long solvedAt = -1;
@@ -149,13 +151,17 @@ public sealed partial class Solver
             int places = layerCount * s_moves.Length;
             int nextChunks = (places + PlaceChunk - 1) / PlaceChunk;
             EnsurePlaces(1 - _layer, places, nextChunks);
-            Array.Clear(_chunkCount, 0, nextChunks);
+            _nextChunks = nextChunks;
+            Array.Clear(_chunkCount, 0, nextChunks * _depthWorkers);
+            t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             pool.Run(_placeList, _depthWorkers, _depthWorkers);
+            TPlace += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
             int first = 0;
             for (int c = 0; c < nextChunks; c++)
             {
                 _chunkFirst[c] = first;
-                first += _chunkCount[c];
+                for (int w = 0; w < _depthWorkers; w++)
+                    first += _chunkCount[w * nextChunks + c];
             }
             // Every list of the depth just expanded has been read: emptied for the depth after next.
             foreach (var list in _workerLists[_layer])
@@ -178,13 +184,14 @@ public sealed partial class Solver
     private const long CutFlag = 1L << 40;
 
     // The depth being expanded, read by every worker.
-    private int _layer, _layerCount, _layerPlaces, _layerFirstId, _parentFirstId, _countBefore, _depthWorkers, _depthMaxStates;
+    private int _layer, _layerCount, _layerPlaces, _nextChunks, _layerFirstId, _parentFirstId, _countBefore, _depthWorkers, _depthMaxStates;
     private bool _depthAllowCuts;
     private CancellationToken _depthCancel;
     private Action<int, int>? _expandChunk, _placeList, _clearPart;
     // Set by a worker that stops the depth early (cancelled, or a bound reached): what is left is not taken.
     private volatile bool _depthStopped;
 
+    internal static long TExpand, TPlace;
     private const int ClearParts = 64;
 
     /// <summary>One sixty-fourth of the table of positions seen, and of the places a search that stopped part way left.</summary>
@@ -215,11 +222,10 @@ public sealed partial class Solver
         if (_places[side].Length < places)
             _places[side] = new long[Math.Max(places, _places[side].Length * 2)];
         _placesUsed[side] = Math.Max(_placesUsed[side], places);
-        if (_chunkCount.Length < chunks)
-        {
-            _chunkCount = new int[Math.Max(chunks, _chunkCount.Length * 2)];
-            _chunkFirst = new int[_chunkCount.Length];
-        }
+        if (_chunkFirst.Length < chunks)
+            _chunkFirst = new int[Math.Max(chunks, _chunkFirst.Length * 2)];
+        if (_chunkCount.Length < chunks * _depthWorkers)
+            _chunkCount = new int[Math.Max(chunks * _depthWorkers, _chunkCount.Length * 2)];
     }
 
     /// <summary>
@@ -309,7 +315,7 @@ public sealed partial class Solver
         var list = _workerLists![1 - _layer][part];
         var places = _places[1 - _layer];
         var seen = _allSeen;
-        var counts = _chunkCount;
+        var counts = _chunkCount.AsSpan(part * _nextChunks, _nextChunks);
         for (int i = 0; i < list.Count; i++)
         {
             int slot = list.Id(i);
@@ -317,7 +323,7 @@ public sealed partial class Solver
             seen.Settle(slot);
             int place = reach >> 1;
             places[place] = (((long)part << 32 | (uint)i) << 1 | (long)(reach & 1)) + 1;
-            Interlocked.Increment(ref counts[place / PlaceChunk]);
+            counts[place / PlaceChunk]++;
         }
     }
 
