@@ -21,8 +21,8 @@ namespace Twinreach.Tools;
 //   counts added up give every chunk the number of its first position.
 public sealed partial class Solver
 {
-    // Places of the next depth's table a chunk covers: about this many over eight parents' moves.
-    private const int PlaceChunk = 2048;
+    // Places a chunk of a depth covers: the moves of 64 parents, most often about as many positions.
+    private const int PlaceChunk = 512;
 
     private BoardModel[]? _workerModels;
     private BoardModel.StateBuffer[]? _workerBuffers;
@@ -115,9 +115,7 @@ public sealed partial class Solver
                 _workerFound[w * Padding] = 0;
                 _workerSolved[w * Padding] = -1;
             }
-            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             pool.Run(_expandChunk, layerChunks, _depthWorkers);
-            TExpand += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
 
             int found = 0;
             long solvedAt = -1;
@@ -153,9 +151,7 @@ public sealed partial class Solver
             EnsurePlaces(1 - _layer, places, nextChunks);
             _nextChunks = nextChunks;
             Array.Clear(_chunkCount, 0, nextChunks * _depthWorkers);
-            t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             pool.Run(_placeList, _depthWorkers, _depthWorkers);
-            TPlace += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
             int first = 0;
             for (int c = 0; c < nextChunks; c++)
             {
@@ -191,7 +187,6 @@ public sealed partial class Solver
     // Set by a worker that stops the depth early (cancelled, or a bound reached): what is left is not taken.
     private volatile bool _depthStopped;
 
-    internal static long TExpand, TPlace;
     private const int ClearParts = 64;
 
     /// <summary>One sixty-fourth of the table of positions seen, and of the places a search that stopped part way left.</summary>
@@ -251,7 +246,8 @@ public sealed partial class Solver
     {
         if (_depthStopped)
             return;
-        if (_depthCancel.IsCancellationRequested || (chunk & 3) == 3 && (FoundSoFar() > _depthMaxStates || AllCoresHeld() > MaxBytes))
+        // The bytes held are read off every list, which their workers write: a sixteenth of the chunks looks.
+        if (_depthCancel.IsCancellationRequested || FoundSoFar() > _depthMaxStates || (chunk & 15) == 15 && AllCoresHeld() > MaxBytes)
         {
             _depthStopped = true;
             return;
