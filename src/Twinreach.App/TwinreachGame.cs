@@ -147,7 +147,7 @@ internal sealed class TwinreachGame : Game
     /// </summary>
     private void PasteLevel()
     {
-        if (SaveLoadData.DataFolder is not { } data)
+        if (YourLevels.DataFolder is not { } data)
             return;
         string? code = Clipboard.Paste();
         if (code is null)
@@ -174,7 +174,7 @@ internal sealed class TwinreachGame : Game
     /// </summary>
     private void PlayYourLevels(string file, string note)
     {
-        string data = SaveLoadData.DataFolder!;
+        string data = YourLevels.DataFolder!;
         string folder = Path.Combine(data, YourLevels.FolderName);
         if (_levels.Path != folder)
         {
@@ -183,6 +183,7 @@ internal sealed class TwinreachGame : Game
             PlatformServices.GameServices = new Twinreach.Services.LocalGameServices(null);
         }
         _levels = LevelFolder.Open(folder, PlatformServices.Files, watched: true);
+        _levels.KeepsOwnRecords = true;
         _levels.PendingNote = note;
         _reloadRequested = true;
         _playAfterReload = Math.Max(0, _levels.Levels.FindIndex(l => l.File == file));
