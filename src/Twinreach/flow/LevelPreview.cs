@@ -17,11 +17,24 @@ public sealed class LevelPreview : Component
     public Label levelNumberText = null!;
     public Button? button;
     public int levelNumber;
+    /// <summary>Chooses the entry's level on level select's page; null raises <see cref="LevelController.ForceLoadLevel"/> itself.</summary>
+    public Action<int>? pick;
 
-    public void InitLevelPreview(LevelData level, int number, LevelRecords? records = null)
+    public void InitLevelPreview(LevelData level, int number, LevelRecords? records = null) =>
+        InitLevelPreview(level, number, records, DoneBeforeRecords(records), byName: false);
+
+    /// <param name="doneBeforeRecords">The set was completed before records were kept.</param>
+    /// <param name="byName">
+    /// A folder of the player's own, where a level pasted later can take an earlier number: a
+    /// level whose number holds no record of it shows the last record kept under its name.
+    /// </param>
+    public void InitLevelPreview(LevelData level, int number, LevelRecords? records, bool doneBeforeRecords, bool byName)
     {
         levelNumber = number;
-        levelNumberText.Text = EntryText(level, number, records?.For(number, level.Name), DoneBeforeRecords(records));
+        var record = records?.For(number, level.Name);
+        if (record is null && byName)
+            record = records?.All.LastOrDefault(r => r.Name == level.Name);
+        levelNumberText.Text = EntryText(level, number, record, doneBeforeRecords);
     }
 
     /// <summary>
@@ -55,7 +68,11 @@ public sealed class LevelPreview : Component
 
     public void LoadLevel()
     {
-        if (LevelController.levelFullyLoaded)
+        if (!LevelController.levelFullyLoaded)
+            return;
+        if (pick is not null)
+            pick(levelNumber);
+        else
             LevelController.ForceLoadLevel.Raise(levelNumber);
     }
 }

@@ -1,0 +1,168 @@
+using Twinreach.Content;
+using Twinreach.Core;
+using Twinreach.Engine.Diagnostics;
+using Twinreach.Engine.Platform;
+using Twinreach.Engine.Scenes;
+using Twinreach.Services;
+
+namespace Twinreach.Flow;
+
+/// <summary>
+/// The two sets of levels level select pages between: the game's own (the shipped levels, or the
+/// folder the game was started on) and the player's own, the <c>levels</c> folder of the data
+/// folder. The game plays one set at a time. While it plays the player's own, the save and the
+/// level records live in a folder of their own beside the game's and achievements go to a profile
+/// kept in memory, so the game's progress, records, achievements and speedruns are never touched;
+/// back on the game's levels, their save, records and profile are the session's again.
+/// A switch builds the scene again between frames: <see cref="TakeRebuild"/> tells the host when.
+/// </summary>
+public sealed class LevelShelf
+{
+    public enum Page { Game, Yours }
+
+    private readonly IFileSystem _files;
+    private LevelFolder? _yours;
+    private IGameServicesClient? _gameProfile;
+    private bool _rebuild;
+    private int? _playAt;
+
+    /// <param name="game">The game's levels, as it was started.</param>
+    /// <param name="dataFolder">The data folder that holds the player's levels; null when there is none (nothing kept).</param>
+    /// <param name="clipboard">Reads the clipboard's text; null when it holds none.</param>
+    public LevelShelf(LevelFolder game, string? dataFolder, Func<string?>? clipboard = null, IFileSystem? files = null)
+    {
+        GameLevels = game;
+        DataFolder = dataFolder;
+        Clipboard = clipboard ?? (() => null);
+        _files = files ?? PlatformServices.Files;
+    }
+
+    public LevelFolder GameLevels { get; }
+
+    /// <summary>The game's data folder; the player's levels are in its <c>levels</c> folder.</summary>
+    public string? DataFolder { get; }
+
+    public Func<string?> Clipboard { get; }
+
+    /// <summary>The folder of the player's own levels; null without a data folder.</summary>
+    public string? YoursPath => DataFolder is null ? null : Path.Combine(DataFolder, YourLevels.FolderName);
+
+    /// <summary>The set being played now.</summary>
+    public Page Playing { get; private set; }
+
+    /// <summary>The levels being played now, with their files.</summary>
+    public LevelFolder Folder => Playing == Page.Yours && _yours is not null ? _yours : GameLevels;
+
+    /// <summary>The first tab's name: the game's own levels, or the folder the game was started on.</summary>
+    public string GameTitle => GameLevels.Watched || !GameLevels.IsFolder ? Path.GetFileName(Path.TrimEndingDirectorySeparator(GameLevels.Path)) : "the game's levels";
+
+    /// <summary>
+    /// The game's progress (the level to go on at, and whether the game was completed) while the
+    /// player's own levels are played and the session's save is theirs.
+    /// </summary>
+    public (int Level, bool Completed) GameProgress { get; private set; }
+
+    /// <summary>The game's records, read only, while the player's own levels are played.</summary>
+    public LevelRecords? GameRecords => Playing == Page.Yours && DataFolder is { } data ? new LevelRecords(Path.Combine(data, LevelRecords.FileName), _files, readOnly: true) : null;
+
+    /// <summary>The records of the player's own levels, read only, while the game's levels are played.</summary>
+    public LevelRecords? YoursRecords => DataFolder is { } data ? new LevelRecords(Path.Combine(data, YourLevels.RecordsFolderName, LevelRecords.FileName), _files, readOnly: true) : null;
+
+    /// <summary>
+    /// The player's own levels as they are on disk now: the folder's levels that load and the
+    /// files that do not, each with its line. A folder that is not there yet holds nothing.
+    /// </summary>
+    public LevelFolder? ReadYours()
+    {
+        if (YoursPath is not { } path || _files.KindOf(path) == FileKind.Missing)
+            return null;
+        try
+        {
+            return LevelFolder.Open(path, _files, watched: false);
+        }
+        catch (Exception e) when (e is FileNotFoundException or IOException or UnauthorizedAccessException)
+        {
+            GameLog.Warning($"your levels: cannot read {path} ({e.Message})");
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Plays level <paramref name="level"/> of <paramref name="page"/>: the session's save, records
+    /// and achievements are switched now, and the host builds the scene again at its next frame.
+    /// </summary>
+    public void Play(Page page, int level, string? note = null)
+    {
+        if (page == Page.Yours)
+        {
+            if (YoursPath is not { } path)
+                return;
+            LevelFolder yours;
+            try
+            {
+                yours = LevelFolder.Open(path, _files, watched: true);
+            }
+            catch (Exception e) when (e is FileNotFoundException or IOException or UnauthorizedAccessException)
+            {
+                GameLog.Warning($"your levels: cannot read {path} ({e.Message})");
+                return;
+            }
+            if (yours.Levels.Count == 0)
+                return;
+            if (Playing == Page.Game)
+            {
+                // The game's progress as its save holds it, for the game's page while it is not played.
+                var save = SaveLoadData.saveData;
+                GameProgress = (save?.currentLevel ?? LevelController.currentLevel, save?.hasCompletedGame ?? LevelController.hasCompletedGame);
+                _gameProfile = PlatformServices.GameServices;
+                PlatformServices.GameServices = new LocalGameServices(null);
+                SaveLoadData.DataFolder = Path.Combine(DataFolder!, YourLevels.RecordsFolderName);
+                SaveLoadData.saveData = null;
+            }
+            _yours = yours;
+            Playing = Page.Yours;
+            level = Math.Clamp(level, 0, yours.Levels.Count - 1);
+        }
+        else if (Playing == Page.Yours)
+        {
+            SaveLoadData.DataFolder = DataFolder;
+            SaveLoadData.saveData = null;
+            if (_gameProfile is not null)
+                PlatformServices.GameServices = _gameProfile;
+            _yours = null;
+            Playing = Page.Game;
+        }
+        GameState.Current.playingYourLevels = Playing == Page.Yours;
+        if (note is not null)
+            Folder.PendingNote = note;
+        GameLog.Info($"level shelf: playing {(Playing == Page.Yours ? "your levels" : "the game's levels")} at level {level}");
+        (_rebuild, _playAt) = (true, level);
+    }
+
+    /// <summary>The folder being played changed its list: the scene is built again on it, at <paramref name="level"/> (null: the title).</summary>
+    public void ListChanged(int? level) => (_rebuild, _playAt) = (true, level);
+
+    /// <summary>Whether the scene is to be built again, and at which level; asking clears it.</summary>
+    public bool TakeRebuild(out int? playAt)
+    {
+        (bool asked, playAt) = (_rebuild, _playAt);
+        (_rebuild, _playAt) = (false, null);
+        return asked;
+    }
+
+    /// <summary>
+    /// Builds the scene again on the set being played. A speedrun is a run of the game's levels:
+    /// switched on while the player's own are played, it goes back to the game's.
+    /// </summary>
+    public (Scene Scene, LevelController Controller) Rebuild(Scene old, int? playAt)
+    {
+        if (Playing == Page.Yours && PlatformServices.Preferences.HasKey(SaveLoadData.SpeedrunKey))
+        {
+            Play(Page.Game, 0);
+            TakeRebuild(out _);
+            playAt = null;
+        }
+        var folder = Folder;
+        return GameSceneBuilder.Rebuild(old, folder.Levels, playAt, folder, this);
+    }
+}
