@@ -111,7 +111,7 @@ public static class GameSceneBuilder
         // leaderboard sets its own (or none), level select starts on the level last played.
         menu.Navigator.firstSelected = () =>
             keysPanel.isOpen || soundPanel.isOpen || achievementsPanel.isOpen || accessPanel.isOpen || controller.ExtraPanelOpen ? null
-            : LevelController.inLevelSelect ? levelOverview.EntryToStartOn()
+            : LevelController.inLevelSelect ? PausingPanel.TopOpen?.firstSelected ?? levelOverview.EntryToStartOn()
             : menu.Resume;
 
         controller.moveCounter = hud.Hud.AddComponent(new MoveCounter { label = hud.MovesText, levelController = controller });

@@ -1,3 +1,4 @@
+using Twinreach.Engine.Diagnostics;
 using Twinreach.Engine.Input;
 using Twinreach.Engine.Platform;
 using Twinreach.Engine.Scenes;
@@ -161,6 +162,7 @@ public sealed partial class LevelController
         {
             RemoveCurrentLevel();
             levelFullyLoaded = true;
+            GameLog.Info("level select ready");
         });
     }
 

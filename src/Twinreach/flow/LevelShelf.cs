@@ -115,7 +115,7 @@ public sealed class LevelShelf
                 var save = SaveLoadData.saveData;
                 GameProgress = (save?.currentLevel ?? LevelController.currentLevel, save?.hasCompletedGame ?? LevelController.hasCompletedGame);
                 _gameProfile = PlatformServices.GameServices;
-                PlatformServices.GameServices = new LocalGameServices(null);
+                PlatformServices.GameServices = new AsideServices(_gameProfile);
                 SaveLoadData.DataFolder = Path.Combine(DataFolder!, YourLevels.RecordsFolderName);
                 SaveLoadData.saveData = null;
             }
@@ -164,5 +164,32 @@ public sealed class LevelShelf
         }
         var folder = Folder;
         return GameSceneBuilder.Rebuild(old, folder.Levels, playAt, folder, this);
+    }
+
+    /// <summary>
+    /// The services while the player's own levels are played: nothing is unlocked or counted
+    /// (no toast says an achievement was earned that is not kept), and the achievements panel
+    /// still shows the game's profile.
+    /// </summary>
+    public sealed class AsideServices(IGameServicesClient game) : IGameServicesClient
+    {
+        /// <summary>The game's own profile, set aside until its levels are played again.</summary>
+        public IGameServicesClient Game { get; } = game;
+
+        public bool IsAuthenticated => Game.IsAuthenticated;
+
+        public void Initialise(GameServicesConfiguration configuration) { }
+
+        public void Activate() { }
+
+        public void Authenticate(Action<SignInStatus> done) => done(IsAuthenticated ? SignInStatus.Success : SignInStatus.Canceled);
+
+        public void SignOut() { }
+
+        public void UnlockAchievement(string id) { }
+
+        public void IncrementEvent(string id, uint amount) { }
+
+        public void ShowAchievementsOverlay() => Game.ShowAchievementsOverlay();
     }
 }
