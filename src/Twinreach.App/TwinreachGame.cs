@@ -56,7 +56,7 @@ internal sealed class TwinreachGame : Game
     {
         takeStores();
         _options = options;
-        _shelf = new LevelShelf(levels, SaveLoadData.DataFolder, Clipboard.Paste);
+        _shelf = new LevelShelf(levels, YourLevels.DataFolder, Clipboard.Paste);
         _contentDir = contentDir;
         _report = options.Report is null ? null : new FrameReport();
         // The window as the player left it, unless the command line says otherwise for this run.
@@ -237,6 +237,7 @@ internal sealed class TwinreachGame : Game
             _firstFrameDrawn = true;
             double ms = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             GameLog.Info($"first frame drawn {ms:F0} ms after the process started");
+            StartupJitProfile.End();
         }
         _report?.DrawEnds();
         if (_finishing)

@@ -54,7 +54,8 @@ public static class GameSceneBuilder
         var menuCanvas = scene.CreateObject("Menu canvas");
         menuCanvas.AddComponent(new Canvas { SortOrder = 50 });
         Input.FocusDim.Under(scene, menuCanvas, "Menu shade", () => GenericPauseMenuController.menuIsOpen && !LevelController.inLevelSelect);
-        var menu = PauseMenuBuilder.Build(scene, menuCanvas, screens, world.Backdrop, keysPanel, soundPanel, achievementsPanel, editLevel: folder is { Watched: true }, accessPanel: accessPanel);
+        var menu = PauseMenuBuilder.Build(scene, menuCanvas, screens, world.Backdrop, keysPanel, soundPanel, achievementsPanel, editLevel: folder is { Watched: true }, accessPanel: accessPanel,
+            newLevel: folder is not null && YourLevels.DataFolder is not null);
         SceneObject? leaderboardPanel = null, creditsPanel = null;
         Input.FocusDim.Under(scene, menuCanvas, "Panel shade", () => leaderboardPanel!.ActiveSelf || creditsPanel!.ActiveSelf);
         var (leaderboard, noRuns, splits) = LeaderboardBuilder.Build(scene, menuCanvas);
@@ -130,12 +131,16 @@ public static class GameSceneBuilder
         controller.successDetails = success.Details;
         controller.successTitle = success.Title;
         controller.records = new LevelRecords(SaveLoadData.DataFolder is { } dataFolder ? Path.Combine(dataFolder, LevelRecords.FileName) : null);
+        if (folder is { KeepsOwnRecords: true })
+            controller.records.KeyByFile(n => n < levels.Count ? folder.NameOf(levels[n].File) : null);
         var hintPresenter = hud.Hud.AddComponent(new HintPresenter { levelController = controller, hintText = hud.HintText, arrow = hud.HintArrow, handMarker = hud.HintRing });
         var playButtons = HudBuilder.AddPlayButtons(scene, hud, hintPresenter, controller);
         controller.mobileArmControls = controller.mobileArmControls.Append(playButtons.Slide).ToArray();
         var watcher = folder is null ? null : LevelFilesBuilder.Build(scene, folder, controller, hud.HintText);
         if (watcher is not null && menu.EditLevel is { } editLevel)
             editLevel.OnClick += watcher.EditCurrentLevel;
+        if (watcher is not null && menu.NewLevel is { } newLevel)
+            newLevel.OnClick += watcher.EditNewLevel;
         var screenCanvas = screens.GetComponent<Canvas>()!;
         var layout = scene.CreateObject("Play layout").AddComponent(new PlayLayout
         {

@@ -50,6 +50,7 @@ public sealed class LevelOverview : Component
 
     private LevelRecords? _shownRecords;
     private bool _shownCompleted;
+    private Func<string, string>? _nameOf;
     private InputActionAsset? _pageKeys;
 
     private const string PageActions = """
@@ -133,7 +134,8 @@ public sealed class LevelOverview : Component
             ShownLevels = folder?.Levels ?? new List<LevelData>();
             // A folder with nothing in it is an empty page, not a broken file.
             broken = folder?.Errors.Where(e => e.File != folder.Path).ToList() ?? [];
-            _shownRecords = playing ? levelController.records : shelf.YoursRecords;
+            _nameOf = folder is null ? null : folder.NameOf;
+            _shownRecords = playing ? levelController.records : folder is null ? null : shelf.YoursRecords(folder);
             _shownCompleted = playing && LevelController.hasCompletedGame;
         }
         else
@@ -141,6 +143,7 @@ public sealed class LevelOverview : Component
             ShownLevels = shelf is null ? levelController.levels : shelf.GameLevels.Levels;
             _shownRecords = playing ? levelController.records : shelf!.GameRecords;
             _shownCompleted = GameCompleted();
+            _nameOf = null;
         }
         bool closed = !yours && shelf is not null && !GameOpen();
         SetTab(gameTab, !yours);
@@ -166,7 +169,7 @@ public sealed class LevelOverview : Component
             int number = n;
             var preview = Scene.Build(() => levelPreviewPrefab(Scene, GameObject, number));
             preview.pick = Pick;
-            preview.InitLevelPreview(ShownLevels[n], n, _shownRecords, _shownCompleted && !(_shownRecords?.All.Any() ?? false), yours);
+            preview.InitLevelPreview(ShownLevels[n], n, _shownRecords, _shownCompleted && !(_shownRecords?.All.Any() ?? false));
             idleTweenAnimations.animationList.Add(preview.GameObject);
             levelPreviews.Add(preview);
         }
@@ -174,7 +177,7 @@ public sealed class LevelOverview : Component
         {
             int rows = (ShownLevels.Count + columns - 1) / columns;
             for (int i = 0; i < broken.Count; i++)
-                brokenLines.Add(Scene.Build(() => brokenLinePrefab(Scene, GameObject, top - rows * 72 - 24 - i * 30, LevelFolderWatcher.ProblemLine([broken[i]]))));
+                brokenLines.Add(Scene.Build(() => brokenLinePrefab(Scene, GameObject, top - rows * 72 - 24 - i * 30, LevelFolderWatcher.ProblemLine([broken[i]], _nameOf))));
         }
         LinkGrid();
         idleTweenAnimations.AnimateList();

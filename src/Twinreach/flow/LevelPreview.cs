@@ -21,20 +21,13 @@ public sealed class LevelPreview : Component
     public Action<int>? pick;
 
     public void InitLevelPreview(LevelData level, int number, LevelRecords? records = null) =>
-        InitLevelPreview(level, number, records, DoneBeforeRecords(records), byName: false);
+        InitLevelPreview(level, number, records, DoneBeforeRecords(records));
 
     /// <param name="doneBeforeRecords">The set was completed before records were kept.</param>
-    /// <param name="byName">
-    /// A folder of the player's own, where a level pasted later can take an earlier number: a
-    /// level whose number holds no record of it shows the last record kept under its name.
-    /// </param>
-    public void InitLevelPreview(LevelData level, int number, LevelRecords? records, bool doneBeforeRecords, bool byName)
+    public void InitLevelPreview(LevelData level, int number, LevelRecords? records, bool doneBeforeRecords)
     {
         levelNumber = number;
-        var record = records?.For(number, level.Name);
-        if (record is null && byName)
-            record = records?.All.LastOrDefault(r => r.Name == level.Name);
-        levelNumberText.Text = EntryText(level, number, record, doneBeforeRecords);
+        levelNumberText.Text = EntryText(level, number, records?.For(number, level.Name), doneBeforeRecords);
     }
 
     /// <summary>

@@ -23,6 +23,9 @@ public sealed class LevelShelf
     private readonly IFileSystem _files;
     private LevelFolder? _yours;
     private IGameServicesClient? _gameProfile;
+    // Where the game's levels keep their save and records: the data folder for the game's own, a
+    // set's folder of its own for one given to --levels.
+    private string? _gameSaveFolder;
     private bool _rebuild;
     private int? _playAt;
 
@@ -63,10 +66,22 @@ public sealed class LevelShelf
     public (int Level, bool Completed) GameProgress { get; private set; }
 
     /// <summary>The game's records, read only, while the player's own levels are played.</summary>
-    public LevelRecords? GameRecords => Playing == Page.Yours && DataFolder is { } data ? new LevelRecords(Path.Combine(data, LevelRecords.FileName), _files, readOnly: true) : null;
+    public LevelRecords? GameRecords => Playing == Page.Yours && _gameSaveFolder is { } folder ? ReadRecords(folder, GameLevels) : null;
 
-    /// <summary>The records of the player's own levels, read only, while the game's levels are played.</summary>
-    public LevelRecords? YoursRecords => DataFolder is { } data ? new LevelRecords(Path.Combine(data, YourLevels.RecordsFolderName, LevelRecords.FileName), _files, readOnly: true) : null;
+    /// <summary>The records of <paramref name="yours"/>, the player's own levels, read only, while the game's levels are played.</summary>
+    public LevelRecords? YoursRecords(LevelFolder yours) => DataFolder is { } data ? ReadRecords(Path.Combine(data, YourLevels.RecordsFolderName), yours) : null;
+
+    // A set's records as its scene reads them: by each level's name in the set when it keeps its own.
+    private LevelRecords ReadRecords(string folder, LevelFolder levels)
+    {
+        var records = new LevelRecords(Path.Combine(folder, LevelRecords.FileName), _files, readOnly: true);
+        if (levels.KeepsOwnRecords)
+        {
+            var list = levels.Levels;
+            records.KeyByFile(n => n < list.Count ? levels.NameOf(list[n].File) : null);
+        }
+        return records;
+    }
 
     /// <summary>
     /// The player's own levels as they are on disk now: the folder's levels that load and the
@@ -78,7 +93,9 @@ public sealed class LevelShelf
             return null;
         try
         {
-            return LevelFolder.Open(path, _files, watched: false);
+            var yours = LevelFolder.Open(path, _files, watched: false);
+            yours.KeepsOwnRecords = true;
+            return yours;
         }
         catch (Exception e) when (e is FileNotFoundException or IOException or UnauthorizedAccessException)
         {
@@ -101,6 +118,7 @@ public sealed class LevelShelf
             try
             {
                 yours = LevelFolder.Open(path, _files, watched: true);
+                yours.KeepsOwnRecords = true;
             }
             catch (Exception e) when (e is FileNotFoundException or IOException or UnauthorizedAccessException)
             {
@@ -114,6 +132,7 @@ public sealed class LevelShelf
                 // The game's progress as its save holds it, for the game's page while it is not played.
                 var save = SaveLoadData.saveData;
                 GameProgress = (save?.currentLevel ?? LevelController.currentLevel, save?.hasCompletedGame ?? LevelController.hasCompletedGame);
+                _gameSaveFolder = SaveLoadData.DataFolder;
                 _gameProfile = PlatformServices.GameServices;
                 PlatformServices.GameServices = new AsideServices(_gameProfile);
                 SaveLoadData.DataFolder = Path.Combine(DataFolder!, YourLevels.RecordsFolderName);
@@ -125,7 +144,7 @@ public sealed class LevelShelf
         }
         else if (Playing == Page.Yours)
         {
-            SaveLoadData.DataFolder = DataFolder;
+            SaveLoadData.DataFolder = _gameSaveFolder;
             SaveLoadData.saveData = null;
             if (_gameProfile is not null)
                 PlatformServices.GameServices = _gameProfile;

@@ -60,6 +60,13 @@ public sealed class YourLevelsPageTests : IDisposable
     }
 
     private string YoursRecords => Path.Combine(_data, YourLevels.RecordsFolderName, LevelRecords.FileName);
+    private LevelRecords.LevelRecord? YourRecord(string file, string name)
+    {
+        var records = new LevelRecords(YoursRecords, readOnly: true);
+        records.KeyByFile(_ => file);
+        return records.For(0, name);
+    }
+
     private string GameRecords => Path.Combine(_data, LevelRecords.FileName);
     private LevelOverview Overview => _scene.FindComponents<LevelOverview>().Single();
     private LevelPaste Paster => _scene.FindComponents<LevelPaste>().Single();
@@ -123,7 +130,10 @@ public sealed class YourLevelsPageTests : IDisposable
         File.WriteAllText(Path.Combine(_yours, "a.level"), Corridor.Replace("{0}", "corridor"));
         File.WriteAllText(Path.Combine(_yours, "b.level"), Corridor.Replace("{0}", "room").Replace("par: 4\n", ""));
         File.WriteAllText(Path.Combine(_yours, "c.level"), "name: broken\nmap:\n###\n");
-        new LevelRecords(YoursRecords).RecordSolve(0, "corridor", 4, 4, "ddjd", noHints: true, DateTimeOffset.UnixEpoch);
+        // Kept under the file's name, as a set of the player's own is recorded, and at another number.
+        var records = new LevelRecords(YoursRecords);
+        records.KeyByFile(_ => "a.level");
+        records.RecordSolve(3, "corridor", 4, 4, "ddjd", noHints: true, DateTimeOffset.UnixEpoch);
         // The game's record at the same number, under a name of the player's: it is not theirs.
         new LevelRecords(GameRecords).RecordSolve(1, "room", 4, 9, null, noHints: true, DateTimeOffset.UnixEpoch);
 
@@ -178,7 +188,7 @@ public sealed class YourLevelsPageTests : IDisposable
         Assert.Equal(LevelController.SolvedTitle, _controller.successTitle!.Text);
 
         // Recorded among the player's own; the game's save, records and profile are as they were.
-        var yours = new LevelRecords(YoursRecords, readOnly: true).For(0, "corridor");
+        var yours = YourRecord("a.level", "corridor");
         Assert.Equal((LevelRecords.Solved, (int?)4), (yours!.Status, yours.Best));
         Assert.Equal(gameSave, File.ReadAllBytes(save));
         Assert.Equal(gameRecords, File.ReadAllBytes(GameRecords));
@@ -272,7 +282,7 @@ public sealed class YourLevelsPageTests : IDisposable
         Assert.Equal("a corridor", _controller.CurrentLevel!.levelName);
         SolveCorridor();
         Assert.Equal(LevelController.SolvedTitle, _controller.successTitle!.Text);
-        Assert.Equal(LevelRecords.Solved, new LevelRecords(YoursRecords, readOnly: true).StatusOf(0, "a corridor"));
+        Assert.Equal(LevelRecords.Solved, YourRecord("a-corridor.level", "a corridor")?.Status);
     }
 
     [Fact]
