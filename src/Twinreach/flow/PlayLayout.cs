@@ -266,14 +266,18 @@ public sealed class PlayLayout : Component
     /// <remarks>
     /// A compact arrangement puts the name, the moves and the buttons in one row at the top and
     /// leaves the control hints to the keys panel: it is taken only where it gives the board
-    /// clearly more room than every other, as a large text size on a wide level can need.
+    /// clearly more room than every other, as a large text size on a wide level can need. A
+    /// stacked one sets every line of text across the top, one under another (the name with the
+    /// moves on its right, the control hints, the captions, the hint line), and the buttons alone
+    /// in a column at the right: the most a small window can give a board wider than it is tall.
     /// </remarks>
-    private readonly record struct Arrangement(bool NameTop, bool HintsTop, bool InfoBottom, bool Compact = false);
+    private readonly record struct Arrangement(bool NameTop, bool HintsTop, bool InfoBottom, bool Compact = false, bool Stacked = false);
 
     private static readonly Arrangement[] Arrangements =
     {
         new(true, true, true), new(true, false, true), new(true, false, false), new(false, false, true), new(false, false, false),
         new(true, true, false), new(true, true, true, Compact: true), new(true, true, false, Compact: true),
+        new(true, false, true, Stacked: true),
     };
 
     /// <summary>How much larger a compact arrangement's cells must be than the best other's for it to be taken.</summary>
@@ -399,11 +403,21 @@ public sealed class PlayLayout : Component
             // buttons, and the info text when it is not at the bottom. A right column of buttons
             // alone is only as wide as they are, and the board moves over to give the left the rest;
             // with text on both sides, or the arrows under both, the board stays in the middle.
-            bool leftText = !a.NameTop || !a.HintsTop, rightText = !a.InfoBottom, rightButtons = !a.HintsTop;
+            bool leftText = !a.Stacked && (!a.NameTop || !a.HintsTop), rightText = !a.InfoBottom, rightButtons = !a.HintsTop;
             float left = 0, right = 0;
+            float centreX = _width / 2;
             if (leftText || rightText || rightButtons)
             {
-                if (rightText || !leftText || _arrowTop > 0)
+                if (!leftText && !rightText && _arrowTop == 0)
+                {
+                    // Only the buttons beside the board: the board stands in the middle of what their column leaves.
+                    right = ButtonWidth + Gap;
+                    float room = _width - right - 2 * Gap - Margin;
+                    if (boardWidth > room)
+                        return default;
+                    centreX = Margin + room / 2;
+                }
+                else if (rightText || !leftText || _arrowTop > 0)
                     left = right = (_width - boardWidth) / 2 - 2 * Gap;
                 else
                 {
@@ -413,7 +427,8 @@ public sealed class PlayLayout : Component
                 if (leftText && left < LeastColumn || rightText && right < LeastColumn || rightButtons && right < ButtonWidth)
                     return default;
             }
-            float centreX = left == right ? _width / 2 : 2 * Gap + left + boardWidth / 2;
+            if (left > 0 && left != right)
+                centreX = 2 * Gap + left + boardWidth / 2;
             float top = _layout.PlaceBands(_width, a, place: false);
             float bottom = (_bottomLine ? ProblemBand : 0) + Margin;
             if (a.InfoBottom && _info)
@@ -436,7 +451,7 @@ public sealed class PlayLayout : Component
             }
             if (boardHeight > _height - top - bottom)
                 return default;
-            if (left > 0)
+            if (left > 0 || right > 0)
             {
                 float room = _height - top - bottom - (beside ? _arrowTop : 0);
                 var (leftHeight, rightHeight) = _layout.PlaceColumns(_width, a, left, right, top, place: false);
@@ -469,7 +484,7 @@ public sealed class PlayLayout : Component
                 if (a.InfoBottom)
                     _layout.PlaceInfoBand(_width, _arrowInner, _arrowTop, place: true);
             }
-            if (fit.Left > 0)
+            if (fit.Left > 0 || fit.Right > 0)
                 _layout.PlaceColumns(_width, a, fit.Left, fit.Right, fit.Top, place: true);
         }
     }
@@ -487,6 +502,8 @@ public sealed class PlayLayout : Component
             return TopBand;
         if (place)
             hintsBox.GameObject.SetActive(!a.Compact);
+        if (a.Stacked)
+            return PlaceStackedBand(width, place);
         if (a.Compact)
             return PlaceCompactBand(width, place);
         float bottom = Margin;
@@ -611,6 +628,51 @@ public sealed class PlayLayout : Component
     }
 
     /// <summary>
+    /// The stacked band over a board with the buttons beside it, each line across the canvas: the
+    /// name with the moves on its right (under it when the row is too narrow), the control hints
+    /// wrapped to the canvas, a row for the captions and one for the hint line. The mute line goes
+    /// under the buttons (see <see cref="PlaceColumns"/>).
+    /// </summary>
+    private float PlaceStackedBand(float width, bool place)
+    {
+        float nameWidth = TextMetrics.Width(levelText!.Text, levelText.FontSize) + 2 * Gap;
+        bool beside = nameWidth + MovesBesideWidth <= width - 2 * Gap;
+        float nameHeight = beside ? NameLine : NameLine * TextMetrics.Lines(levelText.Text, levelText.FontSize, width - 2 * Gap) + MovesHeight;
+        float y = Gap / 2 + nameHeight;
+        float hintsWidth = 0;
+        int hintLines = 1;
+        foreach (var label in hintLabels)
+        {
+            hintsWidth = MathF.Max(hintsWidth, MathF.Min(width - 2 * Gap, TextMetrics.Width(label.Text, label.FontSize) + Gap));
+            hintLines = Math.Max(hintLines, TextMetrics.Lines(label.Text, label.FontSize, width - 2 * Gap));
+        }
+        float hintsHeight = hintLines * BodyFont * 1.2f + 4;
+        if (place)
+        {
+            if (beside)
+                PlaceName(-MovesBesideWidth / 2, Gap / 2, nameWidth, NameLine, movesBeside: true);
+            else
+                PlaceName(0, Gap / 2, width - 2 * Gap, nameHeight - MovesHeight);
+            PlaceHints((width - hintsWidth) / 2, y, hintsWidth, hintsHeight);
+        }
+        y += hintsHeight;
+        if (place)
+        {
+            if (captionText is not null)
+                PlaceLeftLabel(captionText, Gap, y, width - 2 * Gap, CaptionLine, singleLine: true);
+        }
+        if (captionText is not null)
+            y += CaptionLine;
+        if (place)
+        {
+            var hintRect = hintText!.GetComponent<RectTransform>()!;
+            hintRect.Size = new Vec2(width - 2 * Gap, HintLine);
+            hintRect.AnchoredPosition = new Vec2(0, -y - HintLine / 2);
+        }
+        return y + HintLine + Gap;
+    }
+
+    /// <summary>
     /// The columns beside the board, from under the top band down: at the left the name and moves,
     /// the control hints, the mute line, the captions and the hint line, each as the arrangement
     /// has them here; at the right the play buttons one under another and the level's info text.
@@ -624,6 +686,19 @@ public sealed class PlayLayout : Component
         // Under the top band when it holds anything, else from the top.
         float columnTop = a.NameTop || a.HintsTop ? top : Gap;
         float y = columnTop;
+        if (a.Stacked)
+        {
+            // The buttons alone at the right, the mute line under them.
+            if (place)
+                PlaceButtonsColumn(Gap + rightColumn / 2, columnTop);
+            float buttonsBottom = ButtonStep * buttons.Length;
+            if (muteText is null)
+                return (0, buttonsBottom);
+            int lines = TextMetrics.Lines(Presentation.MuteIndicator.BothOff, muteText.FontSize, rightColumn);
+            if (place)
+                PlaceLeftLabel(muteText, width - Gap - rightColumn, columnTop + buttonsBottom, rightColumn, MuteHeight * lines, singleLine: false);
+            return (0, buttonsBottom + MuteHeight * lines);
+        }
         if (!a.NameTop)
         {
             float nameHeight = NameLine * TextMetrics.Lines(levelText.Text, levelText.FontSize, column);

@@ -41,8 +41,9 @@ public sealed class LargeTextMenuWindowTests : IDisposable
         Assert.True(game.WaitForLog($"at text size {scale * 100:0} %", Timeout), $"no layout at {scale:0%}:\n{game.Stderr}");
         display.XdoTool("key", "Escape");
         var resume = WaitForSelected(game, "resume", 1);
-        // The keys panel is the right column's second row.
+        // The keys panel is the right column's third row.
         display.XdoTool("key", "Right");
+        display.XdoTool("key", "Down");
         WaitForSelected(game, OnScreenArrows.Label(OnScreenArrows.Mode), 1);
         display.XdoTool("key", "Down");
         WaitForSelected(game, "keys and speed", 1);
