@@ -472,9 +472,11 @@ public sealed partial class Solver
         private static readonly long s_spinTicks = System.Diagnostics.Stopwatch.Frequency / 2000;
 
         private readonly object _running = new();
-        private readonly SemaphoreSlim _wake = new(0);
+        // Each thread's own wake, and its flag (a cache line apart) that it sleeps on it.
+        private readonly SemaphoreSlim[] _wakes;
+        private readonly int[] _asleep;
         private Action<int, int>? _work;
-        private int _parts, _active, _inFlight, _sleeping, _job;
+        private int _parts, _active, _inFlight, _job;
         // The job's number in the high half, the next part to take in the low half.
         private long _claims;
         private Exception? _failure;
@@ -482,6 +484,8 @@ public sealed partial class Solver
         private SearchWorkers(int count)
         {
             Count = count;
+            _wakes = Enumerable.Range(0, count).Select(_ => new SemaphoreSlim(0)).ToArray();
+            _asleep = new int[count * Padding];
             for (int i = 1; i < count; i++)
             {
                 int worker = i;
@@ -499,38 +503,48 @@ public sealed partial class Solver
                 int job = Volatile.Read(ref _job);
                 if (job == done)
                 {
-                    Wait(done);
+                    Wait(worker, done, spin: true);
                     continue;
                 }
                 done = job;
+                // A thread the job leaves out sleeps until one wants it.
+                if (worker >= Volatile.Read(ref _active))
+                {
+                    Wait(worker, done, spin: false);
+                    continue;
+                }
                 // Counted in before the job is looked at, so the caller waits for a thread that
                 // may still take a part.
                 Interlocked.Increment(ref _inFlight);
-                if (worker < Volatile.Read(ref _active))
-                    TakeParts(job, worker);
+                TakeParts(job, worker);
                 Interlocked.Decrement(ref _inFlight);
             }
         }
 
-        /// <summary>Waits for a job after <paramref name="done"/>: spinning a moment, then asleep. It may return early.</summary>
-        private void Wait(int done)
+        /// <summary>Waits for a job after <paramref name="done"/>: spinning a moment when asked, then asleep.</summary>
+        private void Wait(int worker, int done, bool spin)
         {
-            long until = System.Diagnostics.Stopwatch.GetTimestamp() + s_spinTicks;
-            var spin = new SpinWait();
-            while (Volatile.Read(ref _job) == done)
+            if (spin)
             {
-                if (System.Diagnostics.Stopwatch.GetTimestamp() > until)
+                long until = System.Diagnostics.Stopwatch.GetTimestamp() + s_spinTicks;
+                var spinner = new SpinWait();
+                while (Volatile.Read(ref _job) == done)
                 {
-                    // Counted as asleep before the last look: a job posted after it wakes this
-                    // thread, one posted before it is seen. A wake meant for a thread that did not
-                    // sleep after all wakes one later for nothing.
-                    Interlocked.Increment(ref _sleeping);
-                    if (Volatile.Read(ref _job) == done)
-                        _wake.Wait();
-                    return;
+                    if (System.Diagnostics.Stopwatch.GetTimestamp() > until)
+                        break;
+                    spinner.SpinOnce(sleep1Threshold: -1);
                 }
-                spin.SpinOnce(sleep1Threshold: -1);
+                if (Volatile.Read(ref _job) != done)
+                    return;
             }
+            // Flagged asleep before the last look at the job: a job posted after the flag wakes
+            // this thread, one posted before it is seen here. When both happen, whichever takes
+            // the flag back first decides: the caller's wake is then waited off at once.
+            ref int asleep = ref _asleep[worker * Padding];
+            Interlocked.Exchange(ref asleep, 1);
+            if (Volatile.Read(ref _job) != done && Interlocked.Exchange(ref asleep, 0) == 1)
+                return;
+            _wakes[worker].Wait();
         }
 
         private void TakeParts(int job, int worker)
@@ -574,12 +588,9 @@ public sealed partial class Solver
                 Volatile.Write(ref _active, Math.Clamp(workers, 1, Count));
                 Volatile.Write(ref _claims, (long)job << 32);
                 Interlocked.Exchange(ref _job, job);
-                if (_active > 1)
-                {
-                    int sleeping = Interlocked.Exchange(ref _sleeping, 0);
-                    if (sleeping > 0)
-                        _wake.Release(sleeping);
-                }
+                for (int w = 1; w < _active; w++)
+                    if (Volatile.Read(ref _asleep[w * Padding]) == 1 && Interlocked.Exchange(ref _asleep[w * Padding], 0) == 1)
+                        _wakes[w].Release();
                 TakeParts(job, 0);
                 var spin = new SpinWait();
                 while ((int)Volatile.Read(ref _claims) < parts || Volatile.Read(ref _inFlight) > 0)
