@@ -26,7 +26,8 @@ public static class GameSceneBuilder
     /// shown on screen, and a watched folder is followed while the game runs and can be edited from
     /// the pause menu.
     /// </param>
-    public static LevelController Build(Scene scene, IReadOnlyList<LevelData> levels, int? playAtOnce, LevelFolder? folder = null) => scene.Build(() =>
+    /// <param name="shelf">The game's levels and the player's own, between which level select pages; null for one set only.</param>
+    public static LevelController Build(Scene scene, IReadOnlyList<LevelData> levels, int? playAtOnce, LevelFolder? folder = null, LevelShelf? shelf = null) => scene.Build(() =>
     {
         var world = WorldBuilder.Build(scene);
         var hud = HudBuilder.Build(scene);
@@ -100,14 +101,18 @@ public static class GameSceneBuilder
             Credits = credits,
             gameWinExplosionParticles = world.Explosion,
             gameWinAboveParticles = world.Confetti,
+            shelf = shelf,
         });
+        // With the player's own levels there is always a page to go to: the menu's level select
+        // opens on it while the game's levels are still locked.
+        menu.Controller.yourLevelsOpen = shelf is { YoursPath: not null };
         WireMenu(menu, controller, levels.Count, noRuns, splits);
-        var levelOverview = LevelSelectBuilder.Wire(overview, idle, controller);
+        var levelOverview = LevelSelectBuilder.Wire(scene, menuCanvas, overview, idle, controller, shelf);
         // Where the selection starts when the top screen has none: a settings panel or the
         // leaderboard sets its own (or none), level select starts on the level last played.
         menu.Navigator.firstSelected = () =>
             keysPanel.isOpen || soundPanel.isOpen || achievementsPanel.isOpen || accessPanel.isOpen || controller.ExtraPanelOpen ? null
-            : LevelController.inLevelSelect ? levelOverview.EntryToStartOn()
+            : LevelController.inLevelSelect ? PausingPanel.TopOpen?.firstSelected ?? levelOverview.EntryToStartOn()
             : menu.Resume;
 
         controller.moveCounter = hud.Hud.AddComponent(new MoveCounter { label = hud.MovesText, levelController = controller });
@@ -183,7 +188,7 @@ public static class GameSceneBuilder
     /// Builds the scene again between frames, as at launch: after "delete save data", or when levels
     /// of a watched folder came or went.
     /// </summary>
-    public static (Scene Scene, LevelController Controller) Rebuild(Scene old, IReadOnlyList<LevelData> levels, int? playAtOnce, LevelFolder? folder = null)
+    public static (Scene Scene, LevelController Controller) Rebuild(Scene old, IReadOnlyList<LevelData> levels, int? playAtOnce, LevelFolder? folder = null, LevelShelf? shelf = null)
     {
         old.Dispose();
         // A scene torn down with the menu, a panel or level select open must not leave the next one paused.
@@ -191,7 +196,7 @@ public static class GameSceneBuilder
         PausingPanel.ForgetOpenPanels();
         LevelController.inLevelSelect = false;
         var scene = new Scene();
-        return (scene, Build(scene, levels, playAtOnce, folder));
+        return (scene, Build(scene, levels, playAtOnce, folder, shelf));
     }
 
     private static void WireMenu(PauseMenuParts menu, LevelController controller, int levelCount, Engine.UI.Label noRuns, Engine.UI.Label splits)

@@ -113,6 +113,15 @@ public sealed class LevelFolderWatcher : Component
             ShowErrors(logThem: true);
         if (change.Note is { } text)
             GameLog.Info($"level folder: {text}");
+        if (change.ListChanged && LevelController.inLevelSelect && controller.shelf is not null)
+        {
+            // Level select pages between sets: its page shows the new list, and an entry chosen
+            // from it builds the scene again on it.
+            if (change.Note is { } added)
+                ShowNote(added);
+            controller.levelOverviewController?.GetComponent<LevelOverview>()?.Refresh();
+            return;
+        }
         if (change.ListChanged)
         {
             // The numbers moved: the scene is built again on the new list, on the same file if it is still there.

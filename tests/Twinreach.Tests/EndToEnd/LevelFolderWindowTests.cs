@@ -37,6 +37,9 @@ public sealed class LevelFolderWindowTests : IClassFixture<XvfbDisplay>, IDispos
         File.WriteAllText(level, string.Format(Corridor, "corridor again"));
         Assert.True(game.WaitForLog("level 0 started: corridor again", Timeout), "the fixed file was not played:\n" + game.Stderr);
         Assert.Contains("level folder: reloaded 00-corridor.level", game.Stderr);
+        // The level has arrived (each start saves as it begins and once its camera move is over):
+        // the menu opened now has level select off, as it is in play after a start at --level.
+        Assert.True(game.WaitForLogCount("saved: level 0", 4, Timeout), "the reloaded level did not arrive:\n" + game.Stderr);
 
         // Escape, then down past skip and the locked level select to "edit level", and Enter.
         _display.XdoTool("search", "--sync", "--onlyvisible", "--name", "^Twinreach$", "windowfocus", "--sync");
