@@ -18,7 +18,7 @@ namespace Twinreach.Flow;
 public sealed class LevelOverview : Component
 {
     public const string LockedLine = "complete game to unlock level select";
-    public const string EmptyLine = "no levels of your own yet\npaste a level code (Ctrl+V, or \"paste a level\" above),\nor make one: \"new level\" in the editor (twinreach edit)";
+    public const string EmptyLine = "no levels of your own yet\npaste a level code (Ctrl+V, or \"paste a level\" above),\nor make one: \"new level\" in the pause menu opens the editor";
 
     public LevelController levelController = null!;
 
