@@ -14,7 +14,7 @@ namespace Twinreach.Tests.Flow;
 /// Level select's two pages, the game's levels and the player's own (the data folder's "levels"),
 /// in the whole headless game, built and rebuilt as the window builds it.
 /// </summary>
-public sealed class YourLevelsPageTests : IDisposable
+public sealed partial class YourLevelsPageTests : IDisposable
 {
     // "ddjd" shakes hands in four moves.
     private const string Corridor = "name: {0}\npar: 4\nleft: right 3\nright: left 3\nmap:\n#########\n#L.....R#\n#########\n";
