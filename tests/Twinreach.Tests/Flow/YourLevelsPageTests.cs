@@ -193,6 +193,7 @@ public sealed class YourLevelsPageTests : IDisposable
         Overview.levelPreviews[0].LoadLevel();
         Run(1.5f);
         Assert.Equal((LevelShelf.Page.Yours, "corridor"), (_shelf.Playing, _controller.CurrentLevel!.levelName));
+        Assert.Equal("your_hints_0", HintPresenter.HintCountKey(0));
         SolveCorridor();
         Assert.Equal(LevelController.SolvedTitle, _controller.successTitle!.Text);
 
@@ -215,6 +216,7 @@ public sealed class YourLevelsPageTests : IDisposable
         Assert.Equal((LevelShelf.Page.Game, "third"), (_shelf.Playing, _controller.CurrentLevel!.levelName));
         Assert.Equal(_data, SaveLoadData.DataFolder);
         Assert.Same(profile, PlatformServices.GameServices);
+        Assert.Equal("hints_2", HintPresenter.HintCountKey(2));
         Assert.True(LevelController.hasCompletedGame);
         Assert.Equal(2, SaveLoadData.Load().currentLevel);
         SolveCorridor();
@@ -328,5 +330,29 @@ public sealed class YourLevelsPageTests : IDisposable
         Press(Key.Enter);
         Run(1.5f);
         Assert.Equal("first", _controller.CurrentLevel!.levelName);
+    }
+
+    [Fact]
+    public void A_level_pasted_while_your_levels_are_played_takes_an_earlier_number_and_each_keeps_its_record()
+    {
+        File.WriteAllText(Path.Combine(_yours, "b.level"), Corridor.Replace("{0}", "b room"));
+        StartPlaying();
+        OpenLevelSelect();
+        Overview.levelPreviews[0].LoadLevel();
+        Run(1.5f);
+        SolveCorridor();
+        Run(1f);
+        OpenLevelSelect();
+        _clipboard = LevelCode.Encode(Corridor.Replace("{0}", "a corridor"));
+        Overview.pasteButton!.Click();
+        // The played folder notices the new file too, and the page stays as it is.
+        Run(1f);
+        Assert.True(LevelController.inLevelSelect);
+        Assert.Equal(["0 · a corridor/par 4 · not played", "1 · b room/par 4 · ✓ best 4 ★"], Entries);
+        Overview.levelPreviews[1].LoadLevel();
+        Run(1.5f);
+        Assert.Equal(["a corridor", "b room"], _controller.levels.Select(l => l.Name));
+        Assert.Equal((1, "b room"), (LevelController.currentLevel, _controller.CurrentLevel!.levelName));
+        Assert.Equal((int?)4, _controller.records!.For(1, "b room")?.Best);
     }
 }
