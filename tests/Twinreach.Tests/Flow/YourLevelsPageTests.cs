@@ -161,6 +161,15 @@ public sealed class YourLevelsPageTests : IDisposable
         Assert.Equal("continue at level 0 · first", Overview.continueButton!.GameObject.GetComponentInChildren<Label>()!.Text);
         Assert.Same(Overview.continueButton, Twinreach.Input.MenuNavigator.Selected);
 
+        // The gamepad's shoulder buttons turn the page as Q and E do.
+        var pad = InputSystem.Current.AddGamepad("pad");
+        pad.SetButton(GamepadButton.RightShoulder, true);
+        Run(1f / 60f);
+        pad.SetButton(GamepadButton.RightShoulder, false);
+        Run(1f / 60f);
+        Assert.Equal(LevelShelf.Page.Yours, Overview.Shown);
+        Press(Key.Q);
+
         foreach (string file in Directory.GetFiles(_yours))
             File.Delete(file);
         Press(Key.E);
