@@ -115,6 +115,13 @@ public sealed class YourLevelsPageTests : IDisposable
         Run(1.5f);
     }
 
+    // The check of a pasted code runs on a worker: its outcome is on the page the frame after it ends.
+    private void Checked()
+    {
+        Assert.True(Paster.Checking?.Wait(TimeSpan.FromSeconds(30)) ?? true, "the pasted code was not checked within 30 s");
+        Run(1f / 60f);
+    }
+
     private void OpenLevelSelect()
     {
         _controller.DoMenuToggle();
@@ -239,6 +246,8 @@ public sealed class YourLevelsPageTests : IDisposable
         StartPlaying();
         // Ctrl+V in play leads to the player's page and asks there.
         LevelPaste.PasteRequested.Raise();
+        Assert.Equal(LevelPaste.CheckingLine, Overview.statusLine!.Text);
+        Checked();
         Run(1.5f);
         Assert.True(LevelController.inLevelSelect);
         Assert.Equal(LevelShelf.Page.Yours, Overview.Shown);
@@ -252,6 +261,7 @@ public sealed class YourLevelsPageTests : IDisposable
         Assert.Empty(Directory.GetFiles(_yours));
 
         Overview.pasteButton!.Click();
+        Checked();
         Assert.True(Paster.question.isOpen);
         Press(Key.Escape);
         Assert.False(Paster.question.isOpen);
@@ -259,10 +269,12 @@ public sealed class YourLevelsPageTests : IDisposable
         Assert.Empty(Directory.GetFiles(_yours));
 
         Overview.pasteButton.Click();
+        Checked();
         Press(Key.Right);
         Assert.Same(Paster.cancelButton, Twinreach.Input.MenuNavigator.Selected);
         Press(Key.Left);
         Press(Key.Enter);
+        Checked();
         Assert.False(Paster.question.isOpen);
         Assert.Equal("added \"walled in\" to your levels", Overview.statusLine.Text);
         Assert.Equal([Path.Combine(_yours, "walled-in.level")], Directory.GetFiles(_yours));
@@ -280,6 +292,7 @@ public sealed class YourLevelsPageTests : IDisposable
         StartPlaying();
         OpenLevelSelect();
         Overview.pasteButton!.Click();
+        Checked();
         Assert.StartsWith(start, Overview.statusLine!.Text, StringComparison.Ordinal);
         Assert.DoesNotContain('\n', Overview.statusLine.Text);
         Assert.Empty(Directory.GetFiles(_yours));
@@ -293,6 +306,7 @@ public sealed class YourLevelsPageTests : IDisposable
         StartPlaying();
         OpenLevelSelect();
         LevelPaste.PasteRequested.Raise();
+        Checked();
         Assert.Equal("added \"a corridor\" to your levels", Overview.statusLine!.Text);
         Assert.Equal(["0 · a corridor/par 4 · not played", "1 · b room/par 4 · not played"], Entries);
         var chosen = Twinreach.Input.MenuNavigator.Selected;
@@ -354,6 +368,7 @@ public sealed class YourLevelsPageTests : IDisposable
         OpenLevelSelect();
         _clipboard = LevelCode.Encode(Corridor.Replace("{0}", "a corridor"));
         Overview.pasteButton!.Click();
+        Checked();
         // The played folder notices the new file too, and the page stays as it is.
         Run(1f);
         Assert.True(LevelController.inLevelSelect);
