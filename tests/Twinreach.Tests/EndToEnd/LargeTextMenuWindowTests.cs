@@ -46,6 +46,7 @@ public sealed class LargeTextMenuWindowTests : IDisposable
         var resume = WaitForSelected(game, "resume", 1);
         // The keys panel is the right column's third row.
         display.XdoTool("key", "Right");
+        WaitForSelected(game, "high contrast: off", 1);
         display.XdoTool("key", "Down");
         WaitForSelected(game, OnScreenArrows.Label(OnScreenArrows.Mode), 1);
         display.XdoTool("key", "Down");
