@@ -39,6 +39,7 @@ internal sealed class GameState
     public SaveData? saveData;
     public string? writeFailure;
     public StoredFile? saveFile;
+    public (string Folder, int Version, int Level, bool Completed)? savedAs;
 
     // SpeedRunner: the run's clock and whether speedrun mode is on.
     public double totalRunTime;
