@@ -38,6 +38,7 @@ internal sealed class DeviceFeeder
         system.Mouse.LeftButton = hasFocus && mouse.LeftButton == ButtonState.Pressed;
         system.Mouse.RightButton = hasFocus && mouse.RightButton == ButtonState.Pressed;
         system.Mouse.ScrollWheel = mouse.ScrollWheelValue;
+        system.Mouse.HorizontalScrollWheel = mouse.HorizontalScrollWheelValue;
 
         _touches.Clear();
         if (hasFocus && TouchPanel.GetCapabilities().IsConnected)

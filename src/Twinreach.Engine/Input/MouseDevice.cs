@@ -14,7 +14,7 @@ public sealed class MouseDevice : InputDevice
 
     private Vec2 _position;
     private bool _leftButton, _rightButton;
-    private float _scrollWheel;
+    private float _scrollWheel, _horizontalScrollWheel;
 
     /// <summary>One notch of the wheel, in <see cref="ScrollWheel"/>'s units.</summary>
     public const float WheelNotch = 120;
@@ -27,6 +27,13 @@ public sealed class MouseDevice : InputDevice
     {
         get => _scrollWheel;
         set => Change(ref _scrollWheel, value);
+    }
+
+    /// <summary>A sideways wheel's (or a tilted wheel's) total turn, <see cref="WheelNotch"/> a notch: to the right adds.</summary>
+    public float HorizontalScrollWheel
+    {
+        get => _horizontalScrollWheel;
+        set => Change(ref _horizontalScrollWheel, value);
     }
 
     /// <summary>The pointer in window pixels.</summary>

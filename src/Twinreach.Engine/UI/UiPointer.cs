@@ -6,14 +6,22 @@ namespace Twinreach.Engine.UI;
 /// <summary>
 /// Turns a pointer (the mouse, or a touch) into clicks on buttons and drags on sliders of the
 /// scene's screen canvases. A click needs the press and the release over the same button; a
-/// slider follows the pointer from the press until the release. The topmost canvas wins, and
-/// within one canvas the element drawn last (the one on top).
+/// slider follows the pointer from the press until the release. A press anywhere on a draggable
+/// item (see <see cref="IPointerDragHandler"/>), a button on it too, drags the item once the
+/// pointer has moved <see cref="DragThreshold"/> pixels, and then clicks nothing; a slider keeps
+/// its own drag. The topmost canvas wins, and within one canvas the element drawn last (the one on top).
 /// </summary>
 public sealed class UiPointer
 {
+    /// <summary>How far, in window pixels, a press must move before it drags: a tap that wobbles less still clicks.</summary>
+    public const float DragThreshold = 12;
+
     private Button? _pressedButton;
     private Component? _pressedClickable;
     private Slider? _draggedSlider;
+    private IPointerDragHandler? _dragHandler;
+    private bool _dragging;
+    private Vec2 _pressedAt, _lastAt;
     private bool _wasDown;
 
     /// <summary>Feeds one frame of the pointer: its position in window pixels (y down) and whether it is pressed.</summary>
@@ -26,15 +34,19 @@ public sealed class UiPointer
             _pressedButton = null;
             _pressedClickable = null;
             _draggedSlider = null;
-            switch (HitTest(scene, pixel, windowWidth, windowHeight))
+            _dragging = false;
+            _pressedAt = _lastAt = pixel;
+            var hit = HitTest(scene, pixel, windowWidth, windowHeight);
+            _dragHandler = hit.Target is Slider ? null : hit.Drag;
+            switch (hit)
             {
-                case (Button button, _):
+                case (Button button, _, _):
                     _pressedButton = button;
                     break;
-                case (IPointerClickHandler clickable, _):
+                case (IPointerClickHandler clickable, _, _):
                     _pressedClickable = (Component)clickable;
                     break;
-                case (Slider slider, var (x, width)):
+                case (Slider slider, var (x, width), _):
                     _draggedSlider = slider;
                     Drag(slider, x, width);
                     break;
@@ -44,8 +56,26 @@ public sealed class UiPointer
         {
             Drag(slider, x, width);
         }
+        else if (down && _dragHandler is { } handler)
+        {
+            if (!_dragging && (pixel - _pressedAt).Length >= DragThreshold && handler.CanDrag())
+            {
+                // From here on the press is a drag: the button under it is not clicked.
+                _dragging = true;
+                _pressedButton = null;
+                _pressedClickable = null;
+            }
+            if (_dragging && pixel != _lastAt)
+                handler.OnDrag(pixel - _lastAt);
+            if (_dragging)
+                _lastAt = pixel;
+        }
         if (released)
         {
+            if (_dragging)
+                _dragHandler?.OnDragEnd();
+            _dragHandler = null;
+            _dragging = false;
             var target = HitTest(scene, pixel, windowWidth, windowHeight).Target;
             if (_pressedButton is { } button && target == button)
                 button.Click();
@@ -71,19 +101,32 @@ public sealed class UiPointer
         return (point.X - left, width);
     }
 
-    private static (Component? Target, (float X, float Width) Span) HitTest(Scene scene, Vec2 pixel, int windowWidth, int windowHeight)
+    /// <summary>
+    /// The topmost element under the pointer that takes a press, where on it the pointer is (for a
+    /// slider), and the topmost draggable item under the pointer on the same canvas or one above.
+    /// </summary>
+    private static (Component? Target, (float X, float Width) Span, IPointerDragHandler? Drag) HitTest(Scene scene, Vec2 pixel, int windowWidth, int windowHeight)
     {
         Component? hit = null;
         (float, float) span = default;
         int hitOrder = int.MinValue;
+        IPointerDragHandler? drag = null;
+        int dragOrder = int.MinValue;
         foreach (var canvas in scene.FindComponents<Canvas>())
         {
-            if (canvas.WorldSpace || !canvas.IsActiveAndEnabled || canvas.SortOrder < hitOrder)
+            if (canvas.WorldSpace || !canvas.IsActiveAndEnabled || canvas.SortOrder < Math.Min(hitOrder, dragOrder))
                 continue;
             var point = canvas.ScreenToCanvas(pixel, windowWidth, windowHeight);
             foreach (var obj in canvas.GameObject.SelfAndDescendants())
             {
                 if (!obj.ActiveInHierarchy || obj.GetComponent<RectTransform>() is not { } rect)
+                    continue;
+                if (canvas.SortOrder >= dragOrder && obj.GetComponent<IPointerDragHandler>() is Component { IsActiveAndEnabled: true } draggable && Contains(rect, obj, point))
+                {
+                    drag = (IPointerDragHandler)draggable;
+                    dragOrder = canvas.SortOrder;
+                }
+                if (canvas.SortOrder < hitOrder)
                     continue;
                 Component? target = obj.GetComponent<Button>() is { IsActiveAndEnabled: true, Interactable: true } button ? button
                     : obj.GetComponent<Slider>() is { IsActiveAndEnabled: true } slider ? slider
@@ -91,17 +134,25 @@ public sealed class UiPointer
                     : null;
                 if (target is null)
                     continue;
-                var (left, bottom, width, height) = rect.CanvasRect();
-                var scale = obj.LossyScale;
-                float cx = left + width / 2, cy = bottom + height / 2, w = width * scale.X, h = height * scale.Y;
-                if (point.X >= cx - w / 2 && point.X <= cx + w / 2 && point.Y >= cy - h / 2 && point.Y <= cy + h / 2)
+                if (Contains(rect, obj, point))
                 {
+                    var (left, _, width, _) = rect.CanvasRect();
+                    float w = width * obj.LossyScale.X;
                     hit = target;
                     hitOrder = canvas.SortOrder;
-                    span = (point.X - (cx - w / 2), w);
+                    span = (point.X - (left + width / 2 - w / 2), w);
                 }
             }
         }
-        return (hit, span);
+        // A draggable item under a higher canvas's button does not drag: the press is that button's.
+        return (hit, span, dragOrder >= hitOrder ? drag : null);
+    }
+
+    private static bool Contains(RectTransform rect, SceneObject obj, Vec2 point)
+    {
+        var (left, bottom, width, height) = rect.CanvasRect();
+        var scale = obj.LossyScale;
+        float cx = left + width / 2, cy = bottom + height / 2, w = width * scale.X, h = height * scale.Y;
+        return point.X >= cx - w / 2 && point.X <= cx + w / 2 && point.Y >= cy - h / 2 && point.Y <= cy + h / 2;
     }
 }

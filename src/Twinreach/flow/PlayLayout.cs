@@ -95,7 +95,7 @@ public sealed class PlayLayout : Component
     /// The unit of a canvas of panels: the HUD's, unless its largest panel would then not fit the
     /// window (never below the design's fit). Above 100 % a panel also grows from its fitted size at
     /// 100 % by the text size (up to <see cref="MostPanelGrowth"/>), even past the window's edges:
-    /// the panel then scrolls to keep the selected row in view (see <see cref="ScrollToSelected"/>).
+    /// the panel then scrolls (see <see cref="PanelScroller"/>), or goes to one column (see <see cref="PanelReflow"/>).
     /// </summary>
     public static float PanelUnit(int windowWidth, int windowHeight, float hudUnit, Vec2 content, float scale = 1f)
     {
@@ -111,170 +111,14 @@ public sealed class PlayLayout : Component
     /// <summary>How much larger than at 100 % a panel is drawn at the largest text sizes, where it no longer fits the window.</summary>
     public const float MostPanelGrowth = 1.6f;
 
-    private RectTransform? _scrolled;
-    private Vec2 _scrolledHome;
+    private PanelScroller? _scroller;
 
-    /// <summary>
-    /// A panel larger than its canvas scrolls: it is moved so the selected button lies inside the
-    /// window, never further than its own edges allow, and goes back where it was once it fits or
-    /// the selection leaves it. Keyboard, gamepad and Tab all move the selection, so each row can be reached.
-    /// </summary>
-    private void ScrollToSelected()
-    {
-        var selected = Input.MenuNavigator.Selected;
-        // For the window tests: the selected row is logged again once it changed or moved (a slide or a scroll).
-        if (GameLog.LayoutLines && (selected, selected?.GetComponent<RectTransform>()?.CanvasRect()) != _reportedSelected)
-            ReportSoon();
-        RectTransform? panel = null;
-        Canvas? on = null;
-        if (selected is not null)
-            for (var obj = selected.GameObject; obj?.Parent is { } parent; obj = parent)
-                if (parent.GetComponent<Canvas>() is { } canvas && canvas != hud && Array.IndexOf(canvases, canvas) >= 0)
-                {
-                    panel = obj.GetComponent<RectTransform>();
-                    on = canvas;
-                    break;
-                }
-        if (Wheel(selected, panel))
-            _wheeledAt = selected;
-        // After the wheel moved a panel, it stays where the wheel left it until the selection moves.
-        if (_scrolled is not null && ReferenceEquals(_wheeledAt, selected))
-        {
-            if (!_scrolled.GameObject.ActiveInHierarchy)
-            {
-                MoveTo(_scrolled, _scrolledHome);
-                _scrolled = null;
-                _wheeledAt = NoWheel;
-            }
-            return;
-        }
-        _wheeledAt = NoWheel;
-        if (_scrolled is not null && _scrolled != panel)
-        {
-            MoveTo(_scrolled, _scrolledHome);
-            _scrolled = null;
-        }
-        if (panel is null || on is null || selected!.GetComponent<RectTransform>() is not { } row)
-            return;
-        // A panel that slides in is scrolled by moving where it stands while shown, so a slide under way ends there.
-        var slide = panel.GameObject.GetComponent<Presentation.HideShowRectTransform>();
-        var at = slide?.visiblePosition ?? panel.AnchoredPosition;
-        if (_scrolled is null)
-        {
-            if (panel.Size.X <= on.Width && panel.Size.Y <= on.Height)
-                return;
-            _scrolled = panel;
-            _scrolledHome = at;
-        }
-        // Both rectangles as they are with the panel where it stands while shown.
-        var now = panel.AnchoredPosition;
-        var (left, bottom, w, h) = row.CanvasRect();
-        var (panelLeft, panelBottom, panelW, panelH) = panel.CanvasRect();
-        (left, bottom, panelLeft, panelBottom) = (left - now.X + at.X, bottom - now.Y + at.Y, panelLeft - now.X + at.X, panelBottom - now.Y + at.Y);
-        // Up and down, a row's height is kept clear on both sides, so the rows next to the selected one (or the title) show too.
-        static float Shift(float start, float size, float panelStart, float panelSize, float room, float home, float now, float margin)
-        {
-            if (panelSize <= room)
-                return home;
-            float delta = start < margin ? margin - start : start + size > room - margin ? room - margin - (start + size) : 0;
-            // The panel's edges stay at or beyond the window's.
-            delta = Math.Clamp(delta, room - (panelStart + panelSize), -panelStart);
-            return now + delta;
-        }
-        // Across, the panel stands against the window's left or right edge, whichever shows the
-        // selected row: so a row's name, left of its buttons, comes into view with them.
-        float Across()
-        {
-            if (panelW <= on.Width)
-                return _scrolledHome.X;
-            float toLeft = -panelLeft, toRight = on.Width - (panelLeft + panelW);
-            if (left + toLeft >= Gap && left + w + toLeft <= on.Width - Gap)
-                return at.X + toLeft;
-            if (left + toRight >= Gap && left + w + toRight <= on.Width - Gap)
-                return at.X + toRight;
-            return Shift(left, w, panelLeft, panelW, on.Width, _scrolledHome.X, at.X, Gap);
-        }
-        var to = new Vec2(
-            Across(),
-            Shift(bottom, h, panelBottom, panelH, on.Height, _scrolledHome.Y, at.Y, Gap + MathF.Min(h, on.Height / 4)));
-        if (to == at)
-            return;
-        MoveTo(panel, to);
-        Scene.MarkDirty();
-        ReportSoon();
-    }
+    protected override void Start() => (_scroller = new PanelScroller(this)).Start(Scene);
 
     private (Button?, (float, float, float, float)?) _reportedSelected;
 
-    // The selection when the wheel last moved a panel; NoWheel once the selection has moved since.
-    private static readonly object NoWheel = new();
-    private object? _wheeledAt = NoWheel;
-    private float? _wheelSeen;
-
-    /// <summary>
-    /// The mouse wheel moves a panel larger than its canvas up or down, about a row a notch, never
-    /// so far that a gap opens at the window's edge. It moves the panel the selection is in, else
-    /// the largest shown panel that does not fit. True when it moved one.
-    /// </summary>
-    private bool Wheel(Button? selected, RectTransform? selectedPanel)
-    {
-        float wheel = Engine.Input.InputSystem.Current.Mouse.ScrollWheel;
-        float notches = (wheel - (_wheelSeen ?? wheel)) / Engine.Input.MouseDevice.WheelNotch;
-        _wheelSeen = wheel;
-        if (notches == 0)
-            return false;
-        RectTransform? panel = selectedPanel;
-        Canvas? on = panel?.Canvas;
-        if (panel is null || on is null || panel.Size.Y <= on.Height)
-        {
-            (panel, on) = (null, null);
-            foreach (var canvas in canvases)
-                if (canvas != hud && canvas.GameObject.ActiveInHierarchy)
-                    foreach (var child in canvas.GameObject.Children)
-                        if (Shown(canvas, child, out var size) && size.Y > canvas.Height && (panel is null || size.Y > panel.Size.Y))
-                            (panel, on) = (child.GetComponent<RectTransform>(), canvas);
-        }
-        if (panel is null || on is null)
-            return false;
-        var slide = panel.GameObject.GetComponent<Presentation.HideShowRectTransform>();
-        var at = slide?.visiblePosition ?? panel.AnchoredPosition;
-        if (_scrolled != panel)
-        {
-            if (_scrolled is not null)
-                MoveTo(_scrolled, _scrolledHome);
-            _scrolled = panel;
-            _scrolledHome = at;
-        }
-        float row = selected?.GetComponent<RectTransform>() is { } r && selectedPanel == panel ? r.Size.Y : 0;
-        if (row <= 0)
-            foreach (var obj in panel.GameObject.SelfAndDescendants())
-                if (obj.GetComponent<Button>() is not null && obj.GetComponent<RectTransform>() is { } b)
-                {
-                    row = b.Size.Y;
-                    break;
-                }
-        var (_, bottom, _, height) = panel.CanvasRect();
-        bottom += at.Y - panel.AnchoredPosition.Y;
-        // Down (a negative turn) brings the rows below up into the window: the panel rises.
-        float delta = Math.Clamp(-notches * row, on.Height - (bottom + height), -bottom);
-        if (delta == 0)
-            return true;
-        MoveTo(panel, new Vec2(at.X, at.Y + delta));
-        Scene.MarkDirty();
-        ReportSoon();
-        return true;
-    }
-
-    private static void MoveTo(RectTransform panel, Vec2 to)
-    {
-        if (panel.GameObject.GetComponent<Presentation.HideShowRectTransform>() is { } slide)
-            slide.Relocate(to);
-        else
-            panel.AnchoredPosition = to;
-    }
-
     /// <summary>Logs the layout again shortly, for the window tests, once a selection or a scroll has moved things.</summary>
-    private void ReportSoon()
+    internal void ReportSoon()
     {
         if (controller.CurrentLevel is not null && !_reportPending && GameLog.LayoutLines && !GameLog.LayoutTour)
         {
@@ -285,7 +129,11 @@ public sealed class PlayLayout : Component
 
     protected override void Update()
     {
-        ScrollToSelected();
+        // For the window tests: the selected row is logged again once it changed or moved (a slide or a scroll).
+        var selected = Input.MenuNavigator.Selected;
+        if (GameLog.LayoutLines && (selected, selected?.GetComponent<RectTransform>()?.CanvasRect()) != _reportedSelected)
+            ReportSoon();
+        _scroller?.Update();
         var level = controller.CurrentLevel;
         var arrows = leftArrows.GetComponent<RectTransform>()!;
         var key = (PlatformServices.Display.WindowSize.Width, PlatformServices.Display.WindowSize.Height, (object?)level,
@@ -305,14 +153,22 @@ public sealed class PlayLayout : Component
         }
     }
 
-    /// <summary>A panel directly on a canvas (not a shade or a full-canvas fill), switched on and not slid off it.</summary>
-    private static bool Shown(Canvas canvas, SceneObject child, out Vec2 size)
+    /// <summary>
+    /// A panel directly on a canvas (not a shade or a full-canvas fill), switched on and not slid
+    /// off it; <paramref name="size"/> is the size its canvas's text size is worked out from (a
+    /// panel that can go to one column counts at its size in columns).
+    /// </summary>
+    internal static bool Shown(Canvas canvas, SceneObject child, out Vec2 size)
     {
         size = default;
-        if (!child.ActiveSelf || child.GetComponent<RectTransform>() is not { } rect || rect.Size.X >= DesignWidth || rect.Size.Y >= DesignHeight)
+        if (!child.ActiveSelf || child.GetComponent<RectTransform>() is not { } rect)
             return false;
-        size = rect.Size;
-        return MathF.Abs(rect.AnchoredPosition.X) < canvas.Width && MathF.Abs(rect.AnchoredPosition.Y) < canvas.Height;
+        size = child.GetComponent<PanelReflow>()?.ColumnsSize ?? rect.Size;
+        if (size.X >= DesignWidth || size.Y >= DesignHeight)
+            return false;
+        // A scrolled panel larger than its canvas may stand further out than one that fits, and is still shown.
+        var at = rect.AnchoredPosition;
+        return MathF.Abs(at.X) < MathF.Max(canvas.Width, (canvas.Width + rect.Size.X) / 2) && MathF.Abs(at.Y) < MathF.Max(canvas.Height, (canvas.Height + rect.Size.Y) / 2);
     }
 
     /// <summary>Which panels are shown on the panel canvases, as bits: a panel opening or closing lays the canvases out again.</summary>
@@ -343,6 +199,31 @@ public sealed class PlayLayout : Component
             if (Shown(canvas, child, out var size))
                 most = new Vec2(MathF.Max(most.X, size.X), MathF.Max(most.Y, size.Y));
         return most;
+    }
+
+    /// <summary>
+    /// A canvas of panels: the pause menu's and the settings panels' (it has the menu's navigator
+    /// or a panel's controller), not the HUD, the screens under it or a canvas of notes.
+    /// </summary>
+    internal bool IsPanelCanvas(Canvas canvas) =>
+        canvas != hud && Array.IndexOf(hudCanvases, canvas) < 0
+        && (canvas.GetComponent<Input.MenuNavigator>() is not null || canvas.GetComponent<PausingPanel>() is not null);
+
+    /// <summary>
+    /// Sets each panel of a canvas that can go to one column in one column or in its columns, by
+    /// whether its columns fit the window at the size the panel is drawn at once shown.
+    /// </summary>
+    private void Reflow(Canvas canvas, int windowWidth, int windowHeight, float unit)
+    {
+        var content = Content(canvas);
+        var children = canvas.GameObject.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].GetComponent<PanelReflow>() is { } reflow)
+            {
+                var columns = reflow.ColumnsSize;
+                float own = PanelUnit(windowWidth, windowHeight, unit, new Vec2(MathF.Max(content.X, columns.X), MathF.Max(content.Y, columns.Y)), Presentation.UiScale.Value);
+                reflow.Set(PanelReflow.NeedsOneColumn(columns, reflow.OneColumnSize, windowWidth / own));
+            }
     }
 
     /// <summary>
@@ -385,14 +266,18 @@ public sealed class PlayLayout : Component
     /// <remarks>
     /// A compact arrangement puts the name, the moves and the buttons in one row at the top and
     /// leaves the control hints to the keys panel: it is taken only where it gives the board
-    /// clearly more room than every other, as a large text size on a wide level can need.
+    /// clearly more room than every other, as a large text size on a wide level can need. A
+    /// stacked one sets every line of text across the top, one under another (the name with the
+    /// moves on its right, the control hints, the captions, the hint line), and the buttons alone
+    /// in a column at the right: the most a small window can give a board wider than it is tall.
     /// </remarks>
-    private readonly record struct Arrangement(bool NameTop, bool HintsTop, bool InfoBottom, bool Compact = false);
+    private readonly record struct Arrangement(bool NameTop, bool HintsTop, bool InfoBottom, bool Compact = false, bool Stacked = false);
 
     private static readonly Arrangement[] Arrangements =
     {
         new(true, true, true), new(true, false, true), new(true, false, false), new(false, false, true), new(false, false, false),
         new(true, true, false), new(true, true, true, Compact: true), new(true, true, false, Compact: true),
+        new(true, false, true, Stacked: true),
     };
 
     /// <summary>How much larger a compact arrangement's cells must be than the best other's for it to be taken.</summary>
@@ -407,9 +292,13 @@ public sealed class PlayLayout : Component
         HudUnit = unit;
         foreach (var canvas in canvases)
         {
-            float own = canvas == hud || hud is null ? unit : PanelUnit(windowWidth, windowHeight, unit, Content(canvas), Presentation.UiScale.Value);
+            // The screens under the HUD (title, success) and the notes are fitted to the window; only the panels grow past it and scroll.
+            float own = canvas == hud || hud is null ? unit
+                : PanelUnit(windowWidth, windowHeight, unit, Content(canvas), IsPanelCanvas(canvas) ? Presentation.UiScale.Value : 1f);
             canvas.Width = windowWidth / own;
             canvas.Height = windowHeight / own;
+            if (IsPanelCanvas(canvas))
+                Reflow(canvas, windowWidth, windowHeight, unit);
         }
         float width = windowWidth / unit, height = windowHeight / unit;
         foreach (var rect in fill)
@@ -514,11 +403,21 @@ public sealed class PlayLayout : Component
             // buttons, and the info text when it is not at the bottom. A right column of buttons
             // alone is only as wide as they are, and the board moves over to give the left the rest;
             // with text on both sides, or the arrows under both, the board stays in the middle.
-            bool leftText = !a.NameTop || !a.HintsTop, rightText = !a.InfoBottom, rightButtons = !a.HintsTop;
+            bool leftText = !a.Stacked && (!a.NameTop || !a.HintsTop), rightText = !a.InfoBottom, rightButtons = !a.HintsTop;
             float left = 0, right = 0;
+            float centreX = _width / 2;
             if (leftText || rightText || rightButtons)
             {
-                if (rightText || !leftText || _arrowTop > 0)
+                if (!leftText && !rightText && _arrowTop == 0)
+                {
+                    // Only the buttons beside the board: the board stands in the middle of what their column leaves.
+                    right = ButtonWidth + Gap;
+                    float room = _width - right - 2 * Gap - Margin;
+                    if (boardWidth > room)
+                        return default;
+                    centreX = Margin + room / 2;
+                }
+                else if (rightText || !leftText || _arrowTop > 0)
                     left = right = (_width - boardWidth) / 2 - 2 * Gap;
                 else
                 {
@@ -528,7 +427,8 @@ public sealed class PlayLayout : Component
                 if (leftText && left < LeastColumn || rightText && right < LeastColumn || rightButtons && right < ButtonWidth)
                     return default;
             }
-            float centreX = left == right ? _width / 2 : 2 * Gap + left + boardWidth / 2;
+            if (left > 0 && left != right)
+                centreX = 2 * Gap + left + boardWidth / 2;
             float top = _layout.PlaceBands(_width, a, place: false);
             float bottom = (_bottomLine ? ProblemBand : 0) + Margin;
             if (a.InfoBottom && _info)
@@ -551,7 +451,7 @@ public sealed class PlayLayout : Component
             }
             if (boardHeight > _height - top - bottom)
                 return default;
-            if (left > 0)
+            if (left > 0 || right > 0)
             {
                 float room = _height - top - bottom - (beside ? _arrowTop : 0);
                 var (leftHeight, rightHeight) = _layout.PlaceColumns(_width, a, left, right, top, place: false);
@@ -584,7 +484,7 @@ public sealed class PlayLayout : Component
                 if (a.InfoBottom)
                     _layout.PlaceInfoBand(_width, _arrowInner, _arrowTop, place: true);
             }
-            if (fit.Left > 0)
+            if (fit.Left > 0 || fit.Right > 0)
                 _layout.PlaceColumns(_width, a, fit.Left, fit.Right, fit.Top, place: true);
         }
     }
@@ -602,6 +502,8 @@ public sealed class PlayLayout : Component
             return TopBand;
         if (place)
             hintsBox.GameObject.SetActive(!a.Compact);
+        if (a.Stacked)
+            return PlaceStackedBand(width, place);
         if (a.Compact)
             return PlaceCompactBand(width, place);
         float bottom = Margin;
@@ -726,6 +628,51 @@ public sealed class PlayLayout : Component
     }
 
     /// <summary>
+    /// The stacked band over a board with the buttons beside it, each line across the canvas: the
+    /// name with the moves on its right (under it when the row is too narrow), the control hints
+    /// wrapped to the canvas, a row for the captions and one for the hint line. The mute line goes
+    /// under the buttons (see <see cref="PlaceColumns"/>).
+    /// </summary>
+    private float PlaceStackedBand(float width, bool place)
+    {
+        float nameWidth = TextMetrics.Width(levelText!.Text, levelText.FontSize) + 2 * Gap;
+        bool beside = nameWidth + MovesBesideWidth <= width - 2 * Gap;
+        float nameHeight = beside ? NameLine : NameLine * TextMetrics.Lines(levelText.Text, levelText.FontSize, width - 2 * Gap) + MovesHeight;
+        float y = Gap / 2 + nameHeight;
+        float hintsWidth = 0;
+        int hintLines = 1;
+        foreach (var label in hintLabels)
+        {
+            hintsWidth = MathF.Max(hintsWidth, MathF.Min(width - 2 * Gap, TextMetrics.Width(label.Text, label.FontSize) + Gap));
+            hintLines = Math.Max(hintLines, TextMetrics.Lines(label.Text, label.FontSize, width - 2 * Gap));
+        }
+        float hintsHeight = hintLines * BodyFont * 1.2f + 4;
+        if (place)
+        {
+            if (beside)
+                PlaceName(-MovesBesideWidth / 2, Gap / 2, nameWidth, NameLine, movesBeside: true);
+            else
+                PlaceName(0, Gap / 2, width - 2 * Gap, nameHeight - MovesHeight);
+            PlaceHints((width - hintsWidth) / 2, y, hintsWidth, hintsHeight);
+        }
+        y += hintsHeight;
+        if (place)
+        {
+            if (captionText is not null)
+                PlaceLeftLabel(captionText, Gap, y, width - 2 * Gap, CaptionLine, singleLine: true);
+        }
+        if (captionText is not null)
+            y += CaptionLine;
+        if (place)
+        {
+            var hintRect = hintText!.GetComponent<RectTransform>()!;
+            hintRect.Size = new Vec2(width - 2 * Gap, HintLine);
+            hintRect.AnchoredPosition = new Vec2(0, -y - HintLine / 2);
+        }
+        return y + HintLine + Gap;
+    }
+
+    /// <summary>
     /// The columns beside the board, from under the top band down: at the left the name and moves,
     /// the control hints, the mute line, the captions and the hint line, each as the arrangement
     /// has them here; at the right the play buttons one under another and the level's info text.
@@ -739,6 +686,19 @@ public sealed class PlayLayout : Component
         // Under the top band when it holds anything, else from the top.
         float columnTop = a.NameTop || a.HintsTop ? top : Gap;
         float y = columnTop;
+        if (a.Stacked)
+        {
+            // The buttons alone at the right, the mute line under them.
+            if (place)
+                PlaceButtonsColumn(Gap + rightColumn / 2, columnTop);
+            float buttonsBottom = ButtonStep * buttons.Length;
+            if (muteText is null)
+                return (0, buttonsBottom);
+            int lines = TextMetrics.Lines(Presentation.MuteIndicator.BothOff, muteText.FontSize, rightColumn);
+            if (place)
+                PlaceLeftLabel(muteText, width - Gap - rightColumn, columnTop + buttonsBottom, rightColumn, MuteHeight * lines, singleLine: false);
+            return (0, buttonsBottom + MuteHeight * lines);
+        }
         if (!a.NameTop)
         {
             float nameHeight = NameLine * TextMetrics.Lines(levelText.Text, levelText.FontSize, column);
@@ -944,6 +904,7 @@ public sealed class PlayLayout : Component
             string name = selected.GameObject.GetComponentInChildren<Label>()?.Text ?? selected.GameObject.Name;
             GameLog.Info(string.Create(CultureInfo.InvariantCulture, $"layout {windowWidth}x{windowHeight} selected \"{name}\" {box}"));
         }
+        _scroller?.ReportRows(windowWidth, windowHeight);
         if (!GameLog.LayoutTour || _toured >= controller.levels.Count)
             return;
         if (++_toured == controller.levels.Count)

@@ -8,9 +8,9 @@ using Twinreach.Tests.Support;
 namespace Twinreach.Tests.EndToEnd;
 
 /// <summary>
-/// The board's cells in a real window for every shipped level, at the smallest supported window
-/// and the default one, at text sizes 100 % and 200 %: one game a window and text size, laying
-/// out each level in turn, on a display of its own.
+/// The board's cells in a real window for every shipped level, at the smallest supported window,
+/// the default one and two large ones, at text sizes 100 % and 200 %: one game a window and text
+/// size, laying out each level in turn, on a display of its own.
 /// </summary>
 [Collection("CellSizeWindowTests")]
 public sealed class CellSizeWindowTests : IDisposable
@@ -46,13 +46,28 @@ public sealed class CellSizeWindowTests : IDisposable
     public void Every_shipped_level_keeps_large_cells_at_both_text_sizes()
     {
         var (levels, _) = LevelLoader.LoadFolder(Levels.ShippedFolder);
-        // The least cell at 100 %, with the on-screen arrows away (as they are until the board is touched or clicked).
-        var runs = new[] { ("800x600", 1f, 44f), ("800x600", 2f, 44f), ("1200x800", 1f, 64f), ("1200x800", 2f, 64f) };
+        // The least cell at both text sizes, with the on-screen arrows away (as they are until the
+        // board is touched or clicked); the larger windows are held to the share alone.
+        var sizes = new[] { ("800x600", 44f), ("1200x800", 64f), ("1920x1080", 0f), ("2560x1440", 0f) };
+        var runs = sizes.SelectMany(s => new[] { (Size: s.Item1, Scale: 1f, Least: s.Item2), (Size: s.Item1, Scale: 2f, Least: s.Item2) }).ToArray();
         var displays = runs.Select(_ => new XvfbDisplay()).ToArray();
         try
         {
             Skip.If(displays[0].Unavailable is not null, displays[0].Unavailable);
-            var measured = runs.Select((run, i) => Task.Run(() => Tour(displays[i], run.Item1, run.Item2, levels))).ToArray();
+            // Four games at a time: more would slow the window tests that run beside these.
+            using var turns = new SemaphoreSlim(4);
+            var measured = runs.Select((run, i) => Task.Run(() =>
+            {
+                turns.Wait();
+                try
+                {
+                    return Tour(displays[i], run.Size, run.Scale, levels);
+                }
+                finally
+                {
+                    turns.Release();
+                }
+            })).ToArray();
             Task.WaitAll(measured);
             var faults = new List<string>();
             for (int i = 0; i < runs.Length; i++)
@@ -63,10 +78,10 @@ public sealed class CellSizeWindowTests : IDisposable
                 {
                     if (!cells.TryGetValue(level, out float cell))
                         faults.Add($"level {level} at {size} and {scale:0%}: no board was logged");
-                    else if (scale == 1 && cell < least)
+                    else if (cell < least)
                         faults.Add($"level {level} at {size} and {scale:0%}: cells of {cell:0.0} px, under {least} px");
                     // Text size never takes the board's room: at 200 % a cell keeps at least 0.85 of its size at 100 %.
-                    else if (scale > 1 && measured[i - 1].Result.TryGetValue(level, out float normal) && cell < 0.85f * normal)
+                    if (scale > 1 && cells.TryGetValue(level, out cell) && measured[i - 1].Result.TryGetValue(level, out float normal) && cell < 0.85f * normal)
                         faults.Add($"level {level} at {size}: cells of {cell:0.0} px at {scale:0%}, {normal:0.0} px at 100 %");
                 }
             }

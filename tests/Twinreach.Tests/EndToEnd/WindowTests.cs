@@ -104,6 +104,21 @@ public sealed class WindowTests : IClassFixture<XvfbDisplay>, IDisposable
     }
 
     [SkippableFact]
+    public void A_start_keeps_its_jit_profile_beside_the_log_and_the_next_start_from_it_draws_the_same()
+    {
+        Skip.If(_display.Unavailable is not null, _display.Unavailable);
+        string profile = Path.Combine(_folder, Twinreach.App.StartupJitProfile.FileName);
+        string first = Screenshot("without-profile.png");
+        Assert.True(new FileInfo(profile).Length > 0, "the first start wrote no profile");
+
+        string second = Screenshot("with-profile.png");
+        Assert.True(File.Exists(profile), "the second start left no profile");
+        var a = ImageResult.FromMemory(File.ReadAllBytes(first), ColorComponents.RedGreenBlue);
+        var b = ImageResult.FromMemory(File.ReadAllBytes(second), ColorComponents.RedGreenBlue);
+        Assert.Equal(a.Data, b.Data);
+    }
+
+    [SkippableFact]
     public void Holding_d_keeps_the_left_hand_stepping()
     {
         Skip.If(_display.Unavailable is not null, _display.Unavailable);

@@ -25,7 +25,7 @@ internal static class KeysPanelBuilder
     /// "no repeat" switch, a reset to the defaults, and the three animation speeds, the chosen one
     /// marked. Every button is in the panel's grid, so keys, gamepads and the mouse all reach them.
     /// </summary>
-    private static List<Button[]> SensitivityRows(Scene scene, SceneObject panelObject, float y)
+    private static (List<Button[]> Rows, Label[] Names) SensitivityRows(Scene scene, SceneObject panelObject, float y)
     {
         Label RowName(string name, float at)
         {
@@ -79,12 +79,12 @@ internal static class KeysPanelBuilder
             speedButtons[i].Button.OnClick += () => { AnimationSpeed.Set(choice); Refresh(); };
         }
         Refresh();
-        return
+        return (
         [
             [shorterDelay.Button, longerDelay.Button, noRepeat.Button],
             [fasterRepeat.Button, slowerRepeat.Button, resetRepeat.Button],
             speedButtons.Select(b => b.Button).ToArray(),
-        ];
+        ], [delayName, intervalName, speedName]);
     }
 
     /// <summary>The panel's size: two columns of binding rows over the arrows, repeat and speed rows.</summary>
@@ -94,6 +94,37 @@ internal static class KeysPanelBuilder
     private const float RowTop = 290, RowStep = 34, ColumnX = 285;
     /// <summary>Rows of bindings in each column; the grid a keyboard walks has as many rows.</summary>
     public const int RowsPerColumn = 11;
+
+    /// <summary>The panel in one column: its width, and the first row's centre below its top.</summary>
+    private const float OneColumnWidth = 600, OneColumnTop = 84;
+
+    /// <summary>
+    /// Links the rows for keys and gamepads: up and down keep the column where the next row has it,
+    /// left and right wrap along a row (not along the last, the close button's); from the swap
+    /// offer, up goes back to the last binding row and down to the row after them.
+    /// </summary>
+    private static void Link(List<Button[]> rows, int bindingRows, Button swap)
+    {
+        for (int r = 0; r < rows.Count; r++)
+        {
+            int width = rows[r].Length;
+            for (int c = 0; c < width; c++)
+            {
+                var button = rows[r][c];
+                var above = rows[(r + rows.Count - 1) % rows.Count];
+                var below = rows[(r + 1) % rows.Count];
+                button.SelectOnUp = above[Math.Min(c, above.Length - 1)];
+                button.SelectOnDown = below[Math.Min(c, below.Length - 1)];
+                if (r < rows.Count - 1)
+                {
+                    button.SelectOnLeft = rows[r][(c + width - 1) % width];
+                    button.SelectOnRight = rows[r][(c + 1) % width];
+                }
+            }
+        }
+        swap.SelectOnUp = rows[bindingRows - 1][0];
+        swap.SelectOnDown = rows[bindingRows][0];
+    }
 
     public static PausingPanel Build(Scene scene, SceneObject canvas, RectTransform leftArrows, RectTransform rightArrows)
     {
@@ -112,6 +143,8 @@ internal static class KeysPanelBuilder
         // Every action in two columns: its name, up to three bindings (every key and button it
         // answers to) and a reset. Grid rows run across both columns, so arrows reach everything.
         var grid = Enumerable.Range(0, RowsPerColumn).Select(_ => new List<Button>()).ToList();
+        // Each action's name and buttons, for the panel in one column.
+        var actionRows = new List<(RectTransform Name, List<Button> Buttons)>();
         var actionPaths = GameSceneBuilder.RebindableActions;
         for (int i = 0; i < actionPaths.Length; i++)
         {
@@ -126,6 +159,8 @@ internal static class KeysPanelBuilder
             manager.rows.Add(row);
             var slots = new[] { x - 35, x + 65, x + 165 }.Select(at => TextButton(scene, panelObject, new Vec2(at, y), new Vec2(96, 30), "")).ToArray();
             var reset = TextButton(scene, panelObject, new Vec2(x + 240, y), new Vec2(40, 30), "↺");
+            var actionRow = (Name: name.GetComponent<RectTransform>()!, Buttons: new List<Button>());
+            actionRows.Add(actionRow);
             foreach (var slot in slots)
                 slot.Label.FontSize = 16;
             row.bindingOneText = slots[0].Label;
@@ -140,10 +175,11 @@ internal static class KeysPanelBuilder
                     continue;
                 }
                 slots[slot].Button.OnClick += () => row.StartRebinding(index);
-                // The prompt for a new key stands on the row being changed, over its name.
-                float rowX = x - 180, rowY = y;
-                slots[slot].Button.OnClick += () => overlayText.GetComponent<RectTransform>()!.AnchoredPosition = new Vec2(rowX, rowY);
+                // The prompt for a new key stands on the row being changed, over its name (wherever the panel's layout has put it).
+                var nameRect = actionRow.Name;
+                slots[slot].Button.OnClick += () => overlayText.GetComponent<RectTransform>()!.AnchoredPosition = nameRect.AnchoredPosition;
                 grid[line].Add(slots[slot].Button);
+                actionRow.Buttons.Add(slots[slot].Button);
             }
             reset.Button.OnClick += () =>
             {
@@ -151,6 +187,7 @@ internal static class KeysPanelBuilder
                     row.ResetBinding(index);
             };
             grid[line].Add(reset.Button);
+            actionRow.Buttons.Add(reset.Button);
         }
 
         // Under the right column: one-hand mode, the two presets and "defaults" for every key.
@@ -207,6 +244,7 @@ internal static class KeysPanelBuilder
             StepButton(sizeSlider, -225, "−", -0.1f).Button, StepButton(sizeSlider, -45, "+", 0.1f).Button,
             StepButton(heightSlider, 130, "−", -25f).Button, StepButton(heightSlider, 310, "+", 25f).Button,
         };
+        var arrowNames = panelObject.Children.Where(c => c.Name is "Arrow size" or "Arrow height").Select(c => c.GetComponent<RectTransform>()!).ToArray();
         canvas.AddComponent(new MobileControlsScaleController
         {
             leftControls = leftArrows,
@@ -222,7 +260,8 @@ internal static class KeysPanelBuilder
 
         rows.Add(arrowRow);
         // Under them, hold-to-repeat and the animation speed: three rows of three buttons each.
-        rows.AddRange(SensitivityRows(scene, panelObject, -162));
+        var (sensitivityRows, sensitivityNames) = SensitivityRows(scene, panelObject, -162);
+        rows.AddRange(sensitivityRows);
 
         var close = TextButton(scene, panelObject, new Vec2(0, -320), new Vec2(160, 40), "close");
         close.Button.OnClick += controller.Close;
@@ -230,27 +269,69 @@ internal static class KeysPanelBuilder
         // Arrows walk the grid of bindings, the close button under it; the panel starts on the first
         // binding. Up and down keep the column where the next row has it (the arrows' row has four).
         rows.Add(new[] { close.Button, close.Button, close.Button });
-        for (int r = 0; r < rows.Count; r++)
-        {
-            int width = rows[r].Length;
-            for (int c = 0; c < width; c++)
-            {
-                var button = rows[r][c];
-                var above = rows[(r + rows.Count - 1) % rows.Count];
-                var below = rows[(r + 1) % rows.Count];
-                button.SelectOnUp = above[Math.Min(c, above.Length - 1)];
-                button.SelectOnDown = below[Math.Min(c, below.Length - 1)];
-                if (r < rows.Count - 1)
-                {
-                    button.SelectOnLeft = rows[r][(c + width - 1) % width];
-                    button.SelectOnRight = rows[r][(c + 1) % width];
-                }
-            }
-        }
+        Link(rows, bindingRows, swap.Button);
         controller.firstSelected = rows[0][0];
-        // From the swap offer, up goes back to the last binding row and down to the arrows' row.
-        swap.Button.SelectOnUp = rows[bindingRows - 1][0];
-        swap.Button.SelectOnDown = rows[bindingRows][0];
+
+        // One column, for a window too narrow for two at the text size: every action under the
+        // one before, the one-hand switch and presets under them, then the shared-key line, each
+        // arrow setting on its own row, each repeat and speed setting's name over its buttons.
+        PanelReflow.Add(panelObject, () =>
+        {
+            var oneRows = new List<Button[]>();
+            float y = 0;
+            void Put(RectTransform rect, float x) => rect.AnchoredPosition = new Vec2(x, y);
+            foreach (var (name, buttons) in actionRows)
+            {
+                // The row's own column's middle, from where its name stands: the buttons keep their places from it.
+                float column = name.AnchoredPosition.X + 180;
+                Put(name, -180);
+                foreach (var button in buttons)
+                    Put(button.GetComponent<RectTransform>()!, button.GetComponent<RectTransform>()!.AnchoredPosition.X - column);
+                oneRows.Add(buttons.ToArray());
+                y -= RowStep;
+            }
+            Put(oneHand.Button.GetComponent<RectTransform>()!, 0);
+            oneRows.Add(new[] { oneHand.Button });
+            y -= RowStep;
+            foreach (var (preset, x) in new[] { (leftPreset, -175f), (rightPreset, 0f), (defaults, 175f) })
+                Put(preset.Button.GetComponent<RectTransform>()!, x);
+            oneRows.Add(new[] { leftPreset.Button, rightPreset.Button, defaults.Button });
+            int oneBindingRows = oneRows.Count;
+            y -= RowStep + 8;
+            var sharedRect = shared.GetComponent<RectTransform>()!;
+            sharedRect.Size = new Vec2(OneColumnWidth - 160, 28);
+            Put(sharedRect, -70);
+            Put(swap.Button.GetComponent<RectTransform>()!, OneColumnWidth / 2 - 70);
+            for (int i = 0; i < 2; i++)
+            {
+                y -= 42;
+                Put(arrowNames[i], -200);
+                Put(arrowRow[2 * i].GetComponent<RectTransform>()!, -105);
+                Put((i == 0 ? sizeSlider : heightSlider).GetComponent<RectTransform>()!, 0);
+                Put(arrowRow[2 * i + 1].GetComponent<RectTransform>()!, 105);
+                oneRows.Add(new[] { arrowRow[2 * i], arrowRow[2 * i + 1] });
+            }
+            for (int i = 0; i < sensitivityRows.Count; i++)
+            {
+                y -= 44;
+                Put(sensitivityNames[i].GetComponent<RectTransform>()!, -55);
+                y -= 38;
+                var row = sensitivityRows[i];
+                for (int c = 0; c < row.Length; c++)
+                    Put(row[c].GetComponent<RectTransform>()!, new[] { -130f, -10f, 125f }[c]);
+                oneRows.Add(row);
+            }
+            y -= 60;
+            Put(close.Button.GetComponent<RectTransform>()!, 0);
+            oneRows.Add(new[] { close.Button, close.Button, close.Button });
+            // From the top: the title's room, the rows, the close button and a margin under it.
+            float height = OneColumnTop - y + 45;
+            panelObject.GetComponent<RectTransform>()!.Size = new Vec2(OneColumnWidth, height);
+            foreach (var rect in panelObject.Children.Select(c => c.GetComponent<RectTransform>()!).Where(r => r.Anchor == new Vec2(0.5f, 0.5f)))
+                if (rect.GameObject != overlayText.GameObject)
+                    rect.AnchoredPosition += new Vec2(0, height / 2 - OneColumnTop);
+            Link(oneRows, oneBindingRows, swap.Button);
+        });
         return controller;
     }
 }

@@ -11,7 +11,7 @@ namespace Twinreach.Flow.Screens;
 /// <summary>The pause menu's buttons the level controller answers, and the parts other screens need.</summary>
 internal sealed record PauseMenuParts(SceneObject Menu, GenericPauseMenuController Controller, SpeedRunner Runner, GooglePlayHelper Services,
     MenuNavigator Navigator, Button Resume, Button Skip, Button LevelSelect, (Button Button, Label Label) Fullscreen, (Button Button, Label Label) HideControls,
-    (Button Button, Label Label) Confetti, Button Leaderboard, Button Credits, Button? StorePage, Button? EditLevel = null);
+    (Button Button, Label Label) Confetti, Button Leaderboard, Button Credits, Button? StorePage, Button? EditLevel = null, Button? NewLevel = null);
 
 /// <summary>
 /// The pause menu: a column of buttons for skip, level select, the display and effect switches,
@@ -22,10 +22,15 @@ internal static class PauseMenuBuilder
 {
     /// <summary>The menu panel: two columns of buttons under the title.</summary>
     public static readonly Vec2 MenuSize = new(900, 640);
-    private const float ColumnOffset = 215;
+    private const float ColumnOffset = 215, ButtonHeight = 38;
+    /// <summary>The menu in one column: its width, the first row's centre below its top, the step between rows and the room under the last.</summary>
+    private const float OneColumnWidth = 440, OneColumnTop = 90, OneColumnStep = 50, OneColumnBottom = 75;
+
+    /// <summary>The row that opens the level editor on a new level in the player's levels folder.</summary>
+    public const string NewLevelText = "new level";
 
     public static PauseMenuParts Build(Scene scene, SceneObject menuCanvas, SceneObject screens, DriftingShapes backdrop,
-        PausingPanel keysPanel, PausingPanel soundPanel, PausingPanel achievementsPanel, bool editLevel = false, PausingPanel? accessPanel = null)
+        PausingPanel keysPanel, PausingPanel soundPanel, PausingPanel achievementsPanel, bool editLevel = false, PausingPanel? accessPanel = null, bool newLevel = false)
     {
         var menuObject = scene.CreateObject("Pause menu", menuCanvas);
         menuObject.AddComponent(new RectTransform { Size = MenuSize });
@@ -34,7 +39,7 @@ internal static class PauseMenuBuilder
         var buttons = new List<(Button Button, Label Label)>();
         (Button Button, Label Label) MenuButton(string text)
         {
-            var made = TextButton(scene, menuObject, Vec2.Zero, new Vec2(400, 38), text);
+            var made = TextButton(scene, menuObject, Vec2.Zero, new Vec2(400, ButtonHeight), text);
             made.Label.SingleLine = true;
             buttons.Add(made);
             return made;
@@ -44,6 +49,8 @@ internal static class PauseMenuBuilder
         var levelSelect = MenuButton(GenericPauseMenuController.LockedLevelSelectText);
         // A designer's own levels folder: open the level in play in the level editor.
         var edit = editLevel ? MenuButton("edit level") : default((Button Button, Label Label)?);
+        // The player's levels folder in the data folder: open the level editor on a new level there.
+        var makeLevel = newLevel ? MenuButton(NewLevelText) : default((Button Button, Label Label)?);
         var fullscreen = MenuButton(LevelController.FullscreenLabel);
         var hideControls = MenuButton(LevelController.HideControlsLabel);
         var confetti = MenuButton(LevelController.DisableConfettiLabel);
@@ -101,6 +108,10 @@ internal static class PauseMenuBuilder
         int RightRow(int i) => i < warningRow ? i : i + 1;
         int rows = Math.Max(left.Count, right.Count + 1);
         float step = MathF.Min(50f, (MenuSize.Y - 190) / (rows - 1));
+        // With every optional row shown the rows close up; they keep a gap between them.
+        if (step < ButtonHeight + 3)
+            foreach (var (button, _) in buttons)
+                button.GetComponent<RectTransform>()!.Size = new Vec2(400, step - 3);
         Vec2 Slot(float x, int row) => new(x, (rows - 1) * step / 2 + 10 - row * step);
         for (int i = 0; i < left.Count; i++)
             left[i].GetComponent<RectTransform>()!.AnchoredPosition = Slot(-ColumnOffset, i);
@@ -123,6 +134,28 @@ internal static class PauseMenuBuilder
         // Close under the button it belongs to, and well clear of "delete save data" below it.
         var speedrunWarning = Label(scene, menuObject, "Speedrun warning", new Vec2(0.5f, 0.5f), Slot(ColumnOffset, warningRow - 1) - new Vec2(0, 34), new Vec2(400, 26), 17, Palette.Hint);
         var saveProblem = Label(scene, menuObject, "Save problem", new Vec2(0.5f, 0f), new Vec2(0, 24), new Vec2(500, 30), 17, Palette.Problem);
+        // One column, for a window too narrow for two at the text size: the left column's rows,
+        // then the right's, with the warning still under the speedrun button and "delete save
+        // data" still set apart at the end. Up and down walk the one column; left and right still
+        // jump between its halves, as between the columns.
+        PanelReflow.Add(menuObject, () =>
+        {
+            var order = left.Concat(right).ToList();
+            int slots = order.Count + 1;
+            float height = OneColumnTop + (slots - 1) * OneColumnStep + OneColumnStep * 0.4f + OneColumnBottom;
+            menuObject.GetComponent<RectTransform>()!.Size = new Vec2(OneColumnWidth, height);
+            float At(int slot) => height / 2 - OneColumnTop - slot * OneColumnStep;
+            int slot = 0;
+            foreach (var button in order)
+            {
+                float apart = button == delete.Button ? OneColumnStep * 0.4f : 0;
+                button.GetComponent<RectTransform>()!.AnchoredPosition = new Vec2(0, At(slot++) - apart);
+                button.GetComponent<RectTransform>()!.Size = new Vec2(400, ButtonHeight);
+                if (button == speedrun.Button)
+                    speedrunWarning.GetComponent<RectTransform>()!.AnchoredPosition = new Vec2(0, At(slot++) + 8);
+            }
+            Column(order);
+        });
         var pauseMenu = menuObject.AddComponent(new GenericPauseMenuController
         {
             keyBindingsPanel = keysPanel.panel.GameObject,
@@ -163,6 +196,6 @@ internal static class PauseMenuBuilder
         menuObject.SetActive(false);
 
         return new PauseMenuParts(menuObject, pauseMenu, runner, services, navigator, resume.Button, skip.Button, levelSelect.Button,
-            fullscreen, hideControls, confetti, leaderboardButton.Button, creditsButton.Button, storePage?.Button, edit?.Button);
+            fullscreen, hideControls, confetti, leaderboardButton.Button, creditsButton.Button, storePage?.Button, edit?.Button, makeLevel?.Button);
     }
 }
