@@ -27,6 +27,7 @@ public sealed class YourLevelsPageTests : IDisposable
     private readonly IGameServicesClient _previousServices = PlatformServices.GameServices;
     private readonly LevelShelf _shelf;
     private string? _clipboard;
+    private bool _reloadAsked;
     private Scene _scene = null!;
     private LevelController _controller = null!;
 
@@ -45,10 +46,14 @@ public sealed class YourLevelsPageTests : IDisposable
         SaveLoadData.ResetStatics();
         SaveLoadData.DataFolder = _data;
         _shelf = new LevelShelf(LevelFolder.Open(game, null, watched: false), _data, () => _clipboard);
+        QuitGame.ReloadRequested.Subscribe(AskReload);
     }
+
+    private void AskReload() => _reloadAsked = true;
 
     public void Dispose()
     {
+        QuitGame.ReloadRequested.Unsubscribe(AskReload);
         _scene?.Dispose();
         InputSystem.Current = _previousInput;
         PlatformServices.Preferences = _previousPreferences;
@@ -83,8 +88,12 @@ public sealed class YourLevelsPageTests : IDisposable
     {
         for (int i = 0; i < (int)MathF.Round(seconds * 60); i++)
         {
-            if (_shelf.TakeRebuild(out int? playAt))
+            // "delete save data" and speedrun mode ask for a reload as the shelf's switches do.
+            if (_shelf.TakeRebuild(out int? playAt) | _reloadAsked)
+            {
+                _reloadAsked = false;
                 (_scene, _controller) = _shelf.Rebuild(_scene, playAt);
+            }
             _scene.Tick(1f / 60f);
         }
     }
@@ -301,5 +310,23 @@ public sealed class YourLevelsPageTests : IDisposable
         Assert.True(SpeedRunner.totalRunTime > before + 0.9);
         Assert.Empty(Directory.GetFiles(_yours));
         Assert.Equal(LevelShelf.Page.Game, _shelf.Playing);
+    }
+
+    [Fact]
+    public void Speedrun_mode_switched_on_while_your_levels_are_played_runs_the_game_s_levels_on_their_save()
+    {
+        File.WriteAllText(Path.Combine(_yours, "a.level"), Corridor.Replace("{0}", "corridor"));
+        StartPlaying();
+        OpenLevelSelect();
+        Overview.levelPreviews[0].LoadLevel();
+        Run(1.5f);
+        Assert.Equal(LevelShelf.Page.Yours, _shelf.Playing);
+        _scene.FindComponents<SpeedRunner>().Single().ToggleSpeedRunMode();
+        Run(4f);
+        Assert.Equal(LevelShelf.Page.Game, _shelf.Playing);
+        Assert.Equal(_data, SaveLoadData.DataFolder);
+        Press(Key.Enter);
+        Run(1.5f);
+        Assert.Equal("first", _controller.CurrentLevel!.levelName);
     }
 }
