@@ -46,8 +46,15 @@ public sealed partial class Solver
     // chunk of the next depth's places: how many of the list's positions the chunk holds.
     private int[] _chunkFirst = new int[8], _chunkCount = new int[8];
 
+    private int _workers;
+
     /// <summary>How many threads the every-core search shares its work among: every core unless set.</summary>
-    internal int Workers { get; set; } = SearchWorkers.Shared.Count;
+    internal int Workers
+    {
+        // The threads start with the first every-core search, not with every solver.
+        get => _workers > 0 ? _workers : SearchWorkers.Shared.Count;
+        set => _workers = value;
+    }
 
     /// <summary>
     /// As <see cref="Solve(BoardState?, bool, int, CancellationToken)"/>, on every core. For the
