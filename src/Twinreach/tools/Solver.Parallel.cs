@@ -279,8 +279,7 @@ public sealed partial class Solver
     {
         if (_depthStopped)
             return;
-        // The bytes held are read off every list, which their workers write: a sixteenth of the chunks looks.
-        if (_depthCancel.IsCancellationRequested || FoundSoFar() > _depthMaxStates || (chunk & 15) == 15 && AllCoresHeld() > MaxBytes)
+        if (_depthCancel.IsCancellationRequested)
         {
             _depthStopped = true;
             return;
@@ -324,7 +323,12 @@ public sealed partial class Solver
         }
         _workerFound![worker * Padding] += found;
         _workerSolved[worker * Padding] = solved;
-        if (FoundSoFar() > _growAt)
+        // The bounds, after each chunk. The bytes held are read off every list, which their
+        // workers write: a sixteenth of the chunks looks.
+        long seenSoFar = FoundSoFar();
+        if (seenSoFar > _depthMaxStates || (chunk & 15) == 15 && AllCoresHeld() > MaxBytes)
+            _depthStopped = true;
+        else if (seenSoFar > _growAt)
             SearchWorkers.Shared.Stop();
     }
 
