@@ -108,9 +108,8 @@ internal static class TileArtStore
     }
 
     /// <summary>
-    /// Keeps <paramref name="kinds"/> in the file, in a folder that exists (a start that could not
-    /// open its window takes away the folders it made, and this must not make one again); a folder
-    /// that cannot be written keeps nothing, and the game goes on.
+    /// Keeps <paramref name="kinds"/> in the file, in a folder that exists (this never makes one);
+    /// a folder that cannot be written keeps nothing, and the game goes on.
     /// </summary>
     public static void Write(string path, IReadOnlyDictionary<string, byte[]> kinds, Guid build, IFileSystem files)
     {
