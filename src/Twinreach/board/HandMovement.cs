@@ -124,29 +124,11 @@ public sealed partial class HandMovement : Component
         noLengthRemainingTextColor = LevelController.noLengthRemainingColor;
         // The first hand to start puts the model's start on the board, both hands and the undo stack.
         level.PresentStart();
-        PlaceLabel();
         UpdateLengthText();
+        textPositioner?.Place();
     }
 
     protected override void Update() => PollMovement();
-
-    /// <summary>The length label sits in a corner of the base's cell, away from the side the arm leaves by.</summary>
-    private void PlaceLabel()
-    {
-        // A hand nobody sees has no label to place.
-        switch (handStartDirection)
-        {
-            case HandDirection.Up:
-                textPositioner?.Corner(right: false, top: false);
-                break;
-            case HandDirection.Left:
-                textPositioner?.Corner(right: true, top: true);
-                break;
-            default:
-                textPositioner?.Corner(right: false, top: true);
-                break;
-        }
-    }
 
     /// <summary>Refreshes the length label: it punches, and shows the count (a 0 in the warning colour).</summary>
     public void UpdateLengthText()
