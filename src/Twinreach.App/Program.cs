@@ -195,10 +195,17 @@ internal static class Program
         // The preferences and the achievements profile are read on a worker while MonoGame starts
         // its window; the game's constructor takes them before anything reads them.
         var files = PlatformServices.Files;
+        // Levels other than the game's own keep their progress and records in a folder of their
+        // own and earn no stored achievements: their results never land on the game's levels.
+        bool ownLevels = options.LevelsPath is null;
         var stores = Task.Run(() => (
             Preferences: new PreferenceStore(folders.PreferencesFile, files),
-            Profile: new Twinreach.Services.LocalGameServices(Path.Combine(folders.Data, Twinreach.Services.LocalGameServices.FileName), files)));
-        Twinreach.Flow.SaveLoadData.DataFolder = folders.Data;
+            Profile: new Twinreach.Services.LocalGameServices(ownLevels ? Path.Combine(folders.Data, Twinreach.Services.LocalGameServices.FileName) : null, files)));
+        YourLevels.DataFolder = folders.Data;
+        Twinreach.Flow.SaveLoadData.DataFolder = ownLevels ? folders.Data : YourLevels.RecordsFolderFor(folders.Data, options.LevelsPath!);
+        levels.KeepsOwnRecords = !ownLevels;
+        if (!ownLevels)
+            GameLog.Info($"the progress and records of these levels are kept in {Twinreach.Flow.SaveLoadData.DataFolder}");
         // The sounds and the tiles' drawings are made on workers while the window opens.
         Twinreach.Audio.SoundLibrary.MakeInBackground();
         Rendering.TileArtCache.DrawInBackground();

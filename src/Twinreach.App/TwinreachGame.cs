@@ -23,7 +23,7 @@ internal sealed class TwinreachGame : Game
 
     private readonly GraphicsDeviceManager _graphics;
     private readonly GameOptions _options;
-    private LevelFolder _levels;
+    private readonly LevelShelf _shelf;
     private readonly string _contentDir;
     private Scene _scene = null!;
     private SceneRenderer _renderer = null!;
@@ -56,7 +56,7 @@ internal sealed class TwinreachGame : Game
     {
         takeStores();
         _options = options;
-        _levels = levels;
+        _shelf = new LevelShelf(levels, YourLevels.DataFolder, Clipboard.Paste);
         _contentDir = contentDir;
         _report = options.Report is null ? null : new FrameReport();
         // The window as the player left it, unless the command line says otherwise for this run.
@@ -130,75 +130,19 @@ internal sealed class TwinreachGame : Game
         // The player's key bindings from the last launch, before any action set is made.
         _keptBindings = Twinreach.Input.StoredKeyBindings.Keep(PlatformServices.Preferences);
         _scene = new Scene();
-        GameSceneBuilder.Build(_scene, _levels.Levels, _options.Level, _levels);
+        GameSceneBuilder.Build(_scene, _shelf.Folder.Levels, _options.Level, _shelf.Folder, _shelf);
     }
 
     /// <summary>Closes the game as its window's close button does, at the next update; safe from any thread.</summary>
     public void RequestClose() => _closeRequested = true;
 
-    // The code of an unsolvable level pasted once: pasted again, it is kept.
-    private string? _unsolvablePaste;
     private bool _controlDown, _pasteAsked;
-
-    /// <summary>
-    /// Ctrl+V: a level code on the clipboard joins "your levels" (the levels folder of the data
-    /// folder) once it passes every check, and the game goes on to play it among them.
-    /// </summary>
-    private void PasteLevel()
-    {
-        if (SaveLoadData.DataFolder is not { } data)
-            return;
-        string? code = Clipboard.Paste();
-        if (code is null)
-        {
-            Tell("paste a level: the clipboard holds no text");
-            return;
-        }
-        var pasted = YourLevels.Add(code, Path.Combine(data, YourLevels.FolderName), keepUnsolvable: code == _unsolvablePaste);
-        if (pasted.File is null)
-        {
-            _unsolvablePaste = pasted.Unsolvable ? code : null;
-            Tell(pasted.Unsolvable ? $"{pasted.Problem} Ctrl+V again keeps it" : $"not pasted: {pasted.Problem}");
-            return;
-        }
-        _unsolvablePaste = null;
-        GameLog.Info($"pasted level \"{pasted.Level!.Name}\" kept in {pasted.File}");
-        PlayYourLevels(pasted.File, $"added \"{pasted.Level.Name}\" to your levels");
-    }
-
-    /// <summary>
-    /// Plays the player's own levels from here on, at <paramref name="file"/>. Their progress and
-    /// records are kept in a folder of their own beside the game's, and achievements are not
-    /// earned there, so the thirty's progress, records and achievements stay as they were.
-    /// </summary>
-    private void PlayYourLevels(string file, string note)
-    {
-        string data = SaveLoadData.DataFolder!;
-        string folder = Path.Combine(data, YourLevels.FolderName);
-        if (_levels.Path != folder)
-        {
-            SaveLoadData.DataFolder = Path.Combine(data, YourLevels.RecordsFolderName);
-            SaveLoadData.saveData = null;
-            PlatformServices.GameServices = new Twinreach.Services.LocalGameServices(null);
-        }
-        _levels = LevelFolder.Open(folder, PlatformServices.Files, watched: true);
-        _levels.PendingNote = note;
-        _reloadRequested = true;
-        _playAfterReload = Math.Max(0, _levels.Levels.FindIndex(l => l.File == file));
-    }
-
-    private void Tell(string line)
-    {
-        GameLog.Info(line);
-        foreach (var watcher in _scene.FindComponents<LevelFolderWatcher>())
-            watcher.Tell(line);
-    }
 
     // A reload builds the whole scene again, as at launch; it happens between frames.
     private void ReloadScene()
     {
         _reloadRequested = false;
-        (_scene, _) = GameSceneBuilder.Rebuild(_scene, _levels.Levels, _playAfterReload, _levels);
+        (_scene, _) = _shelf.Rebuild(_scene, _playAfterReload);
         GameLog.Info("scene reloaded");
     }
 
@@ -211,6 +155,8 @@ internal sealed class TwinreachGame : Game
             Exit();
         else if (_closeRequested)
             _closingNext = true;
+        if (_shelf.TakeRebuild(out int? playAt))
+            (_reloadRequested, _playAfterReload) = (true, playAt);
         if (_reloadRequested)
             ReloadScene();
         if (_editor.TakeClosed())
@@ -218,8 +164,9 @@ internal sealed class TwinreachGame : Game
         if (_pasteAsked)
         {
             _pasteAsked = false;
+            // Ctrl+V: a level code on the clipboard joins "your levels", on level select's page of them.
             if (_hasFocus)
-                PasteLevel();
+                LevelPaste.PasteRequested.Raise();
         }
         if (_hasFocus)
             KeyMap.Apply(Xna.Keyboard.GetState(), _pressedSinceLastFrame);

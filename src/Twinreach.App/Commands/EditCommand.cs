@@ -30,7 +30,7 @@ internal static class EditCommand
             throw new UsageException("edit takes FILE or --data-dir DIR, and the window options --size, --frames, --screenshot, --fullscreen");
         if (options.ShowHelp)
             throw new HelpRequestedException();
-        string path = files.Count > 0 ? files[0] : NewLevelPath(Path.Combine(DataFolders.Resolve(options.DataDir).Data, YourLevelsFolder));
+        string path = files.Count > 0 ? files[0] : YourLevels.NewLevelPath(YourLevels.FolderIn(DataFolders.Resolve(options.DataDir).Data));
 
         LevelDraft draft;
         if (File.Exists(path))
@@ -70,20 +70,6 @@ internal static class EditCommand
         finally
         {
             GameLog.RemoveSink(ToStderr);
-        }
-    }
-
-    /// <summary>The folder in the game's data folder that holds the player's own levels.</summary>
-    public const string YourLevelsFolder = "levels";
-
-    /// <summary>The first free "new-level-N.level" in <paramref name="folder"/>; nothing is made until the editor saves.</summary>
-    internal static string NewLevelPath(string folder)
-    {
-        for (int n = 1; ; n++)
-        {
-            string path = Path.Combine(folder, $"new-level-{n}.level");
-            if (!File.Exists(path) && !Directory.Exists(path))
-                return path;
         }
     }
 

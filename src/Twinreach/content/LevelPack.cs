@@ -43,14 +43,31 @@ public static class LevelPack
         }
         catch (InvalidDataException)
         {
-            errors.Add(new LevelFormatException(path, 1, 1, $"the pack is larger than {MaxPackBytes} bytes"));
+            errors.Add(TooLarge(path));
             return (levels, errors);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            errors.Add(new LevelFormatException(path, 1, 1, $"cannot read the pack ({e.Message})"));
+            errors.Add(Unreadable(path, e));
             return (levels, errors);
         }
+        return Read(bytes, path);
+    }
+
+    /// <summary>The error of a pack file past <see cref="MaxPackBytes"/>.</summary>
+    public static LevelFormatException TooLarge(string path) => new(path, 1, 1, $"the pack is larger than {MaxPackBytes} bytes");
+
+    /// <summary>The error of a pack file that cannot be read.</summary>
+    public static LevelFormatException Unreadable(string path, Exception e) => new(path, 1, 1, $"cannot read the pack ({e.Message})");
+
+    /// <summary>
+    /// The levels of a pack already read into <paramref name="bytes"/> (at most
+    /// <see cref="MaxPackBytes"/>), labelled as entries of <paramref name="path"/>.
+    /// </summary>
+    public static (List<LevelData> Levels, List<LevelFormatException> Errors) Read(byte[] bytes, string path)
+    {
+        var levels = new List<LevelData>();
+        var errors = new List<LevelFormatException>();
         try
         {
             using var archive = new ZipArchive(new MemoryStream(bytes, writable: false), ZipArchiveMode.Read);

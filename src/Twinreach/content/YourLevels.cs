@@ -1,4 +1,6 @@
+using System.IO.Hashing;
 using System.Text;
+using Twinreach.Engine;
 using Twinreach.Engine.Platform;
 using Twinreach.Tools;
 
@@ -25,8 +27,54 @@ public static class YourLevels
     /// <summary>The folder beside it, in the data folder, that keeps the progress and records of these levels apart from the game's.</summary>
     public const string RecordsFolderName = "your-levels-records";
 
+    /// <summary>The folder in the data folder that keeps, for each other level set played with <c>--levels</c>, its progress and records.</summary>
+    public const string SetRecordsFolderName = "level-set-records";
+
     /// <summary>The states the solver may look at before a pasted level is called unsolvable.</summary>
     public const int MaxStates = 2_000_000;
+
+    private sealed class Home
+    {
+        public string? DataFolder;
+    }
+
+    /// <summary>
+    /// The game's data folder, where the player's own levels are: it stays where it is while the
+    /// save and records move to a level set's own folder. Null in a session with no data folder
+    /// (tests, tools), which then has no levels folder either.
+    /// </summary>
+    public static string? DataFolder
+    {
+        get => GameSession.Current.Part<Home>().DataFolder;
+        set => GameSession.Current.Part<Home>().DataFolder = value;
+    }
+
+    /// <summary>The player's own levels folder in <paramref name="dataFolder"/>.</summary>
+    public static string FolderIn(string dataFolder) => Path.Combine(dataFolder, FolderName);
+
+    /// <summary>
+    /// The first free "new-level-N.level" in <paramref name="folder"/>: the file a new level is
+    /// saved to when no path is given. Nothing is made until the editor saves.
+    /// </summary>
+    public static string NewLevelPath(string folder) => FirstFree(folder, n => $"new-level-{n}");
+
+    /// <summary>
+    /// Where a game on levels other than the shipped ones keeps its save and records, inside
+    /// <paramref name="dataFolder"/>: "your-levels-records" for the player's own levels folder,
+    /// and for any other set (a folder, a file, a pack or a code given to <c>--levels</c>) a folder
+    /// of its own under "level-set-records", named after it and a hash of its full path (of the code
+    /// for a code), so one set's results never land on another's levels or on the game's own.
+    /// </summary>
+    public static string RecordsFolderFor(string dataFolder, string levels)
+    {
+        bool isPath = File.Exists(levels) || Directory.Exists(levels);
+        string key = isPath ? Path.TrimEndingDirectorySeparator(Path.GetFullPath(levels)) : string.Concat(levels.Where(c => !char.IsWhiteSpace(c)));
+        if (isPath && key == Path.TrimEndingDirectorySeparator(Path.GetFullPath(FolderIn(dataFolder))))
+            return Path.Combine(dataFolder, RecordsFolderName);
+        string stem = isPath ? Stem(Path.GetFileName(key), "levels") : "level-code";
+        string hash = Convert.ToHexStringLower(XxHash64.Hash(Encoding.UTF8.GetBytes(key)));
+        return Path.Combine(dataFolder, SetRecordsFolderName, $"{stem}-{hash}");
+    }
 
     /// <summary>
     /// Checks the code and, when its level is good (or <paramref name="keepUnsolvable"/>, once the
@@ -70,8 +118,26 @@ public static class YourLevels
     /// </summary>
     public static string FreeName(string folder, string levelName)
     {
+        string name = Stem(levelName, "pasted");
+        return FirstFree(folder, n => n == 1 ? name : $"{name}-{n}");
+    }
+
+    // The first of name(1), name(2)… that no file or folder in the folder has, with ".level".
+    private static string FirstFree(string folder, Func<int, string> name)
+    {
+        for (int n = 1; ; n++)
+        {
+            string path = Path.Combine(folder, name(n) + ".level");
+            if (!File.Exists(path) && !Directory.Exists(path))
+                return path;
+        }
+    }
+
+    // Letters and digits in lower case, the rest as single dashes, at most 40 characters; the fallback when nothing is left.
+    private static string Stem(string text, string fallback)
+    {
         var stem = new StringBuilder();
-        foreach (char c in levelName.ToLowerInvariant())
+        foreach (char c in text.ToLowerInvariant())
         {
             if (char.IsAsciiLetterOrDigit(c))
                 stem.Append(c);
@@ -81,13 +147,6 @@ public static class YourLevels
                 break;
         }
         string name = stem.ToString().Trim('-');
-        if (name.Length == 0)
-            name = "pasted";
-        for (int n = 1; ; n++)
-        {
-            string path = Path.Combine(folder, (n == 1 ? name : $"{name}-{n}") + ".level");
-            if (!File.Exists(path) && !Directory.Exists(path))
-                return path;
-        }
+        return name.Length == 0 ? fallback : name;
     }
 }

@@ -40,6 +40,9 @@ internal sealed class GameState
     public string? writeFailure;
     public StoredFile? saveFile;
 
+    // LevelShelf: the player's own levels are played, not the game's (their hint counts are kept apart).
+    public bool playingYourLevels;
+
     // SpeedRunner: the run's clock and whether speedrun mode is on.
     public double totalRunTime;
     public bool speedRunning;

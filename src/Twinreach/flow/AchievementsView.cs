@@ -17,7 +17,8 @@ public sealed class AchievementsView : Component
 
     private void Open()
     {
-        list.Text = Describe(PlatformServices.GameServices as LocalGameServices);
+        var services = PlatformServices.GameServices;
+        list.Text = Describe(services as LocalGameServices ?? (services as LevelShelf.AsideServices)?.Game as LocalGameServices);
         panel.Open();
     }
 

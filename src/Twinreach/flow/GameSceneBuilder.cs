@@ -26,7 +26,8 @@ public static class GameSceneBuilder
     /// shown on screen, and a watched folder is followed while the game runs and can be edited from
     /// the pause menu.
     /// </param>
-    public static LevelController Build(Scene scene, IReadOnlyList<LevelData> levels, int? playAtOnce, LevelFolder? folder = null) => scene.Build(() =>
+    /// <param name="shelf">The game's levels and the player's own, between which level select pages; null for one set only.</param>
+    public static LevelController Build(Scene scene, IReadOnlyList<LevelData> levels, int? playAtOnce, LevelFolder? folder = null, LevelShelf? shelf = null) => scene.Build(() =>
     {
         var world = WorldBuilder.Build(scene);
         var hud = HudBuilder.Build(scene);
@@ -53,7 +54,8 @@ public static class GameSceneBuilder
         var menuCanvas = scene.CreateObject("Menu canvas");
         menuCanvas.AddComponent(new Canvas { SortOrder = 50 });
         Input.FocusDim.Under(scene, menuCanvas, "Menu shade", () => GenericPauseMenuController.menuIsOpen && !LevelController.inLevelSelect);
-        var menu = PauseMenuBuilder.Build(scene, menuCanvas, screens, world.Backdrop, keysPanel, soundPanel, achievementsPanel, editLevel: folder is { Watched: true }, accessPanel: accessPanel);
+        var menu = PauseMenuBuilder.Build(scene, menuCanvas, screens, world.Backdrop, keysPanel, soundPanel, achievementsPanel, editLevel: folder is { Watched: true }, accessPanel: accessPanel,
+            newLevel: folder is not null && YourLevels.DataFolder is not null);
         SceneObject? leaderboardPanel = null, creditsPanel = null;
         Input.FocusDim.Under(scene, menuCanvas, "Panel shade", () => leaderboardPanel!.ActiveSelf || creditsPanel!.ActiveSelf);
         var (leaderboard, noRuns, splits) = LeaderboardBuilder.Build(scene, menuCanvas);
@@ -99,14 +101,18 @@ public static class GameSceneBuilder
             Credits = credits,
             gameWinExplosionParticles = world.Explosion,
             gameWinAboveParticles = world.Confetti,
+            shelf = shelf,
         });
+        // With the player's own levels there is always a page to go to: the menu's level select
+        // opens on it while the game's levels are still locked.
+        menu.Controller.yourLevelsOpen = shelf is { YoursPath: not null };
         WireMenu(menu, controller, levels.Count, noRuns, splits);
-        var levelOverview = LevelSelectBuilder.Wire(overview, idle, controller);
+        var levelOverview = LevelSelectBuilder.Wire(scene, menuCanvas, overview, idle, controller, shelf);
         // Where the selection starts when the top screen has none: a settings panel or the
         // leaderboard sets its own (or none), level select starts on the level last played.
         menu.Navigator.firstSelected = () =>
             keysPanel.isOpen || soundPanel.isOpen || achievementsPanel.isOpen || accessPanel.isOpen || controller.ExtraPanelOpen ? null
-            : LevelController.inLevelSelect ? levelOverview.EntryToStartOn()
+            : LevelController.inLevelSelect ? PausingPanel.TopOpen?.firstSelected ?? levelOverview.EntryToStartOn()
             : menu.Resume;
 
         controller.moveCounter = hud.Hud.AddComponent(new MoveCounter { label = hud.MovesText, levelController = controller });
@@ -125,12 +131,16 @@ public static class GameSceneBuilder
         controller.successDetails = success.Details;
         controller.successTitle = success.Title;
         controller.records = new LevelRecords(SaveLoadData.DataFolder is { } dataFolder ? Path.Combine(dataFolder, LevelRecords.FileName) : null);
+        if (folder is { KeepsOwnRecords: true })
+            controller.records.KeyByFile(n => n < levels.Count ? folder.NameOf(levels[n].File) : null);
         var hintPresenter = hud.Hud.AddComponent(new HintPresenter { levelController = controller, hintText = hud.HintText, arrow = hud.HintArrow, handMarker = hud.HintRing });
         var playButtons = HudBuilder.AddPlayButtons(scene, hud, hintPresenter, controller);
         controller.mobileArmControls = controller.mobileArmControls.Append(playButtons.Slide).ToArray();
         var watcher = folder is null ? null : LevelFilesBuilder.Build(scene, folder, controller, hud.HintText);
         if (watcher is not null && menu.EditLevel is { } editLevel)
             editLevel.OnClick += watcher.EditCurrentLevel;
+        if (watcher is not null && menu.NewLevel is { } newLevel)
+            newLevel.OnClick += watcher.EditNewLevel;
         var screenCanvas = screens.GetComponent<Canvas>()!;
         var layout = scene.CreateObject("Play layout").AddComponent(new PlayLayout
         {
@@ -178,7 +188,7 @@ public static class GameSceneBuilder
     /// Builds the scene again between frames, as at launch: after "delete save data", or when levels
     /// of a watched folder came or went.
     /// </summary>
-    public static (Scene Scene, LevelController Controller) Rebuild(Scene old, IReadOnlyList<LevelData> levels, int? playAtOnce, LevelFolder? folder = null)
+    public static (Scene Scene, LevelController Controller) Rebuild(Scene old, IReadOnlyList<LevelData> levels, int? playAtOnce, LevelFolder? folder = null, LevelShelf? shelf = null)
     {
         old.Dispose();
         // A scene torn down with the menu, a panel or level select open must not leave the next one paused.
@@ -186,7 +196,7 @@ public static class GameSceneBuilder
         PausingPanel.ForgetOpenPanels();
         LevelController.inLevelSelect = false;
         var scene = new Scene();
-        return (scene, Build(scene, levels, playAtOnce, folder));
+        return (scene, Build(scene, levels, playAtOnce, folder, shelf));
     }
 
     private static void WireMenu(PauseMenuParts menu, LevelController controller, int levelCount, Engine.UI.Label noRuns, Engine.UI.Label splits)

@@ -16,6 +16,8 @@ public sealed partial class GenericPauseMenuController : Component
     public const string SpeedrunLevelSelectText = "not available in speedrun mode";
     public const string LevelSelectText = "level select";
     public const string LockedLevelSelectText = "<size=75%>complete game to unlock level select</size>";
+    /// <summary>The button while the game's levels are locked and the player's own can be chosen from.</summary>
+    public const string YourLevelsText = "your levels";
 
     public static bool menuIsOpen { get => GameState.Current.menuIsOpen; set => GameState.Current.menuIsOpen = value; }
 
@@ -29,6 +31,8 @@ public sealed partial class GenericPauseMenuController : Component
     public Label levelSelectLabel = null!;
     public Button? fullScreenButton, hideControlsButton, speedrunModeButton;
     public bool forceLevelSelectAvailable;
+    /// <summary>Level select has the player's own levels to offer, so it opens (on their page) before the game is completed.</summary>
+    public bool yourLevelsOpen;
 
     /// <summary>Tells the player when progress cannot be saved.</summary>
     public Label? saveProblemText;
@@ -54,9 +58,9 @@ public sealed partial class GenericPauseMenuController : Component
     public void SetLevelSelectButton(bool isInteractable, bool hasCompletedGame)
     {
         bool unlocked = forceLevelSelectAvailable || hasCompletedGame || AccessSettings.AllLevelsOpen;
-        bool usable = isInteractable && unlocked && !Speedrun;
+        bool usable = isInteractable && (unlocked || yourLevelsOpen) && !Speedrun;
         levelSelectButton.Interactable = usable;
-        levelSelectLabel.Text = Speedrun ? SpeedrunLevelSelectText : unlocked ? LevelSelectText : LockedLevelSelectText;
+        levelSelectLabel.Text = Speedrun ? SpeedrunLevelSelectText : unlocked ? LevelSelectText : yourLevelsOpen ? YourLevelsText : LockedLevelSelectText;
         // Keyboard and gamepad navigation skips a disabled level-select button.
         if (fullScreenButton is not null)
             fullScreenButton.SelectOnLeft = usable ? levelSelectButton : speedrunModeButton;

@@ -75,7 +75,7 @@ public sealed class HintPresenter : Component
 
 
     /// <summary>Hints per level are kept in the preferences, so the success screen can tell a level solved without one.</summary>
-    public static string HintCountKey(int level) => $"hints_{level}";
+    public static string HintCountKey(int level) => Core.GameState.Current.playingYourLevels ? $"your_hints_{level}" : $"hints_{level}";
 
     private void OnHint(InputAction.CallbackContext context) => RequestHint();
 

@@ -1,3 +1,4 @@
+using Twinreach.Engine.Diagnostics;
 using Twinreach.Engine.Input;
 using Twinreach.Engine.Platform;
 using Twinreach.Engine.Scenes;
@@ -24,6 +25,8 @@ public sealed partial class LevelController
     /// <summary>The game's store page, opened by <see cref="OpenFullGameURL"/>.</summary>
     public string storePageUrl = Core.GameSettings.StorePageUrl;
     public int screenWidth, screenHeight;
+    /// <summary>The game's levels and the player's own, when level select pages between them.</summary>
+    public LevelShelf? shelf;
 
     // Escape opens and closes the menu and its panels whatever the menu's bindings are now, so a
     // player who rebinds the menu's keys cannot lock themselves out.
@@ -98,7 +101,7 @@ public sealed partial class LevelController
     private void OnLevelSelectKey(InputAction.CallbackContext context)
     {
         if (GenericPauseMenuController.menuIsOpen || inLevelSelect || startingGame || CurrentLevel is null
-            || !levelSelectIsPossible || !(hasCompletedGame || Core.AccessSettings.AllLevelsOpen)
+            || !levelSelectIsPossible || !(hasCompletedGame || Core.AccessSettings.AllLevelsOpen || shelf is { YoursPath: not null })
             || PlatformServices.Preferences.HasKey(SaveLoadData.SpeedrunKey))
             return;
         DoMenuToggle();
@@ -159,6 +162,7 @@ public sealed partial class LevelController
         {
             RemoveCurrentLevel();
             levelFullyLoaded = true;
+            GameLog.Info("level select ready");
         });
     }
 

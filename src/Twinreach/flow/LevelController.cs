@@ -72,6 +72,7 @@ public sealed partial class LevelController : Component
         inLevelSelect = false;
         levelFullyLoaded = false;
         noLengthRemainingColor = default;
+        Core.GameState.Current.playingYourLevels = false;
         // A scene torn down with the menu or a panel open must not leave the next one paused.
         GenericPauseMenuController.menuIsOpen = false;
         PausingPanel.ForgetOpenPanels();

@@ -16,14 +16,15 @@ namespace Twinreach.Flow;
 /// <c>file:line:col</c> error stays on a line at the bottom of the window until the file is fixed
 /// (or the line is put away),
 /// and the game goes on with the levels that load. The pause menu's "edit level" asks the host
-/// to open the level editor on the file of the level in play.
+/// to open the level editor on the file of the level in play, and its "new level" on a new file
+/// in the player's levels folder.
 /// </summary>
 public sealed class LevelFolderWatcher : Component
 {
     /// <summary>The folder's levels came or went: build the scene again on <see cref="LevelFolder.Levels"/>, playing this level at once (null: the title screen).</summary>
     public static readonly GameEvent<int?> LevelsChanged = new(nameof(LevelsChanged));
 
-    /// <summary>The pause menu's "edit level": open the level editor on this file.</summary>
+    /// <summary>The pause menu's "edit level" or "new level": open the level editor on this file (one that does not exist yet is a new level).</summary>
     public static readonly GameEvent<string> EditRequested = new(nameof(EditRequested));
 
     /// <summary>How long a note ("reloaded 03-make-way.level") stays, in seconds of play (not counting the pause menu).</summary>
@@ -43,6 +44,8 @@ public sealed class LevelFolderWatcher : Component
     public SceneObject problemPlate = null!;
 
     private float _sincePoll, _noteLeft;
+    // The new level the editor was last opened on, to tell where it went once the editor closes.
+    private string? _newLevel;
 
     /// <summary>True while a broken file's error is on screen; the play layout keeps the board clear of its line.</summary>
     public bool ShowsProblem => problemPlate.ActiveSelf;
@@ -62,17 +65,21 @@ public sealed class LevelFolderWatcher : Component
 
     protected override void Update()
     {
-        if (watch)
+        if (GameState.Current.editorClosed)
         {
-            _sincePoll += DeltaTime;
-            if (GameState.Current.editorClosed)
+            GameState.Current.editorClosed = false;
+            _sincePoll = 0;
+            TellNewLevel();
+            if (watch)
             {
-                GameState.Current.editorClosed = false;
-                _sincePoll = 0;
                 BackFromEditor();
                 Apply(folder.Poll(settled: true));
             }
-            else if (_sincePoll >= LevelFolder.PollSeconds)
+        }
+        else if (watch)
+        {
+            _sincePoll += DeltaTime;
+            if (_sincePoll >= LevelFolder.PollSeconds)
             {
                 _sincePoll = 0;
                 Apply(folder.Poll());
@@ -106,6 +113,15 @@ public sealed class LevelFolderWatcher : Component
             ShowErrors(logThem: true);
         if (change.Note is { } text)
             GameLog.Info($"level folder: {text}");
+        if (change.ListChanged && LevelController.inLevelSelect && controller.shelf is not null)
+        {
+            // Level select pages between sets: its page shows the new list, and an entry chosen
+            // from it builds the scene again on it.
+            if (change.Note is { } added)
+                ShowNote(added);
+            controller.levelOverviewController?.GetComponent<LevelOverview>()?.Refresh();
+            return;
+        }
         if (change.ListChanged)
         {
             // The numbers moved: the scene is built again on the new list, on the same file if it is still there.
@@ -151,18 +167,18 @@ public sealed class LevelFolderWatcher : Component
         if (logThem)
             foreach (var error in errors)
                 GameLog.Warning($"level folder: {error.Message}");
-        problem.Text = ProblemLine(errors);
+        problem.Text = ProblemLine(errors, folder.NameOf);
     }
 
     /// <summary>
     /// The error line: the first broken file's "name.level:line:col: problem" (the folder is the
     /// one the game was started on), and how many more files are broken.
     /// </summary>
-    public static string ProblemLine(IReadOnlyList<LevelFormatException> errors)
+    public static string ProblemLine(IReadOnlyList<LevelFormatException> errors, Func<string, string>? nameOf = null)
     {
         var first = errors[0];
         string more = errors.Count > 1 ? $"  (+{errors.Count - 1} more broken)" : "";
-        string line = ControlCharacters.Escape($"{Path.GetFileName(first.File)}:{first.Line}:{first.Column}: {first.Problem}");
+        string line = ControlCharacters.Escape($"{(nameOf ?? Path.GetFileName)(first.File)}:{first.Line}:{first.Column}: {first.Problem}");
         int room = MaxProblemLength - more.Length;
         if (line.Length > room)
             line = line[..(room - 1)] + "…";
@@ -173,6 +189,13 @@ public sealed class LevelFolderWatcher : Component
     public void EditCurrentLevel()
     {
         string file = controller.levels[LevelController.currentLevel].File;
+        if (folder.InPack(file))
+        {
+            // A level of a pack is read from inside the zip: there is no file of its own to edit.
+            GameLog.Info($"edit level: {file} is in a pack");
+            ShowNote($"{folder.NameOf(file)} is in a pack: a pack's levels are played as they are");
+            return;
+        }
         if (folder.Errors.Any(e => e.File == file))
         {
             // The editor opens only a file that loads: the menu makes way for the error line.
@@ -183,7 +206,33 @@ public sealed class LevelFolderWatcher : Component
             ShowNote($"{Path.GetFileName(file)} does not load: fix the line below in a text editor");
             return;
         }
+        _newLevel = null;
         GameLog.Info($"edit level: {file}");
         EditRequested.Raise(file);
+    }
+
+    /// <summary>
+    /// The pause menu's "new level": the editor opens on a new level in the player's levels
+    /// folder, at the first free "new-level-N.level" there, the name <c>twinreach edit</c> gives a
+    /// new level. It is saved there; played from that folder, the game lists it as soon as it is.
+    /// </summary>
+    public void EditNewLevel()
+    {
+        if (YourLevels.DataFolder is not { } data)
+            return;
+        string file = YourLevels.NewLevelPath(YourLevels.FolderIn(data));
+        _newLevel = file;
+        GameLog.Info($"new level: {file}");
+        EditRequested.Raise(file);
+    }
+
+    // Back from the editor opened on a new level: where it was saved, when it was.
+    private void TellNewLevel()
+    {
+        if (_newLevel is not { } file)
+            return;
+        _newLevel = null;
+        if (File.Exists(file))
+            ShowNote($"{Path.GetFileName(file)} is saved in your levels");
     }
 }

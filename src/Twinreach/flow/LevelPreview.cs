@@ -17,11 +17,17 @@ public sealed class LevelPreview : Component
     public Label levelNumberText = null!;
     public Button? button;
     public int levelNumber;
+    /// <summary>Chooses the entry's level on level select's page; null raises <see cref="LevelController.ForceLoadLevel"/> itself.</summary>
+    public Action<int>? pick;
 
-    public void InitLevelPreview(LevelData level, int number, LevelRecords? records = null)
+    public void InitLevelPreview(LevelData level, int number, LevelRecords? records = null) =>
+        InitLevelPreview(level, number, records, DoneBeforeRecords(records));
+
+    /// <param name="doneBeforeRecords">The set was completed before records were kept.</param>
+    public void InitLevelPreview(LevelData level, int number, LevelRecords? records, bool doneBeforeRecords)
     {
         levelNumber = number;
-        levelNumberText.Text = EntryText(level, number, records?.For(number, level.Name), DoneBeforeRecords(records));
+        levelNumberText.Text = EntryText(level, number, records?.For(number, level.Name), doneBeforeRecords);
     }
 
     /// <summary>
@@ -55,7 +61,11 @@ public sealed class LevelPreview : Component
 
     public void LoadLevel()
     {
-        if (LevelController.levelFullyLoaded)
+        if (!LevelController.levelFullyLoaded)
+            return;
+        if (pick is not null)
+            pick(levelNumber);
+        else
             LevelController.ForceLoadLevel.Raise(levelNumber);
     }
 }

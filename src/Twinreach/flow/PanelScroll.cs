@@ -37,7 +37,7 @@ public sealed class PanelScroller
     public void Start(Scene scene)
     {
         foreach (var canvas in _layout.canvases)
-            if (canvas != _layout.hud)
+            if (_layout.IsPanelCanvas(canvas))
                 foreach (var child in canvas.GameObject.Children)
                     if (child.GetComponent<RectTransform>() is { } rect && rect.Size.X < PlayLayout.DesignWidth && rect.Size.Y < PlayLayout.DesignHeight)
                         child.AddComponent(new PanelDrag { scroller = this });
@@ -93,7 +93,7 @@ public sealed class PanelScroller
     {
         if (button is not null)
             for (var obj = button.GameObject; obj?.Parent is { } parent; obj = parent)
-                if (parent.GetComponent<Canvas>() is { } canvas && canvas != _layout.hud && Array.IndexOf(_layout.canvases, canvas) >= 0)
+                if (parent.GetComponent<Canvas>() is { } canvas && _layout.IsPanelCanvas(canvas) && Array.IndexOf(_layout.canvases, canvas) >= 0)
                     return (obj.GetComponent<RectTransform>(), canvas);
         return (null, null);
     }
@@ -105,7 +105,7 @@ public sealed class PanelScroller
         int order = int.MinValue;
         foreach (var canvas in _layout.canvases)
         {
-            if (canvas == _layout.hud || !canvas.GameObject.ActiveInHierarchy || canvas.SortOrder < order)
+            if (!_layout.IsPanelCanvas(canvas) || !canvas.GameObject.ActiveInHierarchy || canvas.SortOrder < order)
                 continue;
             var children = canvas.GameObject.Children;
             for (int i = children.Count - 1; i >= 0; i--)
@@ -132,7 +132,7 @@ public sealed class PanelScroller
 
     /// <summary>Whether a drag on <paramref name="panel"/> moves it: it is shown and larger than its canvas one way or the other.</summary>
     public bool CanDrag(RectTransform panel) =>
-        panel.Canvas is { } on && Array.IndexOf(_layout.canvases, on) >= 0 && on != _layout.hud
+        panel.Canvas is { } on && Array.IndexOf(_layout.canvases, on) >= 0 && _layout.IsPanelCanvas(on)
         && PlayLayout.Shown(on, panel.GameObject, out _) && (panel.Size.X > on.Width || panel.Size.Y > on.Height);
 
     /// <summary>Moves <paramref name="panel"/> with the pointer, by <paramref name="pixels"/> (window pixels, y down), up to its edges.</summary>
@@ -281,10 +281,12 @@ public sealed class PanelScroller
     {
         float delta = start < margin ? margin - start : start + size > room - margin ? room - margin - (start + size) : 0;
         delta = Clamp(delta, panelStart, panelSize, room);
+        // The end nearer the row: a row in the panel's lower half brings the panel's low end in, one in its upper half the high end.
         float low = panelStart + delta, high = panelStart + panelSize + delta;
-        if (low < 0 && low > -margin * 2 && start + delta - low + size <= room)
+        bool lowHalf = start + size / 2 < panelStart + panelSize / 2;
+        if (lowHalf && low < 0 && low > -margin * 2 && start + delta - low + size <= room)
             delta -= low;
-        else if (high > room && high < room + margin * 2 && start + delta - (high - room) >= 0)
+        else if (!lowHalf && high > room && high < room + margin * 2 && start + delta - (high - room) >= 0)
             delta -= high - room;
         return delta;
     }
@@ -343,7 +345,7 @@ public sealed class PanelScroller
 /// against the track, as the window is against the panel, standing where the view is. Light on
 /// dark is well over 4.5:1, and high contrast makes them wider and pure white on black.
 /// </summary>
-internal sealed class ScrollBars
+public sealed class ScrollBars
 {
     private readonly Canvas _canvas;
     private readonly RectTransform _downTrack, _downThumb, _acrossTrack, _acrossThumb;

@@ -202,6 +202,14 @@ public sealed class PlayLayout : Component
     }
 
     /// <summary>
+    /// A canvas of panels: the pause menu's and the settings panels' (it has the menu's navigator
+    /// or a panel's controller), not the HUD, the screens under it or a canvas of notes.
+    /// </summary>
+    internal bool IsPanelCanvas(Canvas canvas) =>
+        canvas != hud && Array.IndexOf(hudCanvases, canvas) < 0
+        && (canvas.GetComponent<Input.MenuNavigator>() is not null || canvas.GetComponent<PausingPanel>() is not null);
+
+    /// <summary>
     /// Sets each panel of a canvas that can go to one column in one column or in its columns, by
     /// whether its columns fit the window at the size the panel is drawn at once shown.
     /// </summary>
@@ -285,10 +293,12 @@ public sealed class PlayLayout : Component
         HudUnit = unit;
         foreach (var canvas in canvases)
         {
-            float own = canvas == hud || hud is null ? unit : PanelUnit(windowWidth, windowHeight, unit, Content(canvas), Presentation.UiScale.Value);
+            // The screens under the HUD (title, success) and the notes are fitted to the window; only the panels grow past it and scroll.
+            float own = canvas == hud || hud is null ? unit
+                : PanelUnit(windowWidth, windowHeight, unit, Content(canvas), IsPanelCanvas(canvas) ? Presentation.UiScale.Value : 1f);
             canvas.Width = windowWidth / own;
             canvas.Height = windowHeight / own;
-            if (canvas != hud)
+            if (IsPanelCanvas(canvas))
                 Reflow(canvas, windowWidth, windowHeight, unit);
         }
         float width = windowWidth / unit, height = windowHeight / unit;

@@ -11,6 +11,9 @@ namespace Twinreach.Services;
 /// was first done and when the best was set. A solve always beats a skip; a skip never takes a
 /// solve away. The file is read and written the careful way of every stored file: unreadable, it
 /// is kept aside as "records.json.bad" and the records start afresh; writes are atomic.
+/// The game's own levels are recorded by their number; a set of the player's own (a folder, a
+/// pack) by each level's name in the set (<see cref="KeyByFile"/>), so a file added beside the
+/// others does not hand one level's record to the next.
 /// </summary>
 public sealed class LevelRecords
 {
@@ -21,12 +24,17 @@ public sealed class LevelRecords
     public const int MaxFileBytes = 1 << 20;
 
     private readonly SortedDictionary<int, LevelRecord> _levels = new();
+    private readonly SortedDictionary<string, LevelRecord> _files = new(StringComparer.Ordinal);
+    private Func<int, string?>? _fileOf;
     private readonly StoredFile? _file;
 
     /// <summary>One level's record as the file holds it.</summary>
     public sealed class LevelRecord
     {
         [JsonPropertyName("level")] public int Level { get; set; }
+
+        /// <summary>The level's name in its set ("07-two-doors.level", "pack.zip/01-first.level") when it is recorded by it; its number is then where it was last played.</summary>
+        [JsonPropertyName("file")][JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] public string? File { get; set; }
         [JsonPropertyName("name")] public string Name { get; set; } = "";
         [JsonPropertyName("status")] public string Status { get; set; } = None;
         [JsonPropertyName("best")] public int? Best { get; set; }
@@ -67,28 +75,36 @@ public sealed class LevelRecords
             {
                 if (record is null || record.Level < 0 || record.Status is not (Solved or Skipped or None) || record.Best < 0)
                     throw new JsonException("a level record is incomplete");
-                if (!_levels.TryAdd(record.Level, record))
-                    throw new JsonException($"level {record.Level} is recorded twice");
+                if (record.File is { } file ? !_files.TryAdd(file, record) : !_levels.TryAdd(record.Level, record))
+                    throw new JsonException(record.File is null ? $"level {record.Level} is recorded twice" : $"level {record.File} is recorded twice");
             }
         }
         catch (Exception error) when (error is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
         {
             _levels.Clear();
+            _files.Clear();
             _file.SetAside(error.Message);
         }
     }
 
     public string? Path => _file?.Path;
 
-    /// <summary>Every record, by level.</summary>
-    public IEnumerable<LevelRecord> All => _levels.Values;
+    /// <summary>Every record: by level number, then by name in the set.</summary>
+    public IEnumerable<LevelRecord> All => _levels.Values.Concat(_files.Values);
+
+    /// <summary>
+    /// From here on, level <c>n</c> is recorded under <paramref name="fileOf"/>(n), its name in its
+    /// set, when that is not null, rather than under its number: the records of a set whose files
+    /// come and go stay with their levels. Records kept by number are left as they are.
+    /// </summary>
+    public void KeyByFile(Func<int, string?> fileOf) => _fileOf = fileOf;
 
     /// <summary>
     /// The record of level <paramref name="level"/> when it was made for a level of that name;
     /// another level set (or a renamed level) standing at that index has none yet.
     /// </summary>
     public LevelRecord? For(int level, string name) =>
-        _levels.TryGetValue(level, out var record) && record.Name == name ? record : null;
+        (_fileOf?.Invoke(level) is { } file ? _files.GetValueOrDefault(file) : _levels.GetValueOrDefault(level)) is { } record && record.Name == name ? record : null;
 
     /// <summary>"solved", "skipped" or "none".</summary>
     public string StatusOf(int level, string name) => For(level, name)?.Status ?? None;
@@ -124,15 +140,23 @@ public sealed class LevelRecords
 
     private LevelRecord Fresh(int level, string name, int? par, DateTimeOffset when)
     {
+        string? file = _fileOf?.Invoke(level);
         if (For(level, name) is not { } record)
-            _levels[level] = record = new LevelRecord { Level = level, Name = name };
+        {
+            record = new LevelRecord { Level = level, Name = name, File = file };
+            if (file is null)
+                _levels[level] = record;
+            else
+                _files[file] = record;
+        }
+        record.Level = level;
         record.Par = par;
         record.First ??= when;
         return record;
     }
 
 
-    public byte[] ToJson() => JsonSerializer.SerializeToUtf8Bytes(new FileShape { Levels = _levels.Values.ToList<LevelRecord?>() }, Core.RecordsJson.Default.FileShape);
+    public byte[] ToJson() => JsonSerializer.SerializeToUtf8Bytes(new FileShape { Levels = All.ToList<LevelRecord?>() }, Core.RecordsJson.Default.FileShape);
 
     // A write that fails is logged by the file, once; the records stay in memory for the session.
     private void Write() => _file?.Write(ToJson());

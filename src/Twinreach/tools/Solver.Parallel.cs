@@ -2,25 +2,52 @@ using Twinreach.Board.Model;
 
 namespace Twinreach.Tools;
 
-// The same breadth-first search on every core: each depth's positions are shared out among
-// workers, each with a model of its own, and the positions seen are kept in a map split into
-// shards with a lock each. Every position keeps the first move that reached it in the order a
-// single core tries them (the position's place in its depth, then the move), and each depth is
-// put in that order before the next is searched, so the search finds the same solution, counts
-// the same positions and reports the same cuts as the one-core search, however the work was shared.
+// The same breadth-first search on every core, one depth at a time. Each worker expands chunks of
+// the depth with a model of its own and keeps the new positions it finds in a list of its own;
+// the positions seen are one table that every worker reads and writes without a lock. Every
+// position keeps the first move that reached it in the order a single core tries them (the
+// position's place in its depth, then the move), and the next depth is laid out in that order, so
+// the search finds the same solution, counts the same positions and reports the same cuts as the
+// one-core search, however the work was shared.
+//
+// A depth runs in two passes over the workers:
+// - expand: each chunk of the depth's positions is taken by one worker, which writes each
+//   position's way back (parent, move, cut) under its number and tries its moves; a move to a
+//   position not in the table claims a slot there and keeps the position in the worker's list.
+//   A position reached again in the same depth keeps the smaller of the two reaches.
+// - place: each worker list's positions, now with their final first reach, are put in a table
+//   indexed by that reach (a parent's place in its depth times eight plus the move): the next
+//   depth in one core's order, with gaps. Each chunk of that table counts its positions, and the
+//   counts added up give every chunk the number of its first position.
 public sealed partial class Solver
 {
-    private const int ChunkSize = 256;
+    // Places a chunk of a depth covers: the moves of 64 parents, most often about as many positions.
+    private const int PlaceChunk = 512;
+
     private BoardModel[]? _workerModels;
-    private WorkerOutput[]? _outputs;
+    private BoardModel.StateBuffer[]? _workerBuffers;
+    // Two sets of worker lists: the positions of the depth being expanded, and those it finds.
+    private Frontier[][]? _workerLists;
+    // For each worker, how many positions it has found in this depth (on its own cache line).
+    private long[]? _workerFound;
+    private long[]? _workerSolved;
     // The every-core search's tables, cleared and used again by the next search as the one-core
     // search does its own: a solver's searches after its first allocate nothing but what a larger
     // search needs beyond them.
-    private readonly ShardedMap _allSeen = new();
-    private readonly GrowList<int> _allParents = new();
-    private readonly GrowList<byte> _allMoves = new();
-    private readonly GrowList<bool> _allCuts = new();
-    private Frontier _allCurrent = new(), _allNext = new();
+    private readonly SharedSeen _allSeen = new();
+    private int[] _allParents = new int[1024];
+    private byte[] _allMoves = new byte[1024];
+    private bool[] _allCuts = new bool[1024];
+    // The depth being expanded and the next one, each as a table of places (see above): a list
+    // and index in the list, times two, plus the cut bit, plus one; zero for an empty place.
+    private long[][] _places = [new long[PlaceChunk], new long[PlaceChunk]];
+    private int[] _placesUsed = new int[2];
+    // Per chunk of the depth's places: the number of its first position. Per worker list and
+    // chunk of the next depth's places: how many of the list's positions the chunk holds.
+    private int[] _chunkFirst = new int[8], _chunkCount = new int[8];
+
+    /// <summary>How many threads the every-core search shares its work among: every core unless set.</summary>
+    internal int Workers { get; set; } = SearchWorkers.Shared.Count;
 
     /// <summary>
     /// As <see cref="Solve(BoardState?, bool, int, CancellationToken)"/>, on every core. For the
@@ -28,309 +55,428 @@ public sealed partial class Solver
     /// </summary>
     public SolveResult SolveOnAllCores(BoardState? from, bool allowCuts, int maxStates, CancellationToken cancel)
     {
-        int threads = Math.Max(1, Environment.ProcessorCount);
+        int threads = SearchWorkers.Shared.Count;
         _workerModels ??= Enumerable.Range(0, threads).Select(_ => new BoardModel(Data)).ToArray();
-        _outputs ??= Enumerable.Range(0, threads).Select(_ => new WorkerOutput()).ToArray();
-        var models = _workerModels;
-        var start = from ?? _model.Initial;
+        _workerBuffers ??= Enumerable.Range(0, threads).Select(_ => new BoardModel.StateBuffer()).ToArray();
+        _workerLists ??= [Enumerable.Range(0, threads).Select(_ => new Frontier()).ToArray(), Enumerable.Range(0, threads).Select(_ => new Frontier()).ToArray()];
+        _workerFound ??= new long[threads * Padding];
+        _workerSolved ??= new long[threads * Padding];
+        _depthWorkers = Math.Clamp(Workers, 1, threads);
+        var pool = SearchWorkers.Shared;
         var seen = _allSeen;
-        var parents = _allParents;
-        var moves = _allMoves;
-        var cuts = _allCuts;
-        var current = _allCurrent;
-        var next = _allNext;
-        seen.Clear();
-        parents.Clear();
-        moves.Clear();
-        cuts.Clear();
-        current.Clear();
-        next.Clear();
 
-        models[0].SearchFrom(start.Bytes);
-        seen.Add(models[0].PositionHash, 0);
-        seen.SettleShard((int)(models[0].PositionHash >> 58));
-        parents.Add(-1);
-        moves.Add(0);
-        cuts.Add(false);
-        current.Add(start.Bytes, 0, models[0].CellHash);
-        var outputs = _outputs;
-        long peak = 0;
+        // What the last search left: its table, and the places of a depth it stopped in.
+        _clearPart ??= ClearPart;
+        pool.Run(_clearPart, ClearParts, _depthWorkers);
+        _placesUsed[0] = _placesUsed[1] = 0;
+        foreach (var lists in _workerLists)
+            foreach (var list in lists)
+                list.Clear();
+
+        var model = _workerModels[0];
+        var start = from ?? _model.Initial;
+        model.SearchFrom(start.Bytes);
+        int startSlot = seen.Add(model.PositionHash, 0);
+        seen.Settle(startSlot);
+        _workerLists[0][0].Add(start.Bytes, startSlot, model.CellHash);
+        _allParents[0] = -1;
+        _allMoves[0] = 0;
+        _allCuts[0] = false;
+        _places[0][0] = 1;
+        _placesUsed[0] = 1;
+        _layerPlaces = 1;
+        _chunkFirst[0] = 0;
+
         _depthCancel = cancel;
         _depthMaxStates = maxStates;
         _depthAllowCuts = allowCuts;
-        _expandDepth ??= ExpandDepth;
+        _expandChunk ??= ExpandChunk;
+        _placeList ??= PlaceList;
+        int count = 1, layerCount = 1, layerChunks = 1;
+        _layerFirstId = 0;
+        _parentFirstId = -1;
+        long peak = 0;
 
-        while (current.Count > 0)
+        for (int depth = 0; layerCount > 0; depth++)
         {
             if (cancel.IsCancellationRequested)
-                return new SolveResult(null, seen.Count, true, false) { PeakBytes = peak };
-            foreach (var output in outputs)
-                output.Clear();
-            int seenBefore = seen.Count;
-            var layer = current;
-            // The layer goes out before the claims that name its depth: a worker that reads this
-            // depth's claims reads this layer, and one holding another depth's claims takes nothing.
-            _depthLayer = layer;
-            _depthChunks = (current.Count + ChunkSize - 1) / ChunkSize;
+                return new SolveResult(null, count, true, false) { PeakBytes = peak };
+            // Room, before the workers start, for the depth's ways back and for every move it
+            // may find new: the table never grows while they write it.
+            EnsureWays(count);
+            if (!seen.EnsureRoom(count + (long)layerCount * s_moves.Length))
+                return new SolveResult(null, count, true, false) { PeakBytes = peak };
+            _layer = depth & 1;
+            _layerCount = layerCount;
+            _countBefore = count;
             _depthStopped = false;
-            Volatile.Write(ref _depthClaims, (long)++_depthNumber << 32);
-            SearchWorkers.Shared.Run(_expandDepth, models.Length, _depthTaken ??= () => (int)Volatile.Read(ref _depthClaims) >= _depthChunks || _depthStopped);
-            // Whatever is left of a depth stopped early is closed to a worker that wakes after it.
-            Volatile.Write(ref _depthClaims, (long)_depthNumber << 32 | int.MaxValue);
-
-            if (cancel.IsCancellationRequested)
-                return new SolveResult(null, seen.Count, true, false) { PeakBytes = peak };
-            // The next depth is put in order out of the workers' lists before they are cleared: both at once.
-            long held = AllCoresHeld();
-            WorkerOutput? solvedBy = null;
-            int total = 0;
-            foreach (var output in outputs)
+            for (int w = 0; w < _depthWorkers; w++)
             {
-                held += output.States.Bytes;
-                total += output.States.Count;
-                if (output.SolvedOrder >= 0 && (solvedBy is null || output.SolvedOrder < solvedBy.SolvedOrder))
-                    solvedBy = output;
+                _workerFound[w * Padding] = 0;
+                _workerSolved[w * Padding] = -1;
             }
+            pool.Run(_expandChunk, layerChunks, _depthWorkers);
+
+            int found = 0;
+            long solvedAt = -1;
+            for (int w = 0; w < _depthWorkers; w++)
+            {
+                found += (int)_workerFound[w * Padding];
+                long solved = _workerSolved[w * Padding];
+                if (solved >= 0 && (solvedAt < 0 || solved < solvedAt))
+                    solvedAt = solved;
+            }
+            long held = AllCoresHeld();
             peak = Math.Max(peak, held);
-            if (solvedBy is null && (seen.Count > maxStates || held > MaxBytes))
-                return new SolveResult(null, seen.Count, true, false) { PeakBytes = peak };
-
-            // The depth's new positions in the order one core would have met them.
-            var (keys, entries) = OrderDepth(total, layer.Count);
-            // The keys are read: the depth's new positions join the old ones before the next depth.
-            if (solvedBy is null)
-                SearchWorkers.Shared.RunParts(_settleShard ??= seen.SettleShard, ShardedMap.Shards);
-
-            if (solvedBy is not null)
+            if (solvedAt >= 0)
             {
                 // One core stops at the solving move: it has seen the positions first reached before it.
-                long solvedAt = solvedBy.SolvedOrder;
+                long order = solvedAt & ~CutFlag;
                 int before = 0;
-                while (before < total && keys[before] >> 1 < solvedAt)
-                    before++;
-                int parent = layer.Id((int)(solvedAt / s_moves.Length));
-                string solution = Path(parents, moves, parent) + s_moves[solvedAt % s_moves.Length].Token;
-                bool usedCut = solvedBy.SolvedCut || UsedCut(parents, cuts, parent);
-                return new SolveResult(solution, seenBefore + before, false, usedCut) { Replayable = WithWaits(solution, from), PeakBytes = peak };
+                foreach (var list in _workerLists[1 - _layer])
+                    for (int i = 0; i < list.Count; i++)
+                        if (seen.FirstReach(list.Id(i)) >> 1 < order)
+                            before++;
+                int parent = _layerFirstId + (int)(order / s_moves.Length);
+                string solution = Path(_allParents, _allMoves, parent) + s_moves[order % s_moves.Length].Token;
+                bool usedCut = (solvedAt & CutFlag) != 0 || UsedCut(_allParents, _allCuts, parent);
+                return new SolveResult(solution, count + before, false, usedCut) { Replayable = WithWaits(solution, from), PeakBytes = peak };
             }
+            if (cancel.IsCancellationRequested || _depthStopped || count + found > maxStates || held > MaxBytes)
+                return new SolveResult(null, count + found, true, false) { PeakBytes = peak };
 
-            next.Clear();
-            for (int k = 0; k < total; k++)
+            // The next depth laid out in one core's order.
+            int places = layerCount * s_moves.Length;
+            int nextChunks = (places + PlaceChunk - 1) / PlaceChunk;
+            EnsurePlaces(1 - _layer, places, nextChunks);
+            _nextChunks = nextChunks;
+            Array.Clear(_chunkCount, 0, nextChunks * _depthWorkers);
+            pool.Run(_placeList, _depthWorkers, _depthWorkers);
+            int first = 0;
+            for (int c = 0; c < nextChunks; c++)
             {
-                int key = keys[k] >> 1;
-                var output = outputs[(int)(entries[k] >> 32)];
-                int i = (int)entries[k];
-                int id = parents.Count;
-                parents.Add(layer.Id(key / s_moves.Length));
-                moves.Add((byte)(key % s_moves.Length));
-                cuts.Add((keys[k] & 1) != 0);
-                next.Add(output.States.State(i), id, output.States.CellHash(i), output.States.Skip(i));
+                _chunkFirst[c] = first;
+                for (int w = 0; w < _depthWorkers; w++)
+                    first += _chunkCount[w * nextChunks + c];
             }
-            (current, next) = (next, current);
-            (_allCurrent, _allNext) = (current, next);
+            // Every list of the depth just expanded has been read: emptied for the depth after next.
+            foreach (var list in _workerLists[_layer])
+                list.Clear();
+            _parentFirstId = _layerFirstId;
+            _layerFirstId = count;
+            count += found;
+            layerCount = found;
+            layerChunks = nextChunks;
+            _layerPlaces = places;
         }
-        return new SolveResult(null, seen.Count, false, false) { PeakBytes = peak };
+        return new SolveResult(null, count, false, false) { PeakBytes = peak };
     }
 
+    // A worker's counters sit this many longs apart: one cache line each, so that no two
+    // workers write the same line.
+    private const int Padding = 16;
+
+    // Set in a solving reach beside its order, for the cut the move made.
+    private const long CutFlag = 1L << 40;
+
     // The depth being expanded, read by every worker.
-    private Frontier? _depthLayer;
-    private int _depthChunks, _depthMaxStates, _depthNumber;
-    // The depth's number in the high half, the next chunk to take in the low half.
-    private long _depthClaims;
+    private int _layer, _layerCount, _layerPlaces, _nextChunks, _layerFirstId, _parentFirstId, _countBefore, _depthWorkers, _depthMaxStates;
     private bool _depthAllowCuts;
     private CancellationToken _depthCancel;
-    private Action<int>? _expandDepth;
-    private Func<bool>? _depthTaken;
+    private Action<int, int>? _expandChunk, _placeList, _clearPart;
     // Set by a worker that stops the depth early (cancelled, or a bound reached): what is left is not taken.
     private volatile bool _depthStopped;
 
-    private int[] _orderKeys = [], _sortedKeys = [];
-    private long[] _orderEntries = [], _sortedEntries = [];
-    // Per worker output and per bucket of the depth's positions: how many of the output's new
-    // positions fall in the bucket, and then where the first of them goes.
-    private int[] _bucketCounts = [], _bucketStarts = [];
-    private int _orderBuckets, _orderParents;
-    private Action<int>? _keyOutput, _scatterOutput, _sortBucket, _settleShard;
+    private const int ClearParts = 64;
 
-    // Below this many new positions a depth is put in order on the calling thread alone.
-    private const int OrderOnAllCores = 1 << 14;
-
-    /// <summary>
-    /// The depth's new positions, <paramref name="total"/> of them, sorted by the key the map kept
-    /// for each (their first reach as one core orders them), with for each its worker and place
-    /// in that worker's output. A large depth is sorted on every core: each output's keys are
-    /// read and counted into buckets of the parents' order, each output scattered into its
-    /// buckets' places, and each bucket sorted on its own.
-    /// </summary>
-    private (int[] Keys, long[] Entries) OrderDepth(int total, int parents)
+    /// <summary>One sixty-fourth of the table of positions seen, and of the places a search that stopped part way left.</summary>
+    private void ClearPart(int part, int worker)
     {
-        if (_orderKeys.Length < total)
+        _allSeen.ClearPart(part, ClearParts);
+        foreach (int side in (ReadOnlySpan<int>)[0, 1])
         {
-            int size = Math.Max(total, _orderKeys.Length * 2);
-            _orderKeys = new int[size];
-            _orderEntries = new long[size];
-            _sortedKeys = new int[size];
-            _sortedEntries = new long[size];
-        }
-        var outputs = _outputs!;
-        if (total < OrderOnAllCores)
-        {
-            int at = 0;
-            for (int w = 0; w < outputs.Length; w++)
-            {
-                var output = outputs[w];
-                for (int i = 0; i < output.States.Count; i++, at++)
-                {
-                    _orderKeys[at] = _allSeen.KeyOf(output.Hashes[i]);
-                    _orderEntries[at] = (long)w << 32 | (uint)i;
-                }
-            }
-            Array.Sort(_orderKeys, _orderEntries, 0, total);
-            return (_orderKeys, _orderEntries);
-        }
-
-        int buckets = outputs.Length;
-        _orderBuckets = buckets;
-        _orderParents = parents;
-        if (_bucketCounts.Length < outputs.Length * buckets)
-        {
-            _bucketCounts = new int[outputs.Length * buckets];
-            _bucketStarts = new int[outputs.Length * buckets];
-        }
-        // Each output's keys go to its own stretch of the first arrays.
-        int start = 0;
-        for (int w = 0; w < outputs.Length; w++)
-        {
-            outputs[w].OrderStart = start;
-            start += outputs[w].States.Count;
-        }
-        Array.Clear(_bucketCounts, 0, outputs.Length * buckets);
-        SearchWorkers.Shared.RunParts(_keyOutput ??= KeyOutput, outputs.Length);
-        // Bucket by bucket, and within a bucket output by output.
-        int place = 0;
-        for (int b = 0; b < buckets; b++)
-            for (int w = 0; w < outputs.Length; w++)
-            {
-                _bucketStarts[w * buckets + b] = place;
-                place += _bucketCounts[w * buckets + b];
-            }
-        SearchWorkers.Shared.RunParts(_scatterOutput ??= ScatterOutput, outputs.Length);
-        SearchWorkers.Shared.RunParts(_sortBucket ??= SortBucket, buckets);
-        return (_sortedKeys, _sortedEntries);
-    }
-
-    private int BucketOf(int key) => (int)((long)(key >> 4) * _orderBuckets / _orderParents);
-
-    private void KeyOutput(int w)
-    {
-        var output = _outputs![w];
-        int start = output.OrderStart, buckets = _orderBuckets;
-        for (int i = 0; i < output.States.Count; i++)
-        {
-            int key = _allSeen.KeyOf(output.Hashes[i]);
-            _orderKeys[start + i] = key;
-            _bucketCounts[w * buckets + BucketOf(key)]++;
+            int used = _placesUsed[side];
+            int from = (int)((long)used * part / ClearParts), to = (int)((long)used * (part + 1) / ClearParts);
+            Array.Clear(_places[side], from, to - from);
         }
     }
 
-    private void ScatterOutput(int w)
+    /// <summary>Room for the ways back of <paramref name="count"/> positions: every depth's up to the one about to be expanded.</summary>
+    private void EnsureWays(int count)
     {
-        var output = _outputs![w];
-        int start = output.OrderStart, buckets = _orderBuckets;
-        var places = _bucketStarts.AsSpan(w * buckets, buckets);
-        for (int i = 0; i < output.States.Count; i++)
-        {
-            int key = _orderKeys[start + i];
-            int at = places[BucketOf(key)]++;
-            _sortedKeys[at] = key;
-            _sortedEntries[at] = (long)w << 32 | (uint)i;
-        }
+        if (_allParents.Length >= count)
+            return;
+        int size = Math.Max(count, _allParents.Length * 2);
+        Array.Resize(ref _allParents, size);
+        Array.Resize(ref _allMoves, size);
+        Array.Resize(ref _allCuts, size);
     }
 
-    private void SortBucket(int b)
+    private void EnsurePlaces(int side, int places, int chunks)
     {
-        // The scatter moved each output's first place in the bucket on to its end: the bucket
-        // runs from the first output's start (now the bucket's end less its length) to the last
-        // output's end.
-        int buckets = _orderBuckets, outputs = _outputs!.Length;
-        int end = _bucketStarts[(outputs - 1) * buckets + b];
-        int length = 0;
-        for (int w = 0; w < outputs; w++)
-            length += _bucketCounts[w * buckets + b];
-        Array.Sort(_sortedKeys, _sortedEntries, end - length, length);
+        if (_places[side].Length < places)
+            _places[side] = new long[Math.Max(places, _places[side].Length * 2)];
+        _placesUsed[side] = Math.Max(_placesUsed[side], places);
+        if (_chunkFirst.Length < chunks)
+            _chunkFirst = new int[Math.Max(chunks, _chunkFirst.Length * 2)];
+        if (_chunkCount.Length < chunks * _depthWorkers)
+            _chunkCount = new int[Math.Max(chunks * _depthWorkers, _chunkCount.Length * 2)];
     }
 
     /// <summary>
-    /// What the search holds: the positions seen, the way back to each, the depth being expanded,
-    /// the one before it (kept for its room) and what every worker has found so far. The workers
-    /// read it between chunks, so a depth that outgrows the bound stops the search part way rather
-    /// than after it has been laid out in full.
+    /// What the search holds: the positions seen, the way back to each, the worker lists of the
+    /// depth being expanded and the next, and the two tables of places. The workers read it between
+    /// chunks, so a depth that outgrows the bound stops the search part way rather than after it
+    /// has been laid out in full.
     /// </summary>
     private long AllCoresHeld()
     {
-        long held = _allSeen.Bytes + _allParents.Count * 6L + _allCurrent.Bytes + _allNext.Bytes + _orderKeys.Length * 24L;
-        foreach (var output in _outputs!)
-            held += output.Bytes;
+        long held = _allSeen.Bytes + _allParents.Length * 6L + (_places[0].Length + _places[1].Length) * 8L;
+        foreach (var lists in _workerLists!)
+            foreach (var list in lists)
+                held += list.Bytes;
         return held;
     }
 
-    /// <summary>One worker's share of a depth: chunks of its positions taken in turn until none is left.</summary>
-    private void ExpandDepth(int worker)
+    /// <summary>
+    /// One chunk of the depth: for each of its positions, its way back written under its number,
+    /// then its moves tried, each new position kept in this worker's list.
+    /// </summary>
+    private void ExpandChunk(int chunk, int worker)
     {
-        var model = _workerModels![worker];
-        var output = _outputs![worker];
-        // A worker woken late, for a depth already done, finds no chunk left of it to take.
-        int depth = (int)(Volatile.Read(ref _depthClaims) >> 32);
-        if (_depthLayer is not { } layer)
+        if (_depthStopped)
             return;
-        int chunks = _depthChunks;
-        var seen = _allSeen;
-        for (int chunk = TakeChunk(depth, chunks); chunk >= 0; chunk = TakeChunk(depth, chunks))
+        // The bytes held are read off every list, which their workers write: a sixteenth of the chunks looks.
+        if (_depthCancel.IsCancellationRequested || FoundSoFar() > _depthMaxStates || (chunk & 15) == 15 && AllCoresHeld() > MaxBytes)
         {
-            if (_depthCancel.IsCancellationRequested || seen.Count > _depthMaxStates || AllCoresHeld() > MaxBytes)
+            _depthStopped = true;
+            return;
+        }
+        var model = _workerModels![worker];
+        var lists = _workerLists![_layer];
+        var output = _workerLists[1 - _layer][worker];
+        var places = _places[_layer];
+        int rank = _chunkFirst[chunk];
+        int end = Math.Min(_layerPlaces, (chunk + 1) * PlaceChunk);
+        int firstId = _layerFirstId, parentFirst = _parentFirstId;
+        long found = 0;
+        long solved = _workerSolved![worker * Padding];
+        for (int p = chunk * PlaceChunk; p < end; p++)
+        {
+            long entry = places[p];
+            if (entry == 0)
+                continue;
+            places[p] = 0;
+            entry--;
+            var list = lists[(int)(entry >> 33)];
+            int index = (int)(uint)(entry >> 1);
+            int id = firstId + rank;
+            if (parentFirst >= 0)
             {
-                _depthStopped = true;
-                return;
+                _allParents[id] = parentFirst + p / s_moves.Length;
+                _allMoves[id] = (byte)(p % s_moves.Length);
+                _allCuts[id] = (entry & 1) != 0;
             }
-            int end = Math.Min(layer.Count, (chunk + 1) * ChunkSize);
-            for (int s = chunk * ChunkSize; s < end; s++)
+            int listBefore = output.Count;
+            var reached = new EveryCore(this, output, _workerBuffers![worker], rank);
+            int move = Expand(model, list.State(index), list.CellHash(index), list.Skip(index), _depthAllowCuts, ref reached);
+            found += output.Count - listBefore;
+            if (move >= 0)
             {
-                var reached = new EveryCore(seen, output, s);
-                int solved = Expand(model, layer.State(s), layer.CellHash(s), layer.Skip(s), _depthAllowCuts, ref reached);
-                if (solved >= 0)
-                    output.Solved((long)s * s_moves.Length + solved, model.CutsThisMove > 0);
+                long order = (long)rank * s_moves.Length + move;
+                if (solved < 0 || order < (solved & ~CutFlag))
+                    solved = order | (model.CutsThisMove > 0 ? CutFlag : 0);
             }
+            rank++;
+        }
+        _workerFound![worker * Padding] += found;
+        _workerSolved[worker * Padding] = solved;
+    }
+
+    /// <summary>The positions the workers have found in this depth so far, with those of earlier depths.</summary>
+    private long FoundSoFar()
+    {
+        long found = _countBefore;
+        for (int w = 0; w < _depthWorkers; w++)
+            found += Volatile.Read(ref _workerFound![w * Padding]);
+        return found;
+    }
+
+    /// <summary>
+    /// One worker list of the depth just expanded: each position put in the next depth's place of
+    /// its first reach, counted in that place's chunk, and marked in the table as of an earlier depth.
+    /// </summary>
+    private void PlaceList(int part, int worker)
+    {
+        var list = _workerLists![1 - _layer][part];
+        var places = _places[1 - _layer];
+        var seen = _allSeen;
+        var counts = _chunkCount.AsSpan(part * _nextChunks, _nextChunks);
+        for (int i = 0; i < list.Count; i++)
+        {
+            int slot = list.Id(i);
+            int reach = seen.FirstReach(slot);
+            seen.Settle(slot);
+            int place = reach >> 1;
+            places[place] = (((long)part << 32 | (uint)i) << 1 | (long)(reach & 1)) + 1;
+            counts[place / PlaceChunk]++;
         }
     }
 
-    /// <summary>The next chunk of depth <paramref name="depth"/>, or -1 when that depth has none left (or is over).</summary>
-    private int TakeChunk(int depth, int chunks)
+    /// <summary>The every-core search's keeping: the position's first reach in the shared table, the position in the worker's list when it is new.</summary>
+    private readonly struct EveryCore(Solver solver, Frontier output, BoardModel.StateBuffer buffer, int rank) : IReached
     {
-        while (true)
+        public bool Reached(BoardModel model, int move, bool cut)
         {
-            long claims = Volatile.Read(ref _depthClaims);
-            if ((int)(claims >> 32) != depth || (int)claims >= chunks)
-                return -1;
-            if (Interlocked.CompareExchange(ref _depthClaims, claims + 1, claims) == claims)
-                return (int)claims;
+            // The reach as one core orders it, with its cut in the lowest bit. A depth of up to
+            // 2^27 positions fits: the search's bounds stop it long before.
+            int key = (rank * s_moves.Length + move) << 1 | (cut ? 1 : 0);
+            int slot = solver._allSeen.Add(model.PositionHash, key);
+            if (slot >= 0)
+            {
+                model.Encode(buffer);
+                output.Add(buffer.Span, slot, model.CellHash, SkipAfter(model, move));
+            }
+            return true;
         }
+    }
+
+    /// <summary>
+    /// The positions seen, as 64-bit hashes in one open-addressing table with linear probing that
+    /// every worker reads and writes without a lock. Beside each hash, its first reach while its
+    /// depth is being searched, or a mark that it belongs to an earlier depth. A worker claims an
+    /// empty slot by writing its reach there (compare and swap), then writes the hash: a worker
+    /// that finds a slot claimed but its hash not yet written waits the moment it takes. A reach
+    /// met again in the same depth is kept when smaller (compare and swap again). The table grows
+    /// only between depths, with room for every move the next depth can make.
+    /// </summary>
+    private sealed class SharedSeen
+    {
+        private const int Empty = 0, Earlier = -1;
+        // The hash 0 marks a slot whose hash is not written yet: the one position that hashes to
+        // 0 is kept under another value instead (its chance of meeting a position of that hash is
+        // that of any two positions sharing a hash).
+        private const ulong ZeroHash = 0x9E3779B97F4A7C15UL;
+
+        private ulong[] _hashes = new ulong[1 << 12];
+        // Empty, Earlier, or a first reach plus one.
+        private int[] _reaches = new int[1 << 12];
+
+        public long Bytes => _hashes.Length * 12L;
+
+        /// <summary>One of <paramref name="parts"/> stretches of the table emptied; every part clears the table.</summary>
+        public void ClearPart(int part, int parts)
+        {
+            int from = (int)((long)_hashes.Length * part / parts), to = (int)((long)_hashes.Length * (part + 1) / parts);
+            Array.Clear(_hashes, from, to - from);
+            Array.Clear(_reaches, from, to - from);
+        }
+
+        /// <summary>
+        /// Makes room for <paramref name="most"/> positions in all before a depth starts: the table
+        /// stays at most three quarters full. False when that room could not be made (too large an array).
+        /// </summary>
+        public bool EnsureRoom(long most)
+        {
+            if (most * 4 <= _hashes.Length * 3L)
+                return true;
+            long size = _hashes.Length;
+            while (most * 4 > size * 3)
+                size *= 2;
+            if (size > 1 << 30)
+                return false;
+            var hashes = new ulong[size];
+            var reaches = new int[size];
+            int mask = (int)size - 1;
+            for (int i = 0; i < _hashes.Length; i++)
+            {
+                ulong hash = _hashes[i];
+                if (hash == 0)
+                    continue;
+                int at = Home(hash, mask);
+                while (hashes[at] != 0)
+                    at = (at + 1) & mask;
+                hashes[at] = hash;
+                reaches[at] = _reaches[i];
+            }
+            _hashes = hashes;
+            _reaches = reaches;
+            return true;
+        }
+
+        private static int Home(ulong hash, int mask) => (int)(hash ^ (hash >> 32)) & mask;
+
+        /// <summary>
+        /// The slot the hash now holds when it is new; else -1, and the smaller of its reaches kept
+        /// if it was first met in this depth.
+        /// </summary>
+        public int Add(ulong hash, int reach)
+        {
+            if (hash == 0)
+                hash = ZeroHash;
+            var hashes = _hashes;
+            var reaches = _reaches;
+            int mask = hashes.Length - 1;
+            int tagged = reach + 1;
+            for (int at = Home(hash, mask); ; at = (at + 1) & mask)
+            {
+                ulong there = Volatile.Read(ref hashes[at]);
+                if (there == 0)
+                {
+                    int was = Interlocked.CompareExchange(ref reaches[at], tagged, Empty);
+                    if (was == Empty)
+                    {
+                        Volatile.Write(ref hashes[at], hash);
+                        return at;
+                    }
+                    // Claimed by another worker a moment ago: its hash follows.
+                    var spin = new SpinWait();
+                    while ((there = Volatile.Read(ref hashes[at])) == 0)
+                        spin.SpinOnce(sleep1Threshold: -1);
+                }
+                if (there != hash)
+                    continue;
+                int kept = Volatile.Read(ref reaches[at]);
+                while (kept > tagged)
+                {
+                    int was = Interlocked.CompareExchange(ref reaches[at], tagged, kept);
+                    if (was == kept)
+                        break;
+                    kept = was;
+                }
+                return -1;
+            }
+        }
+
+        /// <summary>The first reach of the position in <paramref name="slot"/>, once no worker adds any more.</summary>
+        public int FirstReach(int slot) => _reaches[slot] - 1;
+
+        /// <summary>Marks the position in <paramref name="slot"/> as one of an earlier depth: no reach of it is kept any more.</summary>
+        public void Settle(int slot) => _reaches[slot] = Earlier;
     }
 
     /// <summary>
     /// Threads kept for the every-core searches, one for each core but the caller's, which works
-    /// beside them. A search wakes them for each depth and works on it itself; a worker that wakes
-    /// late (the machine busy) finds the chunks taken and goes back to sleep, so no depth waits
-    /// for a thread the system has not run. No task or delegate is made per depth: a search after
-    /// the first allocates nothing. One search runs on them at a time; another waits for it.
+    /// beside them. A job is a number of parts, each taken by whichever thread comes first; the
+    /// caller takes parts too. Between the jobs of a search the threads wait spinning a short while,
+    /// then sleep until the next job wakes them, so a search's many short jobs do not each wait for
+    /// the system to wake its threads. A thread that wakes late finds the parts taken: no job
+    /// waits for a thread the system has not run. No task or delegate is made per job: a search
+    /// after the first allocates nothing. One job runs on them at a time; another waits for it.
     /// </summary>
     private sealed class SearchWorkers
     {
         public static readonly SearchWorkers Shared = new(Math.Max(1, Environment.ProcessorCount));
 
+        // How long a thread waits for the next job before it sleeps.
+        private static readonly long s_spinTicks = System.Diagnostics.Stopwatch.Frequency / 2000;
+
         private readonly object _running = new();
         private readonly SemaphoreSlim _wake = new(0);
-        private Action<int>? _work;
-        private int _active, _inFlight;
+        private Action<int, int>? _work;
+        private int _parts, _active, _inFlight, _sleeping, _job;
+        // The job's number in the high half, the next part to take in the low half.
+        private long _claims;
         private Exception? _failure;
 
         private SearchWorkers(int count)
@@ -347,316 +493,103 @@ public sealed partial class Solver
 
         private void Loop(int worker)
         {
+            int done = 0;
             while (true)
             {
-                _wake.Wait();
-                // Counted in before the work is looked at, so the caller waits for a worker that
-                // may still take a chunk.
+                int job = Volatile.Read(ref _job);
+                if (job == done)
+                {
+                    Wait(done);
+                    continue;
+                }
+                done = job;
+                // Counted in before the job is looked at, so the caller waits for a thread that
+                // may still take a part.
                 Interlocked.Increment(ref _inFlight);
-                if (worker < Volatile.Read(ref _active) && Volatile.Read(ref _work) is { } work)
-                    Work(work, worker);
+                if (worker < Volatile.Read(ref _active))
+                    TakeParts(job, worker);
                 Interlocked.Decrement(ref _inFlight);
             }
         }
 
-        private void Work(Action<int> work, int worker)
+        /// <summary>Waits for a job after <paramref name="done"/>: spinning a moment, then asleep. It may return early.</summary>
+        private void Wait(int done)
         {
-            try
+            long until = System.Diagnostics.Stopwatch.GetTimestamp() + s_spinTicks;
+            var spin = new SpinWait();
+            while (Volatile.Read(ref _job) == done)
             {
-                work(worker);
-            }
-            catch (Exception error)
-            {
-                Interlocked.CompareExchange(ref _failure, error, null);
-            }
-        }
-
-        // The parts of the job RunParts hands out: its number in the high half of the claims,
-        // the next part in the low half, as a search's depth claims its chunks.
-        private Action<int>? _partWork;
-        private int _parts, _job;
-        private long _partClaims;
-        private Action<int>? _partsLoop;
-        private Func<bool>? _partsTaken;
-
-        /// <summary>
-        /// Runs <paramref name="work"/> once for each part from 0 to <paramref name="parts"/> − 1,
-        /// the parts taken in turn by whichever threads are awake, the caller's among them.
-        /// </summary>
-        public void RunParts(Action<int> work, int parts)
-        {
-            lock (_running)
-            {
-                _partWork = work;
-                _parts = parts;
-                Volatile.Write(ref _partClaims, (long)++_job << 32);
-                Run(_partsLoop ??= PartsLoop, Count, _partsTaken ??= () => (int)Volatile.Read(ref _partClaims) >= _parts);
-                Volatile.Write(ref _partClaims, (long)_job << 32 | int.MaxValue);
+                if (System.Diagnostics.Stopwatch.GetTimestamp() > until)
+                {
+                    // Counted as asleep before the last look: a job posted after it wakes this
+                    // thread, one posted before it is seen. A wake meant for a thread that did not
+                    // sleep after all wakes one later for nothing.
+                    Interlocked.Increment(ref _sleeping);
+                    if (Volatile.Read(ref _job) == done)
+                        _wake.Wait();
+                    return;
+                }
+                spin.SpinOnce(sleep1Threshold: -1);
             }
         }
 
-        private void PartsLoop(int worker)
+        private void TakeParts(int job, int worker)
         {
-            int job = (int)(Volatile.Read(ref _partClaims) >> 32);
-            if (_partWork is not { } work)
+            var work = Volatile.Read(ref _work);
+            int parts = Volatile.Read(ref _parts);
+            if (work is null)
                 return;
-            int parts = _parts;
             while (true)
             {
-                long claims = Volatile.Read(ref _partClaims);
+                long claims = Volatile.Read(ref _claims);
                 if ((int)(claims >> 32) != job || (int)claims >= parts)
                     return;
-                if (Interlocked.CompareExchange(ref _partClaims, claims + 1, claims) == claims)
-                    work((int)claims);
+                if (Interlocked.CompareExchange(ref _claims, claims + 1, claims) != claims)
+                    continue;
+                try
+                {
+                    work((int)claims, worker);
+                }
+                catch (Exception error)
+                {
+                    Interlocked.CompareExchange(ref _failure, error, null);
+                }
             }
         }
 
         /// <summary>
-        /// Runs <paramref name="work"/> on workers 0 to <paramref name="workers"/> − 1 (0 on the
-        /// calling thread) and returns once <paramref name="allTaken"/> says no work is left to take
-        /// and no worker is still at it. A worker may write only what it took.
+        /// Runs <paramref name="work"/> once for each part from 0 to <paramref name="parts"/> − 1, on
+        /// threads 0 to <paramref name="workers"/> − 1 (0 the calling one), and returns once every part
+        /// is done. The second argument of <paramref name="work"/> is the thread's number: what a thread
+        /// writes under its own number no other thread writes while the job runs.
         /// </summary>
-        public void Run(Action<int> work, int workers, Func<bool> allTaken)
+        public void Run(Action<int, int> work, int parts, int workers)
         {
             lock (_running)
             {
                 _failure = null;
-                Volatile.Write(ref _active, Math.Min(workers, Count));
+                int job = _job + 1;
                 Volatile.Write(ref _work, work);
+                Volatile.Write(ref _parts, parts);
+                Volatile.Write(ref _active, Math.Clamp(workers, 1, Count));
+                Volatile.Write(ref _claims, (long)job << 32);
+                Interlocked.Exchange(ref _job, job);
                 if (_active > 1)
-                    _wake.Release(_active - 1);
-                Work(work, 0);
+                {
+                    int sleeping = Interlocked.Exchange(ref _sleeping, 0);
+                    if (sleeping > 0)
+                        _wake.Release(sleeping);
+                }
+                TakeParts(job, 0);
                 var spin = new SpinWait();
-                while (!allTaken() || Volatile.Read(ref _inFlight) > 0)
-                    spin.SpinOnce();
+                while ((int)Volatile.Read(ref _claims) < parts || Volatile.Read(ref _inFlight) > 0)
+                    spin.SpinOnce(sleep1Threshold: -1);
+                // Whatever a late thread finds now is closed to it.
+                Volatile.Write(ref _claims, (long)job << 32 | int.MaxValue);
                 Volatile.Write(ref _work, null);
                 if (_failure is { } failure)
                     throw new InvalidOperationException("a search worker failed", failure);
             }
-        }
-    }
-
-    /// <summary>The every-core search's keeping: the position's first reach in the shared map, the position in the worker's output.</summary>
-    private readonly struct EveryCore(ShardedMap seen, WorkerOutput output, int order) : IReached
-    {
-        public bool Reached(BoardModel model, int move, bool cut)
-        {
-            ulong hash = model.PositionHash;
-            // The reach as one core orders it, with its cut in the lowest bit. A depth of up to
-            // 2^27 positions fits: the search's bounds stop it long before.
-            int key = (order * s_moves.Length + move) << 1 | (cut ? 1 : 0);
-            if (seen.Add(hash, key))
-            {
-                model.Encode(output.Buffer);
-                output.States.Add(output.Buffer.Span, 0, model.CellHash, SkipAfter(model, move));
-                output.Hashes.Add(hash);
-            }
-            return true;
-        }
-    }
-
-    /// <summary>What one worker met in one depth: the new positions it claimed first, and the first solving move it tried.</summary>
-    private sealed class WorkerOutput
-    {
-        public Frontier States = new();
-        public GrowList<ulong> Hashes = new();
-        public readonly BoardModel.StateBuffer Buffer = new();
-        public long SolvedOrder = -1;
-        public bool SolvedCut;
-        // Where this output's keys begin when a depth is put in order.
-        public int OrderStart;
-
-        public void Solved(long order, bool cut)
-        {
-            if (SolvedOrder >= 0 && order >= SolvedOrder)
-                return;
-            SolvedOrder = order;
-            SolvedCut = cut;
-        }
-
-        public long Bytes => States.Bytes + Hashes.Capacity * 8L;
-
-        public void Clear()
-        {
-            States.Clear();
-            Hashes.Clear();
-            SolvedOrder = -1;
-        }
-    }
-
-    /// <summary>
-    /// The positions seen, as 64-bit hashes in 64 shards. Each shard holds the positions of the
-    /// depths before the one being searched, which no worker writes while a depth runs and which
-    /// every worker reads without a lock, and the depth's new positions behind a lock, each with
-    /// the smallest key it was reached by. Most moves lead to a position met before, and those
-    /// take no lock; between depths the new positions join the old (<see cref="SettleShard"/>).
-    /// </summary>
-    private sealed class ShardedMap
-    {
-        public const int Shards = 64;
-        private readonly HashMap64[] _old = Enumerable.Range(0, Shards).Select(_ => new HashMap64()).ToArray();
-        private readonly HashMap64[] _new = Enumerable.Range(0, Shards).Select(_ => new HashMap64()).ToArray();
-
-        /// <summary>
-        /// The shards' counts added up: read between chunks while workers add, it may lag a few
-        /// positions behind, which a bound check allows; read after a depth, it is exact. (One
-        /// counter shared by every worker cost each new position a contended write.)
-        /// </summary>
-        public int Count
-        {
-            get
-            {
-                int count = 0;
-                for (int s = 0; s < Shards; s++)
-                    count += _old[s].Count + _new[s].Count;
-                return count;
-            }
-        }
-
-        public void Clear()
-        {
-            for (int s = 0; s < Shards; s++)
-            {
-                _old[s].Clear();
-                _new[s].Clear();
-            }
-        }
-
-        /// <summary>Roughly what the shards hold: twelve bytes a slot, a quarter to five eighths of them empty.</summary>
-        public long Bytes => Count * 24L;
-
-        /// <summary>True when the hash is new; else keeps the smaller of its key and <paramref name="key"/> if it is new in this depth.</summary>
-        public bool Add(ulong hash, int key)
-        {
-            int s = (int)(hash >> 58);
-            if (_old[s].Contains(hash))
-                return false;
-            var shard = _new[s];
-            lock (shard)
-                return shard.Add(hash, key);
-        }
-
-        /// <summary>The key kept for a hash new in this depth; called once no worker adds any more.</summary>
-        public int KeyOf(ulong hash) => _new[(int)(hash >> 58)].KeyOf(hash);
-
-        /// <summary>Moves shard <paramref name="s"/>'s new positions in with its old ones; between depths, one thread a shard.</summary>
-        public void SettleShard(int s)
-        {
-            _new[s].MoveInto(_old[s]);
-        }
-    }
-
-    /// <summary>A map from 64-bit hashes to keys, open addressing with linear probing, grown at three quarters full.</summary>
-    private sealed class HashMap64
-    {
-        private ulong[] _slots = new ulong[1 << 8];
-        private int[] _keys = new int[1 << 8];
-        private bool _hasZero;
-        private int _zeroKey;
-        private int _count;
-
-        public int Count => Volatile.Read(ref _count) + (_hasZero ? 1 : 0);
-
-        /// <summary>Empties the map and keeps its tables for the next search.</summary>
-        public void Clear()
-        {
-            if (_count > 0)
-            {
-                Array.Clear(_slots);
-                Array.Clear(_keys);
-            }
-            _count = 0;
-            _hasZero = false;
-        }
-
-        public bool Add(ulong hash, int key)
-        {
-            if (hash == 0)
-            {
-                if (_hasZero)
-                {
-                    _zeroKey = Math.Min(_zeroKey, key);
-                    return false;
-                }
-                _hasZero = true;
-                _zeroKey = key;
-                return true;
-            }
-            if ((_count + 1) * 4L > _slots.Length * 3L)
-                Grow();
-            if (!Insert(_slots, _keys, hash, key))
-                return false;
-            _count++;
-            return true;
-        }
-
-        /// <summary>Whether the hash is in the map; safe beside other readers while nothing writes.</summary>
-        public bool Contains(ulong hash)
-        {
-            if (hash == 0)
-                return _hasZero;
-            var slots = _slots;
-            int mask = slots.Length - 1;
-            for (int at = (int)(hash ^ (hash >> 32)) & mask; ; at = (at + 1) & mask)
-            {
-                if (slots[at] == hash)
-                    return true;
-                if (slots[at] == 0)
-                    return false;
-            }
-        }
-
-        /// <summary>Adds every hash of this map to <paramref name="into"/> and empties this one.</summary>
-        public void MoveInto(HashMap64 into)
-        {
-            if (_hasZero)
-                into.Add(0, _zeroKey);
-            if (_count > 0)
-                for (int i = 0; i < _slots.Length; i++)
-                    if (_slots[i] != 0)
-                        into.Add(_slots[i], _keys[i]);
-            Clear();
-        }
-
-        public int KeyOf(ulong hash)
-        {
-            if (hash == 0)
-                return _zeroKey;
-            int mask = _slots.Length - 1;
-            for (int at = (int)(hash ^ (hash >> 32)) & mask; ; at = (at + 1) & mask)
-                if (_slots[at] == hash)
-                    return _keys[at];
-        }
-
-        private static bool Insert(ulong[] slots, int[] keys, ulong hash, int key)
-        {
-            int mask = slots.Length - 1;
-            for (int at = (int)(hash ^ (hash >> 32)) & mask; ; at = (at + 1) & mask)
-            {
-                if (slots[at] == hash)
-                {
-                    if (key < keys[at])
-                        keys[at] = key;
-                    return false;
-                }
-                if (slots[at] == 0)
-                {
-                    slots[at] = hash;
-                    keys[at] = key;
-                    return true;
-                }
-            }
-        }
-
-        private void Grow()
-        {
-            var slots = new ulong[_slots.Length * 2];
-            var keys = new int[_slots.Length * 2];
-            for (int i = 0; i < _slots.Length; i++)
-                if (_slots[i] != 0)
-                    Insert(slots, keys, _slots[i], _keys[i]);
-            _slots = slots;
-            _keys = keys;
         }
     }
 }

@@ -124,8 +124,8 @@ public sealed partial class Solver : IDisposable
                     return new SolveResult(null, seen.Count, true, false) { PeakBytes = Math.Max(peak, Held(seen, parents, current, next)) };
                 if (outcome >= 0)
                 {
-                    string solution = Path(parents, moves, id) + s_moves[outcome].Token;
-                    bool usedCut = _model.CutsThisMove > 0 || UsedCut(parents, cuts, id);
+                    string solution = Path(parents.Span, moves.Span, id) + s_moves[outcome].Token;
+                    bool usedCut = _model.CutsThisMove > 0 || UsedCut(parents.Span, cuts.Span, id);
                     return new SolveResult(solution, seen.Count, false, usedCut)
                     {
                         Replayable = WithWaits(solution, from),
@@ -237,7 +237,7 @@ public sealed partial class Solver : IDisposable
     private static long Held(HashSet64 seen, GrowList<int> parents, Frontier a, Frontier b) =>
         seen.Bytes + parents.Count * 6L + a.Bytes + b.Bytes;
 
-    private static string Path(GrowList<int> parents, GrowList<byte> moves, int id)
+    private static string Path(ReadOnlySpan<int> parents, ReadOnlySpan<byte> moves, int id)
     {
         var path = new StringBuilder();
         for (int at = id; parents[at] >= 0; at = parents[at])
@@ -245,7 +245,7 @@ public sealed partial class Solver : IDisposable
         return path.ToString();
     }
 
-    private static bool UsedCut(GrowList<int> parents, GrowList<bool> cuts, int id)
+    private static bool UsedCut(ReadOnlySpan<int> parents, ReadOnlySpan<bool> cuts, int id)
     {
         for (int at = id; at >= 0; at = parents[at])
             if (cuts[at])
@@ -374,6 +374,8 @@ public sealed partial class Solver : IDisposable
         public int Capacity => _items.Length;
 
         public T this[int index] => _items[index];
+
+        public ReadOnlySpan<T> Span => _items.AsSpan(0, Count);
 
         public void Clear() => Count = 0;
 

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Twinreach.App;
 using Twinreach.App.Commands;
+using Twinreach.Content;
 
 namespace Twinreach.Tests.App;
 
@@ -354,12 +355,12 @@ public sealed class CommandLineTests : IDisposable
     [Fact]
     public void A_new_level_without_a_file_goes_to_the_first_free_name_in_the_data_folders_levels_and_is_named_after_it()
     {
-        string levels = Path.Combine(_folder, "data", EditCommand.YourLevelsFolder);
-        Assert.Equal(Path.Combine(levels, "new-level-1.level"), EditCommand.NewLevelPath(levels));
+        string levels = YourLevels.FolderIn(Path.Combine(_folder, "data"));
+        Assert.Equal(Path.Combine(levels, "new-level-1.level"), YourLevels.NewLevelPath(levels));
         Write(Path.Combine("data", "levels", "new-level-1.level"), Corridor);
         Directory.CreateDirectory(Path.Combine(levels, "new-level-2.level"));
-        Assert.Equal(Path.Combine(levels, "new-level-3.level"), EditCommand.NewLevelPath(levels));
-        Assert.Equal("new level 3", EditCommand.NewDraft(EditCommand.NewLevelPath(levels)).Name);
+        Assert.Equal(Path.Combine(levels, "new-level-3.level"), YourLevels.NewLevelPath(levels));
+        Assert.Equal("new level 3", EditCommand.NewDraft(YourLevels.NewLevelPath(levels)).Name);
         // A file and a data folder together are one too many places for the level.
         var (code, _, error) = Run("edit", "a.level", "--data-dir", _folder);
         Assert.Equal(ExitCode.Usage, code);

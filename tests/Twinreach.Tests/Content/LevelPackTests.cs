@@ -17,15 +17,22 @@ public sealed class LevelPackTests : IDisposable
 
     private static string Corridor(string name) => Levels.Corridor.Replace("name: corridor", $"name: {name}", StringComparison.Ordinal);
 
-    private string Pack(params (string Name, byte[] Bytes)[] entries)
+    private string Pack(params (string Name, byte[] Bytes)[] entries) => PackAt(Path.Combine(_folder, "pack.zip"), entries);
+
+    // Written whole (a pack copied in), with a modification time of its own: the folder's look
+    // compares times, and two writes within one tick of the file system's clock would look alike.
+    private int _writes;
+
+    private string PackAt(string path, params (string Name, byte[] Bytes)[] entries)
     {
-        string path = Path.Combine(_folder, "pack.zip");
+        File.Delete(path);
         using (var zip = ZipFile.Open(path, ZipArchiveMode.Create))
             foreach (var (name, bytes) in entries)
             {
                 using var stream = zip.CreateEntry(name).Open();
                 stream.Write(bytes);
             }
+        File.SetLastWriteTimeUtc(path, new DateTime(2030, 1, 1, 0, 0, 0, DateTimeKind.Utc).AddSeconds(++_writes));
         return path;
     }
 
@@ -87,5 +94,86 @@ public sealed class LevelPackTests : IDisposable
         Assert.Contains(message, Assert.Single(errors).Message, StringComparison.Ordinal);
         Assert.DoesNotContain('\n', errors[0].Message);
         Assert.Equal(kind == "a big entry" ? ["ok"] : [], levels.Select(l => l.Name));
+    }
+
+    [Fact]
+    public void A_zip_in_a_level_folder_is_listed_after_the_loose_files_entry_by_entry_and_what_does_not_load_with_its_line()
+    {
+        string levels = Directory.CreateDirectory(Path.Combine(_folder, "levels")).FullName;
+        File.WriteAllText(Path.Combine(levels, "b-loose.level"), Corridor("b loose"));
+        File.WriteAllText(Path.Combine(levels, "a-loose.level"), Corridor("a loose"));
+        PackAt(Path.Combine(levels, "z-pack.zip"),
+            ("02-second.level", Text(Corridor("second"))),
+            ("notes.txt", Text("not a level")),
+            ("01-first.level", Text(Corridor("first"))),
+            ("03-broken.level", Text("name: broken\nmap:\n#\n")));
+        File.WriteAllText(Path.Combine(levels, "bad.zip"), "PK but not really");
+        // The caps of any pack: two megabytes of spaces pack to a few kilobytes, and are counted as they unpack.
+        PackAt(Path.Combine(levels, "big.zip"), ("big.level", Text(Corridor("big") + new string(' ', 2 << 20))), ("ok.level", Text(Corridor("ok"))));
+        var before = Directory.GetFileSystemEntries(levels).Order().ToList();
+
+        var folder = new LevelFolder(levels);
+
+        Assert.Equal(["a loose", "b loose", "ok", "first", "second"], folder.Levels.Select(l => l.Name));
+        Assert.Equal(
+            ["a-loose.level", "b-loose.level", "bad.zip", "big.zip/big.level", "big.zip/ok.level", "z-pack.zip/01-first.level", "z-pack.zip/02-second.level", "z-pack.zip/03-broken.level"],
+            folder.Listing.Select(l => l.Name));
+        Assert.Equal([false, false, true, true, false, false, false, true], folder.Listing.Select(l => l.Error is not null));
+        Assert.Equal(folder.Levels, folder.Listing.Where(l => l.Level is not null).Select(l => l.Level!));
+        Assert.Equal(Path.Combine(levels, "z-pack.zip") + "/01-first.level", folder.Levels[3].File);
+        Assert.Equal("z-pack.zip/01-first.level", folder.NameOf(folder.Levels[3].File));
+        Assert.True(folder.InPack(folder.Levels[3].File));
+        Assert.False(folder.InPack(folder.Levels[0].File));
+        var errors = folder.Listing.Where(l => l.Error is not null).ToDictionary(l => l.Name, l => l.Error!.Message);
+        Assert.StartsWith($"{Path.Combine(levels, "bad.zip")}:1:1: this is not a zip pack", errors["bad.zip"]);
+        Assert.StartsWith($"{Path.Combine(levels, "big.zip")}/big.level:1:1: the entry unpacks to more than {LevelLoader.MaxFileBytes} bytes", errors["big.zip/big.level"]);
+        Assert.StartsWith($"{Path.Combine(levels, "z-pack.zip")}/03-broken.level:", errors["z-pack.zip/03-broken.level"]);
+        Assert.All(errors.Values, e => Assert.DoesNotContain('\n', e));
+        Assert.Equal(errors.Values, folder.Errors.Select(e => e.Message));
+        Assert.StartsWith("bad.zip:1:1: this is not a zip pack", LevelFolderWatcher.ProblemLine(folder.Errors, folder.NameOf));
+        Assert.EndsWith("(+2 more broken)", LevelFolderWatcher.ProblemLine(folder.Errors, folder.NameOf));
+        // Read in memory: nothing was unpacked beside the packs.
+        Assert.Equal(before, Directory.GetFileSystemEntries(levels).Order());
+    }
+
+    [Fact]
+    public void A_pack_added_or_changed_in_a_watched_folder_is_read_again_and_a_broken_one_keeps_its_last_good_levels()
+    {
+        string levels = Directory.CreateDirectory(Path.Combine(_folder, "levels")).FullName;
+        File.WriteAllText(Path.Combine(levels, "mine.level"), Corridor("mine"));
+        var folder = new LevelFolder(levels);
+        string pack = Path.Combine(levels, "friend.zip");
+
+        PackAt(pack, ("1.level", Text(Corridor("one"))), ("2.level", Text(Corridor("two"))));
+        var added = folder.Poll(settled: true)!;
+        Assert.True(added.ListChanged);
+        Assert.Equal("added friend.zip", added.Note);
+        Assert.Equal(["mine", "one", "two"], folder.Levels.Select(l => l.Name));
+
+        // One entry breaks: its last good level keeps its place (the numbers do not move), its line is listed.
+        PackAt(pack, ("1.level", Text("name: one\nmap:\n#\n")), ("2.level", Text(Corridor("two, reworked"))));
+        var changed = folder.Poll(settled: true)!;
+        Assert.False(changed.ListChanged);
+        Assert.True(changed.ErrorsChanged);
+        Assert.Equal([2], changed.Reloaded);
+        Assert.Equal("reloaded friend.zip/2.level", changed.Note);
+        Assert.Equal(["mine", "one", "two, reworked"], folder.Levels.Select(l => l.Name));
+        Assert.StartsWith(pack + "/1.level:", Assert.Single(folder.Errors).Message);
+        Assert.Equal(("friend.zip/1.level", "one", true), folder.Listing.Select(l => (l.Name, l.Level?.Name, l.Error is not null)).ElementAt(1));
+
+        // Half copied, the pack does not open: all its levels stay until it does.
+        File.WriteAllBytes(pack, File.ReadAllBytes(pack)[..40]);
+        File.SetLastWriteTimeUtc(pack, new DateTime(2031, 1, 1, 0, 0, 0, DateTimeKind.Utc));
+        folder.Poll(settled: true);
+        Assert.Equal(["mine", "one", "two, reworked"], folder.Levels.Select(l => l.Name));
+        Assert.Contains("this is not a zip pack", Assert.Single(folder.Errors).Message);
+
+        // An entry taken out of a good pack goes; the pack taken away takes its levels with it.
+        PackAt(pack, ("2.level", Text(Corridor("two, reworked"))));
+        Assert.Equal("removed friend.zip/1.level", folder.Poll(settled: true)!.Note);
+        File.Delete(pack);
+        Assert.Equal("removed friend.zip", folder.Poll(settled: true)!.Note);
+        Assert.Equal(["mine"], folder.Levels.Select(l => l.Name));
+        Assert.Empty(folder.Errors);
     }
 }

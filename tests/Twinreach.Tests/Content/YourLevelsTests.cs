@@ -51,4 +51,31 @@ public sealed class YourLevelsTests : IDisposable
         Assert.StartsWith(start, pasted.Problem, StringComparison.Ordinal);
         Assert.False(Directory.Exists(_folder));
     }
+
+    [Fact]
+    public void Each_level_set_other_than_the_games_own_keeps_its_progress_and_records_in_a_folder_of_its_own()
+    {
+        string data = Path.GetDirectoryName(_folder)!;
+        string sets = Path.Combine(data, YourLevels.SetRecordsFolderName);
+        string Of(string levels) => YourLevels.RecordsFolderFor(data, levels);
+        Directory.CreateDirectory(_folder);
+        var a = Directory.CreateDirectory(Path.Combine(data, "a", "My Levels")).FullName;
+        var b = Directory.CreateDirectory(Path.Combine(data, "b", "My Levels")).FullName;
+        string pack = Path.Combine(data, "pack.zip");
+        File.WriteAllText(pack, "");
+        string code = LevelCode.Encode(Walled);
+
+        // The player's own levels folder, however it is written, is "your levels".
+        Assert.Equal(Path.Combine(data, YourLevels.RecordsFolderName), Of(_folder));
+        Assert.Equal(Path.Combine(data, YourLevels.RecordsFolderName), Of(_folder + "/"));
+        // Any other set: a folder of its own, the same every time, never the game's own data folder.
+        Assert.Equal(Of(a), Of(a + "/"));
+        Assert.NotEqual(Of(a), Of(b));
+        Assert.Equal(sets, Path.GetDirectoryName(Of(a)));
+        Assert.Matches("^my-levels-[0-9a-f]{16}$", Path.GetFileName(Of(a)));
+        Assert.Matches("^pack-zip-[0-9a-f]{16}$", Path.GetFileName(Of(pack)));
+        // A code wrapped by a mail program is the same code.
+        Assert.Matches("^level-code-[0-9a-f]{16}$", Path.GetFileName(Of(code)));
+        Assert.Equal(Of(code), Of(code[..10] + "\n  " + code[10..]));
+    }
 }

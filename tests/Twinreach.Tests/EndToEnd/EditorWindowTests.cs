@@ -100,13 +100,28 @@ public sealed class EditorWindowTests : IClassFixture<XvfbDisplay>, IDisposable
         Assert.True(File.Exists(Path.Combine(first, "levels", "new-level-1.level")));
 
         // The editor keeps the clipboard while it runs; the second game, with a data folder of its own, pastes from it.
-        using var game = new GameProcess(new[] { "--data-dir", second, "--level", "0", "--frames", "6000" }, _display.Name);
-        Assert.True(game.WaitForLog("level 0 started", Timeout), "the game did not start:\n" + game.Stderr);
+        using var game = new GameProcess(new[] { "--data-dir", second, "--frames", "6000" }, _display.Name);
+        Assert.True(game.WaitForLog("title screen ready", Timeout), "the game did not start:\n" + game.Stderr);
         _display.XdoTool("search", "--sync", "--onlyvisible", "--name", "^Twinreach$", "windowfocus", "--sync");
         // The game reads keys once it has seen its window take the focus, a frame or two later.
         Thread.Sleep(500);
+        _display.XdoTool("key", "Return");
+        Assert.True(game.WaitForLog("level 0 started: reach out", Timeout), "the game's first level did not start:\n" + game.Stderr);
+        Thread.Sleep(1200);
+        // The menu's level select opens on "your levels" (the game is not completed); Ctrl+V pastes
+        // there, the level is listed and selected, and Enter plays it.
+        foreach (string key in new[] { "Escape", "Down", "Down", "Return" })
+        {
+            _display.XdoTool("key", key);
+            Thread.Sleep(150);
+        }
+        Assert.True(game.WaitForLog("level select page: your levels, 0 levels", Timeout), "level select did not open on your levels:\n" + game.Stderr);
+        Assert.True(game.WaitForLog("level select ready", Timeout), "level select did not arrive:\n" + game.Stderr);
         _display.XdoTool("key", "ctrl+v");
         Assert.True(game.WaitForLog("pasted level \"new level 1\" kept in", Timeout), "not pasted:\n" + game.Stderr);
+        Assert.True(game.WaitForLog("paste a level: added \"new level 1\" to your levels", Timeout), "the page did not say so:\n" + game.Stderr);
+        Assert.True(game.WaitForLog("level select page: your levels, 1 levels", Timeout), "the page does not list it:\n" + game.Stderr);
+        _display.XdoTool("key", "Return");
         Assert.True(game.WaitForLog("level 0 started: new level 1", Timeout), "the pasted level is not played:\n" + game.Stderr);
         foreach (var key in new[] { "d", "d", "d" })
         {

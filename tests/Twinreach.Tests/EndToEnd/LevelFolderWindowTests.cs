@@ -26,12 +26,20 @@ public sealed class LevelFolderWindowTests : IClassFixture<XvfbDisplay>, IDispos
         using var game = new GameProcess(new[] { "--data-dir", Path.Combine(_folder, "data"), "--levels", levels, "--level", "0", "--frames", "6000" }, _display.Name);
         Assert.True(game.WaitForLog("level 0 started: corridor", Timeout), "the game did not start the level:\n" + game.Stderr);
         Assert.Contains("01-broken.level:", game.Stderr);
+        // Its progress is kept in a folder of its own: the game's own save is not touched.
+        Assert.True(game.WaitForLog("saved: level 0", Timeout), "the level's start was not saved:\n" + game.Stderr);
+        string data = Path.Combine(_folder, "data");
+        Assert.False(File.Exists(Path.Combine(data, "twin.reach")));
+        Assert.Single(Directory.GetFiles(Path.Combine(data, "level-set-records"), "twin.reach", SearchOption.AllDirectories));
 
         File.WriteAllText(level, "name: corridor\nleft: right 3\nright: left 3\nmap:\n#L.x.R#\n");
         Assert.True(game.WaitForLog("00-corridor.level:5:4: unknown symbol 'x'", Timeout), "the broken file was not told:\n" + game.Stderr);
         File.WriteAllText(level, string.Format(Corridor, "corridor again"));
         Assert.True(game.WaitForLog("level 0 started: corridor again", Timeout), "the fixed file was not played:\n" + game.Stderr);
         Assert.Contains("level folder: reloaded 00-corridor.level", game.Stderr);
+        // The level has arrived (each start saves as it begins and once its camera move is over):
+        // the menu opened now has level select off, as it is in play after a start at --level.
+        Assert.True(game.WaitForLogCount("saved: level 0", 4, Timeout), "the reloaded level did not arrive:\n" + game.Stderr);
 
         // Escape, then down past skip and the locked level select to "edit level", and Enter.
         _display.XdoTool("search", "--sync", "--onlyvisible", "--name", "^Twinreach$", "windowfocus", "--sync");

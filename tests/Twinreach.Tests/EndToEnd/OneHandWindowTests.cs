@@ -23,9 +23,9 @@ public sealed class OneHandWindowTests : IClassFixture<XvfbDisplay>, IDisposable
         Assert.True(game.WaitForLog("layout 1200x800 level 5", Timeout), "the level did not settle on screen:\n" + game.Stderr);
         _display.XdoTool("search", "--sync", "--onlyvisible", "--name", "Twinreach", "windowfocus", "--sync");
 
-        // Escape, then D and S to "keys and speed" and Space; in the panel S ten times and D three
+        // Escape, then D and S twice to "keys and speed" and Space; in the panel S ten times and D three
         // times to "all on the left hand", Space; Escape closes the panel, then the menu.
-        Keys("Escape", "d", "s", "space");
+        Keys("Escape", "d", "s", "s", "space");
         Keys("s", "s", "s", "s", "s", "s", "s", "s", "s", "s", "d", "d", "d", "space");
         Keys("Escape", "Escape");
 

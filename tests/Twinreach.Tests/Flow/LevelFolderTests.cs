@@ -75,6 +75,7 @@ public sealed class LevelFolderTests : IDisposable
         InputSystem.Current = _previousInput;
         PlatformServices.Preferences = _previousPreferences;
         SaveLoadData.DataFolder = null;
+        YourLevels.DataFolder = null;
         SaveLoadData.ResetStatics();
         LevelController.ResetStatics();
         Directory.Delete(_levels, recursive: true);
@@ -95,9 +96,9 @@ public sealed class LevelFolderTests : IDisposable
         return path;
     }
 
-    private void Launch(int playAtOnce)
+    private void Launch(int playAtOnce, string? folder = null)
     {
-        _folder = new LevelFolder(_levels);
+        _folder = new LevelFolder(folder ?? _levels) { KeepsOwnRecords = true };
         _scene = new Scene();
         _controller = GameSceneBuilder.Build(_scene, _folder.Levels, playAtOnce, _folder);
     }
@@ -402,5 +403,111 @@ public sealed class LevelFolderTests : IDisposable
         Run(1f);
         Assert.False(Watcher.ShowsProblem);
         Assert.Equal("first", _controller.levels[0].Name);
+    }
+
+    private string SelectedLabel => Twinreach.Input.MenuNavigator.Selected!.GetComponentInChildrenLabel();
+
+    // Plays a move string as the replay does: each move, then a quarter second.
+    private void Play(string moves)
+    {
+        foreach (var token in Twinreach.Tools.ReplayScript.Parse(moves))
+        {
+            (token.IsLeftHand ? Twinreach.Board.HandMovement.LeftMove : Twinreach.Board.HandMovement.RightMove).Raise(token.Direction);
+            Run(Twinreach.Tools.ReplayRunner.SecondsPerToken);
+        }
+    }
+
+    [Fact]
+    public void The_pause_menus_new_level_opens_the_editor_on_the_next_new_level_of_the_players_levels_folder_which_then_lists_it()
+    {
+        YourLevels.DataFolder = _data;
+        string yours = Directory.CreateDirectory(YourLevels.FolderIn(_data)).FullName;
+        File.WriteAllText(Path.Combine(yours, "new-level-1.level"), Corridor.Replace("{0}", "made before"));
+
+        // Playing the player's own levels: down past skip and "edit level" (the locked level select is passed over) to "new level".
+        Launch(playAtOnce: 0, folder: yours);
+        Run(1.5f);
+        Press(Key.Escape);
+        Assert.Equal(["resume", "skip level", GenericPauseMenuController.LockedLevelSelectText, "edit level", "new level"], MenuButtons().Take(5).Select(b => b.GetComponentInChildrenLabel()));
+        for (int i = 0; i < 3; i++)
+            Press(Key.Down);
+        Assert.Equal("new level", SelectedLabel);
+        Press(Key.Enter);
+        // The name "twinreach edit" without a file gives, the first one free.
+        string made = Path.Combine(yours, "new-level-2.level");
+        Assert.Equal([made], _editRequests);
+        Assert.Equal(made, YourLevels.NewLevelPath(yours));
+
+        // The editor saves it there and closes: the game lists it at once, and plays on where it was.
+        File.WriteAllText(made, Corridor.Replace("{0}", "new level 2"));
+        LevelFolderWatcher.EditorClosed();
+        Run(3f / 60f);
+        Assert.Equal(["made before", "new level 2"], _controller.levels.Select(l => l.Name));
+        Assert.Equal("made before", _controller.CurrentLevel!.levelName);
+        Assert.False(GenericPauseMenuController.menuIsOpen);
+        Assert.Equal("added new-level-2.level", Watcher.note.Text);
+
+        // Playing levels that are not watched (the game's own): "new level" without "edit level".
+        _scene.Dispose();
+        LevelController.ResetStatics();
+        Write("00-first.level", Corridor.Replace("{0}", "first"));
+        _folder = new LevelFolder(_levels) { Watched = false };
+        _scene = new Scene();
+        _controller = GameSceneBuilder.Build(_scene, _folder.Levels, 0, _folder);
+        Run(1.5f);
+        Press(Key.Escape);
+        Assert.Equal(["resume", "skip level", GenericPauseMenuController.LockedLevelSelectText, "new level"], MenuButtons().Take(4).Select(b => b.GetComponentInChildrenLabel()));
+        Assert.DoesNotContain(MenuButtons(), b => b.GetComponentInChildrenLabel() == "edit level");
+        MenuButtons().Single(b => b.GetComponentInChildrenLabel() == "new level").Click();
+        string third = Path.Combine(yours, "new-level-3.level");
+        Assert.Equal(third, _editRequests[^1]);
+        // Closed without saving, nothing is told; saved, the player is told where it went.
+        LevelFolderWatcher.EditorClosed();
+        Run(2f / 60f);
+        Assert.Equal("", Watcher.note.Text);
+        MenuButtons().Single(b => b.GetComponentInChildrenLabel() == "new level").Click();
+        File.WriteAllText(third, Corridor.Replace("{0}", "new level 3"));
+        LevelFolderWatcher.EditorClosed();
+        Run(2f / 60f);
+        Assert.Equal("new-level-3.level is saved in your levels", Watcher.note.Text);
+    }
+
+    [Fact]
+    public void A_packs_levels_in_the_folder_are_played_recorded_under_their_names_in_it_and_not_offered_to_the_editor()
+    {
+        Write("10-mine.level", Corridor.Replace("{0}", "mine"));
+        string pack = Path.Combine(_levels, "pack.zip");
+        using (var zip = System.IO.Compression.ZipFile.Open(pack, System.IO.Compression.ZipArchiveMode.Create))
+        {
+            foreach (var (entry, name) in new[] { ("1-first.level", "first"), ("2-second.level", "second") })
+                using (var writer = new StreamWriter(zip.CreateEntry(entry).Open()))
+                    writer.Write(Corridor.Replace("{0}", name));
+        }
+        Launch(playAtOnce: 1);
+        Run(1.5f);
+        Assert.Equal("first", _controller.CurrentLevel!.levelName);
+
+        // Its level has no file of its own: the menu says so and the editor is not opened.
+        Press(Key.Escape);
+        MenuButtons().Single(b => b.GetComponentInChildrenLabel() == "edit level").Click();
+        Assert.Empty(_editRequests);
+        Assert.Equal("pack.zip/1-first.level is in a pack: a pack's levels are played as they are", Watcher.note.Text);
+        Press(Key.Escape);
+
+        Play("ddjd");
+        Run(3f);
+        Assert.True(_controller.successScreen.IsShown);
+        using (var records = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(Path.Combine(_data, Twinreach.Services.LevelRecords.FileName))))
+        {
+            var record = Assert.Single(records.RootElement.GetProperty("levels").EnumerateArray());
+            Assert.Equal(("pack.zip/1-first.level", 1, "solved"), (record.GetProperty("file").GetString(), record.GetProperty("level").GetInt32(), record.GetProperty("status").GetString()));
+        }
+
+        // A file that comes before moves the pack's levels down the list; the record stays with its level.
+        Write("00-new.level", Corridor.Replace("{0}", "new"));
+        Run(2 * LevelFolder.PollSeconds + 0.1f);
+        Assert.Equal(["new", "mine", "first", "second"], _controller.levels.Select(l => l.Name));
+        Assert.Equal(4, _controller.records!.For(2, "first")!.Best);
+        Assert.Null(_controller.records.For(1, "mine"));
     }
 }

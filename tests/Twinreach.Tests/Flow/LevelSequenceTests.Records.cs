@@ -222,6 +222,7 @@ public sealed partial class LevelSequenceTests
     [InlineData("""{"levels": [{"level": -1, "status": "solved"}]}""")]
     [InlineData("""{"levels": [{"level": 0, "status": "solved", "best": "few"}]}""")]
     [InlineData("""{"levels": [{"level": 2}, {"level": 2}]}""")]
+    [InlineData("""{"levels": [{"level": 2, "file": "a.level"}, {"level": 3, "file": "a.level"}]}""")]
     [InlineData("""{"runs": []}""")]
     [InlineData("[]")]
     [InlineData("{\"levels\": [")]

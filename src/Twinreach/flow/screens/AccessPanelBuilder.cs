@@ -59,6 +59,25 @@ internal static class AccessPanelBuilder
 
         // The list is read each time the panel opens.
         var refresh = panelObject.AddComponent(new CaptionHistoryList { label = list, history = history, panel = controller });
+        // Narrower, for a window too narrow for the panel at the text size: the list of captions
+        // as wide as the buttons, and taller for the lines that wrap.
+        PanelReflow.Add(panelObject, () =>
+        {
+            const float width = 500, height = 800, top = height / 2;
+            panelObject.GetComponent<RectTransform>()!.Size = new Vec2(width, height);
+            foreach (var (button, y) in new[] { (captions, 100f), (speech, 144f), (levels, 188f) })
+            {
+                button.Button.GetComponent<RectTransform>()!.AnchoredPosition = new Vec2(0, top - y);
+                button.Button.GetComponent<RectTransform>()!.Size = button.Label.GetComponent<RectTransform>()!.Size = new Vec2(width - 40, 36);
+            }
+            var heading = panelObject.Children.Single(c => c.Name == "Recent captions").GetComponent<RectTransform>()!;
+            heading.AnchoredPosition = new Vec2(0, top - 236);
+            heading.Size = new Vec2(width - 40, 30);
+            var listRect = list.GetComponent<RectTransform>()!;
+            listRect.Size = new Vec2(width - 40, 450);
+            listRect.AnchoredPosition = new Vec2(0, top - 256 - 225);
+            close.Button.GetComponent<RectTransform>()!.AnchoredPosition = new Vec2(0, top - 256 - 450 - 45);
+        });
         var rows = new[] { captions.Button, speech.Button, levels.Button, close.Button };
         Column(rows);
         controller.firstSelected = captions.Button;

@@ -23,6 +23,16 @@ internal static class AchievementsPanelBuilder
         panel.firstSelected = close.Button;
         close.Button.SelectOnUp = close.Button.SelectOnDown = close.Button;
         canvas.AddComponent(new AchievementsView { panel = panel, list = list });
+        // Narrower, for a window too narrow for the panel at the text size: the list wraps into more lines.
+        PanelReflow.Add(panelObject, () =>
+        {
+            const float width = 520, height = 780, top = height / 2;
+            panelObject.GetComponent<RectTransform>()!.Size = new Vec2(width, height);
+            var listRect = list.GetComponent<RectTransform>()!;
+            listRect.Size = new Vec2(width - 40, 620);
+            listRect.AnchoredPosition = new Vec2(0, top - 70 - 310);
+            close.Button.GetComponent<RectTransform>()!.AnchoredPosition = new Vec2(0, top - 70 - 620 - 40);
+        });
 
         var toastCanvas = scene.CreateObject("Toast canvas");
         toastCanvas.AddComponent(new Canvas { SortOrder = 70 });

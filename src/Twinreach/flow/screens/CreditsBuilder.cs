@@ -1,5 +1,6 @@
 using Twinreach.Engine.Maths;
 using Twinreach.Engine.Scenes;
+using Twinreach.Engine.UI;
 using Twinreach.Presentation;
 using static Twinreach.Flow.Screens.UiFactory;
 
@@ -26,6 +27,20 @@ internal static class CreditsBuilder
             var made = TextButton(scene, creditsPanel, new Vec2((i - (linkButtons.Count - 1) / 2f) * 150, -120), new Vec2(140, 36), linkButtons[i].Text);
             made.Button.OnClick += linkButtons[i].Open;
         }
+        // Narrower, for a window too narrow for the panel at the text size: the text wraps into more lines.
+        PanelReflow.Add(creditsPanel, () =>
+        {
+            const float width = 540, height = 500, top = height / 2;
+            creditsPanel.GetComponent<RectTransform>()!.Size = new Vec2(width, height);
+            var textRect = creditsText.GetComponent<RectTransform>()!;
+            textRect.Size = new Vec2(width - 40, 340);
+            textRect.AnchoredPosition = new Vec2(0, top - 30 - 170);
+            foreach (var button in creditsPanel.Children.Where(c => c.GetComponent<Button>() is not null))
+            {
+                var rect = button.GetComponent<RectTransform>()!;
+                rect.AnchoredPosition = new Vec2(rect.AnchoredPosition.X, top - 30 - 340 - 30);
+            }
+        });
         creditsPanel.SetActive(false);
         return creditsPanel;
     }

@@ -35,6 +35,21 @@ internal static class LeaderboardBuilder
             scores = scoreLines,
             isPlayerText = Palette.Highlight,
         });
+        // One column, for a window too narrow for two at the text size: the runs over the splits.
+        PanelReflow.Add(leaderboard, () =>
+        {
+            const float width = 560, height = 1000, top = height / 2;
+            leaderboard.GetComponent<RectTransform>()!.Size = new Vec2(width, height);
+            float runs = top - 100 - 210;
+            foreach (var label in new[] { scoreLines, rankColumn, scoreColumn, nameColumn })
+                label.GetComponent<RectTransform>()!.AnchoredPosition += new Vec2(label == scoreLines ? 180 : 20, runs + 20);
+            scoreLines.GetComponent<RectTransform>()!.Size = new Vec2(width - 40, 420);
+            foreach (var label in new[] { loading, noRuns })
+                label.GetComponent<RectTransform>()!.AnchoredPosition = new Vec2(0, runs);
+            var splitsRect = splits.GetComponent<RectTransform>()!;
+            splitsRect.AnchoredPosition = new Vec2(0, runs - 430);
+            splitsRect.Size = new Vec2(width - 60, 420);
+        });
         leaderboard.SetActive(false);
         return (leaderboard, noRuns, splits);
     }

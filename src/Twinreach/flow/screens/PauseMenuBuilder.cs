@@ -11,7 +11,7 @@ namespace Twinreach.Flow.Screens;
 /// <summary>The pause menu's buttons the level controller answers, and the parts other screens need.</summary>
 internal sealed record PauseMenuParts(SceneObject Menu, GenericPauseMenuController Controller, SpeedRunner Runner, GooglePlayHelper Services,
     MenuNavigator Navigator, Button Resume, Button Skip, Button LevelSelect, (Button Button, Label Label) Fullscreen, (Button Button, Label Label) HideControls,
-    (Button Button, Label Label) Confetti, Button Leaderboard, Button Credits, Button? StorePage, Button? EditLevel = null);
+    (Button Button, Label Label) Confetti, Button Leaderboard, Button Credits, Button? StorePage, Button? EditLevel = null, Button? NewLevel = null);
 
 /// <summary>
 /// The pause menu: a column of buttons for skip, level select, the display and effect switches,
@@ -22,12 +22,15 @@ internal static class PauseMenuBuilder
 {
     /// <summary>The menu panel: two columns of buttons under the title.</summary>
     public static readonly Vec2 MenuSize = new(900, 640);
-    private const float ColumnOffset = 215;
+    private const float ColumnOffset = 215, ButtonHeight = 38;
     /// <summary>The menu in one column: its width, the first row's centre below its top, the step between rows and the room under the last.</summary>
     private const float OneColumnWidth = 440, OneColumnTop = 90, OneColumnStep = 50, OneColumnBottom = 75;
 
+    /// <summary>The row that opens the level editor on a new level in the player's levels folder.</summary>
+    public const string NewLevelText = "new level";
+
     public static PauseMenuParts Build(Scene scene, SceneObject menuCanvas, SceneObject screens, DriftingShapes backdrop,
-        PausingPanel keysPanel, PausingPanel soundPanel, PausingPanel achievementsPanel, bool editLevel = false, PausingPanel? accessPanel = null)
+        PausingPanel keysPanel, PausingPanel soundPanel, PausingPanel achievementsPanel, bool editLevel = false, PausingPanel? accessPanel = null, bool newLevel = false)
     {
         var menuObject = scene.CreateObject("Pause menu", menuCanvas);
         menuObject.AddComponent(new RectTransform { Size = MenuSize });
@@ -36,7 +39,7 @@ internal static class PauseMenuBuilder
         var buttons = new List<(Button Button, Label Label)>();
         (Button Button, Label Label) MenuButton(string text)
         {
-            var made = TextButton(scene, menuObject, Vec2.Zero, new Vec2(400, 38), text);
+            var made = TextButton(scene, menuObject, Vec2.Zero, new Vec2(400, ButtonHeight), text);
             made.Label.SingleLine = true;
             buttons.Add(made);
             return made;
@@ -46,6 +49,8 @@ internal static class PauseMenuBuilder
         var levelSelect = MenuButton(GenericPauseMenuController.LockedLevelSelectText);
         // A designer's own levels folder: open the level in play in the level editor.
         var edit = editLevel ? MenuButton("edit level") : default((Button Button, Label Label)?);
+        // The player's levels folder in the data folder: open the level editor on a new level there.
+        var makeLevel = newLevel ? MenuButton(NewLevelText) : default((Button Button, Label Label)?);
         var fullscreen = MenuButton(LevelController.FullscreenLabel);
         var hideControls = MenuButton(LevelController.HideControlsLabel);
         var confetti = MenuButton(LevelController.DisableConfettiLabel);
@@ -103,6 +108,10 @@ internal static class PauseMenuBuilder
         int RightRow(int i) => i < warningRow ? i : i + 1;
         int rows = Math.Max(left.Count, right.Count + 1);
         float step = MathF.Min(50f, (MenuSize.Y - 190) / (rows - 1));
+        // With every optional row shown the rows close up; they keep a gap between them.
+        if (step < ButtonHeight + 3)
+            foreach (var (button, _) in buttons)
+                button.GetComponent<RectTransform>()!.Size = new Vec2(400, step - 3);
         Vec2 Slot(float x, int row) => new(x, (rows - 1) * step / 2 + 10 - row * step);
         for (int i = 0; i < left.Count; i++)
             left[i].GetComponent<RectTransform>()!.AnchoredPosition = Slot(-ColumnOffset, i);
@@ -141,6 +150,7 @@ internal static class PauseMenuBuilder
             {
                 float apart = button == delete.Button ? OneColumnStep * 0.4f : 0;
                 button.GetComponent<RectTransform>()!.AnchoredPosition = new Vec2(0, At(slot++) - apart);
+                button.GetComponent<RectTransform>()!.Size = new Vec2(400, ButtonHeight);
                 if (button == speedrun.Button)
                     speedrunWarning.GetComponent<RectTransform>()!.AnchoredPosition = new Vec2(0, At(slot++) + 8);
             }
@@ -186,6 +196,6 @@ internal static class PauseMenuBuilder
         menuObject.SetActive(false);
 
         return new PauseMenuParts(menuObject, pauseMenu, runner, services, navigator, resume.Button, skip.Button, levelSelect.Button,
-            fullscreen, hideControls, confetti, leaderboardButton.Button, creditsButton.Button, storePage?.Button, edit?.Button);
+            fullscreen, hideControls, confetti, leaderboardButton.Button, creditsButton.Button, storePage?.Button, edit?.Button, makeLevel?.Button);
     }
 }

@@ -53,6 +53,8 @@ internal static class SoundPanelBuilder
 
         var column = new List<Button>();
         var volumes = new List<SoundVolumeManager>();
+        // Each level's name, its − and + and its slider, for the panel in one column.
+        var levelRows = new List<(RectTransform Name, RectTransform Minus, RectTransform Slider, RectTransform Plus)>();
         float y = 100;
         foreach (var (name, manager) in new (string, SoundVolumeManager)[]
                  {
@@ -66,6 +68,7 @@ internal static class SoundPanelBuilder
             var slider = Slider(scene, panelObject, new Vec2(60, y), 0f, 1f, manager.DefaultVolume);
             var minus = TextButton(scene, panelObject, new Vec2(-70, y), new Vec2(44, 34), "−");
             var plus = TextButton(scene, panelObject, new Vec2(190, y), new Vec2(44, 34), "+");
+            levelRows.Add((label.GetComponent<RectTransform>()!, minus.Button.GetComponent<RectTransform>()!, slider.GetComponent<RectTransform>()!, plus.Button.GetComponent<RectTransform>()!));
             minus.Button.OnClick += () => slider.Value = MathF.Max(0f, MathF.Round((slider.Value - 0.1f) * 10f) / 10f);
             plus.Button.OnClick += () => slider.Value = MathF.Min(1f, MathF.Round((slider.Value + 0.1f) * 10f) / 10f);
             minus.Button.SelectOnRight = plus.Button;
@@ -104,6 +107,25 @@ internal static class SoundPanelBuilder
             rows[i].Right.SelectOnDown = down.Right;
         }
         panel.firstSelected = rows[0].Right;
+
+        // Narrower, for a window too narrow for the panel at the text size: each level's name
+        // over its −, slider and +.
+        PanelReflow.Add(panelObject, () =>
+        {
+            const float width = 440, height = 460;
+            panelObject.GetComponent<RectTransform>()!.Size = new Vec2(width, height);
+            float top = height / 2 - 75;
+            for (int i = 0; i < levelRows.Count; i++, top -= 84)
+            {
+                var (name, minus, slider, plus) = levelRows[i];
+                name.AnchoredPosition = new Vec2(-110, top);
+                minus.AnchoredPosition = new Vec2(-150, top - 38);
+                slider.AnchoredPosition = new Vec2(0, top - 38);
+                plus.AnchoredPosition = new Vec2(150, top - 38);
+            }
+            mute.Button.GetComponent<RectTransform>()!.AnchoredPosition = new Vec2(0, top - 20);
+            close.Button.GetComponent<RectTransform>()!.AnchoredPosition = new Vec2(0, top - 82);
+        });
         return (panel, audioManager);
     }
 }
