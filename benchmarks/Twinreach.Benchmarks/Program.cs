@@ -11,6 +11,11 @@ public static class Program
             UndoBenchmarks.ReportRetainedMemory();
             return;
         }
+        if (args is ["--solver-scaling", ..])
+        {
+            SolverScaling.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 9);
+            return;
+        }
         if (args is ["--graph-memory"])
         {
             GraphMemory.Run();

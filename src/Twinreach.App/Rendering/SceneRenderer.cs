@@ -497,7 +497,8 @@ internal sealed partial class SceneRenderer : IDisposable
                 FlushLabelsUnder(box, map);
                 DrawSlider(slider, box);
             }
-            if (label is { IsActiveAndEnabled: true } && label.Text.Length > 0)
+            // A label with nothing to say yet still goes through, once, if it has texts to lay out ahead.
+            if (label is { IsActiveAndEnabled: true } && (label.Text.Length > 0 || _text.HasUnpreparedTexts(label)))
                 _pendingLabels.Add((label, map.ToScreen(rect), obj.LossyScale.Y));
         }
         FlushLabels(map);

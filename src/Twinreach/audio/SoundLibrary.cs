@@ -31,8 +31,9 @@ public sealed class SoundLibrary
     public static SoundLibrary Shared => s_shared.Value;
 
     /// <summary>
-    /// Makes every sound on a worker thread, the music first: started before the window opens, it
-    /// keeps their making (a good part of a second of work) off the game's first frame.
+    /// Makes every sound on a worker thread, the music first: their making (a good part of a
+    /// second of work) stays off the game's thread. The window starts it once its first frame is
+    /// on screen.
     /// </summary>
     public static Task MakeInBackground() => Task.Run(() =>
     {

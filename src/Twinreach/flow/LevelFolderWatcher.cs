@@ -65,16 +65,15 @@ public sealed class LevelFolderWatcher : Component
 
     protected override void Update()
     {
+        FollowHintLine();
         if (GameState.Current.editorClosed)
         {
             GameState.Current.editorClosed = false;
             _sincePoll = 0;
+            BackFromEditor();
             TellNewLevel();
             if (watch)
-            {
-                BackFromEditor();
                 Apply(folder.Poll(settled: true));
-            }
         }
         else if (watch)
         {
@@ -115,10 +114,8 @@ public sealed class LevelFolderWatcher : Component
             GameLog.Info($"level folder: {text}");
         if (change.ListChanged && LevelController.inLevelSelect && controller.shelf is not null)
         {
-            // Level select pages between sets: its page shows the new list, and an entry chosen
-            // from it builds the scene again on it.
-            if (change.Note is { } added)
-                ShowNote(added);
+            // Level select pages between sets: its page shows the new list (and says what a paste
+            // added), and an entry chosen from it builds the scene again on it.
             controller.levelOverviewController?.GetComponent<LevelOverview>()?.Refresh();
             return;
         }
@@ -139,6 +136,19 @@ public sealed class LevelFolderWatcher : Component
                 controller.ReloadCurrentLevel();
         if (change.Reloaded.Count > 0 && LevelController.inLevelSelect)
             controller.levelOverviewController?.GetComponent<LevelOverview>()?.Refresh();
+    }
+
+    // The note stands where the play layout puts the hint line (whose place it takes), so it
+    // never lands on the level's name in a layout that moves that line.
+    private void FollowHintLine()
+    {
+        if (note.Text.Length == 0 || hintText?.GetComponent<RectTransform>() is not { } hint || note.GetComponent<RectTransform>() is not { } rect)
+            return;
+        if (rect.AnchoredPosition != hint.AnchoredPosition || rect.Size != hint.Size)
+        {
+            rect.AnchoredPosition = hint.AnchoredPosition;
+            rect.Size = hint.Size;
+        }
     }
 
     /// <summary>Puts the error line away until the broken files change.</summary>
@@ -192,7 +202,10 @@ public sealed class LevelFolderWatcher : Component
         if (folder.InPack(file))
         {
             // A level of a pack is read from inside the zip: there is no file of its own to edit.
+            // The menu makes way for the note that says so.
             GameLog.Info($"edit level: {file} is in a pack");
+            if (GenericPauseMenuController.menuIsOpen)
+                controller.DoMenuToggle();
             ShowNote($"{folder.NameOf(file)} is in a pack: a pack's levels are played as they are");
             return;
         }
@@ -232,7 +245,9 @@ public sealed class LevelFolderWatcher : Component
         if (_newLevel is not { } file)
             return;
         _newLevel = null;
-        if (File.Exists(file))
-            ShowNote($"{Path.GetFileName(file)} is saved in your levels");
+        if (!File.Exists(file))
+            return;
+        GameLog.Info($"new level saved: {file}");
+        ShowNote($"{Path.GetFileName(file)} is saved in your levels");
     }
 }

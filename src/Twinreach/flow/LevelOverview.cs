@@ -1,6 +1,7 @@
 using Twinreach.Content;
 using Twinreach.Engine.Diagnostics;
 using Twinreach.Engine.Input;
+using Twinreach.Engine.Maths;
 using Twinreach.Engine.Scenes;
 using Twinreach.Engine.UI;
 using Twinreach.Presentation;
@@ -17,7 +18,7 @@ namespace Twinreach.Flow;
 public sealed class LevelOverview : Component
 {
     public const string LockedLine = "complete game to unlock level select";
-    public const string EmptyLine = "no levels of your own yet\npaste a level code (Ctrl+V, or \"paste a level\" above),\nor make one: \"new level\" in the editor (twinreach edit)";
+    public const string EmptyLine = "no levels of your own yet\npaste a level code (Ctrl+V, or \"paste a level\" above),\nor make one: \"new level\" in the pause menu opens the editor";
 
     public LevelController levelController = null!;
 
@@ -37,6 +38,8 @@ public sealed class LevelOverview : Component
     public Label? pageLine;
     /// <summary>The y of the grid's first row: lower on the player's page, under its paste button.</summary>
     public float gridTop = 170, yoursGridTop = 120;
+    /// <summary>The hint at the keys that turn the page, beside the tabs while there is room.</summary>
+    public Label? pageKeys;
     /// <summary>Makes the line of a file that does not load, below the grid, at a row counted from the grid's top.</summary>
     public Func<Scene, SceneObject, float, string, Label>? brokenLinePrefab;
     /// <summary>The lines of the files that do not load on the page shown.</summary>
@@ -135,13 +138,14 @@ public sealed class LevelOverview : Component
             // A folder with nothing in it is an empty page, not a broken file.
             broken = folder?.Errors.Where(e => e.File != folder.Path).ToList() ?? [];
             _nameOf = folder is null ? null : folder.NameOf;
-            _shownRecords = playing ? levelController.records : folder is null ? null : shelf.YoursRecords(folder);
+            // Read for the list shown: a level added since the scene was built moves the others' numbers.
+            _shownRecords = folder is null ? null : shelf.YoursRecords(folder);
             _shownCompleted = playing && LevelController.hasCompletedGame;
         }
         else
         {
             ShownLevels = shelf is null ? levelController.levels : shelf.GameLevels.Levels;
-            _shownRecords = playing ? levelController.records : shelf!.GameRecords;
+            _shownRecords = playing && !(shelf?.GameLevels.KeepsOwnRecords ?? false) ? levelController.records : shelf!.GameRecords;
             _shownCompleted = GameCompleted();
             _nameOf = null;
         }
@@ -163,6 +167,7 @@ public sealed class LevelOverview : Component
                 label.Text = $"continue at level {level} · {ShownLevels[level].Name}";
             ShownLevels = Array.Empty<LevelData>();
         }
+        Arrange(ShownLevels.Count, broken.Count, yours);
         float top = yours ? yoursGridTop : gridTop;
         for (int n = 0; n < ShownLevels.Count; n++)
         {
@@ -177,7 +182,7 @@ public sealed class LevelOverview : Component
         {
             int rows = (ShownLevels.Count + columns - 1) / columns;
             for (int i = 0; i < broken.Count; i++)
-                brokenLines.Add(Scene.Build(() => brokenLinePrefab(Scene, GameObject, top - rows * 72 - 24 - i * 30, LevelFolderWatcher.ProblemLine([broken[i]], _nameOf))));
+                brokenLines.Add(Scene.Build(() => brokenLinePrefab(Scene, GameObject, top - rows * EntryStep + 8 - i * BrokenStep, LevelFolderWatcher.ProblemLine([broken[i]], _nameOf))));
         }
         LinkGrid();
         idleTweenAnimations.AnimateList();
@@ -185,6 +190,64 @@ public sealed class LevelOverview : Component
             Input.MenuNavigator.Selected = chosen;
         GameLog.Info($"level select page: {(yours ? "your levels" : "game")}, {ShownLevels.Count} levels, {broken.Count} broken{(closed ? ", closed" : "")}");
         Scene.MarkDirty();
+    }
+
+    /// <summary>The most entries a row, and the room an entry takes across and down.</summary>
+    public const int MostColumns = 5;
+    public const float EntryStep = 72, BrokenStep = 30;
+
+    /// <summary>Entries a row that fit a canvas <paramref name="canvasWidth"/> units wide: five, fewer at a large text size.</summary>
+    public static int ColumnsFor(float canvasWidth) => Math.Clamp((int)((canvasWidth - 40) / (186 + 8)), 2, MostColumns);
+
+    private float CanvasWidth => GameObject.Parent?.GetComponent<Canvas>()?.Width ?? PlayLayout.DesignWidth;
+
+    // With pages, the overview fits its canvas's width at the text size: fewer entries a row and
+    // the paste line under its button where five do not fit, and as tall as its page needs (a
+    // page taller than the window scrolls with the selection).
+    protected override void Update()
+    {
+        if (shelf is not null && ColumnsFor(CanvasWidth) != columns)
+            Refresh();
+    }
+
+    private void Arrange(int entries, int broken, bool yours)
+    {
+        if (shelf is null || GetComponent<RectTransform>() is not { } rect)
+            return;
+        columns = ColumnsFor(CanvasWidth);
+        bool narrow = columns < MostColumns;
+        float grid = columns * (186 + 8) - 8;
+        float width = narrow ? MathF.Max(grid + 30, 520) : 1000;
+        float head = yours ? (narrow ? 236 : 200) : 150;
+        int rows = (entries + columns - 1) / columns;
+        float height = MathF.Max(narrow ? 470 : 640, head + rows * EntryStep + broken * BrokenStep + 40);
+        rect.Size = new Vec2(width, height);
+        float top = height / 2;
+        Place(gameTab, new Vec2(-125, top - 92));
+        Place(yoursTab, new Vec2(125, top - 92));
+        if (pageKeys is not null)
+        {
+            Place(pageKeys, new Vec2(370, top - 92));
+            pageKeys.GameObject.SetActive(!narrow);
+        }
+        Place(pasteButton, new Vec2(-grid / 2 + 110, top - 144));
+        if (statusLine is not null)
+        {
+            Place(statusLine, narrow ? new Vec2(0, top - 180) : new Vec2(125, top - 144));
+            statusLine.GetComponent<RectTransform>()!.Size = new Vec2(narrow ? grid : 730, 30);
+        }
+        Place(pageLine, new Vec2(0, top - 260));
+        if (pageLine is not null)
+            pageLine.GetComponent<RectTransform>()!.Size = new Vec2(MathF.Min(900, width - 20), 110);
+        Place(continueButton, new Vec2(0, top - 360));
+        gridTop = top - 150;
+        yoursGridTop = top - head;
+    }
+
+    private static void Place(Component? element, Vec2 at)
+    {
+        if (element?.GetComponent<RectTransform>() is { } rect)
+            rect.AnchoredPosition = at;
     }
 
     // The game's resume point: the session's while it is played, the one kept aside while the player's own are.

@@ -265,7 +265,8 @@ public sealed class PanelScroller
             return at.X + Shift(left, w, panelLeft, panelW, on.Width, Gap);
         }
         var to = new Vec2(Across(), panelH <= on.Height ? _scrolledHome.Y : at.Y + Shift(bottom, h, panelBottom, panelH, on.Height, Gap + MathF.Min(h, on.Height / 4)));
-        if (to == at)
+        // Less than a unit is rounding in the rectangles, not a move: moving for it would start the slide again every frame.
+        if (MathF.Abs(to.X - at.X) < 0.5f && MathF.Abs(to.Y - at.Y) < 0.5f)
             return;
         MoveTo(panel, to);
         _layout.Scene.MarkDirty();

@@ -105,6 +105,17 @@ public sealed class BoardView : Component
             _doorOpen[i] = IsOpen(Doors[i].Cell);
             _doorChanged[i] = double.NegativeInfinity;
         }
+        // Room for every cell, made as the level starts rather than at the first move that needs it.
+        int cells = level.model.ChangedCellsCapacity / 3;
+        foreach (var set in new[] { _blocks, _appeared, _vanished })
+            set.EnsureCapacity(cells);
+        _blockSlides.EnsureCapacity(cells);
+        _expired.EnsureCapacity(cells);
+        _refused.EnsureCapacity(8);
+        _left.Cells.EnsureCapacity(cells);
+        _right.Cells.EnsureCapacity(cells);
+        // The steps' table is made now, not by the first push that looks at it.
+        _ = Steps.Length;
         Snapshot(true, _left);
         Snapshot(false, _right);
         SnapshotBlocks();

@@ -55,6 +55,8 @@ internal sealed class Frontier
 
     public int Id(int index) => _ids[index];
 
+    public void SetId(int index, int id) => _ids[index] = id;
+
     public byte Skip(int index) => _skips[index];
 
     public ulong CellHash(int index) => _cellHashes[index];

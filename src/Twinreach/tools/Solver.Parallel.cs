@@ -101,12 +101,13 @@ public sealed partial class Solver
         {
             if (cancel.IsCancellationRequested)
                 return new SolveResult(null, count, true, false) { PeakBytes = peak };
-            // Room, before the workers start, for the depth's ways back and for every move it
-            // may find new: the table never grows while they write it.
-            EnsureWays(count);
-            if (!seen.EnsureRoom(count + (long)layerCount * s_moves.Length))
-                return new SolveResult(null, count, true, false) { PeakBytes = peak };
             _layer = depth & 1;
+            EnsureWays(count);
+            // Room, before the workers start, for twice as many new positions as the depth holds:
+            // the table never grows while they write it. A depth that finds more stops the workers
+            // part way, the table grows, and they go on with the chunks left.
+            if (!MakeRoom(count + 2L * layerCount))
+                return new SolveResult(null, count, true, false) { PeakBytes = peak };
             _layerCount = layerCount;
             _countBefore = count;
             _depthStopped = false;
@@ -115,7 +116,14 @@ public sealed partial class Solver
                 _workerFound[w * Padding] = 0;
                 _workerSolved[w * Padding] = -1;
             }
-            pool.Run(_expandChunk, layerChunks, _depthWorkers);
+            for (int done = 0; ;)
+            {
+                done = pool.Run(_expandChunk, layerChunks, _depthWorkers, done);
+                if (done >= layerChunks || _depthStopped || cancel.IsCancellationRequested)
+                    break;
+                if (!MakeRoom(FoundSoFar() + 2L * layerCount))
+                    return new SolveResult(null, (int)FoundSoFar(), true, false) { PeakBytes = Math.Max(peak, AllCoresHeld()) };
+            }
 
             int found = 0;
             long solvedAt = -1;
@@ -200,6 +208,24 @@ public sealed partial class Solver
             Array.Clear(_places[side], from, to - from);
         }
     }
+
+    /// <summary>
+    /// Grows the table of positions seen, between jobs, to hold <paramref name="most"/> positions
+    /// and the most the workers can add after one of them sees the table fill (a chunk's moves for
+    /// each, twice over: the one it works on and one it may take before it sees the stop), and
+    /// sets where a depth stops for more room. False when the table cannot grow that far.
+    /// </summary>
+    private bool MakeRoom(long most)
+    {
+        long slack = 2L * _depthWorkers * PlaceChunk;
+        if (!_allSeen.EnsureRoom(most + slack, _workerLists![1 - _layer]))
+            return false;
+        _growAt = _allSeen.Capacity * 3 / 4 - slack;
+        return true;
+    }
+
+    // The positions (with those of earlier depths) past which the workers stop a depth for a larger table.
+    private long _growAt;
 
     /// <summary>Room for the ways back of <paramref name="count"/> positions: every depth's up to the one about to be expanded.</summary>
     private void EnsureWays(int count)
@@ -291,6 +317,8 @@ public sealed partial class Solver
         }
         _workerFound![worker * Padding] += found;
         _workerSolved[worker * Padding] = solved;
+        if (FoundSoFar() > _growAt)
+            SearchWorkers.Shared.Stop();
     }
 
     /// <summary>The positions the workers have found in this depth so far, with those of earlier depths.</summary>
@@ -348,7 +376,7 @@ public sealed partial class Solver
     /// empty slot by writing its reach there (compare and swap), then writes the hash: a worker
     /// that finds a slot claimed but its hash not yet written waits the moment it takes. A reach
     /// met again in the same depth is kept when smaller (compare and swap again). The table grows
-    /// only between depths, with room for every move the next depth can make.
+    /// only while no worker writes it: before a depth, and when a depth stops its workers for room.
     /// </summary>
     private sealed class SharedSeen
     {
@@ -364,6 +392,8 @@ public sealed partial class Solver
 
         public long Bytes => _hashes.Length * 12L;
 
+        public long Capacity => _hashes.Length;
+
         /// <summary>One of <paramref name="parts"/> stretches of the table emptied; every part clears the table.</summary>
         public void ClearPart(int part, int parts)
         {
@@ -373,10 +403,12 @@ public sealed partial class Solver
         }
 
         /// <summary>
-        /// Makes room for <paramref name="most"/> positions in all before a depth starts: the table
-        /// stays at most three quarters full. False when that room could not be made (too large an array).
+        /// Makes room for <paramref name="most"/> positions in all, while no worker writes: the table
+        /// stays at most three quarters full. The positions move to new slots, and the slots that
+        /// <paramref name="lists"/> keep for them are moved with them. False when that room could
+        /// not be made (too large an array).
         /// </summary>
-        public bool EnsureRoom(long most)
+        public bool EnsureRoom(long most, Frontier[] lists)
         {
             if (most * 4 <= _hashes.Length * 3L)
                 return true;
@@ -387,6 +419,8 @@ public sealed partial class Solver
                 return false;
             var hashes = new ulong[size];
             var reaches = new int[size];
+            bool moveSlots = lists.Any(list => list.Count > 0);
+            var moved = moveSlots ? new int[_hashes.Length] : null;
             int mask = (int)size - 1;
             for (int i = 0; i < _hashes.Length; i++)
             {
@@ -398,9 +432,15 @@ public sealed partial class Solver
                     at = (at + 1) & mask;
                 hashes[at] = hash;
                 reaches[at] = _reaches[i];
+                if (moved is not null)
+                    moved[i] = at;
             }
             _hashes = hashes;
             _reaches = reaches;
+            if (moved is not null)
+                foreach (var list in lists)
+                    for (int i = 0; i < list.Count; i++)
+                        list.SetId(i, moved[list.Id(i)]);
             return true;
         }
 
@@ -472,9 +512,13 @@ public sealed partial class Solver
         private static readonly long s_spinTicks = System.Diagnostics.Stopwatch.Frequency / 2000;
 
         private readonly object _running = new();
-        private readonly SemaphoreSlim _wake = new(0);
+        // Each thread's own wake, and its flag (a cache line apart) that it sleeps on it.
+        private readonly SemaphoreSlim[] _wakes;
+        private readonly int[] _asleep;
         private Action<int, int>? _work;
-        private int _parts, _active, _inFlight, _sleeping, _job;
+        private int _parts, _first, _active, _inFlight, _job;
+        // Set by a part that wants the job to stop handing out parts (see Stop).
+        private volatile bool _stopping;
         // The job's number in the high half, the next part to take in the low half.
         private long _claims;
         private Exception? _failure;
@@ -482,6 +526,8 @@ public sealed partial class Solver
         private SearchWorkers(int count)
         {
             Count = count;
+            _wakes = Enumerable.Range(0, count).Select(_ => new SemaphoreSlim(0)).ToArray();
+            _asleep = new int[count * Padding];
             for (int i = 1; i < count; i++)
             {
                 int worker = i;
@@ -499,47 +545,57 @@ public sealed partial class Solver
                 int job = Volatile.Read(ref _job);
                 if (job == done)
                 {
-                    Wait(done);
+                    Wait(worker, done, spin: true);
                     continue;
                 }
                 done = job;
+                // A thread the job leaves out sleeps until one wants it.
+                if (worker >= Volatile.Read(ref _active))
+                {
+                    Wait(worker, done, spin: false);
+                    continue;
+                }
                 // Counted in before the job is looked at, so the caller waits for a thread that
                 // may still take a part.
                 Interlocked.Increment(ref _inFlight);
-                if (worker < Volatile.Read(ref _active))
-                    TakeParts(job, worker);
+                TakeParts(job, worker);
                 Interlocked.Decrement(ref _inFlight);
             }
         }
 
-        /// <summary>Waits for a job after <paramref name="done"/>: spinning a moment, then asleep. It may return early.</summary>
-        private void Wait(int done)
+        /// <summary>Waits for a job after <paramref name="done"/>: spinning a moment when asked, then asleep.</summary>
+        private void Wait(int worker, int done, bool spin)
         {
-            long until = System.Diagnostics.Stopwatch.GetTimestamp() + s_spinTicks;
-            var spin = new SpinWait();
-            while (Volatile.Read(ref _job) == done)
+            if (spin)
             {
-                if (System.Diagnostics.Stopwatch.GetTimestamp() > until)
+                long until = System.Diagnostics.Stopwatch.GetTimestamp() + s_spinTicks;
+                var spinner = new SpinWait();
+                while (Volatile.Read(ref _job) == done)
                 {
-                    // Counted as asleep before the last look: a job posted after it wakes this
-                    // thread, one posted before it is seen. A wake meant for a thread that did not
-                    // sleep after all wakes one later for nothing.
-                    Interlocked.Increment(ref _sleeping);
-                    if (Volatile.Read(ref _job) == done)
-                        _wake.Wait();
-                    return;
+                    if (System.Diagnostics.Stopwatch.GetTimestamp() > until)
+                        break;
+                    spinner.SpinOnce(sleep1Threshold: -1);
                 }
-                spin.SpinOnce(sleep1Threshold: -1);
+                if (Volatile.Read(ref _job) != done)
+                    return;
             }
+            // Flagged asleep before the last look at the job: a job posted after the flag wakes
+            // this thread, one posted before it is seen here. When both happen, whichever takes
+            // the flag back first decides: the caller's wake is then waited off at once.
+            ref int asleep = ref _asleep[worker * Padding];
+            Interlocked.Exchange(ref asleep, 1);
+            if (Volatile.Read(ref _job) != done && Interlocked.Exchange(ref asleep, 0) == 1)
+                return;
+            _wakes[worker].Wait();
         }
 
         private void TakeParts(int job, int worker)
         {
             var work = Volatile.Read(ref _work);
-            int parts = Volatile.Read(ref _parts);
+            int parts = Volatile.Read(ref _parts), first = Volatile.Read(ref _first);
             if (work is null)
                 return;
-            while (true)
+            while (!_stopping)
             {
                 long claims = Volatile.Read(ref _claims);
                 if ((int)(claims >> 32) != job || (int)claims >= parts)
@@ -548,7 +604,7 @@ public sealed partial class Solver
                     continue;
                 try
                 {
-                    work((int)claims, worker);
+                    work(first + (int)claims, worker);
                 }
                 catch (Exception error)
                 {
@@ -558,37 +614,46 @@ public sealed partial class Solver
         }
 
         /// <summary>
-        /// Runs <paramref name="work"/> once for each part from 0 to <paramref name="parts"/> − 1, on
-        /// threads 0 to <paramref name="workers"/> − 1 (0 the calling one), and returns once every part
-        /// is done. The second argument of <paramref name="work"/> is the thread's number: what a thread
-        /// writes under its own number no other thread writes while the job runs.
+        /// From a part of the running job: no part not yet taken is handed out. A thread may have
+        /// taken one more just before; the job's run returns how many were taken.
         /// </summary>
-        public void Run(Action<int, int> work, int parts, int workers)
+        public void Stop() => _stopping = true;
+
+        /// <summary>
+        /// Runs <paramref name="work"/> once for each part from <paramref name="first"/> to
+        /// <paramref name="parts"/> − 1, on threads 0 to <paramref name="workers"/> − 1 (0 the calling
+        /// one), and returns once every part is done, or once a part has stopped the job and the
+        /// parts taken are done: the number of the first part not taken. The second argument of
+        /// <paramref name="work"/> is the thread's number: what a thread writes under its own number
+        /// no other thread writes while the job runs.
+        /// </summary>
+        public int Run(Action<int, int> work, int parts, int workers, int first = 0)
         {
             lock (_running)
             {
                 _failure = null;
+                _stopping = false;
                 int job = _job + 1;
+                parts -= first;
                 Volatile.Write(ref _work, work);
                 Volatile.Write(ref _parts, parts);
+                Volatile.Write(ref _first, first);
                 Volatile.Write(ref _active, Math.Clamp(workers, 1, Count));
                 Volatile.Write(ref _claims, (long)job << 32);
                 Interlocked.Exchange(ref _job, job);
-                if (_active > 1)
-                {
-                    int sleeping = Interlocked.Exchange(ref _sleeping, 0);
-                    if (sleeping > 0)
-                        _wake.Release(sleeping);
-                }
+                for (int w = 1; w < _active; w++)
+                    if (Volatile.Read(ref _asleep[w * Padding]) == 1 && Interlocked.Exchange(ref _asleep[w * Padding], 0) == 1)
+                        _wakes[w].Release();
                 TakeParts(job, 0);
                 var spin = new SpinWait();
-                while ((int)Volatile.Read(ref _claims) < parts || Volatile.Read(ref _inFlight) > 0)
+                while (((int)Volatile.Read(ref _claims) < parts && !_stopping) || Volatile.Read(ref _inFlight) > 0)
                     spin.SpinOnce(sleep1Threshold: -1);
                 // Whatever a late thread finds now is closed to it.
-                Volatile.Write(ref _claims, (long)job << 32 | int.MaxValue);
+                int taken = Math.Min(parts, (int)Interlocked.Exchange(ref _claims, (long)job << 32 | int.MaxValue));
                 Volatile.Write(ref _work, null);
                 if (_failure is { } failure)
                     throw new InvalidOperationException("a search worker failed", failure);
+                return first + taken;
             }
         }
     }

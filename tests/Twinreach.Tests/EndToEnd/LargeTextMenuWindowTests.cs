@@ -39,10 +39,14 @@ public sealed class LargeTextMenuWindowTests : IDisposable
         new PreferenceStore(Path.Combine(data, "preferences.json")).SetFloat(UiScale.Key, scale);
         using var game = new GameProcess(new[] { "--data-dir", data, "--level", "5", "--size", "800x600", "--frames", "20000" }, display.Name);
         Assert.True(game.WaitForLog($"at text size {scale * 100:0} %", Timeout), $"no layout at {scale:0%}:\n{game.Stderr}");
+        // Keys go to the window with the keyboard focus; with no window manager, give it one, or
+        // a key sent before the window is mapped is lost.
+        display.XdoTool("search", "--sync", "--onlyvisible", "--name", "Twinreach", "windowfocus", "--sync");
         display.XdoTool("key", "Escape");
         var resume = WaitForSelected(game, "resume", 1);
         // The keys panel is the right column's third row.
         display.XdoTool("key", "Right");
+        WaitForSelected(game, "high contrast: off", 1);
         display.XdoTool("key", "Down");
         WaitForSelected(game, OnScreenArrows.Label(OnScreenArrows.Mode), 1);
         display.XdoTool("key", "Down");

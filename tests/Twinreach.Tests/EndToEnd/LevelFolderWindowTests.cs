@@ -51,4 +51,38 @@ public sealed class LevelFolderWindowTests : IClassFixture<XvfbDisplay>, IDispos
         Assert.True(game.WaitForLog($"editor ready: {level}", Timeout), "the editor did not open on the level:\n" + game.Stderr);
         Assert.DoesNotContain("   at ", game.Stderr);
     }
+
+    [SkippableFact]
+    public void The_pause_menus_new_level_opens_the_editor_on_a_new_level_in_your_levels_and_the_game_tells_where_it_was_saved()
+    {
+        Skip.If(_display.Unavailable is not null, _display.Unavailable);
+        string data = Path.Combine(_folder, "data");
+        string made = Path.Combine(data, "levels", "new-level-1.level");
+        using var game = new GameProcess(new[] { "--data-dir", data, "--level", "0", "--size", "1200x800", "--frames", "12000" }, _display.Name);
+        Assert.True(game.WaitForLog("layout 1200x800 level 0", Timeout), "the level did not settle on screen:\n" + game.Stderr);
+
+        // The game's own levels: Escape, then down past skip (the locked level select is passed over) to "new level".
+        _display.XdoTool("search", "--sync", "--onlyvisible", "--name", "^Twinreach$", "windowfocus", "--sync");
+        foreach (string key in new[] { "Escape", "Down", "Down", "Return" })
+        {
+            _display.XdoTool("key", key);
+            Thread.Sleep(150);
+        }
+        Assert.True(game.WaitForLog($"editor ready: {made}", Timeout), "the editor did not open on a new level:\n" + game.Stderr);
+        Assert.True(game.WaitForLog("editor board at", Timeout), "the editor did not show its board:\n" + game.Stderr);
+        _display.XdoTool("search", "--sync", "--onlyvisible", "--name", "^Twinreach editor", "windowfocus", "--sync");
+        // The bases four cells apart on the new room's middle row, then save and quit.
+        foreach (var key in new[] { "l", "Right", "Up", "Up", "space", "r", "Right", "Right", "Right", "Right", "Right", "space" })
+        {
+            _display.XdoTool("key", key);
+            Thread.Sleep(150);
+        }
+        Assert.True(game.WaitForLog("editor readout: solvable in 3 moves", Timeout), "no par while drawing:\n" + game.Stderr);
+        _display.XdoTool("key", "ctrl+s");
+        Assert.True(game.WaitForLog("editor saved", Timeout), "not saved:\n" + game.Stderr);
+        _display.XdoTool("key", "Escape");
+        Assert.True(game.WaitForLog($"new level saved: {made}", Timeout), "the game did not tell where the level went:\n" + game.Stderr);
+        Assert.Contains("par: 3", File.ReadAllText(made));
+        Assert.DoesNotContain("   at ", game.Stderr);
+    }
 }

@@ -461,11 +461,15 @@ public sealed class LevelFolderTests : IDisposable
         MenuButtons().Single(b => b.GetComponentInChildrenLabel() == "new level").Click();
         string third = Path.Combine(yours, "new-level-3.level");
         Assert.Equal(third, _editRequests[^1]);
-        // Closed without saving, nothing is told; saved, the player is told where it went.
+        // Closed without saving, nothing is told; saved, the player is told where it went. Either
+        // way the menu makes way for the level.
         LevelFolderWatcher.EditorClosed();
         Run(2f / 60f);
         Assert.Equal("", Watcher.note.Text);
+        Assert.False(GenericPauseMenuController.menuIsOpen);
+        Press(Key.Escape);
         MenuButtons().Single(b => b.GetComponentInChildrenLabel() == "new level").Click();
+        Assert.Equal([third, third], _editRequests[^2..]);
         File.WriteAllText(third, Corridor.Replace("{0}", "new level 3"));
         LevelFolderWatcher.EditorClosed();
         Run(2f / 60f);
@@ -487,12 +491,12 @@ public sealed class LevelFolderTests : IDisposable
         Run(1.5f);
         Assert.Equal("first", _controller.CurrentLevel!.levelName);
 
-        // Its level has no file of its own: the menu says so and the editor is not opened.
+        // Its level has no file of its own: the menu makes way for a note that says so, and the editor is not opened.
         Press(Key.Escape);
         MenuButtons().Single(b => b.GetComponentInChildrenLabel() == "edit level").Click();
         Assert.Empty(_editRequests);
+        Assert.False(GenericPauseMenuController.menuIsOpen);
         Assert.Equal("pack.zip/1-first.level is in a pack: a pack's levels are played as they are", Watcher.note.Text);
-        Press(Key.Escape);
 
         Play("ddjd");
         Run(3f);

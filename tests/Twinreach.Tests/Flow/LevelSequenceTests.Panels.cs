@@ -5,6 +5,7 @@ using Twinreach.Engine.Scenes;
 using Twinreach.Engine.UI;
 using Twinreach.Flow;
 using Twinreach.Presentation;
+using Twinreach.Tests.Support;
 
 namespace Twinreach.Tests.Flow;
 
@@ -237,5 +238,60 @@ public sealed partial class LevelSequenceTests
         }
         Run(0.5f);
         Assert.False(bar().ActiveSelf, "the scroll bar stayed once the menu fitted again");
+    }
+
+    [Fact]
+    public void Level_select_wider_than_the_window_scrolls_across_to_its_last_column_by_keys_a_drag_and_shift_with_the_wheel()
+    {
+        ((HeadlessDisplay)PlatformServices.Display).SetWindowed(800, 600);
+        UiScale.Set(2f);
+        try
+        {
+            SaveLoadData.saveData = new SaveData { currentLevel = 0, hasCompletedGame = true };
+            SaveLoadData.Save();
+            Launch(Enumerable.Range(0, 10).Select(n => Levels.Parse(Corridor.Replace("{0}", $"level {n}"), $"{n}.level")).ToList());
+            Run(3f);
+            _controller.GoToLevelOverview();
+            Run(1.5f);
+            var overview = _scene.FindComponents<LevelOverview>().Single();
+            var panel = overview.GetComponent<RectTransform>()!;
+            var canvas = panel.Canvas!;
+            Assert.True(panel.Size.X > canvas.Width, $"level select ({panel.Size.X} wide) fits its canvas ({canvas.Width}): nothing to scroll");
+            var last = overview.levelPreviews[4].GetComponent<RectTransform>()!;
+            bool Inside(RectTransform r) => r.CanvasRect().X >= 0 && r.CanvasRect().X + r.CanvasRect().Width <= canvas.Width;
+            Assert.False(Inside(last), "the fifth column is already inside the window");
+
+            // Keys: along the first row to the fifth entry, which comes into view.
+            // Level select slides to the new place as it slides in: the slide takes 0.8 s.
+            for (int i = 0; i < 4; i++)
+                Press(Key.Right);
+            Run(1f);
+            Assert.Same(overview.levelPreviews[4].button, Twinreach.Input.MenuNavigator.Selected);
+            Assert.True(Inside(last), $"the selected fifth entry is outside the window: {last.CanvasRect()}");
+
+            // Shift and the wheel go back across to the left edge, a drag to the right one.
+            var keyboard = InputSystem.Current.Keyboard;
+            keyboard.Set(Key.LeftShift, true);
+            InputSystem.Current.Mouse.ScrollWheel += 20 * MouseDevice.WheelNotch;
+            Run(0.2f);
+            keyboard.Set(Key.LeftShift, false);
+            Assert.Equal(0, panel.CanvasRect().X, 0.01f);
+            Assert.False(Inside(last));
+            var pointer = new UiPointer();
+            pointer.Update(_scene, new Vec2(400, 300), true, 800, 600);
+            for (int i = 1; i <= 20; i++)
+            {
+                pointer.Update(_scene, new Vec2(400 - i * 100, 300), true, 800, 600);
+                Run(1f / 60f);
+            }
+            pointer.Update(_scene, new Vec2(-1600, 300), false, 800, 600);
+            Run(0.1f);
+            Assert.Equal(canvas.Width, panel.CanvasRect().X + panel.CanvasRect().Width, 0.01f);
+            Assert.True(Inside(last));
+        }
+        finally
+        {
+            UiScale.Set(1f);
+        }
     }
 }

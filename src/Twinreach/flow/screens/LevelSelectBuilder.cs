@@ -33,7 +33,7 @@ internal static class LevelSelectBuilder
             columns = Columns,
             shelf = shelf,
         };
-        made.levelPreviewPrefab = (s, parent, number) => MakePreview(s, parent, number, made.Shown == LevelShelf.Page.Yours ? made.yoursGridTop : made.gridTop);
+        made.levelPreviewPrefab = (s, parent, number) => MakePreview(s, parent, number, made.Shown == LevelShelf.Page.Yours ? made.yoursGridTop : made.gridTop, made.columns);
         if (shelf is { YoursPath: not null })
             AddPages(scene, overview, made, shelf);
         overview.AddComponent(made);
@@ -46,11 +46,11 @@ internal static class LevelSelectBuilder
     private const int Columns = 5;
 
     /// <summary>One level-select entry in a grid of five a row: the level's number and name, its par, and a tick once solved.</summary>
-    private static LevelPreview MakePreview(Scene scene, SceneObject overview, int number, float top)
+    private static LevelPreview MakePreview(Scene scene, SceneObject overview, int number, float top, int columns)
     {
         const float width = 186, height = 64, gap = 8;
-        int row = number / Columns, column = number % Columns;
-        var entry = TextButton(scene, overview, new Vec2((column - (Columns - 1) / 2f) * (width + gap), top - row * (height + gap)), new Vec2(width, height), "");
+        int row = number / columns, column = number % columns;
+        var entry = TextButton(scene, overview, new Vec2((column - (columns - 1) / 2f) * (width + gap), top - row * (height + gap)), new Vec2(width, height), "");
         entry.Label.FontSize = 16;
         var preview = entry.Button.GameObject.AddComponent(new LevelPreview { levelNumberText = entry.Label, button = entry.Button });
         entry.Button.OnClick += preview.LoadLevel;
@@ -64,8 +64,8 @@ internal static class LevelSelectBuilder
         var game = TextButton(scene, overview, new Vec2(-125, 228), new Vec2(240, 36), shelf.GameTitle);
         var yours = TextButton(scene, overview, new Vec2(125, 228), new Vec2(240, 36), "your levels");
         // A hint at the keys that turn the page, beside the tabs.
-        var keys = Text(scene, overview, "Page keys", new Vec2(0.5f, 0.5f), new Vec2(370, 228), new Vec2(220, 30), 15, Palette.Hint, "Q / E: turn the page");
-        keys.Alignment = TextAlignment.Left;
+        made.pageKeys = Text(scene, overview, "Page keys", new Vec2(0.5f, 0.5f), new Vec2(370, 228), new Vec2(220, 30), 15, Palette.Hint, "Q / E: turn the page");
+        made.pageKeys.Alignment = TextAlignment.Left;
         var paste = TextButton(scene, overview, new Vec2(-370, 176), new Vec2(220, 36), "paste a level");
         var status = Label(scene, overview, "Paste result", new Vec2(0.5f, 0.5f), new Vec2(125, 176), new Vec2(730, 30), 16, Palette.Highlight);
         status.Alignment = TextAlignment.Left;
@@ -80,7 +80,8 @@ internal static class LevelSelectBuilder
         made.continueButton = resume.Button;
         made.brokenLinePrefab = (s, parent, y, text) =>
         {
-            var broken = Label(s, parent, "Broken level", new Vec2(0.5f, 0.5f), new Vec2(0, y), new Vec2(960, 26), 16, Palette.Problem);
+            float room = MathF.Min(960, parent.GetComponent<RectTransform>()!.Size.X - 20);
+            var broken = Label(s, parent, "Broken level", new Vec2(0.5f, 0.5f), new Vec2(0, y), new Vec2(room, 26), 16, Palette.Problem);
             broken.SingleLine = true;
             broken.Text = text;
             return broken;
@@ -100,6 +101,17 @@ internal static class LevelSelectBuilder
         keep.Button.SelectOnRight = keep.Button.SelectOnLeft = cancel.Button;
         cancel.Button.SelectOnRight = cancel.Button.SelectOnLeft = keep.Button;
         question = panel.AddComponent(new PausingPanel { panel = slide, firstSelected = keep.Button });
+        // Narrower, for a window too narrow for the panel at the text size: the question wraps into more lines.
+        PanelReflow.Add(panel, () =>
+        {
+            const float width = 500, height = 260, top = height / 2;
+            panel.GetComponent<RectTransform>()!.Size = new Vec2(width, height);
+            var textRect = text.GetComponent<RectTransform>()!;
+            textRect.Size = new Vec2(width - 40, 150);
+            textRect.AnchoredPosition = new Vec2(0, top - 20 - 75);
+            keep.Button.GetComponent<RectTransform>()!.AnchoredPosition = new Vec2(-110, top - 20 - 150 - 40);
+            cancel.Button.GetComponent<RectTransform>()!.AnchoredPosition = new Vec2(110, top - 20 - 150 - 40);
+        });
         menuCanvas.AddComponent(new LevelPaste
         {
             shelf = shelf,
