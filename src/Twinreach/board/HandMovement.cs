@@ -139,6 +139,7 @@ public sealed partial class HandMovement : Component
             texts[length] = LengthLabel(length);
         // Each move punches the label up to twice its size.
         lengthText.Prepare(texts, largestScale: 2f);
+        textPositioner?.Prepare(texts);
     }
 
     protected override void Update() => PollMovement();

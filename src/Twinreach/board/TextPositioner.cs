@@ -22,6 +22,15 @@ public sealed class TextPositioner : Component
     public CellBox Box { get; private set; }
 
     private (string?, float, bool, HandDirection) _placed;
+    // Each text's width at a font size of one, measured once: a move then places the label without allocating.
+    private readonly Dictionary<string, float> _widths = new();
+
+    /// <summary>Measures the texts the label will show, so placing it for any of them later measures nothing.</summary>
+    public void Prepare(IEnumerable<string> texts)
+    {
+        foreach (var text in texts)
+            _widths[text] = TextMetrics.Width(text, 1f);
+    }
 
     protected override void Awake()
     {
@@ -42,7 +51,9 @@ public sealed class TextPositioner : Component
             return;
         _placed = key;
         float cells = Content.LevelTemplate.LabelCanvasScale;
-        float width = TextMetrics.Width(label.Text, label.FontSize) * cells, height = label.FontSize * cells;
+        if (!_widths.TryGetValue(label.Text, out float unitWidth))
+            _widths[label.Text] = unitWidth = TextMetrics.Width(label.Text, 1f);
+        float width = unitWidth * label.FontSize * cells, height = label.FontSize * cells;
         Box = BoardTextLayout.LengthLabel(hand.handStartDirection, topTaken, width, height);
         rectTrans.Size = new Vec2(Box.Width, Box.Height) * (1 / cells);
         // The canvas's y runs up, the box's down.
