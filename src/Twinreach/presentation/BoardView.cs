@@ -40,6 +40,18 @@ public sealed class BoardView : Component
     /// <summary>Whether a hand stands on <paramref name="cell"/> now: a button's marks then keep to its corner, off the hand.</summary>
     public bool HandOn(CellCoord cell) => HandOf(true, cell) || HandOf(false, cell);
 
+    /// <summary>Whether <paramref name="cell"/> wears wiring marks along its top: a door, or a button that drives one.</summary>
+    public bool MarksAt(CellCoord cell)
+    {
+        foreach (var door in Doors)
+            if (door.Cell == cell)
+                return true;
+        foreach (var button in Buttons)
+            if (button.Cell == cell && button.Marks.Length > 0)
+                return true;
+        return false;
+    }
+
     private bool HandOf(bool left, CellCoord cell) =>
         level.model.StepCount(left) > 0 && level.model.HandCellOf(left) == (cell.X, cell.Y);
 
