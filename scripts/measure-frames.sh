@@ -9,6 +9,7 @@
 #   scripts/measure-frames.sh [RUNS] [LEVELS [LEVEL [FRAMES]]]
 #   (default: 5 rounds, the shipped levels, level 5, 900 frames;
 #    benchmarks/levels/open-100.level 0 for the 100×100 board)
+#   MEASURE_DISPLAY=:N runs the virtual display as number N instead of the first free one.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 runs=${1:-5}
@@ -25,7 +26,13 @@ dotnet build "$work/baseline" -c Release -nologo -v quiet >/dev/null
 dotnet build src/Twinreach.App -c Release -nologo -v quiet >/dev/null
 game=src/Twinreach.App/bin/Release/net10.0/twinreach.dll
 
-Xvfb -displayfd 3 -screen 0 1280x1024x24 -nolisten tcp 3>"$work/display" 2>/dev/null &
+if [[ -n "${MEASURE_DISPLAY:-}" ]]; then
+    Xvfb "$MEASURE_DISPLAY" -screen 0 1280x1024x24 -nolisten tcp 2>/dev/null &
+    echo "${MEASURE_DISPLAY#:}" > "$work/display"
+    sleep 1
+else
+    Xvfb -displayfd 3 -screen 0 1280x1024x24 -nolisten tcp 3>"$work/display" 2>/dev/null &
+fi
 xvfb=$!
 for _ in $(seq 1 100); do [[ -s "$work/display" ]] && break; sleep 0.1; done
 export DISPLAY=":$(cat "$work/display")" ALSOFT_DRIVERS=null

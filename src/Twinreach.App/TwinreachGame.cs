@@ -38,7 +38,7 @@ internal sealed class TwinreachGame : Game
     private bool _reloadRequested;
     private int? _playAfterReload;
     private readonly Editor.LevelEditorProcess _editor = new();
-    private readonly HashSet<Xna.Keys> _pressedSinceLastFrame = new();
+    private readonly HashSet<Xna.Keys> _pressedSinceLastFrame = new(16);
     private readonly Engine.UI.UiPointer _pointer = new();
     private readonly DeviceFeeder _devices = new();
     private readonly Audio.MonoGameAudio _audio = new();
@@ -249,6 +249,7 @@ internal sealed class TwinreachGame : Game
             double ms = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             GameLog.Info($"first frame drawn {ms:F0} ms after the process started");
             StartupJitProfile.End();
+            TileArtCache.KeepForNextStart();
         }
         _report?.DrawEnds();
         if (_finishing)

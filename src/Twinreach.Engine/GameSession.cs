@@ -163,6 +163,10 @@ public sealed class GameSession : IDisposable
         return Grow(ref _subscribers, slot, static () => new SubscriberList<THandler>());
     }
 
+    /// <summary>The subscribers of an event if it ever had any in this session; a raise of one that never had makes no list.</summary>
+    internal SubscriberList<THandler>? ExistingSubscribers<THandler>(int slot) where THandler : Delegate =>
+        (uint)slot < (uint)_subscribers.Length ? _subscribers[slot] as SubscriberList<THandler> : null;
+
     private static T Grow<T>(ref object?[] slots, int slot, Func<T> make) where T : class
     {
         if (slot >= slots.Length)

@@ -19,7 +19,16 @@ public sealed partial class BoardModel
         _journal.Recording = true;
         _history.StartKeeping();
         _changedStamp = new int[_hand.Length * 3];
+        // Room made now, as the level starts, for what a move, an undo or a restart writes, and
+        // snapshots for twice as many moves as a level commonly takes: play grows none of them.
+        _journal.Changes.EnsureCapacity(ChangedCellsCapacity);
+        _history.Reserve(SnapshotsReserved);
     }
+
+    /// <summary>The cells one action is expected to change at most, for lists sized once: every cell's three layers on a small board.</summary>
+    public int ChangedCellsCapacity => Math.Min(_hand.Length * 3, 1024);
+
+    private const int SnapshotsReserved = 64;
 
     /// <summary>The undo stack's snapshots, oldest first, as one state each; the same objects while they stay on it.</summary>
     public IReadOnlyList<BoardState> KeptSnapshots => _history.KeptSnapshots;

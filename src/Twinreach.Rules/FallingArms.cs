@@ -30,15 +30,41 @@ internal sealed class FallingArms
 
     public bool HasFalling => Routines.Exists(r => !r.Done);
 
+    // The routines play's cuts have run. One that has ended, is no longer stepped and that
+    // neither arm still names is started over for the next cut, so a cut in play makes none.
+    private readonly List<CutRoutine> _playRoutines = new();
+
     public CutRoutine New(Arm arm, int cutIndex, bool searching)
     {
         if (!searching)
-            return new CutRoutine(arm, arm.Cells.AsSpan(0, arm.Count), cutIndex, Started++);
+        {
+            var routine = SparePlayRoutine(arm);
+            if (routine is null)
+                _playRoutines.Add(routine = new CutRoutine(arm, arm.Cells.AsSpan(0, arm.Count), cutIndex, Started++));
+            else
+                routine.Reset(arm, arm.Cells.AsSpan(0, arm.Count), cutIndex, Started++);
+            return routine;
+        }
         if (_searchRoutinesIssued == _searchRoutines.Count)
             _searchRoutines.Add(new CutRoutine(arm, arm.Cells.AsSpan(0, arm.Count), cutIndex, Started++));
         else
             _searchRoutines[_searchRoutinesIssued].Reset(arm, arm.Cells.AsSpan(0, arm.Count), cutIndex, Started++);
         return _searchRoutines[_searchRoutinesIssued++];
+    }
+
+    private CutRoutine? SparePlayRoutine(Arm arm)
+    {
+        foreach (var routine in _playRoutines)
+        {
+            if (!routine.Done || ReferenceEquals(routine, arm.Cutting) || ReferenceEquals(routine, arm.Other.Cutting))
+                continue;
+            bool stepped = false;
+            foreach (var running in Routines)
+                stepped |= ReferenceEquals(running, routine);
+            if (!stepped)
+                return routine;
+        }
+        return null;
     }
 
     /// <summary>No cut in progress and nothing waiting on one; every search routine may be handed out again.</summary>

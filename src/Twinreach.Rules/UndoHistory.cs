@@ -5,7 +5,9 @@ namespace Twinreach.Board.Model;
 /// encoded position in a reusable buffer; and what redo can bring back, the next one last. Each
 /// hand takes one snapshot when it starts, so the undo list begins with two entries; the second,
 /// with both hands placed, is the level's initial state. A model a scene shows keeps both lists as
-/// states too, which the scene can hold on to. A search keeps no copies above the start.
+/// states too, which the scene can hold on to; the state of a snapshot pushed by a move is made
+/// the first time the lists are read, so a move nobody reads the lists after makes none. A search
+/// keeps no copies above the start.
 /// </summary>
 internal sealed class UndoHistory
 {
@@ -34,9 +36,20 @@ internal sealed class UndoHistory
     /// <summary>Set when a snapshot was pushed or one of the two start entries dropped; a search's try reads and clears it.</summary>
     public bool StartEntriesTouched { get; set; }
 
-    public IReadOnlyList<BoardState> KeptSnapshots => _keptStack ?? throw new InvalidOperationException("The model is not presented.");
+    public IReadOnlyList<BoardState> KeptSnapshots => Filled(_keptStack, _stack);
 
-    public IReadOnlyList<BoardState> KeptRedo => _keptRedo ?? throw new InvalidOperationException("The model is not presented.");
+    public IReadOnlyList<BoardState> KeptRedo => Filled(_keptRedo, _redo);
+
+    // A kept list holds null for a snapshot whose state nobody has read yet; its buffer, which
+    // stays with it on either list and is not written again while it is there, makes it now.
+    private static List<BoardState> Filled(List<BoardState>? kept, List<BoardModel.StateBuffer> buffers)
+    {
+        if (kept is null)
+            throw new InvalidOperationException("The model is not presented.");
+        for (int i = 0; i < kept.Count; i++)
+            kept[i] ??= new BoardState(buffers[i].Span);
+        return kept;
+    }
 
     /// <summary>From now on both lists are kept as states too.</summary>
     public void StartKeeping()
@@ -50,6 +63,24 @@ internal sealed class UndoHistory
 
     public BoardModel.StateBuffer Rent() => _free.Count > 0 ? _free.Pop() : new BoardModel.StateBuffer();
 
+    /// <summary>Makes <paramref name="snapshots"/> buffers and room on both lists now, so as many moves take no new memory.</summary>
+    public void Reserve(int snapshots)
+    {
+        _stack.EnsureCapacity(snapshots);
+        _redo.EnsureCapacity(snapshots);
+        _keptStack?.EnsureCapacity(snapshots);
+        _keptRedo?.EnsureCapacity(snapshots);
+        _free.EnsureCapacity(snapshots);
+        int length = _stack.Count > 0 ? _stack[^1].Length : 0;
+        while (_free.Count + _stack.Count < snapshots)
+        {
+            var buffer = new BoardModel.StateBuffer();
+            buffer.Reserve(length);
+            buffer.Length = 0;
+            _free.Push(buffer);
+        }
+    }
+
     public void Return(BoardModel.StateBuffer buffer) => _free.Push(buffer);
 
     /// <summary>Pushes an encoded position.</summary>
@@ -57,7 +88,7 @@ internal sealed class UndoHistory
     {
         StartEntriesTouched = StartEntriesDirty = true;
         _stack.Add(buffer);
-        _keptStack?.Add(new BoardState(buffer.Span));
+        _keptStack?.Add(null!);
     }
 
     /// <summary>A search's snapshot above the start: counted, never kept.</summary>

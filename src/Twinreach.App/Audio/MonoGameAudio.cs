@@ -12,13 +12,15 @@ namespace Twinreach.App.Audio;
 /// </summary>
 internal sealed class MonoGameAudio : IDisposable
 {
-    private readonly Dictionary<AudioClip, SoundEffect> _effects = new();
-    private readonly Dictionary<long, (SoundEffectInstance Instance, SoundEffect Effect)> _playing = new();
+    // Sized for every sound the game has and a few dozen playing at once, so none of them grows
+    // during play.
+    private readonly Dictionary<AudioClip, SoundEffect> _effects = new(64);
+    private readonly Dictionary<long, (SoundEffectInstance Instance, SoundEffect Effect)> _playing = new(64);
     // Stopped instances of each sound, played again rather than made anew: a sound started during
     // play makes no garbage once each sound has played as many times at once as it is heard.
-    private readonly Dictionary<SoundEffect, Stack<SoundEffectInstance>> _idle = new();
-    private readonly HashSet<long> _live = new();
-    private readonly List<long> _ended = new();
+    private readonly Dictionary<SoundEffect, Stack<SoundEffectInstance>> _idle = new(64);
+    private readonly HashSet<long> _live = new(64);
+    private readonly List<long> _ended = new(64);
     private bool _silent;
 
     /// <summary>
@@ -52,6 +54,7 @@ internal sealed class MonoGameAudio : IDisposable
 
     private void SyncVoices()
     {
+        WarmOneSound();
         _live.Clear();
         // Index loops: a foreach over the read-only list interfaces would box an enumerator, and
         // this runs every frame.
@@ -109,8 +112,26 @@ internal sealed class MonoGameAudio : IDisposable
     private Stack<SoundEffectInstance> IdleOf(SoundEffect effect)
     {
         if (!_idle.TryGetValue(effect, out var idle))
-            _idle[effect] = idle = new Stack<SoundEffectInstance>();
+            _idle[effect] = idle = new Stack<SoundEffectInstance>(4);
         return idle;
+    }
+
+    /// <summary>
+    /// Makes the sound of one source's clip that has none yet, with an instance ready to play: a
+    /// frame or so after the scene is made each effect is ready, so the first move, push or undo
+    /// makes no sound and no garbage of its own. One a frame, so no frame takes them all.
+    /// </summary>
+    private void WarmOneSound()
+    {
+        var active = AudioSource.Active;
+        for (int s = 0; s < active.Count; s++)
+        {
+            if (active[s].Clip is not { IsReady: true } clip || _effects.ContainsKey(clip) || _unplayable.Contains(clip))
+                continue;
+            if (EffectOf(clip) is { } effect)
+                IdleOf(effect).Push(effect.CreateInstance());
+            return;
+        }
     }
 
     private readonly HashSet<AudioClip> _unplayable = new();

@@ -333,8 +333,6 @@ internal sealed partial class SceneRenderer : IDisposable
             {
                 var door = view.Doors[d];
                 var centre = toScreen.Map(origin.X + door.Cell.X + 0.5f, origin.Y + door.Cell.Y + 0.5f);
-                // What the next press of its buttons does: an open door closes (▸◂), a closed one opens (◂▸).
-                DrawPressGlyph(view.DoorIsOpen(d), new Vector2(centre.X + ppu * 0.2f, centre.Y - ppu * 0.27f), ppu * 0.17f, numbers);
                 if (!numbers)
                 {
                     var colour = MarkColour(door.Mark);
@@ -345,7 +343,11 @@ internal sealed partial class SceneRenderer : IDisposable
                     Fill(new Rectangle(box.X, box.Y, (int)line, box.Height), colour);
                     Fill(new Rectangle(box.Right - (int)line, box.Y, (int)line, box.Height), colour);
                 }
-                DrawBadge(door.Mark, new Vector2(centre.X - ppu * 0.27f, centre.Y - ppu * 0.27f), ppu * 0.2f, numbers);
+                // Over the frame, what the next press of its buttons does: an open door closes (▸◂), a closed one opens (◂▸).
+                var glyph = Twinreach.Presentation.BoardTextLayout.PressGlyph();
+                DrawPressGlyph(view.DoorIsOpen(d), At(centre, glyph.Centre, ppu), glyph.Radius * ppu, numbers);
+                var mark = Twinreach.Presentation.BoardTextLayout.DoorMark();
+                DrawBadge(door.Mark, At(centre, mark.Centre, ppu), mark.Radius * ppu, numbers);
             }
             foreach (var button in view.Buttons)
             {
@@ -353,23 +355,19 @@ internal sealed partial class SceneRenderer : IDisposable
                 if (count == 0)
                     continue;
                 var centre = toScreen.Map(origin.X + button.Cell.X + 0.5f, origin.Y + button.Cell.Y + 0.5f);
-                if (view.HandOn(button.Cell))
-                {
-                    // A hand presses the button: its marks go small into the top-left corner, off the hand.
-                    float small = MathF.Min(ppu * 0.14f, ppu * 0.45f / count);
-                    for (int i = 0; i < count; i++)
-                        DrawBadge(button.Marks[i], new Vector2(centre.X - ppu * 0.5f + small * (1 + 2.1f * i), centre.Y - ppu * 0.5f + small), small, numbers);
-                    continue;
-                }
-                float radius = MathF.Min(ppu * 0.2f, ppu * 0.9f / (2 * count));
+                // Along the top; while a hand presses the button, small in its top-left corner, off the hand.
+                bool handOn = view.HandOn(button.Cell);
                 for (int i = 0; i < count; i++)
                 {
-                    float x = centre.X + (i - (count - 1) / 2f) * radius * 2.1f;
-                    DrawBadge(button.Marks[i], new Vector2(x, centre.Y - ppu * 0.5f + radius), radius, numbers);
+                    var mark = Twinreach.Presentation.BoardTextLayout.ButtonMark(i, count, handOn);
+                    DrawBadge(button.Marks[i], At(centre, mark.Centre, ppu), mark.Radius * ppu, numbers);
                 }
             }
         }
     }
+
+    // A point of a cell on screen: its centre and an offset in cells, y down (see Twinreach.Presentation.BoardTextLayout).
+    private static Vector2 At(Vector2 centre, Vec2 offset, float ppu) => new(centre.X + offset.X * ppu, centre.Y + offset.Y * ppu);
 
     // The refused step's mark: a bar along the blocked side of the hand's cell, fading once.
     private void DrawRefusedMark(Twinreach.Presentation.BoardView view, WorldToScreen toScreen, float ppu)
@@ -394,13 +392,21 @@ internal sealed partial class SceneRenderer : IDisposable
         if (!text)
         {
             float scale = radius * 2f / _disc.Source.Width;
-            _batch.Draw(_disc.Texture, centre, _disc.Source, new Color(17, 18, 22), 0, _disc.Centre, new Vector2(scale * 1.7f, scale * 1.15f), SpriteEffects.None, 0);
+            _batch.Draw(_disc.Texture, centre, _disc.Source, new Color(17, 18, 22), 0, _disc.Centre,
+                new Vector2(scale * Twinreach.Presentation.BoardTextLayout.GlyphWide, scale * Twinreach.Presentation.BoardTextLayout.GlyphHigh), SpriteEffects.None, 0);
             return;
         }
         string glyph = closes ? "▸◂" : "◂▸";
         var font = _fonts.GetFont(radius * 1.4f > 24 ? 48 : 24);
+        // As tall as the disc allows, and never wider than it.
         float glyphScale = radius * 1.4f / font.FontSize;
         var size = font.MeasureString(glyph) * glyphScale;
+        float room = 2 * radius * Twinreach.Presentation.BoardTextLayout.GlyphWide * 0.85f;
+        if (size.X > room)
+        {
+            glyphScale *= room / size.X;
+            size *= room / size.X;
+        }
         font.DrawText(_batch, glyph, new Vector2(centre.X - size.X / 2, centre.Y - size.Y / 2), Color.White, 0, Vector2.Zero, new Vector2(glyphScale));
     }
 
@@ -491,7 +497,8 @@ internal sealed partial class SceneRenderer : IDisposable
                 FlushLabelsUnder(box, map);
                 DrawSlider(slider, box);
             }
-            if (label is { IsActiveAndEnabled: true } && label.Text.Length > 0)
+            // A label with nothing to say yet still goes through, once, if it has texts to lay out ahead.
+            if (label is { IsActiveAndEnabled: true } && (label.Text.Length > 0 || _text.HasUnpreparedTexts(label)))
                 _pendingLabels.Add((label, map.ToScreen(rect), obj.LossyScale.Y));
         }
         FlushLabels(map);

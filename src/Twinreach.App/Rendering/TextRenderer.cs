@@ -13,8 +13,16 @@ namespace Twinreach.App.Rendering;
 /// lines centred vertically, aligned as the label asks. Glyphs are rendered at a few fixed pixel
 /// sizes and scaled, so an animated label does not fill the glyph atlas with every size it passes.
 /// </summary>
-internal sealed class TextRenderer(FontSystem fonts)
+internal sealed class TextRenderer
 {
+    private readonly FontSystem fonts;
+
+    public TextRenderer(FontSystem fonts)
+    {
+        this.fonts = fonts;
+        WarmWords();
+    }
+
     /// <summary>A word or a blank of one run; its colour is the run's own, or null for the label's, applied when drawn.</summary>
     private readonly record struct Piece(string Text, Rgba? RunColour, float Size, string? Link, float Width);
 
@@ -36,9 +44,16 @@ internal sealed class TextRenderer(FontSystem fonts)
         public readonly List<Line> Lines = new();
         public float TotalHeight;
 
+        // The width a label is laid out in is its box over its scale, which a label that pulses
+        // or punches gives back a rounding error apart from frame to frame: within a thousandth
+        // it is the same width, or every frame of the animation would lay the text out anew.
         public bool Fits(Label label, float maxWidth, float pixelsPerUnit) =>
-            ReferenceEquals(Runs, label.Runs) && MaxWidth == maxWidth && PixelsPerUnit == pixelsPerUnit
-            && FontSize == label.FontSize && SingleLine == label.SingleLine;
+            ReferenceEquals(Runs, label.Runs) && FitsBox(label, maxWidth, pixelsPerUnit);
+
+        /// <summary>Whether these lines were laid out for the label's size and box as they are now, whatever the text.</summary>
+        public bool FitsBox(Label label, float maxWidth, float pixelsPerUnit) =>
+            MathF.Abs(MaxWidth - maxWidth) <= MathF.Max(maxWidth, 1f) * 1e-3f
+            && PixelsPerUnit == pixelsPerUnit && FontSize == label.FontSize && SingleLine == label.SingleLine;
 
         /// <summary>The glyphs the font drew for these lines when last drawn, and where and how that was.</summary>
         public readonly List<GlyphDraw> Glyphs = new();
@@ -79,10 +94,53 @@ internal sealed class TextRenderer(FontSystem fonts)
     {
         public readonly Laid[] Kept = new Laid[LayoutsKept];
         public int Count, Next;
+        // The layouts of the texts the label prepared, and which of its preparations they are of.
+        public Laid[] Prepared = [];
+        public int PreparedVersion;
     }
+
+    // The glyphs a prepared text's first drawing puts in the font's atlas are drawn here once, and dropped.
+    private readonly List<GlyphDraw> _scratch = new();
 
     private readonly ConditionalWeakTable<Label, Layouts> _layouts = new();
 
+    // Lines of layouts laid out again, kept to be filled by the next layout.
+    private readonly Stack<Line> _freeLines = new();
+
+    // Every word laid out, made once: a text laid out again, or a new text of known words (a
+    // count), finds its words here instead of cutting new strings. The digits' numbers are here
+    // from the start. Forgotten whole when it grows past its bound.
+    private readonly HashSet<string> _words = new(StringComparer.Ordinal);
+    private const int MaxWords = 8192;
+
+    private string Word(string text, int start, int length)
+    {
+        if (start == 0 && length == text.Length)
+            return text;
+        var span = text.AsSpan(start, length);
+        if (_words.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(span, out var known))
+            return known;
+        if (_words.Count >= MaxWords)
+            WarmWords();
+        string word = span.ToString();
+        _words.Add(word);
+        return word;
+    }
+
+    private void WarmWords()
+    {
+        _words.Clear();
+        _words.Add(" ");
+        for (int n = 0; n < 1000; n++)
+            _words.Add(n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    private Line NewLine(float height)
+    {
+        var line = _freeLines.Count > 0 ? _freeLines.Pop() : new Line();
+        line.Height = height;
+        return line;
+    }
     /// <summary>A plain line's width at a font size, in the size's units: the font's own measure at a size it renders well.</summary>
     public float MeasureLine(string line, float fontSize) =>
         fontSize <= 0 ? 0 : fonts.GetFont(48).MeasureString(line).X * fontSize / 48f;
@@ -97,6 +155,7 @@ internal sealed class TextRenderer(FontSystem fonts)
             return;
         // Laid out at the label's own scale and scaled when drawn, so a label that pulses or pops
         // keeps its layout through the animation.
+        _recorder.GraphicsDevice = batch.GraphicsDevice;
         var laid = Layout(label, box.Width / scale, pixelsPerUnit);
         var drawnAs = new Drawn(box, scale, label.Color, label.Outline, label.Alignment);
         bool replay = laid.HasGlyphs && laid.DrawnAs == drawnAs;
@@ -158,6 +217,10 @@ internal sealed class TextRenderer(FontSystem fonts)
                 batch.Draw(glyph.Texture, glyph.At, glyph.Source, glyph.Colour, glyph.Rotation, Vector2.Zero, glyph.Scale, SpriteEffects.None, glyph.Depth);
     }
 
+    /// <summary>Whether the label prepared texts that have not been laid out since.</summary>
+    public bool HasUnpreparedTexts(Label label) =>
+        label.PreparedCount > 0 && (!_layouts.TryGetValue(label, out var layouts) || layouts.PreparedVersion != label.PreparedVersion);
+
     private Laid Layout(Label label, float maxWidth, float pixelsPerUnit)
     {
         if (!_layouts.TryGetValue(label, out var layouts))
@@ -165,6 +228,12 @@ internal sealed class TextRenderer(FontSystem fonts)
             layouts = new Layouts();
             _layouts.Add(label, layouts);
         }
+        if (layouts.PreparedVersion != label.PreparedVersion
+            || (layouts.Prepared.Length > 0 && !layouts.Prepared[0].FitsBox(label, maxWidth, pixelsPerUnit)))
+            LayOutPrepared(label, layouts, maxWidth, pixelsPerUnit);
+        foreach (var prepared in layouts.Prepared)
+            if (prepared.Fits(label, maxWidth, pixelsPerUnit))
+                return prepared;
         for (int i = 0; i < layouts.Count; i++)
             if (layouts.Kept[i].Fits(label, maxWidth, pixelsPerUnit))
                 return layouts.Kept[i];
@@ -178,16 +247,72 @@ internal sealed class TextRenderer(FontSystem fonts)
             laid = layouts.Kept[layouts.Next];
             layouts.Next = (layouts.Next + 1) % LayoutsKept;
         }
+        LayOut(laid, label, label.Runs, maxWidth, pixelsPerUnit);
+        return laid;
+    }
 
+    /// <summary>
+    /// Lays out every text the label prepared, and draws each once where nobody sees it, so the
+    /// font has made their glyphs: showing any of them later costs nothing new.
+    /// </summary>
+    private void LayOutPrepared(Label label, Layouts layouts, float maxWidth, float pixelsPerUnit)
+    {
+        layouts.PreparedVersion = label.PreparedVersion;
+        int count = label.PreparedCount;
+        if (layouts.Prepared.Length != count)
+        {
+            var kept = layouts.Prepared;
+            Array.Resize(ref kept, count);
+            for (int i = layouts.Prepared.Length; i < count; i++)
+                kept[i] = new Laid();
+            layouts.Prepared = kept;
+        }
+        _recorder.Into = _scratch;
+        for (int i = 0; i < count; i++)
+        {
+            var laid = layouts.Prepared[i];
+            LayOut(laid, label, label.PreparedRuns(i), maxWidth, pixelsPerUnit);
+            foreach (var line in laid.Lines)
+                foreach (var piece in line.Pieces)
+                {
+                    if (piece.Text == " ")
+                        continue;
+                    var font = FontFor(piece.Size, out float glyphScale);
+                    font.DrawText(_recorder, piece.Text, Vector2.Zero, Color.White, scale: new Vector2(glyphScale));
+                    // A label that grows as it is drawn passes through the larger sizes' glyphs too.
+                    for (float grown = piece.Size * 2; grown <= piece.Size * label.PreparedLargestScale; grown *= 2)
+                    {
+                        var larger = FontFor(grown, out float largerScale);
+                        if (!ReferenceEquals(larger, font))
+                            larger.DrawText(_recorder, piece.Text, Vector2.Zero, Color.White, scale: new Vector2(largerScale));
+                    }
+                    var largest = FontFor(piece.Size * label.PreparedLargestScale, out float largestScale);
+                    if (!ReferenceEquals(largest, font))
+                        largest.DrawText(_recorder, piece.Text, Vector2.Zero, Color.White, scale: new Vector2(largestScale));
+                }
+            _scratch.Clear();
+        }
+    }
+
+    private void LayOut(Laid laid, Label label, IReadOnlyList<TextRun> runs, float maxWidth, float pixelsPerUnit)
+    {
         laid.HasGlyphs = false;
-        laid.HasLinks = label.Runs.Any(run => run.Link is not null);
-        laid.Runs = label.Runs;
+        laid.HasLinks = false;
+        for (int i = 0; i < runs.Count; i++)
+            laid.HasLinks |= runs[i].Link is not null;
+        laid.Runs = runs;
         laid.MaxWidth = maxWidth;
         laid.PixelsPerUnit = pixelsPerUnit;
         laid.FontSize = label.FontSize;
         laid.SingleLine = label.SingleLine;
+        foreach (var old in laid.Lines)
+        {
+            old.Pieces.Clear();
+            old.Width = 0;
+            _freeLines.Push(old);
+        }
         laid.Lines.Clear();
-        var line = new Line { Height = label.FontSize * pixelsPerUnit * 1.2f };
+        var line = NewLine(label.FontSize * pixelsPerUnit * 1.2f);
 
         void EndLine()
         {
@@ -199,11 +324,14 @@ internal sealed class TextRenderer(FontSystem fonts)
                 pieces.RemoveAt(pieces.Count - 1);
             }
             laid.Lines.Add(line);
-            line = new Line { Height = label.FontSize * pixelsPerUnit * 1.2f };
+            line = NewLine(label.FontSize * pixelsPerUnit * 1.2f);
         }
 
-        foreach (var run in label.Runs)
+        int characters = 0;
+        for (int r = 0; r < runs.Count; r++)
         {
+            var run = runs[r];
+            characters += run.Text.Length;
             if (run.Text == "\n")
             {
                 if (!label.SingleLine)
@@ -219,8 +347,18 @@ internal sealed class TextRenderer(FontSystem fonts)
             }
             float unitSize = run.Size is { } size ? (size < 0 ? label.FontSize * -size / 100f : size) : label.FontSize;
             float px = unitSize * pixelsPerUnit;
-            foreach (string word in SplitKeepingSpaces(run.Text))
+            string text = run.Text;
+            for (int start = 0; start < text.Length;)
             {
+                // The next word, or the next blank alone.
+                int end = start;
+                if (text[start] == ' ')
+                    end++;
+                else
+                    while (end < text.Length && text[end] != ' ')
+                        end++;
+                string word = Word(text, start, end - start);
+                start = end;
                 var font = FontFor(px, out float glyphScale);
                 float width = font.MeasureString(word).X * glyphScale;
                 if (line.Width + width > maxWidth && line.Pieces.Count > 0 && !string.IsNullOrWhiteSpace(word))
@@ -234,26 +372,14 @@ internal sealed class TextRenderer(FontSystem fonts)
         }
         if (line.Pieces.Count > 0 || laid.Lines.Count == 0)
             EndLine();
+        else
+            _freeLines.Push(line);
         laid.TotalHeight = 0;
         foreach (var done in laid.Lines)
             laid.TotalHeight += done.Height;
-        return laid;
-    }
-
-    private static IEnumerable<string> SplitKeepingSpaces(string text)
-    {
-        int start = 0;
-        for (int i = 0; i < text.Length; i++)
-        {
-            if (text[i] != ' ')
-                continue;
-            if (i > start)
-                yield return text[start..i];
-            yield return " ";
-            start = i + 1;
-        }
-        if (start < text.Length)
-            yield return text[start..];
+        // Room for every glyph the text may draw, its outline's eight copies included, so its
+        // first draw records them without growing the list.
+        laid.Glyphs.EnsureCapacity(characters * (label.Outline is null ? 1 : 9));
     }
 
     private DynamicSpriteFont FontFor(float pixels, out float scale)

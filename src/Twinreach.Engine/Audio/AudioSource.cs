@@ -10,8 +10,10 @@ namespace Twinreach.Engine.Audio;
 /// </summary>
 public sealed class AudioSource : Component
 {
-    private readonly List<AudioVoice> _voices = new();
-    private AudioVoice? _main;
+    // Room for a few voices at once from the start, so playing a sound never grows the list.
+    private readonly List<AudioVoice> _voices = new(4);
+    // The id of the voice Play started while it plays; 0 when none does.
+    private long _mainId;
     private List<AudioSource>? _activeIn;
 
     /// <summary>The enabled sources of the current game session's scenes, for the host to mix.</summary>
@@ -33,7 +35,7 @@ public sealed class AudioSource : Component
     public IReadOnlyList<AudioVoice> Voices => _voices;
 
     /// <summary>Whether the main voice (started by <see cref="Play"/>) is still playing.</summary>
-    public bool IsPlaying => _main != null;
+    public bool IsPlaying => _mainId != 0;
 
     /// <summary>How loud this source's voices are heard, from 0 to 1.</summary>
     public float Gain => Mute ? 0f : Math.Clamp(Volume, 0f, 1f) * (OutputGroup?.Gain ?? 1f);
@@ -43,10 +45,11 @@ public sealed class AudioSource : Component
     {
         if (!IsActiveAndEnabled || Clip == null)
             return;
-        if (_main != null)
-            _voices.Remove(_main);
-        _main = new AudioVoice(Clip, Scene.Clock.Time, Loop, oneShot: false);
-        _voices.Add(_main);
+        if (_mainId != 0)
+            _voices.RemoveAt(IndexOf(_mainId));
+        var main = new AudioVoice(Clip, Scene.Clock.Time, Loop, oneShot: false);
+        _mainId = main.Id;
+        _voices.Add(main);
     }
 
     public void PlayOneShot(AudioClip clip)
@@ -60,7 +63,15 @@ public sealed class AudioSource : Component
     public void Stop()
     {
         _voices.Clear();
-        _main = null;
+        _mainId = 0;
+    }
+
+    private int IndexOf(long id)
+    {
+        for (int i = 0; i < _voices.Count; i++)
+            if (_voices[i].Id == id)
+                return i;
+        throw new InvalidOperationException($"voice {id} is not among the source's voices");
     }
 
     protected internal override void OnEnable()
@@ -83,8 +94,8 @@ public sealed class AudioSource : Component
         {
             if (!_voices[i].EndedBy(now))
                 continue;
-            if (_voices[i] == _main)
-                _main = null;
+            if (_voices[i].Id == _mainId)
+                _mainId = 0;
             _voices.RemoveAt(i);
         }
     }

@@ -2,9 +2,10 @@ namespace Twinreach.Engine.Audio;
 
 /// <summary>
 /// One playing of a clip by a source. The host turns each live voice into real sound and drops its
-/// sound when the voice leaves its source's list; tests read the voices to hear what plays.
+/// sound when the voice leaves its source's list; tests read the voices to hear what plays. A
+/// value, so a sound played makes no garbage; its <see cref="Id"/> tells one playing from another.
 /// </summary>
-public sealed class AudioVoice
+public readonly struct AudioVoice
 {
     private static long s_nextId;
 

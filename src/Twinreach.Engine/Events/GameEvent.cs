@@ -17,7 +17,7 @@ public sealed class GameEvent(string name) : GameEventBase(name)
     {
         var session = GameSession.Current;
         session.EventObserver?.Invoke(this, null);
-        foreach (var entry in session.Subscribers<Action>(Slot).Snapshot())
+        foreach (var entry in session.ExistingSubscribers<Action>(Slot)?.Snapshot() ?? [])
             if (!entry.Removed)
                 entry.Handler();
     }

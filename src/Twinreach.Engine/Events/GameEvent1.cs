@@ -17,7 +17,7 @@ public sealed class GameEvent<T>(string name, Func<T, string>? formatArgument = 
     {
         var session = GameSession.Current;
         session.EventObserver?.Invoke(this, formatArgument is null ? argument?.ToString() : formatArgument(argument));
-        foreach (var entry in session.Subscribers<Action<T>>(Slot).Snapshot())
+        foreach (var entry in session.ExistingSubscribers<Action<T>>(Slot)?.Snapshot() ?? [])
             if (!entry.Removed)
                 entry.Handler(argument);
     }

@@ -17,7 +17,7 @@ public sealed class GameEvent<T1, T2>(string name) : GameEventBase(name)
     {
         var session = GameSession.Current;
         session.EventObserver?.Invoke(this, $"{first} {second}");
-        foreach (var entry in session.Subscribers<Action<T1, T2>>(Slot).Snapshot())
+        foreach (var entry in session.ExistingSubscribers<Action<T1, T2>>(Slot)?.Snapshot() ?? [])
             if (!entry.Removed)
                 entry.Handler(first, second);
     }

@@ -2,8 +2,9 @@ namespace Twinreach.Engine.Events;
 
 /// <summary>
 /// An ordered list of handlers that can be changed while it is being walked. A raise walks an
-/// array of entries that is rebuilt only after the list changed, so raising an event whose
-/// subscribers stay the same allocates nothing.
+/// array of entries that is rebuilt when the list changes (a walk under way keeps the array it
+/// began with), so a raise allocates nothing: the array is made as handlers subscribe, when a
+/// scene is built, not at the first raise during play.
 /// </summary>
 internal sealed class SubscriberList<THandler> where THandler : Delegate
 {
@@ -15,14 +16,13 @@ internal sealed class SubscriberList<THandler> where THandler : Delegate
 
     private readonly List<Entry> _entries = new();
     private Entry[] _snapshot = Array.Empty<Entry>();
-    private bool _snapshotStale;
 
     public int Count => _entries.Count;
 
     public void Add(THandler handler)
     {
         _entries.Add(new Entry(handler));
-        _snapshotStale = true;
+        _snapshot = _entries.ToArray();
     }
 
     /// <summary>Removes the latest subscription of <paramref name="handler"/>, as delegate removal does.</summary>
@@ -34,7 +34,7 @@ internal sealed class SubscriberList<THandler> where THandler : Delegate
             {
                 _entries[i].Removed = true;
                 _entries.RemoveAt(i);
-                _snapshotStale = true;
+                _snapshot = _entries.ToArray();
                 return true;
             }
         }
@@ -46,17 +46,9 @@ internal sealed class SubscriberList<THandler> where THandler : Delegate
         foreach (var entry in _entries)
             entry.Removed = true;
         _entries.Clear();
-        _snapshotStale = true;
+        _snapshot = Array.Empty<Entry>();
     }
 
     /// <summary>The entries as they are now; walk it and skip entries marked removed.</summary>
-    public Entry[] Snapshot()
-    {
-        if (_snapshotStale)
-        {
-            _snapshot = _entries.ToArray();
-            _snapshotStale = false;
-        }
-        return _snapshot;
-    }
+    public Entry[] Snapshot() => _snapshot;
 }

@@ -171,6 +171,9 @@ public sealed class StoredFile
 
     private static List<StoredFile> Pending => GameSession.Current.Part<PendingWrites>().Files;
 
+    /// <summary>Whether any stored file of the game session waits for another try at its last write.</summary>
+    public static bool AnyPendingWrites => Pending.Count > 0;
+
     /// <summary>True while the last write failed and its bytes wait for another try.</summary>
     public bool HasPendingWrite => _pending is not null;
 

@@ -62,6 +62,14 @@ public abstract class Component
     /// <summary>Starts a timed routine; it runs at once up to its first wait.</summary>
     public Routine StartRoutine(IEnumerator<Wait?> steps) => Scene.Routines.Start(this, steps);
 
+    /// <summary>
+    /// Starts <paramref name="steps"/> in <paramref name="routine"/>, a routine of this component's
+    /// that has ended or been stopped, instead of in a new one: a routine started again and again
+    /// (with steps that can start over) makes no garbage.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The routine is still running, or is another component's.</exception>
+    public Routine RestartRoutine(Routine routine, IEnumerator<Wait?> steps) => Scene.Routines.Restart(this, routine, steps);
+
     public void StopRoutine(Routine routine) => routine.Stop();
 
     protected internal virtual void Awake() { }

@@ -8,7 +8,7 @@ namespace Twinreach.Engine.Scenes;
 /// </summary>
 public sealed class Routine
 {
-    private readonly IEnumerator<Wait?> _steps;
+    private IEnumerator<Wait?> _steps;
 
     internal Routine(Component owner, IEnumerator<Wait?> steps)
     {
@@ -22,6 +22,14 @@ public sealed class Routine
     public bool IsDone { get; private set; }
 
     internal void Stop() => IsDone = true;
+
+    internal void Restart(IEnumerator<Wait?> steps)
+    {
+        _steps = steps;
+        IsDone = false;
+        _resumeTime = 0;
+        _resumeFrame = 0;
+    }
 
     private double _resumeTime;
     private long _resumeFrame;

@@ -16,6 +16,23 @@ internal sealed class RoutineRunner(GameClock clock)
         return routine;
     }
 
+    public Routine Restart(Component owner, Routine routine, IEnumerator<Wait?> steps)
+    {
+        if (!routine.IsDone)
+            throw new InvalidOperationException("A routine still running cannot start again; stop it first.");
+        if (routine.Owner != owner)
+            throw new InvalidOperationException("A routine starts again only for the component that started it.");
+        // A stopped routine may still be on the list until this frame's steps have run.
+        bool listed = false;
+        foreach (var known in _routines)
+            listed |= ReferenceEquals(known, routine);
+        routine.Restart(steps);
+        routine.Step(clock);
+        if (!routine.IsDone && !listed)
+            _routines.Add(routine);
+        return routine;
+    }
+
     public void StopAll(Component owner)
     {
         foreach (var routine in _routines)

@@ -33,6 +33,9 @@ public sealed class TileLayer(string name)
 
     public int Count => _cells.Count;
 
+    /// <summary>Makes room for <paramref name="cells"/> occupied cells, so filling as many later takes no new memory.</summary>
+    public void Reserve(int cells) => _cells.EnsureCapacity(cells);
+
     /// <summary>The kind in <paramref name="cell"/>, or null for a cell never written or last written with null.</summary>
     public TileKind? GetTile(CellCoord cell) => _cells.TryGetValue(cell, out var c) ? c.Kind : null;
 

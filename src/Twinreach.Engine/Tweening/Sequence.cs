@@ -119,6 +119,9 @@ public sealed class Sequence : Tween
 
     private protected override void Begin()
     {
+        // A restarted sequence keeps the layout it made when it first began: it cannot change.
+        if (_marks.Length > 0)
+            return;
         var marks = new List<double>(_entries.Count * 2);
         foreach (Entry entry in _entries)
         {
@@ -180,6 +183,16 @@ public sealed class Sequence : Tween
         ResetChildren();
         _loop = 0;
         _playhead = BeforeStart;
+    }
+
+    private protected override void ForgetPlayback()
+    {
+        base.ForgetPlayback();
+        _loop = 0;
+        _playhead = BeforeStart;
+        foreach (Entry entry in _entries)
+            if (entry.Tween is { } child)
+                ForgetPlaybackOf(child);
     }
 
     private void ResetChildren()
@@ -303,7 +316,7 @@ public sealed class Sequence : Tween
 
     private void ThrowIfLocked()
     {
-        if (HasStarted)
+        if (HasStarted || _marks.Length > 0)
             throw new InvalidOperationException("A sequence cannot change once it has started playing.");
         if (Parent is not null)
             throw new InvalidOperationException("A sequence cannot change once it has been placed in another sequence.");

@@ -23,7 +23,7 @@ public abstract class Tween
 
     private enum Life { Alive, Completed, Killed }
 
-    private enum PendingJump { None, Complete, Rewind, RewindPastDelay }
+    private enum PendingJump { None, Complete, Rewind, RewindPastDelay, Restart }
 
     private Life _life;
     private bool _paused;
@@ -79,6 +79,12 @@ public abstract class Tween
     public bool IsPlaying => IsActive && (Parent is null ? !_paused : Parent.IsPlaying);
 
     internal TweenManager Manager { get; }
+
+    /// <summary>Whether the manager's list holds this tween (it lets go of finished ones).</summary>
+    internal bool Listed { get; set; }
+
+    /// <summary>The number of the manager's update during which this tween was restarted; that update does not advance it.</summary>
+    internal int HeldThroughUpdate { get; set; }
 
     internal Sequence? Parent { get; private set; }
 
@@ -177,6 +183,49 @@ public abstract class Tween
         _delayElapsed = includeDelay ? 0 : _delay;
         _paused = true;
     }
+
+    /// <summary>
+    /// Plays the tween again from the beginning, as if it had just been made with the same
+    /// settings and callbacks: it waits its delay again, reads its start value anew when it begins,
+    /// and plays all of its loops. It works whether the tween is still playing (what it has moved
+    /// goes back to its start value first, as <see cref="Rewind"/> does), paused, completed or
+    /// killed: a tween kept and restarted replaces making a new one each time, and allocates
+    /// nothing. Restarted from its own callback, it starts over once that callback's step of
+    /// playback has returned; restarted from another tween's callback, it first moves in the
+    /// manager's next update.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The tween is inside a sequence.</exception>
+    public void Restart()
+    {
+        ThrowIfNested(nameof(Restart));
+        if (_renderDepth > 0)
+        {
+            _pending = PendingJump.Restart;
+            return;
+        }
+        if (IsActive && _started)
+            ResetValue();
+        ForgetPlayback();
+        _paused = false;
+        Manager.Readmit(this);
+    }
+
+    /// <summary>Forgets everything about the last playing, this tween's parts included, and comes alive again.</summary>
+    private protected virtual void ForgetPlayback()
+    {
+        _life = Life.Alive;
+        _touched = false;
+        _started = false;
+        _delayDone = false;
+        _delayElapsed = 0;
+        _elapsed = 0;
+        _endReached = false;
+        _pending = PendingJump.None;
+        ParentTime = -1;
+    }
+
+    /// <summary>A child of a restarting sequence forgets its playing too.</summary>
+    private protected static void ForgetPlaybackOf(Tween child) => child.ForgetPlayback();
 
     internal void SetDelayCore(float seconds)
     {
@@ -328,6 +377,8 @@ public abstract class Tween
         _pending = PendingJump.None;
         if (pending == PendingJump.Complete)
             Complete();
+        else if (pending == PendingJump.Restart)
+            Restart();
         else
             Rewind(includeDelay: pending == PendingJump.Rewind);
     }

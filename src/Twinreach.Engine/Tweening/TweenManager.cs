@@ -27,6 +27,7 @@ public sealed class TweenManager
     private readonly Random _random;
     private int _iterating;
     private bool _updating;
+    private int _updateNumber;
 
     /// <summary>A manager whose random source is seeded with <see cref="DefaultSeed"/>.</summary>
     public TweenManager()
@@ -81,16 +82,17 @@ public sealed class TweenManager
         if (_updating)
             throw new InvalidOperationException("TweenManager.Update cannot be called from inside its own update.");
         _updating = true;
+        _updateNumber++;
         _iterating++;
         try
         {
             // The count is taken once: tweens made by callbacks in this update are appended
-            // beyond it and wait for the next update.
+            // beyond it and wait for the next update, as do tweens restarted by them.
             int count = _tweens.Count;
             for (int i = 0; i < count; i++)
             {
                 Tween tween = _tweens[i];
-                if (tween.Parent is null && tween.IsPlaying)
+                if (tween.Parent is null && tween.IsPlaying && tween.HeldThroughUpdate != _updateNumber)
                     tween.Advance(deltaSeconds);
             }
         }
@@ -358,7 +360,17 @@ public sealed class TweenManager
     private T Add<T>(T tween) where T : Tween
     {
         _tweens.Add(tween);
+        tween.Listed = true;
         return tween;
+    }
+
+    /// <summary>Takes a restarted tween back into the list if it had been let go, to be advanced from the next update on.</summary>
+    internal void Readmit(Tween tween)
+    {
+        if (_updating)
+            tween.HeldThroughUpdate = _updateNumber;
+        if (!tween.Listed)
+            Add(tween);
     }
 
     private int KillMatching(string? id, object? target, bool complete)
@@ -411,6 +423,8 @@ public sealed class TweenManager
             Tween tween = _tweens[i];
             if (tween.Parent is null && tween.IsActive)
                 _tweens[kept++] = tween;
+            else
+                tween.Listed = false;
         }
         _tweens.RemoveRange(kept, _tweens.Count - kept);
     }

@@ -35,10 +35,13 @@ public sealed class Label : Component
     }
 
     /// <summary>The text's runs after its tags were applied.</summary>
-    public IReadOnlyList<TextRun> Runs => _runs ??= Parsed(_text);
+    public IReadOnlyList<TextRun> Runs => _runs ??= RecentRuns(_text) ?? Parsed(_text);
 
     private IReadOnlyList<TextRun>? RecentRuns(string text)
     {
+        foreach (var (known, runs) in _prepared)
+            if (ReferenceEquals(known, text))
+                return runs;
         if (_recent is null)
             return null;
         foreach (var (known, runs) in _recent)
@@ -46,6 +49,39 @@ public sealed class Label : Component
                 return runs;
         return null;
     }
+
+    private (string Text, IReadOnlyList<TextRun> Runs)[] _prepared = [];
+
+    /// <summary>
+    /// Texts this label is about to show (the counts a counter goes through, say), parsed now and
+    /// laid out by the host ahead of time, so that showing one of them later, by the same string,
+    /// parses and lays out nothing. Replaces the texts prepared before.
+    /// </summary>
+    /// <param name="texts">The texts, each the very string that will be shown.</param>
+    /// <param name="largestScale">How large the label is drawn at most (a punch or a pulse grows it), so the font has its glyphs at that size too.</param>
+    public void Prepare(IReadOnlyList<string> texts, float largestScale = 1f)
+    {
+        ArgumentNullException.ThrowIfNull(texts);
+        PreparedLargestScale = largestScale;
+        var prepared = new (string, IReadOnlyList<TextRun>)[texts.Count];
+        for (int i = 0; i < texts.Count; i++)
+            prepared[i] = (texts[i], RecentRuns(texts[i]) ?? RichText.Parse(texts[i]));
+        _prepared = prepared;
+        PreparedVersion++;
+        GameObject?.Scene.MarkDirty();
+    }
+
+    /// <summary>The runs of each text given to <see cref="Prepare"/>, in order.</summary>
+    public int PreparedCount => _prepared.Length;
+
+    /// <inheritdoc cref="PreparedCount"/>
+    public IReadOnlyList<TextRun> PreparedRuns(int index) => _prepared[index].Runs;
+
+    /// <summary>The largest scale given to <see cref="Prepare"/>.</summary>
+    public float PreparedLargestScale { get; private set; } = 1f;
+
+    /// <summary>Counts the calls of <see cref="Prepare"/>, so the host knows when to lay the texts out again.</summary>
+    public int PreparedVersion { get; private set; }
 
     private IReadOnlyList<TextRun> Parsed(string text)
     {

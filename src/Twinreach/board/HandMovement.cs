@@ -124,29 +124,25 @@ public sealed partial class HandMovement : Component
         noLengthRemainingTextColor = LevelController.noLengthRemainingColor;
         // The first hand to start puts the model's start on the board, both hands and the undo stack.
         level.PresentStart();
-        PlaceLabel();
+        PrepareLengthTexts();
         UpdateLengthText();
+        textPositioner?.Place();
+    }
+
+    /// <summary>Every length the label can show, made and laid out as the level starts.</summary>
+    private void PrepareLengthTexts()
+    {
+        if (lengthText is null || maxLength is < 0 or > 4096)
+            return;
+        var texts = new string[maxLength + 1];
+        for (int length = 0; length <= maxLength; length++)
+            texts[length] = LengthLabel(length);
+        // Each move punches the label up to twice its size.
+        lengthText.Prepare(texts, largestScale: 2f);
+        textPositioner?.Prepare(texts);
     }
 
     protected override void Update() => PollMovement();
-
-    /// <summary>The length label sits in a corner of the base's cell, away from the side the arm leaves by.</summary>
-    private void PlaceLabel()
-    {
-        // A hand nobody sees has no label to place.
-        switch (handStartDirection)
-        {
-            case HandDirection.Up:
-                textPositioner?.Corner(right: false, top: false);
-                break;
-            case HandDirection.Left:
-                textPositioner?.Corner(right: true, top: true);
-                break;
-            default:
-                textPositioner?.Corner(right: false, top: true);
-                break;
-        }
-    }
 
     /// <summary>Refreshes the length label: it punches, and shows the count (a 0 in the warning colour).</summary>
     public void UpdateLengthText()
@@ -157,9 +153,15 @@ public sealed partial class HandMovement : Component
         // Rewind what is running on the label first, so punches never pile up on a grown scale.
         Scene.Tweens.RewindTarget(labelObject);
         Scene.Tweens.KillTarget(labelObject);
-        labelObject.PunchScale(Vec3.One, 0.2f, 10, 1f);
+        // One punch made per label and played again on every move, not a new one each time.
+        if (_punch is not null && ReferenceEquals(_punch.Target, labelObject))
+            _punch.Restart();
+        else
+            _punch = labelObject.PunchScale(Vec3.One, 0.2f, 10, 1f);
         lengthText.Text = LengthLabel(lengthRemaining);
     }
+
+    private Engine.Tweening.Tween? _punch;
 
     // The label's texts, made once per length (and once for the spent arm's coloured 0), so a
     // move does not build a new string.

@@ -23,6 +23,7 @@ public sealed partial class Level
     private readonly List<(List<BoardEvent> Events, List<BoardModel.ChangedCell> Cells)> _raisingByDepth = new();
     private int _raisingDepth;
     private static readonly List<BoardModel.ChangedCell> NoCells = new();
+    private const int EventsCapacity = 64;
     private TileKind?[] _kinds = Array.Empty<TileKind?>();
     private bool _started;
     private Routine? _falling;
@@ -91,6 +92,16 @@ public sealed partial class Level
             return;
         _started = true;
         model.StartPresenting();
+        // The lists an action fills, sized now for what one action can report.
+        int capacity = model.ChangedCellsCapacity;
+        _changed.EnsureCapacity(capacity);
+        _shown.EnsureCapacity(capacity);
+        _outcome.EnsureCapacity(EventsCapacity);
+        for (int depth = _raisingByDepth.Count; depth < 2; depth++)
+            _raisingByDepth.Add((new List<BoardEvent>(EventsCapacity), new List<BoardModel.ChangedCell>(capacity)));
+        handTilemap.Reserve(capacity / 3);
+        elementTilemap.Reserve(capacity / 3);
+        buttonTilemap.Reserve(capacity / 3);
         model.Events = _outcome;
         _outcome.AddRange(model.StartEvents);
         ShowAllCells();
@@ -186,25 +197,73 @@ public sealed partial class Level
         {
             if (_falling is { IsDone: false } running)
                 StopRoutine(running);
-            _falling = StartRoutine(FallingArms());
+            // One routine and one set of steps per level, started over for each cut.
+            _fallingSteps ??= new FallingSteps(this);
+            _fallingSteps.Begin(Core.AnimationSpeed.Scale(HandMovement.SegmentVanishSeconds));
+            _falling = _falling is null ? StartRoutine(_fallingSteps) : RestartRoutine(_falling, _fallingSteps);
         }
         RaiseOutcome(input);
     }
 
-    private IEnumerator<Wait?> FallingArms()
+    private FallingSteps? _fallingSteps;
+
+    private void StepFallingArms()
     {
-        // At instant animation speed the whole arm goes on the next frame, at once.
-        float seconds = Core.AnimationSpeed.Scale(HandMovement.SegmentVanishSeconds);
-        bool waited = false;
-        while (model.HasFallingArms)
+        model.StepFallingArms();
+        ShowChangedCells();
+        ShowHands();
+        RaiseOutcome('\0');
+    }
+
+    /// <summary>
+    /// The falling arms' steps: while an arm falls, wait a segment's time, then the next segment
+    /// goes. At instant animation speed the whole arm goes on the next frame, at once. Started
+    /// over for every cut, with its wait made once for each length of wait.
+    /// </summary>
+    private sealed class FallingSteps(Level level) : IEnumerator<Wait?>
+    {
+        private WaitForSeconds? _wait;
+        private bool _waited, _waiting;
+
+        public Wait? Current { get; private set; }
+
+        object? System.Collections.IEnumerator.Current => Current;
+
+        public void Begin(float seconds)
         {
-            if (seconds > 0 || !waited)
-                yield return new WaitForSeconds(seconds);
-            waited = true;
-            model.StepFallingArms();
-            ShowChangedCells();
-            ShowHands();
-            RaiseOutcome('\0');
+            if (_wait?.Seconds != seconds)
+                _wait = new WaitForSeconds(seconds);
+            _waited = _waiting = false;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            while (true)
+            {
+                if (_waiting)
+                {
+                    // Back from a wait: the next segment goes.
+                    _waiting = false;
+                    _waited = true;
+                    level.StepFallingArms();
+                }
+                if (!level.model.HasFallingArms)
+                    return false;
+                if (_wait!.Seconds > 0 || !_waited)
+                {
+                    _waiting = true;
+                    Current = _wait;
+                    return true;
+                }
+                _waiting = true;
+            }
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void Dispose()
+        {
         }
     }
 
@@ -378,13 +437,13 @@ public sealed partial class Level
                 break;
             case BoardEventKind.Undone:
                 GooglePlayHelper.SendLevelEvent(LevelController.currentLevel, GooglePlayHelper.EventType.Undo);
-                SaveLoadData.SaveState(SaveLoadData.CurrentLevelMarker);
+                SaveLoadData.SaveCurrentLevelIfChanged();
                 break;
             case BoardEventKind.Restarting:
                 GooglePlayHelper.SendLevelEvent(LevelController.currentLevel, GooglePlayHelper.EventType.Restart);
                 break;
             case BoardEventKind.Restarted:
-                SaveLoadData.SaveState(SaveLoadData.CurrentLevelMarker);
+                SaveLoadData.SaveCurrentLevelIfChanged();
                 break;
         }
     }

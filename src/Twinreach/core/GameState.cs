@@ -39,6 +39,7 @@ internal sealed class GameState
     public SaveData? saveData;
     public string? writeFailure;
     public StoredFile? saveFile;
+    public (string Folder, int Version, int Level, bool Completed)? savedAs;
 
     // LevelShelf: the player's own levels are played, not the game's (their hint counts are kept apart).
     public bool playingYourLevels;

@@ -34,9 +34,29 @@ public sealed class MoveCounter : Component
     /// <summary>A new level (or a restart): the count starts again.</summary>
     public void Reset(int? par)
     {
+        bool newPar = !_preparedAny || _preparedPar != par;
         _par = par;
+        if (newPar && label is not null)
+        {
+            PrepareCounts();
+            (_preparedAny, _preparedPar) = (true, par);
+        }
         Show();
     }
+
+    /// <summary>The counts a level is likely to reach, twice its par, have their texts made and laid out now, as the level starts.</summary>
+    private void PrepareCounts()
+    {
+        int last = Math.Max(2 * (_par ?? 0), PreparedWithoutPar);
+        var texts = new string[last + 1];
+        for (int count = 0; count <= last; count++)
+            texts[count] = CachedText(count);
+        label.Prepare(texts);
+    }
+
+    private const int PreparedWithoutPar = 20;
+    private bool _preparedAny;
+    private int? _preparedPar;
 
     private void OnPlayed(char input, IReadOnlyList<BoardEvent> outcome) => Show();
 

@@ -65,6 +65,7 @@ public sealed partial class SaveLoadData : Component
         saveData = null;
         WriteFailure = null;
         GameState.Current.saveFile = null;
+        GameState.Current.savedAs = null;
         StoredFile.ForgetPendingWrites();
     }
 
@@ -72,10 +73,13 @@ public sealed partial class SaveLoadData : Component
     public static void Save()
     {
         var record = saveData ??= new SaveData();
+        var state = GameState.Current;
+        state.savedAs = null;
         if (SaveFile is not { } file)
             return;
         if (file.Write(SaveFileFormat.Write(record)))
         {
+            state.savedAs = (state.dataFolder!, record.v, record.currentLevel, record.hasCompletedGame);
             GameLog.Info($"saved: level {record.currentLevel}, completed {record.hasCompletedGame}");
             WriteFailure = null;
             // There is room again: the other files that could not be written are written now.
@@ -137,6 +141,22 @@ public sealed partial class SaveLoadData : Component
             : overridingLevel == CurrentLevelMarker ? LevelController.currentLevel
             : overridingLevel;
         Save();
+    }
+
+    /// <summary>
+    /// As <see cref="SaveState"/> for the level being played, but writes nothing when the file
+    /// holds that record already and no other file waits for room: an undo or a restart saves the
+    /// level it is on again, which with every few moves would be a file written for nothing.
+    /// </summary>
+    public static void SaveCurrentLevelIfChanged()
+    {
+        var record = saveData;
+        var state = GameState.Current;
+        int level = PlatformServices.Preferences.HasKey(SpeedrunKey) ? 0 : LevelController.currentLevel;
+        if (record is not null && state.savedAs is { } saved && state.dataFolder is { } folder && ReferenceEquals(saved.Folder, folder)
+            && saved == (folder, record.v, level, record.hasCompletedGame) && record.currentLevel == level && !StoredFile.AnyPendingWrites)
+            return;
+        SaveState(CurrentLevelMarker);
     }
 
     public static void CompletedGame()

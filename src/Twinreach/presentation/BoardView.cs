@@ -40,6 +40,18 @@ public sealed class BoardView : Component
     /// <summary>Whether a hand stands on <paramref name="cell"/> now: a button's marks then keep to its corner, off the hand.</summary>
     public bool HandOn(CellCoord cell) => HandOf(true, cell) || HandOf(false, cell);
 
+    /// <summary>Whether <paramref name="cell"/> wears wiring marks along its top: a door, or a button that drives one.</summary>
+    public bool MarksAt(CellCoord cell)
+    {
+        foreach (var door in Doors)
+            if (door.Cell == cell)
+                return true;
+        foreach (var button in Buttons)
+            if (button.Cell == cell && button.Marks.Length > 0)
+                return true;
+        return false;
+    }
+
     private bool HandOf(bool left, CellCoord cell) =>
         level.model.StepCount(left) > 0 && level.model.HandCellOf(left) == (cell.X, cell.Y);
 
@@ -93,6 +105,17 @@ public sealed class BoardView : Component
             _doorOpen[i] = IsOpen(Doors[i].Cell);
             _doorChanged[i] = double.NegativeInfinity;
         }
+        // Room for every cell, made as the level starts rather than at the first move that needs it.
+        int cells = level.model.ChangedCellsCapacity / 3;
+        foreach (var set in new[] { _blocks, _appeared, _vanished })
+            set.EnsureCapacity(cells);
+        _blockSlides.EnsureCapacity(cells);
+        _expired.EnsureCapacity(cells);
+        _refused.EnsureCapacity(8);
+        _left.Cells.EnsureCapacity(cells);
+        _right.Cells.EnsureCapacity(cells);
+        // The steps' table is made now, not by the first push that looks at it.
+        _ = Steps.Length;
         Snapshot(true, _left);
         Snapshot(false, _right);
         SnapshotBlocks();

@@ -34,7 +34,7 @@ public sealed class SoundCaptions : Component
     /// <summary>The box behind the line, shown only while it says something; may be null.</summary>
     public Image? box;
 
-    private readonly List<string> _history = new();
+    private readonly List<string> _history = new(HistoryLength + 1);
     private double _shownAt = double.NegativeInfinity;
     private Level? _watched;
     // The doors (one per wiring mark and cell) and the buttons as they stood after the last outcome.
@@ -51,10 +51,10 @@ public sealed class SoundCaptions : Component
     private string[][] _doorCaptions = Array.Empty<string[]>();
     private string[][] _buttonCaptions = Array.Empty<string[]>();
     private readonly List<(string? Prefix, string[] Parts, string Line)> _lines = new();
-    private readonly List<string> _parts = new();
-    private readonly List<string> _buttonParts = new();
-    private readonly List<string> _doorParts = new();
-    private const int MostLinesKept = 64;
+    private readonly List<string> _parts = new(8);
+    private readonly List<string> _buttonParts = new(8);
+    private readonly List<string> _doorParts = new(8);
+    private const int MostLinesKept = 256;
 
     /// <summary>What the line says now.</summary>
     public string Text => label.Text;
@@ -105,6 +105,67 @@ public sealed class SoundCaptions : Component
             .Select(b => ButtonName(b)).Select(name => new[] { name + " let go", name + " pressed" }).ToArray();
         _lines.Clear();
         ReadBoard(_doorOpen, _pressed);
+        PrepareLines(model);
+    }
+
+    private static readonly string?[] s_prefixes = [null, "undo: ", "redo: ", "restart: "];
+
+    /// <summary>
+    /// Makes, as the level starts, the lines a single button's change can bring (the button, the
+    /// doors it drives, both, for a move, an undo, a redo and a restart) and the lines of a refused
+    /// move, a cut and a forced restart, and has the label lay them all out: saying one of them
+    /// later makes nothing new. Rarer lines (two buttons at once) are made when first said.
+    /// </summary>
+    private void PrepareLines(BoardModel model)
+    {
+        var lines = new List<string>();
+        void Add(string? prefix, List<string> parts)
+        {
+            if (parts.Count > 0 && _lines.Count < MostLinesKept)
+                lines.Add(LineOf(prefix, parts));
+        }
+        var parts = new List<string>();
+        foreach (string single in new[] { Refused, ForcedRestart, ArmCutText, BlockCrushed })
+        {
+            parts.Clear();
+            parts.Add(single);
+            Add(null, parts);
+        }
+        var buttons = new List<string>();
+        var doors = new List<string>();
+        for (int b = 0; b < _pressed.Length; b++)
+        {
+            var wired = model.Data.LevelButtons[b].Doors;
+            for (int state = 0; state < 2; state++)
+            {
+                bool changed = (state == 1) != _pressed[b];
+                buttons.Clear();
+                buttons.Add(_buttonCaptions[b][state]);
+                doors.Clear();
+                for (int i = 0; i < _doorCells.Length; i++)
+                    if (wired.Contains(_doorCells[i]))
+                        AddOnce(doors, _doorCaptions[i][(changed ? !_doorOpen[i] : _doorOpen[i]) ? 1 : 0]);
+                foreach (var prefix in s_prefixes)
+                {
+                    var (first, second) = prefix is null ? (buttons, doors) : (doors, buttons);
+                    parts.Clear();
+                    parts.AddRange(first);
+                    foreach (var part in second)
+                        AddOnce(parts, part);
+                    Add(prefix, parts);
+                    Add(prefix, buttons);
+                    Add(prefix, doors);
+                }
+                // A door that closes on an arm cuts it, in the same line.
+                parts.Clear();
+                parts.AddRange(buttons);
+                foreach (var part in doors)
+                    AddOnce(parts, part);
+                parts.Add(ArmCutText);
+                Add(null, parts);
+            }
+        }
+        label.Prepare(lines.Distinct().ToArray());
     }
 
     /// <summary>The doors' and buttons' states as the model holds them now.</summary>

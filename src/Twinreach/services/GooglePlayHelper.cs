@@ -22,6 +22,8 @@ public sealed class GooglePlayHelper : Component
 
     protected override void Start()
     {
+        // The table of event ids is made with the scene, not at the first undo.
+        s_eventIds ??= NewEventIds();
         Client.Initialise(new GameServicesConfiguration(EnableSavedGames: true, RequestServerAuthCode: true, ForceRefresh: false));
         Client.Activate();
         SignIn(null, null);
@@ -51,15 +53,32 @@ public sealed class GooglePlayHelper : Component
     /// <summary>The identifier of a level's event: <c>event_level_LL_type</c> for levels 0 to 29, else empty.</summary>
     public static string GetEventId(int level, EventType type)
     {
-        if (level is < 0 or > 29 || !Enum.IsDefined(type))
+        string? name = type switch
+        {
+            EventType.Complete => "complete",
+            EventType.Restart => "restart",
+            EventType.Undo => "undo",
+            _ => null,
+        };
+        if (level is < 0 or > 29 || name is null)
             return "";
-        return $"event_level_{level:00}_{type.ToString().ToLowerInvariant()}";
+        // Made once each: an undo or a restart sends one, and play makes no garbage.
+        return (s_eventIds ??= NewEventIds())[level, (int)type] ??= $"event_level_{level:00}_{name}";
     }
 
-    /// <summary>Counts one event of a level and its game-wide total; a failing service is logged and ignored.</summary>
+    private static string?[,]? s_eventIds;
+
+    private static string?[,] NewEventIds() => new string?[30, 3];
+
+    /// <summary>
+    /// Counts one event of a level and its game-wide total; a failing service is logged and
+    /// ignored. A completion is logged; undos and restarts, which come with every few moves, are
+    /// only counted.
+    /// </summary>
     public static void SendLevelEvent(int level, EventType type)
     {
-        GameLog.Info($"level {level} event {type}");
+        if (type == EventType.Complete)
+            GameLog.Info($"level {level} event {type}");
         try
         {
             Client.IncrementEvent(GetEventId(level, type), 1);

@@ -30,9 +30,12 @@ public sealed class LocalGameServices : IGameServicesClient
 
     private readonly StoredFile? _file;
     private readonly Dictionary<string, DateTimeOffset> _unlocked = new();
-    private readonly Dictionary<string, long> _events = new();
+    // Room for every level's three counters and the totals from the start, so counting one grows nothing.
+    private readonly Dictionary<string, long> _events = new(128);
     private bool _dirty;
-    private DateTime _lastWrite = DateTime.MinValue;
+    // The counters read at the start are on disk: the first write waits its interval too, so
+    // the first undo of a session writes no file.
+    private DateTime _lastWrite = DateTime.UtcNow;
 
     /// <param name="path">The profile's file; null keeps it in memory only.</param>
     public LocalGameServices(string? path, IFileSystem? files = null)

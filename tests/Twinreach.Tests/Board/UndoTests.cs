@@ -1,11 +1,21 @@
 using Twinreach.Engine.Maths;
+using Twinreach.Engine.Platform;
 using Twinreach.Flow;
 using Twinreach.Tests.Support;
 
 namespace Twinreach.Tests.Board;
 
-public sealed class UndoTests
+public sealed class UndoTests : IDisposable
 {
+    private readonly IGameServicesClient _previous = PlatformServices.GameServices;
+    private readonly RecordingGameServices _service = new();
+
+    public UndoTests() => PlatformServices.GameServices = _service;
+
+    public void Dispose() => PlatformServices.GameServices = _previous;
+
+    private IEnumerable<string> LevelEvents() => _service.Requests.Where(r => r.StartsWith("increment event_level_", StringComparison.Ordinal));
+
     private const string Corridor = """
         name: corridor
         left: right 3
@@ -27,7 +37,6 @@ public sealed class UndoTests
     [Fact]
     public void Undo_after_a_move_restores_board_and_hands_plays_its_sound_reports_and_saves()
     {
-        using var log = new LogCapture();
         using var replay = Replays.Play(Corridor, "d");
         SaveLoadData.saveData = null;
         int from = replay.Events.Count;
@@ -40,29 +49,27 @@ public sealed class UndoTests
         Assert.Null(replay.Hand(3, 1));
         Assert.Equal("L_hand", replay.Hand(2, 1));
         Assert.Equal(new[] { "PlaySFX undo", "CheckForButton" }, replay.EventsSince(from));
-        Assert.Contains("info: level 0 event Undo", log.Lines);
+        Assert.Contains("increment event_level_00_undo 1", _service.Requests);
         Assert.Equal(0, SaveLoadData.saveData!.currentLevel);
     }
 
     [Fact]
     public void Restart_with_no_move_only_plays_its_sound()
     {
-        using var log = new LogCapture();
         using var replay = Replays.Play(Corridor, "r");
         Assert.Equal(new[] { "PlaySFX restart" }, replay.Events);
-        Assert.DoesNotContain(log.Lines, l => l.Contains("event", StringComparison.Ordinal));
+        Assert.Empty(LevelEvents());
     }
 
     [Fact]
     public void Restart_after_moves_brings_back_the_start_reporting_restart_then_undo_without_the_undo_sound()
     {
-        using var log = new LogCapture();
         using var replay = Replays.Play(Corridor, "ddj");
         int from = replay.Events.Count;
         replay.More("r");
 
         Assert.Equal(new[] { "CheckForButton", "PlaySFX restart" }, replay.EventsSince(from));
-        Assert.Equal(new[] { "info: level 0 event Restart", "info: level 0 event Undo" }, log.Lines.Where(l => l.Contains("event", StringComparison.Ordinal)));
+        Assert.Equal(new[] { "increment event_level_00_restart 1", "increment event_level_00_undo 1" }, LevelEvents());
         Assert.Equal(2, replay.Headless.StepStack.SnapshotCount());
         Assert.Equal((new CellCoord(2, 1), new CellCoord(6, 1)), (replay.Headless.Left.HandCell(), replay.Headless.Right.HandCell()));
         Assert.True(LevelController.controlsEnabled);

@@ -1,3 +1,4 @@
+using Twinreach.Engine.Maths;
 using Twinreach.Engine.Tweening;
 
 namespace Twinreach.Tests.Engine.Tweening;
@@ -199,5 +200,90 @@ public class TweenControlTests
         Assert.Equal(writes, value.Writes);
         Assert.Equal(0, completions);
         Assert.False(tween.IsPlaying);
+    }
+
+    public enum Ending { Running, Completed, Killed, Paused }
+
+    [Theory]
+    [InlineData(Ending.Running)]
+    [InlineData(Ending.Completed)]
+    [InlineData(Ending.Killed)]
+    [InlineData(Ending.Paused)]
+    public void Restart_plays_again_from_its_delay_with_the_start_read_anew(Ending ending)
+    {
+        var manager = new TweenManager();
+        var value = new Probe<float>(0f);
+        int completions = 0;
+        Tween tween = manager.To(value.Get, value.Set, 1f, 1f).SetEase(Ease.Linear).SetDelay(0.5f).OnComplete(() => completions++);
+        TweenClock.Run(manager, ending == Ending.Completed ? 2.0 : 1.0);
+        if (ending == Ending.Killed)
+            tween.Kill();
+        if (ending == Ending.Paused)
+            tween.Pause();
+        int completedBefore = completions;
+        // A tween still under way puts back what it moved; one that ended leaves the value, which becomes its start.
+        float start = ending == Ending.Completed ? 1f : ending == Ending.Killed ? 0.5f : 0f;
+
+        tween.Restart();
+
+        Assert.True(tween.IsPlaying);
+        Assert.Equal(start, value.Value, 1e-4f);
+        TweenClock.Run(manager, 0.5);
+        Assert.Equal(start, value.Value, 1e-4f); // the delay again
+        TweenClock.Run(manager, 0.5);
+        Assert.Equal(start + (1f - start) / 2, value.Value, 1e-4f);
+        TweenClock.Run(manager, 1.0);
+        Assert.Equal(1f, value.Value);
+        Assert.Equal(completedBefore + 1, completions);
+        Assert.Equal(0, manager.ActiveCount);
+    }
+
+    [Fact]
+    public void A_tween_restarted_from_its_own_completion_loops_and_one_kept_and_restarted_allocates_nothing()
+    {
+        var manager = new TweenManager();
+        var scale = Vec3.One;
+        int completions = 0;
+        Tween punch = manager.Punch(() => scale, v => scale = v, Vec3.One, 0.2f);
+        punch.OnComplete(() =>
+        {
+            if (++completions < 3)
+                punch.Restart();
+        });
+        TweenClock.Run(manager, 1.0);
+        Assert.Equal(3, completions);
+        Assert.Equal(Vec3.One, scale);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            punch.Restart();
+            TweenClock.Run(manager, 0.1);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(1, manager.ActiveCount);
+    }
+
+    [Fact]
+    public void A_restarted_sequence_replays_its_tweens_and_callbacks_and_a_tween_inside_one_cannot_restart_alone()
+    {
+        var manager = new TweenManager();
+        var value = new Probe<float>(0f);
+        int calls = 0;
+        var inner = manager.To(value.Get, value.Set, 1f, 0.5f).SetEase(Ease.Linear);
+        var sequence = manager.CreateSequence().Append(inner).AppendCallback(() => calls++);
+        TweenClock.Run(manager, 1.0);
+        Assert.Equal((1f, 1), (value.Value, calls));
+
+        value.Value = 0f;
+        sequence.Restart();
+        TweenClock.Run(manager, 0.25);
+        Assert.Equal(0.5f, value.Value, 1e-4f);
+        TweenClock.Run(manager, 0.5);
+        Assert.Equal((1f, 2), (value.Value, calls));
+        Assert.Throws<InvalidOperationException>(inner.Restart);
+        Assert.Throws<InvalidOperationException>(() => sequence.Append(manager.To(value.Get, value.Set, 0f, 1f)));
     }
 }

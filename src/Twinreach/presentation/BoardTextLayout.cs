@@ -1,0 +1,96 @@
+using Twinreach.Board;
+using Twinreach.Engine.Maths;
+
+namespace Twinreach.Presentation;
+
+/// <summary>A box in a board cell, in cells from the cell's centre, y down as on screen.</summary>
+public readonly record struct CellBox(float Left, float Top, float Width, float Height)
+{
+    public float Right => Left + Width;
+    public float Bottom => Top + Height;
+    public Vec2 Centre => new(Left + Width / 2, Top + Height / 2);
+
+    public static CellBox Around(Vec2 centre, float halfWidth, float halfHeight) =>
+        new(centre.X - halfWidth, centre.Y - halfHeight, 2 * halfWidth, 2 * halfHeight);
+
+    /// <summary>Whether the box lies within its own cell.</summary>
+    public bool InsideCell => Left >= -0.5f && Top >= -0.5f && Right <= 0.5f && Bottom <= 0.5f;
+
+    /// <summary>The same box moved to another cell, <paramref name="dx"/> columns right and <paramref name="dy"/> rows down.</summary>
+    public CellBox Shifted(float dx, float dy) => this with { Left = Left + dx, Top = Top + dy };
+
+    public bool Overlaps(CellBox other) =>
+        Left < other.Right && other.Left < Right && Top < other.Bottom && other.Top < Bottom;
+}
+
+/// <summary>
+/// Where the texts on the board stand in their cells, for the renderer that draws them and the
+/// label that shows an arm's length: a door's wiring mark in its top-left corner and the glyph of
+/// what a press does in its top-right, a button's marks along its top (small in its top-left corner
+/// while a hand presses it), an arm's length in a corner of its base's cell away from the arm, at
+/// the bottom when the base stands on marks. Each keeps inside its cell and clear of the others.
+/// </summary>
+public static class BoardTextLayout
+{
+    /// <summary>The dark ring round a mark's coloured disc, as a share of the disc's radius.</summary>
+    public const float MarkRing = 1.2f;
+    /// <summary>The press glyph's dark disc, across and up, as shares of its radius.</summary>
+    public const float GlyphWide = 1.7f, GlyphHigh = 1.15f;
+    /// <summary>How far every text keeps from its cell's edge, in cells.</summary>
+    public const float Edge = 0.02f;
+    /// <summary>The room between two marks side by side, in cells.</summary>
+    private const float Between = 0.02f;
+
+    private const float DoorMarkRadius = 0.19f, GlyphRadius = 0.14f, ButtonMarkRadius = 0.2f, PressedMarkRadius = 0.14f;
+
+    /// <summary>A door's wiring mark: its disc's centre and radius, in the top-left corner.</summary>
+    public static (Vec2 Centre, float Radius) DoorMark()
+    {
+        float at = -0.5f + Edge + DoorMarkRadius * MarkRing;
+        return (new Vec2(at, at), DoorMarkRadius);
+    }
+
+    /// <summary>The glyph of what the next press does to a door, in its top-right corner, level with the mark.</summary>
+    public static (Vec2 Centre, float Radius) PressGlyph() =>
+        (new Vec2(0.5f - Edge - GlyphRadius * GlyphWide, DoorMark().Centre.Y), GlyphRadius);
+
+    /// <summary>
+    /// Mark <paramref name="index"/> of the <paramref name="count"/> a button wears: a row along
+    /// its top, or, while a hand presses it, a row of small ones from its top-left corner, off the hand.
+    /// </summary>
+    public static (Vec2 Centre, float Radius) ButtonMark(int index, int count, bool handOn)
+    {
+        if (handOn)
+        {
+            float small = MathF.Min(PressedMarkRadius, (0.5f - Edge - Between * (count - 1)) / (2 * MarkRing * count));
+            float y = -0.5f + Edge + small * MarkRing;
+            return (new Vec2(y + index * (2 * small * MarkRing + Between), y), small);
+        }
+        float radius = MathF.Min(ButtonMarkRadius, (1f - 2 * Edge - Between * (count - 1)) / (2 * MarkRing * count));
+        float step = 2 * radius * MarkRing + Between;
+        return (new Vec2((index - (count - 1) / 2f) * step, -0.5f + Edge + radius * MarkRing), radius);
+    }
+
+    /// <summary>The box a mark covers, its dark ring included.</summary>
+    public static CellBox MarkBox((Vec2 Centre, float Radius) mark) =>
+        CellBox.Around(mark.Centre, mark.Radius * MarkRing, mark.Radius * MarkRing);
+
+    /// <summary>The box the press glyph's disc covers.</summary>
+    public static CellBox GlyphBox((Vec2 Centre, float Radius) glyph) =>
+        CellBox.Around(glyph.Centre, glyph.Radius * GlyphWide, glyph.Radius * GlyphHigh);
+
+    /// <summary>
+    /// An arm's length label of <paramref name="width"/> by <paramref name="height"/> cells in its
+    /// base's cell: in the corner away from the side the arm leaves by, and in a bottom corner when
+    /// the cell's top holds marks (a base pushed onto a button or a door).
+    /// </summary>
+    public static CellBox LengthLabel(HandDirection armLeaves, bool topTaken, float width, float height)
+    {
+        // Across: away from an arm that leaves sideways, else at the left. Up and down: at the top,
+        // unless the arm leaves up or marks hold the top.
+        bool right = armLeaves == HandDirection.Left, top = armLeaves != HandDirection.Up && !topTaken;
+        float halfWidth = width / 2, halfHeight = height / 2;
+        float x = 0.5f - Edge - halfWidth, y = 0.5f - Edge - halfHeight;
+        return CellBox.Around(new Vec2(right ? x : -x, top ? -y : y), halfWidth, halfHeight);
+    }
+}
