@@ -106,23 +106,34 @@ public sealed class HintPresenter : Component
 
     private float _searchSeconds;
 
-    // The level's whole graph, walked on a worker from the moment the level is on screen, so
-    // that hints (from a lost position above all) are read off it at once.
+    // The level's whole graph, walked on a worker from the frame after the level comes on screen
+    // (the frame that first shows it is made without a core and its memory going to the walk), so
+    // that hints (from a lost position above all) are read off it at once. A hint asked before
+    // the walk is done searches, as it does on a level too large to walk.
     private Task<StateGraph?>? _graph;
     private Level? _graphFor;
+    private bool _graphDue;
     private CancellationTokenSource? _graphCancel;
 
     private void KeepGraphFor(Level? level)
     {
         if (ReferenceEquals(level, _graphFor))
+        {
+            if (_graphDue)
+                StartGraph();
             return;
+        }
         _graphCancel?.Cancel();
         _graphCancel?.Dispose();
         _graphCancel = null;
         _graph = null;
         _graphFor = level;
-        if (level is null)
-            return;
+        _graphDue = level is not null;
+    }
+
+    private void StartGraph()
+    {
+        _graphDue = false;
         _graphCancel = new CancellationTokenSource();
         _graph = HintSearch.StartGraph(levelController.levels[LevelController.currentLevel], _graphCancel.Token);
     }

@@ -66,8 +66,8 @@ public sealed class GameHintTests
         Assert.Equal(data.Par, moves);
     }
 
-    // The hint's search and the level's graph walk run side by side on workers from the moment the
-    // level is on screen; a hint asked while the walk is still going must always come back. Asked
+    // The hint's search and the level's graph walk run side by side on workers from the frame after
+    // the level comes on screen; a hint asked while the walk is still going must always come back. Asked
     // many times on a level whose walk takes longer than the hint, on the game's own path.
     [Fact]
     public void A_hint_asked_while_the_levels_graph_is_walked_always_answers()
