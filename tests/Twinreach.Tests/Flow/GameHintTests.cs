@@ -104,7 +104,8 @@ public sealed class GameHintTests
             ############
             """, "wide.level");
         using var game = new InGame(new[] { level }, 0);
-        game.Game.Frame();
+        // The walk begins a moment after the level comes on screen.
+        game.Game.Run(Twinreach.Flow.HintPresenter.GraphWalkAfterSeconds + 0.1f);
         var walk = game.Game.Hints.GraphWalk;
         Assert.NotNull(walk);
         game.Game.Play(ReplayScript.Parse("ddddjjjj"));
