@@ -344,9 +344,10 @@ internal sealed partial class SceneRenderer : IDisposable
                     Fill(new Rectangle(box.Right - (int)line, box.Y, (int)line, box.Height), colour);
                 }
                 // Over the frame, what the next press of its buttons does: an open door closes (▸◂), a closed one opens (◂▸).
-                var glyph = Twinreach.Presentation.BoardTextLayout.PressGlyph();
+                var hand = view.HandFacing(door.Cell);
+                var glyph = Twinreach.Presentation.BoardTextLayout.PressGlyph(hand);
                 DrawPressGlyph(view.DoorIsOpen(d), At(centre, glyph.Centre, ppu), glyph.Radius * ppu, numbers);
-                var mark = Twinreach.Presentation.BoardTextLayout.DoorMark();
+                var mark = Twinreach.Presentation.BoardTextLayout.DoorMark(hand);
                 DrawBadge(door.Mark, At(centre, mark.Centre, ppu), mark.Radius * ppu, numbers);
             }
             foreach (var button in view.Buttons)
@@ -355,11 +356,11 @@ internal sealed partial class SceneRenderer : IDisposable
                 if (count == 0)
                     continue;
                 var centre = toScreen.Map(origin.X + button.Cell.X + 0.5f, origin.Y + button.Cell.Y + 0.5f);
-                // Along the top; while a hand presses the button, small in its top-left corner, off the hand.
-                bool handOn = view.HandOn(button.Cell);
+                // Along the top; while a hand presses the button, small behind the hand.
+                var hand = view.HandFacing(button.Cell);
                 for (int i = 0; i < count; i++)
                 {
-                    var mark = Twinreach.Presentation.BoardTextLayout.ButtonMark(i, count, handOn);
+                    var mark = Twinreach.Presentation.BoardTextLayout.ButtonMark(i, count, hand);
                     DrawBadge(button.Marks[i], At(centre, mark.Centre, ppu), mark.Radius * ppu, numbers);
                 }
             }
@@ -397,16 +398,12 @@ internal sealed partial class SceneRenderer : IDisposable
             return;
         }
         string glyph = closes ? "▸◂" : "◂▸";
-        var font = _fonts.GetFont(radius * 1.4f > 24 ? 48 : 24);
-        // As tall as the disc allows, and never wider than it.
-        float glyphScale = radius * 1.4f / font.FontSize;
-        var size = font.MeasureString(glyph) * glyphScale;
+        var font = _fonts.GetFont(radius * 2.6f > 24 ? 48 : 24);
+        // The small triangles fill most of the disc's width: as large as that allows, up to a font of 2.6 radii.
         float room = 2 * radius * Twinreach.Presentation.BoardTextLayout.GlyphWide * 0.85f;
-        if (size.X > room)
-        {
-            glyphScale *= room / size.X;
-            size *= room / size.X;
-        }
+        var measured = font.MeasureString(glyph);
+        float glyphScale = MathF.Min(radius * 2.6f / font.FontSize, room / measured.X);
+        var size = measured * glyphScale;
         font.DrawText(_batch, glyph, new Vector2(centre.X - size.X / 2, centre.Y - size.Y / 2), Color.White, 0, Vector2.Zero, new Vector2(glyphScale));
     }
 

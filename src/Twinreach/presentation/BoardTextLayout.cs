@@ -26,9 +26,10 @@ public readonly record struct CellBox(float Left, float Top, float Width, float 
 /// <summary>
 /// Where the texts on the board stand in their cells, for the renderer that draws them and the
 /// label that shows an arm's length: a door's wiring mark in its top-left corner and the glyph of
-/// what a press does in its top-right, a button's marks along its top (small in its top-left corner
-/// while a hand presses it), an arm's length in a corner of its base's cell away from the arm, at
-/// the bottom when the base stands on marks. Each keeps inside its cell and clear of the others.
+/// what a press does in its top-right, a button's marks along its top, all of them small in the
+/// corners behind a hand that stands in the cell, an arm's length in a corner of its base's cell
+/// away from the arm, at the bottom when the base stands on marks. Each keeps inside its cell and
+/// clear of the others.
 /// </summary>
 public static class BoardTextLayout
 {
@@ -41,28 +42,61 @@ public static class BoardTextLayout
     /// <summary>The room between two marks side by side, in cells.</summary>
     private const float Between = 0.02f;
 
-    private const float DoorMarkRadius = 0.19f, GlyphRadius = 0.14f, ButtonMarkRadius = 0.2f, PressedMarkRadius = 0.14f;
+    private const float DoorMarkRadius = 0.19f, GlyphRadius = 0.14f, ButtonMarkRadius = 0.2f;
+    /// <summary>The marks and glyph of a cell a hand stands in, kept small in the corners behind the hand.</summary>
+    private const float SmallMarkRadius = 0.14f, SmallGlyphRadius = 0.1f;
 
-    /// <summary>A door's wiring mark: its disc's centre and radius, in the top-left corner.</summary>
-    public static (Vec2 Centre, float Radius) DoorMark()
+    /// <summary>
+    /// The two corners behind a hand facing <paramref name="facing"/>, where its arm comes in and
+    /// its fingers are not: each as the signs of its side across (-1 left) and up and down (-1 top).
+    /// </summary>
+    private static ((int X, int Y) First, (int X, int Y) Second) Behind(HandDirection facing) => facing switch
     {
+        HandDirection.Up => ((-1, 1), (1, 1)),
+        HandDirection.Down => ((-1, -1), (1, -1)),
+        HandDirection.Right => ((-1, -1), (-1, 1)),
+        _ => ((1, -1), (1, 1)),
+    };
+
+    /// <summary>The centre of a box of half extents <paramref name="halfWidth"/> by <paramref name="halfHeight"/> in a corner of its cell.</summary>
+    private static Vec2 InCorner((int X, int Y) corner, float halfWidth, float halfHeight) =>
+        new(corner.X * (0.5f - Edge - halfWidth), corner.Y * (0.5f - Edge - halfHeight));
+
+    /// <summary>
+    /// A door's wiring mark: its disc's centre and radius, in the top-left corner; small in the
+    /// first corner behind a hand that stands in the open door, facing <paramref name="hand"/>.
+    /// </summary>
+    public static (Vec2 Centre, float Radius) DoorMark(HandDirection? hand = null)
+    {
+        if (hand is { } facing)
+            return (InCorner(Behind(facing).First, SmallMarkRadius * MarkRing, SmallMarkRadius * MarkRing), SmallMarkRadius);
         float at = -0.5f + Edge + DoorMarkRadius * MarkRing;
         return (new Vec2(at, at), DoorMarkRadius);
     }
 
-    /// <summary>The glyph of what the next press does to a door, in its top-right corner, level with the mark.</summary>
-    public static (Vec2 Centre, float Radius) PressGlyph() =>
-        (new Vec2(0.5f - Edge - GlyphRadius * GlyphWide, DoorMark().Centre.Y), GlyphRadius);
+    /// <summary>
+    /// The glyph of what the next press does to a door, in its top-right corner level with the
+    /// mark; small in the second corner behind a hand that stands in the door.
+    /// </summary>
+    public static (Vec2 Centre, float Radius) PressGlyph(HandDirection? hand = null) => hand is { } facing
+        ? (InCorner(Behind(facing).Second, SmallGlyphRadius * GlyphWide, SmallGlyphRadius * GlyphHigh), SmallGlyphRadius)
+        : (new Vec2(0.5f - Edge - GlyphRadius * GlyphWide, DoorMark().Centre.Y), GlyphRadius);
 
     /// <summary>
     /// Mark <paramref name="index"/> of the <paramref name="count"/> a button wears: a row along
-    /// its top, or, while a hand presses it, a row of small ones from its top-left corner, off the hand.
+    /// its top; while a hand facing <paramref name="hand"/> presses it, small in the corners behind
+    /// the hand (more than two in a small row from the top-left corner).
     /// </summary>
-    public static (Vec2 Centre, float Radius) ButtonMark(int index, int count, bool handOn)
+    public static (Vec2 Centre, float Radius) ButtonMark(int index, int count, HandDirection? hand = null)
     {
-        if (handOn)
+        if (hand is { } facing && count <= 2)
         {
-            float small = MathF.Min(PressedMarkRadius, (0.5f - Edge - Between * (count - 1)) / (2 * MarkRing * count));
+            var corners = Behind(facing);
+            return (InCorner(index == 0 ? corners.First : corners.Second, SmallMarkRadius * MarkRing, SmallMarkRadius * MarkRing), SmallMarkRadius);
+        }
+        if (hand is not null)
+        {
+            float small = MathF.Min(SmallMarkRadius, (0.5f - Edge - Between * (count - 1)) / (2 * MarkRing * count));
             float y = -0.5f + Edge + small * MarkRing;
             return (new Vec2(y + index * (2 * small * MarkRing + Between), y), small);
         }

@@ -13,39 +13,56 @@ namespace Twinreach.Tests.Presentation;
 /// </summary>
 public sealed class BoardTextLayoutTests
 {
-    /// <summary>Every board text now, each with what it is and its box in board cells (column right, row down).</summary>
-    private static List<(string What, CellBox Box)> Texts(HeadlessLevel level)
+    /// <summary>
+    /// Every board text now: what it is, its box in board cells (column right, row down), and the
+    /// way the hand that stands in its cell faces, if one does.
+    /// </summary>
+    private static List<(string What, CellBox Box, HandDirection? Hand, CellBox InCell)> Texts(HeadlessLevel level)
     {
         var view = level.LevelObject.GetComponent<BoardView>()!;
         int top = level.Data.Height - 1;
+        var texts = new List<(string, CellBox, HandDirection?, CellBox)>();
         // Cells count rows from the bottom, boxes from the top.
-        CellBox In(CellCoord cell, CellBox box) => box.Shifted(cell.X + 0.5f, top - cell.Y + 0.5f);
-        var texts = new List<(string, CellBox)>();
+        void Add(string what, CellCoord cell, CellBox box) =>
+            texts.Add((what, box.Shifted(cell.X + 0.5f, top - cell.Y + 0.5f), view.HandFacing(cell), box));
         foreach (var door in view.Doors)
         {
-            texts.Add(($"door {door.Cell} mark", In(door.Cell, BoardTextLayout.MarkBox(BoardTextLayout.DoorMark()))));
-            texts.Add(($"door {door.Cell} glyph", In(door.Cell, BoardTextLayout.GlyphBox(BoardTextLayout.PressGlyph()))));
+            var hand = view.HandFacing(door.Cell);
+            Add($"door {door.Cell} mark", door.Cell, BoardTextLayout.MarkBox(BoardTextLayout.DoorMark(hand)));
+            Add($"door {door.Cell} glyph", door.Cell, BoardTextLayout.GlyphBox(BoardTextLayout.PressGlyph(hand)));
         }
         foreach (var button in view.Buttons)
             for (int i = 0; i < button.Marks.Length; i++)
-                texts.Add(($"button {button.Cell} mark {i}",
-                    In(button.Cell, BoardTextLayout.MarkBox(BoardTextLayout.ButtonMark(i, button.Marks.Length, view.HandOn(button.Cell))))));
+                Add($"button {button.Cell} mark {i}", button.Cell,
+                    BoardTextLayout.MarkBox(BoardTextLayout.ButtonMark(i, button.Marks.Length, view.HandFacing(button.Cell))));
         foreach (var hand in new[] { level.Left, level.Right })
         {
             var (x, y) = level.Level.model.BaseOf(hand.isLeftHand);
-            texts.Add(($"{(hand.isLeftHand ? "left" : "right")} length \"{hand.lengthText!.Text}\"", In(new CellCoord(x, y), hand.textPositioner!.Box)));
+            Add($"{(hand.isLeftHand ? "left" : "right")} length \"{hand.lengthText!.Text}\"", new CellCoord(x, y), hand.textPositioner!.Box);
         }
         return texts;
     }
 
-    /// <summary>What is wrong with the texts now: one outside its cell, or two that overlap.</summary>
-    private static IEnumerable<string> Faults(List<(string What, CellBox Box)> texts)
+    /// <summary>
+    /// What is wrong with the texts now: one outside its cell, one in front of the hand that stands
+    /// in its cell (a hand's fingers reach its cell's front half), or two that overlap.
+    /// </summary>
+    private static IEnumerable<string> Faults(List<(string What, CellBox Box, HandDirection? Hand, CellBox InCell)> texts)
     {
-        foreach (var (what, box) in texts)
+        foreach (var (what, _, hand, box) in texts)
         {
-            var cell = box.Shifted(-MathF.Floor(box.Centre.X) - 0.5f, -MathF.Floor(box.Centre.Y) - 0.5f);
-            if (!cell.InsideCell)
+            if (!box.InsideCell)
                 yield return $"{what} leaves its cell: {box}";
+            bool inFront = hand switch
+            {
+                HandDirection.Up => box.Top < 0,
+                HandDirection.Down => box.Bottom > 0,
+                HandDirection.Right => box.Right > 0,
+                HandDirection.Left => box.Left < 0,
+                _ => false,
+            };
+            if (inFront)
+                yield return $"{what} is over the hand facing {hand} in its cell: {box}";
         }
         for (int i = 0; i < texts.Count; i++)
             for (int j = i + 1; j < texts.Count; j++)
@@ -109,19 +126,35 @@ public sealed class BoardTextLayoutTests
     }
 
     [Theory]
-    [InlineData(1, false)]
-    [InlineData(3, false)]
-    [InlineData(5, false)]
-    [InlineData(2, true)]
-    [InlineData(4, true)]
-    public void A_button_s_marks_stand_side_by_side_inside_its_cell_however_many_it_wears(int count, bool handOn)
+    [InlineData(1, null)]
+    [InlineData(3, null)]
+    [InlineData(5, null)]
+    [InlineData(1, HandDirection.Up)]
+    [InlineData(2, HandDirection.Down)]
+    [InlineData(2, HandDirection.Left)]
+    [InlineData(4, HandDirection.Right)]
+    public void A_button_s_marks_stand_side_by_side_inside_its_cell_however_many_it_wears(int count, HandDirection? hand)
     {
-        var boxes = Enumerable.Range(0, count).Select(i => BoardTextLayout.MarkBox(BoardTextLayout.ButtonMark(i, count, handOn))).ToList();
+        var boxes = Enumerable.Range(0, count).Select(i => BoardTextLayout.MarkBox(BoardTextLayout.ButtonMark(i, count, hand))).ToList();
         Assert.All(boxes, b => Assert.True(b.InsideCell, b.ToString()));
-        for (int i = 1; i < count; i++)
-            Assert.False(boxes[i - 1].Overlaps(boxes[i]), $"{boxes[i - 1]} / {boxes[i]}");
-        // Pressed, they keep to the top-left quarter, off the hand in the middle.
-        if (handOn)
-            Assert.All(boxes, b => Assert.True(b.Right <= 0.05f && b.Bottom <= 0f, b.ToString()));
+        for (int i = 0; i < count; i++)
+            for (int j = i + 1; j < count; j++)
+                Assert.False(boxes[i].Overlaps(boxes[j]), $"{boxes[i]} / {boxes[j]}");
+        // Pressed, they keep to a quarter of the cell.
+        if (hand is not null)
+            Assert.All(boxes, b => Assert.True(b.Width <= 0.5f && b.Height <= 0.5f, b.ToString()));
+    }
+
+    [Theory]
+    [InlineData(HandDirection.Up)]
+    [InlineData(HandDirection.Down)]
+    [InlineData(HandDirection.Left)]
+    [InlineData(HandDirection.Right)]
+    public void A_hand_in_an_open_door_keeps_its_mark_and_glyph_behind_it(HandDirection hand)
+    {
+        var mark = BoardTextLayout.MarkBox(BoardTextLayout.DoorMark(hand));
+        var glyph = BoardTextLayout.GlyphBox(BoardTextLayout.PressGlyph(hand));
+        var texts = new List<(string, CellBox, HandDirection?, CellBox)> { ("mark", mark, hand, mark), ("glyph", glyph, hand, glyph) };
+        Assert.Empty(Faults(texts));
     }
 }
