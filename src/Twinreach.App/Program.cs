@@ -206,9 +206,10 @@ internal static class Program
         levels.KeepsOwnRecords = !ownLevels;
         if (!ownLevels)
             GameLog.Info($"the progress and records of these levels are kept in {Twinreach.Flow.SaveLoadData.DataFolder}");
-        // The tiles' drawings are made on workers while the window opens; the sounds wait for the
-        // first frame (see TwinreachGame.Update).
-        Rendering.TileArtCache.DrawInBackground();
+        // The tiles' drawings are made on workers while the window opens (or read, as the last
+        // start of this build kept them beside the log); the sounds wait for the first frame (see
+        // TwinreachGame.Update).
+        Rendering.TileArtCache.DrawInBackground(folders.Logs, files);
         void TakeStores()
         {
             var (preferences, profile) = stores.GetAwaiter().GetResult();

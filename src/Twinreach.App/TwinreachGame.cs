@@ -249,6 +249,7 @@ internal sealed class TwinreachGame : Game
             double ms = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             GameLog.Info($"first frame drawn {ms:F0} ms after the process started");
             StartupJitProfile.End();
+            TileArtCache.KeepForNextStart();
         }
         _report?.DrawEnds();
         if (_finishing)

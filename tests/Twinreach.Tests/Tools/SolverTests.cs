@@ -136,35 +136,56 @@ public sealed class SolverTests
         Assert.Empty(differences);
     }
 
+    // An open room with long arms and loose blocks: far more positions than a megabyte holds
+    // before the hands can meet behind the door.
+    private const string LongArmsRoom = """
+        name: open room
+        left: right 12
+        right: left 12
+        key: a = button -> D
+        key: D = doorClosed
+        map:
+        ####################
+        #..................#
+        #..B.......B.......#
+        #L.......a........R#
+        #.......B..........#
+        #########D##########
+        """;
+
     [Fact]
     public void A_search_past_its_memory_bound_gives_up_and_says_how_much_it_held()
     {
-        // An open room with long arms and loose blocks: far more positions than a megabyte holds
-        // before the hands can meet behind the door.
-        const string room = """
-            name: open room
-            left: right 12
-            right: left 12
-            key: a = button -> D
-            key: D = doorClosed
-            map:
-            ####################
-            #..................#
-            #..B.......B.......#
-            #L.......a........R#
-            #.......B..........#
-            #########D##########
-            """;
-        var solver = new Solver(Levels.Parse(room)) { MaxBytes = 1 << 20 };
+        var solver = new Solver(Levels.Parse(LongArmsRoom)) { MaxBytes = 1 << 20 };
         var result = solver.Solve(maxStates: 50_000_000);
         Assert.True(result.GaveUp);
         Assert.Null(result.Solution);
         Assert.InRange(result.PeakBytes, 1 << 20, 8 << 20);
     }
 
-    // Depths of tens of thousands of new positions are put in order on every core, a bucket of
-    // parents each: over a search that solves after such depths and one that exhausts them, the
-    // every-core search still agrees with the one-core search move for move and position for position.
+    // The every-core search stops at its bounds: past the memory bound or the position bound it
+    // gives up with no solution, having held or seen not far past the bound (its workers look
+    // between chunks of a depth).
+    [Fact]
+    public void The_every_core_search_gives_up_at_its_memory_and_position_bounds()
+    {
+        using var solver = new Solver(Levels.Parse(LongArmsRoom)) { MaxBytes = 1 << 20 };
+        var byMemory = solver.SolveOnAllCores(null, true, 50_000_000, CancellationToken.None);
+        Assert.True(byMemory.GaveUp);
+        Assert.Null(byMemory.Solution);
+        Assert.InRange(byMemory.PeakBytes, 1 << 20, 8 << 20);
+
+        solver.MaxBytes = Solver.DefaultMaxBytes;
+        var byPositions = solver.SolveOnAllCores(null, true, 100_000, CancellationToken.None);
+        Assert.True(byPositions.GaveUp);
+        Assert.Null(byPositions.Solution);
+        Assert.InRange(byPositions.StatesExplored, 100_001, 150_000);
+    }
+
+    // Depths of tens of thousands of new positions span many chunks of the every-core search, and
+    // its table of positions grows part way through some of them: over a search that solves after
+    // such depths and one that exhausts them, the every-core search still agrees with the one-core
+    // search move for move and position for position.
     [Fact]
     public void The_every_core_search_orders_large_depths_as_one_core_does()
     {
