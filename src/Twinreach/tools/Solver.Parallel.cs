@@ -30,6 +30,7 @@ public sealed partial class Solver
     private Frontier[][]? _workerLists;
     // For each worker, how many positions it has found in this depth (on its own cache line).
     private long[]? _workerFound;
+    // For each worker, its first solving move in one core's order (with the cut flag), or -1.
     private long[]? _workerSolved;
     // For each worker, the chunk of its first solving move.
     private int[]? _workerSolvedChunk;
