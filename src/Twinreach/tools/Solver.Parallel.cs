@@ -30,7 +30,12 @@ public sealed partial class Solver
     private Frontier[][]? _workerLists;
     // For each worker, how many positions it has found in this depth (on its own cache line).
     private long[]? _workerFound;
+    // For each worker, its first solving move in one core's order (with the cut flag), or -1.
     private long[]? _workerSolved;
+    // For each worker, the chunk of its first solving move.
+    private int[]? _workerSolvedChunk;
+    // The first chunk of the depth that a stop left out.
+    private int _firstSkipped;
     // The every-core search's tables, cleared and used again by the next search as the one-core
     // search does its own: a solver's searches after its first allocate nothing but what a larger
     // search needs beyond them.
@@ -68,6 +73,7 @@ public sealed partial class Solver
         _workerLists ??= [Enumerable.Range(0, threads).Select(_ => new Frontier()).ToArray(), Enumerable.Range(0, threads).Select(_ => new Frontier()).ToArray()];
         _workerFound ??= new long[threads * Padding];
         _workerSolved ??= new long[threads * Padding];
+        _workerSolvedChunk ??= new int[threads * Padding];
         _depthWorkers = Math.Clamp(Workers, 1, threads);
         var pool = SearchWorkers.Shared;
         var seen = _allSeen;
@@ -118,12 +124,14 @@ public sealed partial class Solver
             _layerCount = layerCount;
             _countBefore = count;
             _depthStopped = false;
+            _firstSkipped = int.MaxValue;
             for (int w = 0; w < _depthWorkers; w++)
             {
                 _workerFound[w * Padding] = 0;
                 _workerSolved[w * Padding] = -1;
             }
-            for (int done = 0; ;)
+            int done = 0;
+            while (true)
             {
                 done = pool.Run(_expandChunk, layerChunks, _depthWorkers, done);
                 if (done >= layerChunks || _depthStopped || cancel.IsCancellationRequested)
@@ -134,15 +142,23 @@ public sealed partial class Solver
 
             int found = 0;
             long solvedAt = -1;
+            int solvedChunk = -1;
             for (int w = 0; w < _depthWorkers; w++)
             {
                 found += (int)_workerFound[w * Padding];
                 long solved = _workerSolved[w * Padding];
-                if (solved >= 0 && (solvedAt < 0 || solved < solvedAt))
+                if (solved >= 0 && (solvedAt < 0 || (solved & ~CutFlag) < (solvedAt & ~CutFlag)))
+                {
                     solvedAt = solved;
+                    solvedChunk = _workerSolvedChunk[w * Padding];
+                }
             }
             long held = AllCoresHeld();
             peak = Math.Max(peak, held);
+            // A depth stopped part way counts its solving move only when every chunk before it was
+            // expanded: one core would have met no other first.
+            if (cancel.IsCancellationRequested || (_depthStopped && (solvedAt < 0 || solvedChunk >= Math.Min(done, _firstSkipped))))
+                return new SolveResult(null, count + found, true, false) { PeakBytes = peak };
             if (solvedAt >= 0)
             {
                 // One core stops at the solving move: it has seen the positions first reached before it.
@@ -155,9 +171,12 @@ public sealed partial class Solver
                 int parent = _layerFirstId + (int)(order / s_moves.Length);
                 string solution = Path(_allParents, _allMoves, parent) + s_moves[order % s_moves.Length].Token;
                 bool usedCut = (solvedAt & CutFlag) != 0 || UsedCut(_allParents, _allCuts, parent);
+                // One core gives up once it has seen more positions than its bound, before it reaches the move.
+                if (count + before > maxStates)
+                    return new SolveResult(null, maxStates + 1, true, false) { PeakBytes = peak };
                 return new SolveResult(solution, count + before, false, usedCut) { Replayable = WithWaits(solution, from), PeakBytes = peak };
             }
-            if (cancel.IsCancellationRequested || _depthStopped || count + found > maxStates || held > MaxBytes)
+            if (count + found > maxStates || held > MaxBytes)
                 return new SolveResult(null, count + found, true, false) { PeakBytes = peak };
 
             // The next depth laid out in one core's order.
@@ -277,11 +296,14 @@ public sealed partial class Solver
     /// </summary>
     private void ExpandChunk(int chunk, int worker)
     {
-        if (_depthStopped)
-            return;
         if (_depthCancel.IsCancellationRequested)
-        {
             _depthStopped = true;
+        if (_depthStopped)
+        {
+            // Left out: a solving move in a later chunk may not be the one one core would meet first.
+            for (int skipped = _firstSkipped; chunk < skipped; skipped = _firstSkipped)
+                if (Interlocked.CompareExchange(ref _firstSkipped, chunk, skipped) == skipped)
+                    break;
             return;
         }
         var model = _workerModels![worker];
@@ -317,7 +339,10 @@ public sealed partial class Solver
             {
                 long order = (long)rank * s_moves.Length + move;
                 if (solved < 0 || order < (solved & ~CutFlag))
+                {
                     solved = order | (model.CutsThisMove > 0 ? CutFlag : 0);
+                    _workerSolvedChunk![worker * Padding] = chunk;
+                }
             }
             rank++;
         }
