@@ -30,6 +30,10 @@ public sealed partial class Solver
     private Frontier[][]? _workerLists;
     // For each worker, how many positions it has found in this depth (on its own cache line).
     private long[]? _workerFound;
+    // The positions seen so far, those of the depth being expanded as its chunks end included: one
+    // count, alone on its cache line, that each chunk adds to once.
+    private readonly long[] _seenSoFar = new long[3 * Padding];
+    // For each worker, its first solving move in one core's order (with the cut flag), or -1.
     private long[]? _workerSolved;
     // For each worker, the chunk of its first solving move.
     private int[]? _workerSolvedChunk;
@@ -121,8 +125,8 @@ public sealed partial class Solver
             if (!MakeRoom(count + 2L * layerCount))
                 return new SolveResult(null, count, true, false) { PeakBytes = peak };
             _layerCount = layerCount;
-            _countBefore = count;
             _depthStopped = false;
+            Volatile.Write(ref _seenSoFar[Padding], count);
             _firstSkipped = int.MaxValue;
             for (int w = 0; w < _depthWorkers; w++)
             {
@@ -135,8 +139,9 @@ public sealed partial class Solver
                 done = pool.Run(_expandChunk, layerChunks, _depthWorkers, done);
                 if (done >= layerChunks || _depthStopped || cancel.IsCancellationRequested)
                     break;
-                if (!MakeRoom(FoundSoFar() + 2L * layerCount))
-                    return new SolveResult(null, (int)FoundSoFar(), true, false) { PeakBytes = Math.Max(peak, AllCoresHeld()) };
+                long seenSoFar = Volatile.Read(ref _seenSoFar[Padding]);
+                if (!MakeRoom(seenSoFar + 2L * layerCount))
+                    return new SolveResult(null, (int)seenSoFar, true, false) { PeakBytes = Math.Max(peak, AllCoresHeld()) };
             }
 
             int found = 0;
@@ -213,7 +218,7 @@ public sealed partial class Solver
     private const long CutFlag = 1L << 40;
 
     // The depth being expanded, read by every worker.
-    private int _layer, _layerCount, _layerPlaces, _nextChunks, _layerFirstId, _parentFirstId, _countBefore, _depthWorkers, _depthMaxStates;
+    private int _layer, _layerCount, _layerPlaces, _nextChunks, _layerFirstId, _parentFirstId, _depthWorkers, _depthMaxStates;
     private bool _depthAllowCuts;
     private CancellationToken _depthCancel;
     private Action<int, int>? _expandChunk, _placeList, _clearPart;
@@ -348,21 +353,12 @@ public sealed partial class Solver
         _workerFound![worker * Padding] += found;
         _workerSolved[worker * Padding] = solved;
         // The bounds, after each chunk. The bytes held are read off every list, which their
-        // workers write: a sixteenth of the chunks looks.
-        long seenSoFar = FoundSoFar();
-        if (seenSoFar > _depthMaxStates || (chunk & 15) == 15 && AllCoresHeld() > MaxBytes)
+        // workers write: one chunk in 64 looks.
+        long seenSoFar = Interlocked.Add(ref _seenSoFar[Padding], found);
+        if (seenSoFar > _depthMaxStates || (chunk & 63) == 63 && AllCoresHeld() > MaxBytes)
             _depthStopped = true;
         else if (seenSoFar > _growAt)
             SearchWorkers.Shared.Stop();
-    }
-
-    /// <summary>The positions the workers have found in this depth so far, with those of earlier depths.</summary>
-    private long FoundSoFar()
-    {
-        long found = _countBefore;
-        for (int w = 0; w < _depthWorkers; w++)
-            found += Volatile.Read(ref _workerFound![w * Padding]);
-        return found;
     }
 
     /// <summary>

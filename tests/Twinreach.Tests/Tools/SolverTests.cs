@@ -153,6 +153,49 @@ public sealed class SolverTests
         #########D##########
         """;
 
+    // The hint searches from positions of a game in progress, most of them lost ones it searches
+    // to their end: from positions along seeded random play on every shipped level, with cuts and
+    // without, the every-core search (on two workers and on all of them) agrees with the one-core
+    // search on the moves, the positions counted and the cut.
+    [Fact]
+    public void The_one_core_and_every_core_searches_agree_from_positions_in_play()
+    {
+        var (levels, _) = LevelLoader.LoadFolder(Levels.ShippedFolder);
+        var differences = new List<string>();
+        int compared = 0;
+        foreach (var level in levels)
+        {
+            var random = new Random(level.Name.Length * 31);
+            using var one = new Solver(level);
+            using var two = new Solver(level) { Workers = 2 };
+            for (int p = 0; p < 6; p++)
+            {
+                var model = new Twinreach.Board.Model.BoardModel(level);
+                for (int i = random.Next(0, 40); i > 0 && !model.Solved; i--)
+                {
+                    int move = random.Next(8);
+                    model.TryMove(move < 4, (Twinreach.Board.Model.Dir)(move % 4));
+                    if (!model.IsSettled)
+                        model.Settle();
+                }
+                if (model.Solved || !model.Play.ControlsEnabled)
+                    continue;
+                var position = model.Save();
+                bool allowCuts = p % 2 == 0;
+                var expected = one.Solve(position, allowCuts, 2_000_000, CancellationToken.None);
+                foreach (var solver in new[] { one, two })
+                {
+                    var every = solver.SolveOnAllCores(position, allowCuts, 2_000_000, CancellationToken.None);
+                    compared++;
+                    if ((expected.Solution, expected.StatesExplored, expected.UsesCut, expected.GaveUp) != (every.Solution, every.StatesExplored, every.UsesCut, every.GaveUp))
+                        differences.Add($"{level.File} after play {p}: one core {expected.Solution} {expected.StatesExplored}, every core ({solver.Workers}) {every.Solution} {every.StatesExplored}");
+                }
+            }
+        }
+        Assert.True(compared > 200, $"only {compared} searches compared");
+        Assert.Empty(differences);
+    }
+
     [Fact]
     public void A_search_past_its_memory_bound_gives_up_and_says_how_much_it_held()
     {
