@@ -250,10 +250,10 @@ public sealed class LevelOverview : Component, ISizedPanel
     }
 
     /// <summary>
-    /// Lays the page out on its canvas, as tall as what it shows. Across the whole canvas when it
-    /// fits the canvas's height with its top clear of the menu button (the page then stands a
-    /// little lower, no more than it must); otherwise it scrolls, and keeps to the room left of the
-    /// menu button, so nothing of it ever passes under the button.
+    /// Lays the page out on its canvas, as tall as what it shows: across the whole canvas when it
+    /// fits the canvas's height with its top clear of the menu button; otherwise in the room left
+    /// of the menu button, scrolling when it is taller than the canvas, so nothing of it ever
+    /// passes under the button.
     /// </summary>
     private void Arrange()
     {
@@ -262,19 +262,13 @@ public sealed class LevelOverview : Component, ISizedPanel
         _arrangedFor = ArrangedFor();
         float width = canvas.Width, height = canvas.Height;
         float left = -width / 2 + Side, right = width / 2 - Side;
-        float content = Plan(left, right), band = 0;
-        if (MenuCorner(canvas) is var (menuLeft, menuRight, drop) && FirstUnder(menuLeft - ClearOfMenu, menuRight + ClearOfMenu) is { } first)
-        {
-            // The page is centred in its canvas: a band as high as its top must come down, half of it above the page and half below.
-            band = MathF.Max(0, 2 * (drop + ClearOfMenu - first) - (height - content));
-            if (content + band > height)
-            {
-                band = 0;
-                content = Plan(left, MathF.Max(left + EntryWidth, menuLeft - ClearOfMenu));
-            }
-        }
-        rect.Size = new Vec2(width - 2 * Side, content + band);
-        float top = (content + band) / 2 - band;
+        float content = Plan(left, right);
+        // Centred in the canvas when it fits, the page's top is half the room left below the canvas's top.
+        if (MenuCorner(canvas) is var (menuLeft, menuRight, drop) && FirstUnder(menuLeft - ClearOfMenu, menuRight + ClearOfMenu) is { } first
+            && (content > height || (height - content) / 2 + first < drop + ClearOfMenu))
+            content = Plan(left, MathF.Max(left + EntryWidth, menuLeft - ClearOfMenu));
+        rect.Size = new Vec2(width - 2 * Side, content);
+        float top = content / 2;
         foreach (var place in _placed)
         {
             place.Rect.Anchor = new Vec2(0.5f, 0.5f);
@@ -347,16 +341,16 @@ public sealed class LevelOverview : Component, ISizedPanel
             Put(pasteButton, pasteLeft + 110, y, 220, 36);
             if (statusLine is not null)
             {
-                // The paste's line beside its button where a long one fits, else under it.
-                float beside = pasteLeft + 220 + 15;
+                // The paste's line beside its button where a long one fits, else under it; no wider than the grid.
+                float beside = pasteLeft + 220 + 15, end = MathF.Max(gridLeft + grid, pasteLeft + 220);
                 statusLine.Alignment = TextAlignment.Left;
-                if (right - beside >= 480)
-                    Put(statusLine, (beside + right) / 2, y + 3, right - beside, 30);
+                if (end - beside >= 480)
+                    Put(statusLine, (beside + end) / 2, y + 3, end - beside, 30);
                 else
                 {
-                    float tall = MathF.Max(30, LinesTall(statusLine, right - pasteLeft));
+                    float tall = MathF.Max(30, LinesTall(statusLine, end - pasteLeft));
                     y += 36 + 2;
-                    Put(statusLine, (pasteLeft + right) / 2, y, right - pasteLeft, tall);
+                    Put(statusLine, (pasteLeft + end) / 2, y, end - pasteLeft, tall);
                     y -= 36 - tall;
                 }
             }
@@ -386,7 +380,10 @@ public sealed class LevelOverview : Component, ISizedPanel
             Put(broken, middle, y, room, tall);
             y += tall + 4;
         }
-        return y + 12;
+        float bottom = 0;
+        foreach (var place in _placed)
+            bottom = MathF.Max(bottom, place.Top + place.Height);
+        return bottom + 12;
     }
 
     // The height of a label's text wrapped to a width: lines are 1.2 times the font size apart.
