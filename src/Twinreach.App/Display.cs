@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Net.Sockets;
+using System.Runtime.InteropServices;
+using System.Text;
 
 namespace Twinreach.App;
 
@@ -36,9 +38,9 @@ internal static class Display
         return Wayland() || X11();
     }
 
-    private static UnixDomainSocketEndPoint? WaylandSocket(string display, string? runtimeDir) =>
-        Path.IsPathRooted(display) ? new UnixDomainSocketEndPoint(display)
-        : runtimeDir is { Length: > 0 } ? new UnixDomainSocketEndPoint(Path.Combine(runtimeDir, display))
+    private static string? WaylandSocket(string display, string? runtimeDir) =>
+        Path.IsPathRooted(display) ? display
+        : runtimeDir is { Length: > 0 } ? Path.Combine(runtimeDir, display)
         : null;
 
     /// <summary>
@@ -55,13 +57,18 @@ internal static class Display
         if (!int.TryParse(number, NumberStyles.None, CultureInfo.InvariantCulture, out int n))
             return false;
         if (host is "" or "unix")
-            return Answers(new UnixDomainSocketEndPoint($"/tmp/.X11-unix/X{n}"))
-                || Answers(new UnixDomainSocketEndPoint($"\0/tmp/.X11-unix/X{n}"));
-        // An X display forwarded by ssh, or on another machine.
+            return Answers($"/tmp/.X11-unix/X{n}") || Answers($"\0/tmp/.X11-unix/X{n}");
+        return TcpAnswers(host, 6000 + n);
+    }
+
+    // An X display forwarded by ssh, or on another machine. (A method of its own, so that a local
+    // display never loads the network assemblies.)
+    private static bool TcpAnswers(string host, int port)
+    {
         try
         {
             using var client = new TcpClient();
-            return client.ConnectAsync(host, 6000 + n).Wait(ConnectTimeout) && client.Connected;
+            return client.ConnectAsync(host, port).Wait(ConnectTimeout) && client.Connected;
         }
         catch (Exception e) when (e is SocketException or AggregateException)
         {
@@ -69,19 +76,68 @@ internal static class Display
         }
     }
 
-    private static bool Answers(UnixDomainSocketEndPoint? endpoint)
+    /// <summary>Whether a server listens at the Unix socket <paramref name="path"/>; one that begins with a NUL is in Linux's abstract namespace.</summary>
+    private static bool Answers(string? path)
     {
-        if (endpoint is null)
+        if (path is null)
             return false;
+        return OperatingSystem.IsLinux() ? LinuxSocket.Answers(path) : SocketAnswers(path);
+    }
+
+    private static bool SocketAnswers(string path)
+    {
         try
         {
             using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
-            socket.Connect(endpoint);
+            socket.Connect(new UnixDomainSocketEndPoint(path));
             return true;
         }
         catch (SocketException)
         {
             return false;
+        }
+    }
+
+    /// <summary>
+    /// On Linux the socket is asked through the C library. .NET's sockets load three assemblies
+    /// and their event sources first, several milliseconds before the window can start opening.
+    /// </summary>
+    private static class LinuxSocket
+    {
+        private const int AfUnix = 1, SockStream = 1, SockCloexec = 0x80000;
+        // struct sockaddr_un: the family, a native-endian 16-bit number, then 108 bytes of path.
+        private const int FamilyBytes = 2, PathBytes = 108;
+
+        [DllImport("libc", EntryPoint = "socket")]
+        private static extern int Socket(int domain, int type, int protocol);
+
+        [DllImport("libc", EntryPoint = "connect")]
+        private static extern int Connect(int socket, byte[] address, int length);
+
+        [DllImport("libc", EntryPoint = "close")]
+        private static extern int Close(int socket);
+
+        public static bool Answers(string path)
+        {
+            byte[] name = Encoding.UTF8.GetBytes(path);
+            if (name.Length == 0 || name.Length >= PathBytes)
+                return false;
+            var address = new byte[FamilyBytes + PathBytes];
+            BitConverter.TryWriteBytes(address.AsSpan(0, FamilyBytes), (ushort)AfUnix);
+            name.CopyTo(address, FamilyBytes);
+            // A path on disk is counted with its closing NUL; an abstract name is its bytes alone.
+            int length = FamilyBytes + name.Length + (name[0] == 0 ? 0 : 1);
+            int socket = Socket(AfUnix, SockStream | SockCloexec, 0);
+            if (socket < 0)
+                return false;
+            try
+            {
+                return Connect(socket, address, length) == 0;
+            }
+            finally
+            {
+                _ = Close(socket);
+            }
         }
     }
 }

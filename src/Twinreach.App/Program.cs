@@ -206,9 +206,12 @@ internal static class Program
         levels.KeepsOwnRecords = !ownLevels;
         if (!ownLevels)
             GameLog.Info($"the progress and records of these levels are kept in {Twinreach.Flow.SaveLoadData.DataFolder}");
-        // The tiles' drawings are made on workers while the window opens; the sounds wait for the
-        // first frame (see TwinreachGame.Update).
-        Rendering.TileArtCache.DrawInBackground();
+        // The sounds and the tiles' drawings are made on workers while the window opens (the tiles
+        // read instead, as the last start of this build kept them beside the log). Made after the
+        // first frame instead, the sounds would start sooner, but their garbage would then come
+        // on top of the level's memory: level 5's peak went from 176 to 188 MiB.
+        Twinreach.Audio.SoundLibrary.MakeInBackground();
+        Rendering.TileArtCache.DrawInBackground(folders.Logs, files);
         void TakeStores()
         {
             var (preferences, profile) = stores.GetAwaiter().GetResult();

@@ -34,7 +34,6 @@ internal sealed class TwinreachGame : Game
     private volatile bool _closeRequested;
     private bool _closingNext;
     private bool _firstFrameDrawn;
-    private bool _soundsStarted;
     private bool _reloadRequested;
     private int? _playAfterReload;
     private readonly Editor.LevelEditorProcess _editor = new();
@@ -160,16 +159,6 @@ internal sealed class TwinreachGame : Game
             (_reloadRequested, _playAfterReload) = (true, playAt);
         if (_reloadRequested)
             ReloadScene();
-        // The sounds are made on a worker from the update after the first frame: before it, their
-        // making (the music alone is seconds of samples, in arrays large enough that each one asks
-        // for a full collection) would compete with the start for the cores and stop the game's
-        // thread for collections. A sound played before its making is done starts once it is made;
-        // one that must end on time is made by its player (see AudioVoice).
-        if (_firstFrameDrawn && !_soundsStarted)
-        {
-            _soundsStarted = true;
-            Twinreach.Audio.SoundLibrary.MakeInBackground();
-        }
         if (_editor.TakeClosed())
             LevelFolderWatcher.EditorClosed();
         if (_pasteAsked)
@@ -249,6 +238,7 @@ internal sealed class TwinreachGame : Game
             double ms = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             GameLog.Info($"first frame drawn {ms:F0} ms after the process started");
             StartupJitProfile.End();
+            TileArtCache.KeepForNextStart();
         }
         _report?.DrawEnds();
         if (_finishing)

@@ -333,8 +333,6 @@ internal sealed partial class SceneRenderer : IDisposable
             {
                 var door = view.Doors[d];
                 var centre = toScreen.Map(origin.X + door.Cell.X + 0.5f, origin.Y + door.Cell.Y + 0.5f);
-                // What the next press of its buttons does: an open door closes (▸◂), a closed one opens (◂▸).
-                DrawPressGlyph(view.DoorIsOpen(d), new Vector2(centre.X + ppu * 0.2f, centre.Y - ppu * 0.27f), ppu * 0.17f, numbers);
                 if (!numbers)
                 {
                     var colour = MarkColour(door.Mark);
@@ -345,7 +343,12 @@ internal sealed partial class SceneRenderer : IDisposable
                     Fill(new Rectangle(box.X, box.Y, (int)line, box.Height), colour);
                     Fill(new Rectangle(box.Right - (int)line, box.Y, (int)line, box.Height), colour);
                 }
-                DrawBadge(door.Mark, new Vector2(centre.X - ppu * 0.27f, centre.Y - ppu * 0.27f), ppu * 0.2f, numbers);
+                // Over the frame, what the next press of its buttons does: an open door closes (▸◂), a closed one opens (◂▸).
+                var hand = view.HandFacing(door.Cell);
+                var glyph = Twinreach.Presentation.BoardTextLayout.PressGlyph(hand);
+                DrawPressGlyph(view.DoorIsOpen(d), At(centre, glyph.Centre, ppu), glyph.Radius * ppu, numbers);
+                var mark = Twinreach.Presentation.BoardTextLayout.DoorMark(hand);
+                DrawBadge(door.Mark, At(centre, mark.Centre, ppu), mark.Radius * ppu, numbers);
             }
             foreach (var button in view.Buttons)
             {
@@ -353,23 +356,19 @@ internal sealed partial class SceneRenderer : IDisposable
                 if (count == 0)
                     continue;
                 var centre = toScreen.Map(origin.X + button.Cell.X + 0.5f, origin.Y + button.Cell.Y + 0.5f);
-                if (view.HandOn(button.Cell))
-                {
-                    // A hand presses the button: its marks go small into the top-left corner, off the hand.
-                    float small = MathF.Min(ppu * 0.14f, ppu * 0.45f / count);
-                    for (int i = 0; i < count; i++)
-                        DrawBadge(button.Marks[i], new Vector2(centre.X - ppu * 0.5f + small * (1 + 2.1f * i), centre.Y - ppu * 0.5f + small), small, numbers);
-                    continue;
-                }
-                float radius = MathF.Min(ppu * 0.2f, ppu * 0.9f / (2 * count));
+                // Along the top; while a hand presses the button, small behind the hand.
+                var hand = view.HandFacing(button.Cell);
                 for (int i = 0; i < count; i++)
                 {
-                    float x = centre.X + (i - (count - 1) / 2f) * radius * 2.1f;
-                    DrawBadge(button.Marks[i], new Vector2(x, centre.Y - ppu * 0.5f + radius), radius, numbers);
+                    var mark = Twinreach.Presentation.BoardTextLayout.ButtonMark(i, count, hand);
+                    DrawBadge(button.Marks[i], At(centre, mark.Centre, ppu), mark.Radius * ppu, numbers);
                 }
             }
         }
     }
+
+    // A point of a cell on screen: its centre and an offset in cells, y down (see Twinreach.Presentation.BoardTextLayout).
+    private static Vector2 At(Vector2 centre, Vec2 offset, float ppu) => new(centre.X + offset.X * ppu, centre.Y + offset.Y * ppu);
 
     // The refused step's mark: a bar along the blocked side of the hand's cell, fading once.
     private void DrawRefusedMark(Twinreach.Presentation.BoardView view, WorldToScreen toScreen, float ppu)
@@ -394,13 +393,17 @@ internal sealed partial class SceneRenderer : IDisposable
         if (!text)
         {
             float scale = radius * 2f / _disc.Source.Width;
-            _batch.Draw(_disc.Texture, centre, _disc.Source, new Color(17, 18, 22), 0, _disc.Centre, new Vector2(scale * 1.7f, scale * 1.15f), SpriteEffects.None, 0);
+            _batch.Draw(_disc.Texture, centre, _disc.Source, new Color(17, 18, 22), 0, _disc.Centre,
+                new Vector2(scale * Twinreach.Presentation.BoardTextLayout.GlyphWide, scale * Twinreach.Presentation.BoardTextLayout.GlyphHigh), SpriteEffects.None, 0);
             return;
         }
         string glyph = closes ? "▸◂" : "◂▸";
-        var font = _fonts.GetFont(radius * 1.4f > 24 ? 48 : 24);
-        float glyphScale = radius * 1.4f / font.FontSize;
-        var size = font.MeasureString(glyph) * glyphScale;
+        var font = _fonts.GetFont(radius * 2.6f > 24 ? 48 : 24);
+        // The small triangles fill most of the disc's width: as large as that allows, up to a font of 2.6 radii.
+        float room = 2 * radius * Twinreach.Presentation.BoardTextLayout.GlyphWide * 0.85f;
+        var measured = font.MeasureString(glyph);
+        float glyphScale = MathF.Min(radius * 2.6f / font.FontSize, room / measured.X);
+        var size = measured * glyphScale;
         font.DrawText(_batch, glyph, new Vector2(centre.X - size.X / 2, centre.Y - size.Y / 2), Color.White, 0, Vector2.Zero, new Vector2(glyphScale));
     }
 

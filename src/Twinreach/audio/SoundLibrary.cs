@@ -31,9 +31,8 @@ public sealed class SoundLibrary
     public static SoundLibrary Shared => s_shared.Value;
 
     /// <summary>
-    /// Makes every sound on a worker thread, the music first: their making (a good part of a
-    /// second of work) stays off the game's thread. The window starts it once its first frame is
-    /// on screen.
+    /// Makes every sound on a worker thread, the music first: started before the window opens, it
+    /// keeps their making (a good part of a second of work) off the game's first frame.
     /// </summary>
     public static Task MakeInBackground() => Task.Run(() =>
     {

@@ -124,9 +124,9 @@ public sealed partial class HandMovement : Component
         noLengthRemainingTextColor = LevelController.noLengthRemainingColor;
         // The first hand to start puts the model's start on the board, both hands and the undo stack.
         level.PresentStart();
-        PlaceLabel();
         PrepareLengthTexts();
         UpdateLengthText();
+        textPositioner?.Place();
     }
 
     /// <summary>Every length the label can show, made and laid out as the level starts.</summary>
@@ -139,27 +139,10 @@ public sealed partial class HandMovement : Component
             texts[length] = LengthLabel(length);
         // Each move punches the label up to twice its size.
         lengthText.Prepare(texts, largestScale: 2f);
+        textPositioner?.Prepare(texts);
     }
 
     protected override void Update() => PollMovement();
-
-    /// <summary>The length label sits in a corner of the base's cell, away from the side the arm leaves by.</summary>
-    private void PlaceLabel()
-    {
-        // A hand nobody sees has no label to place.
-        switch (handStartDirection)
-        {
-            case HandDirection.Up:
-                textPositioner?.Corner(right: false, top: false);
-                break;
-            case HandDirection.Left:
-                textPositioner?.Corner(right: true, top: true);
-                break;
-            default:
-                textPositioner?.Corner(right: false, top: true);
-                break;
-        }
-    }
 
     /// <summary>Refreshes the length label: it punches, and shows the count (a 0 in the warning colour).</summary>
     public void UpdateLengthText()

@@ -117,7 +117,7 @@ public sealed class LevelTemplate(LevelData data) : SceneTemplate
             labelObject.AddComponent(new RectTransform { Size = new Vec2(0.04f, 0.04f) });
             // In a corner of the base's cell, sized with the cell; outlined, over the base's edge.
             hand.lengthText = labelObject.AddComponent(new Label { FontSize = LengthFontSize, Color = Rgba.White, Outline = Flow.Screens.Palette.Background });
-            hand.textPositioner = labelObject.AddComponent(new TextPositioner());
+            hand.textPositioner = labelObject.AddComponent(new TextPositioner { hand = hand });
         }
 
         handObject.AddComponent(hand);

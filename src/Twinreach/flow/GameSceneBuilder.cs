@@ -106,6 +106,8 @@ public static class GameSceneBuilder
         // With the player's own levels there is always a page to go to: the menu's level select
         // opens on it while the game's levels are still locked.
         menu.Controller.yourLevelsOpen = shelf is { YoursPath: not null };
+        foreach (var panel in new[] { leaderboard, credits })
+            UiFactory.CornerCloseOf(panel).OnClick += controller.CloseLeaderboardCredits;
         WireMenu(menu, controller, levels.Count, noRuns, splits);
         var levelOverview = LevelSelectBuilder.Wire(scene, menuCanvas, overview, idle, controller, shelf);
         // Where the selection starts when the top screen has none: a settings panel or the

@@ -106,25 +106,42 @@ public sealed class HintPresenter : Component
 
     private float _searchSeconds;
 
-    // The level's whole graph, walked on a worker from the moment the level is on screen, so
-    // that hints (from a lost position above all) are read off it at once.
+    // The level's whole graph, walked on a worker from a moment after the level comes on screen
+    // (the frames that first show it are made without a core and its memory going to the walk),
+    // so that hints (from a lost position above all) are read off it at once. A hint asked before
+    // the walk is done searches, as it does on a level too large to walk.
     private Task<StateGraph?>? _graph;
     private Level? _graphFor;
+    private LevelData? _graphDue;
+    private float _graphWait;
     private CancellationTokenSource? _graphCancel;
+
+    /// <summary>How long a level is on screen before its graph walk begins, in seconds of game time.</summary>
+    public const float GraphWalkAfterSeconds = 0.25f;
 
     private void KeepGraphFor(Level? level)
     {
         if (ReferenceEquals(level, _graphFor))
+        {
+            if (_graphDue is { } data && (_graphWait -= DeltaTime) <= 0)
+                StartGraph(data);
             return;
+        }
         _graphCancel?.Cancel();
         _graphCancel?.Dispose();
         _graphCancel = null;
         _graph = null;
         _graphFor = level;
-        if (level is null)
-            return;
+        // The level's data as it comes on screen: by the time the walk begins, play may have moved on.
+        _graphDue = level is null ? null : levelController.levels[LevelController.currentLevel];
+        _graphWait = GraphWalkAfterSeconds;
+    }
+
+    private void StartGraph(LevelData data)
+    {
+        _graphDue = null;
         _graphCancel = new CancellationTokenSource();
-        _graph = HintSearch.StartGraph(levelController.levels[LevelController.currentLevel], _graphCancel.Token);
+        _graph = HintSearch.StartGraph(data, _graphCancel.Token);
     }
 
     protected override void Update()

@@ -114,10 +114,8 @@ public sealed class LevelFolderWatcher : Component
             GameLog.Info($"level folder: {text}");
         if (change.ListChanged && LevelController.inLevelSelect && controller.shelf is not null)
         {
-            // Level select pages between sets: its page shows the new list, and an entry chosen
-            // from it builds the scene again on it.
-            if (change.Note is { } added)
-                ShowNote(added);
+            // Level select pages between sets: its page shows the new list (and says what a paste
+            // added), and an entry chosen from it builds the scene again on it.
             controller.levelOverviewController?.GetComponent<LevelOverview>()?.Refresh();
             return;
         }

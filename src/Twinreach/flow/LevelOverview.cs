@@ -138,13 +138,14 @@ public sealed class LevelOverview : Component
             // A folder with nothing in it is an empty page, not a broken file.
             broken = folder?.Errors.Where(e => e.File != folder.Path).ToList() ?? [];
             _nameOf = folder is null ? null : folder.NameOf;
-            _shownRecords = playing ? levelController.records : folder is null ? null : shelf.YoursRecords(folder);
+            // Read for the list shown: a level added since the scene was built moves the others' numbers.
+            _shownRecords = folder is null ? null : shelf.YoursRecords(folder);
             _shownCompleted = playing && LevelController.hasCompletedGame;
         }
         else
         {
             ShownLevels = shelf is null ? levelController.levels : shelf.GameLevels.Levels;
-            _shownRecords = playing ? levelController.records : shelf!.GameRecords;
+            _shownRecords = playing && !(shelf?.GameLevels.KeepsOwnRecords ?? false) ? levelController.records : shelf!.GameRecords;
             _shownCompleted = GameCompleted();
             _nameOf = null;
         }

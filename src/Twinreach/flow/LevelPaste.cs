@@ -12,7 +12,8 @@ namespace Twinreach.Flow;
 /// any screen, which leads to the page) or the page's "paste a level" button. The code is checked
 /// as every level is (<see cref="YourLevels.Add"/>) and the page says in one line what came of it;
 /// a level the solver finds no handshake in is kept only once the player says so, on a question
-/// over the page. During a speedrun nothing is pasted: the run goes on untouched.
+/// over the page. The check runs on a worker (the solver may look at two million positions), and
+/// the page says it is checking meanwhile. During a speedrun nothing is pasted: the run goes on untouched.
 /// </summary>
 public sealed class LevelPaste : Component
 {
@@ -23,6 +24,7 @@ public sealed class LevelPaste : Component
     public const string EmptyClipboard = "nothing to paste: the clipboard holds no text (copy a level code first)";
     public const string NotNow = "not pasted: wait for the level or the screen to settle, then paste again";
     public const string PanelOpen = "not pasted: close the panel first, then paste again";
+    public const string CheckingLine = "checking the level…";
     public const int MaxLineLength = 110;
 
     public LevelShelf shelf = null!;
@@ -34,6 +36,11 @@ public sealed class LevelPaste : Component
     public Button keepButton = null!, cancelButton = null!;
 
     private string? _askedCode, _askedName;
+    private Task<PastedLevel>? _check;
+    private string _checkedCode = "";
+
+    /// <summary>The check of the code pasted last while it runs; null once its outcome is on the page.</summary>
+    public Task<PastedLevel>? Checking => _check;
 
     /// <summary>The last line the paste said, on the page or where the notes go.</summary>
     public string LastLine { get; private set; } = "";
@@ -52,6 +59,14 @@ public sealed class LevelPaste : Component
 
     protected override void Update()
     {
+        if (_check is { IsCompleted: true } done)
+        {
+            _check = null;
+            if (done.IsCompletedSuccessfully)
+                Take(_checkedCode, done.Result);
+            else
+                Say($"not added: {done.Exception?.GetBaseException().Message}");
+        }
         // Escape put the question away: that is a no.
         if (_askedCode is not null && !question.isOpen)
             Cancel();
@@ -63,7 +78,7 @@ public sealed class LevelPaste : Component
     /// <summary>Reads a code from the clipboard and adds its level to the player's own, on their page.</summary>
     public void Paste()
     {
-        if (Asking || shelf.YoursPath is not { } folder)
+        if (Asking || _check is not null || shelf.YoursPath is null)
             return;
         if (PlatformServices.Preferences.HasKey(SaveLoadData.SpeedrunKey))
         {
@@ -80,7 +95,18 @@ public sealed class LevelPaste : Component
             Say(EmptyClipboard);
             return;
         }
-        Take(code, YourLevels.Add(code, folder));
+        Check(code, keepUnsolvable: false);
+    }
+
+    // The code, the loader and the solver on a worker, through the session's files; the outcome
+    // is taken on the game's thread at the next frame.
+    private void Check(string code, bool keepUnsolvable)
+    {
+        string folder = shelf.YoursPath!;
+        var files = PlatformServices.Files;
+        _checkedCode = code;
+        _check = Task.Run(() => YourLevels.Add(code, folder, keepUnsolvable, files));
+        Say(CheckingLine);
     }
 
     // Ctrl+V away from level select: level select opens on the player's page, as its button would open it.
@@ -128,11 +154,11 @@ public sealed class LevelPaste : Component
     /// <summary>The question's "keep it": the unsolvable level is kept after all.</summary>
     public void Keep()
     {
-        if (_askedCode is not { } code || shelf.YoursPath is not { } folder)
+        if (_askedCode is not { } code || shelf.YoursPath is null)
             return;
         _askedCode = null;
         question.Close();
-        Take(code, YourLevels.Add(code, folder, keepUnsolvable: true));
+        Check(code, keepUnsolvable: true);
     }
 
     /// <summary>The question's "cancel" (or Escape): nothing is kept.</summary>

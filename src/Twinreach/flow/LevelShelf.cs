@@ -65,8 +65,8 @@ public sealed class LevelShelf
     /// </summary>
     public (int Level, bool Completed) GameProgress { get; private set; }
 
-    /// <summary>The game's records, read only, while the player's own levels are played.</summary>
-    public LevelRecords? GameRecords => Playing == Page.Yours && _gameSaveFolder is { } folder ? ReadRecords(folder, GameLevels) : null;
+    /// <summary>The game's records, read only, as they stand on disk.</summary>
+    public LevelRecords? GameRecords => (Playing == Page.Yours ? _gameSaveFolder : SaveLoadData.DataFolder) is { } folder ? ReadRecords(folder, GameLevels) : null;
 
     /// <summary>The records of <paramref name="yours"/>, the player's own levels, read only, while the game's levels are played.</summary>
     public LevelRecords? YoursRecords(LevelFolder yours) => DataFolder is { } data ? ReadRecords(Path.Combine(data, YourLevels.RecordsFolderName), yours) : null;

@@ -276,8 +276,9 @@ public sealed class PlayLayout : Component
     private static readonly Arrangement[] Arrangements =
     {
         new(true, true, true), new(true, false, true), new(true, false, false), new(false, false, true), new(false, false, false),
-        new(true, true, false), new(true, true, true, Compact: true), new(true, true, false, Compact: true),
-        new(true, false, true, Stacked: true),
+        new(true, true, false), new(true, false, true, Stacked: true),
+        // Last: each must beat every arrangement above it by the compact gain.
+        new(true, true, true, Compact: true), new(true, true, false, Compact: true),
     };
 
     /// <summary>How much larger a compact arrangement's cells must be than the best other's for it to be taken.</summary>

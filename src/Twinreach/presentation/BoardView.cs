@@ -37,8 +37,28 @@ public sealed class BoardView : Component
     /// <summary>How strongly the refused mark shows now, from 1 as the step is refused to 0 once it is gone.</summary>
     public float RefusedMarkStrength => LastRefused is { } r && Now - r.At < RefusedMarkSeconds ? 1f - (float)((Now - r.At) / RefusedMarkSeconds) : 0f;
 
-    /// <summary>Whether a hand stands on <paramref name="cell"/> now: a button's marks then keep to its corner, off the hand.</summary>
-    public bool HandOn(CellCoord cell) => HandOf(true, cell) || HandOf(false, cell);
+    /// <summary>Whether <paramref name="cell"/> wears wiring marks along its top: a door, or a button that drives one.</summary>
+    public bool MarksAt(CellCoord cell)
+    {
+        foreach (var door in Doors)
+            if (door.Cell == cell)
+                return true;
+        foreach (var button in Buttons)
+            if (button.Cell == cell && button.Marks.Length > 0)
+                return true;
+        return false;
+    }
+
+    /// <summary>Which way the hand that stands in <paramref name="cell"/> faces, or null while none does: the marks there keep behind it.</summary>
+    public HandDirection? HandFacing(CellCoord cell)
+    {
+        foreach (bool left in Hands)
+            if (HandOf(left, cell))
+                return (HandDirection)(int)level.model.StepOf(left, level.model.StepCount(left) - 1).Direction;
+        return null;
+    }
+
+    private static readonly bool[] Hands = { true, false };
 
     private bool HandOf(bool left, CellCoord cell) =>
         level.model.StepCount(left) > 0 && level.model.HandCellOf(left) == (cell.X, cell.Y);

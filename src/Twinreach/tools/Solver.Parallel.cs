@@ -30,7 +30,15 @@ public sealed partial class Solver
     private Frontier[][]? _workerLists;
     // For each worker, how many positions it has found in this depth (on its own cache line).
     private long[]? _workerFound;
+    // The positions seen so far, those of the depth being expanded as its chunks end included: one
+    // count, alone on its cache line, that each chunk adds to once.
+    private readonly long[] _seenSoFar = new long[3 * Padding];
+    // For each worker, its first solving move in one core's order (with the cut flag), or -1.
     private long[]? _workerSolved;
+    // For each worker, the chunk of its first solving move.
+    private int[]? _workerSolvedChunk;
+    // The first chunk of the depth that a stop left out.
+    private int _firstSkipped;
     // The every-core search's tables, cleared and used again by the next search as the one-core
     // search does its own: a solver's searches after its first allocate nothing but what a larger
     // search needs beyond them.
@@ -46,8 +54,15 @@ public sealed partial class Solver
     // chunk of the next depth's places: how many of the list's positions the chunk holds.
     private int[] _chunkFirst = new int[8], _chunkCount = new int[8];
 
+    private int _workers;
+
     /// <summary>How many threads the every-core search shares its work among: every core unless set.</summary>
-    internal int Workers { get; set; } = SearchWorkers.Shared.Count;
+    internal int Workers
+    {
+        // The threads start with the first every-core search, not with every solver.
+        get => _workers > 0 ? _workers : SearchWorkers.Shared.Count;
+        set => _workers = value;
+    }
 
     /// <summary>
     /// As <see cref="Solve(BoardState?, bool, int, CancellationToken)"/>, on every core. For the
@@ -61,6 +76,7 @@ public sealed partial class Solver
         _workerLists ??= [Enumerable.Range(0, threads).Select(_ => new Frontier()).ToArray(), Enumerable.Range(0, threads).Select(_ => new Frontier()).ToArray()];
         _workerFound ??= new long[threads * Padding];
         _workerSolved ??= new long[threads * Padding];
+        _workerSolvedChunk ??= new int[threads * Padding];
         _depthWorkers = Math.Clamp(Workers, 1, threads);
         var pool = SearchWorkers.Shared;
         var seen = _allSeen;
@@ -109,33 +125,44 @@ public sealed partial class Solver
             if (!MakeRoom(count + 2L * layerCount))
                 return new SolveResult(null, count, true, false) { PeakBytes = peak };
             _layerCount = layerCount;
-            _countBefore = count;
             _depthStopped = false;
+            Volatile.Write(ref _seenSoFar[Padding], count);
+            _firstSkipped = int.MaxValue;
             for (int w = 0; w < _depthWorkers; w++)
             {
                 _workerFound[w * Padding] = 0;
                 _workerSolved[w * Padding] = -1;
             }
-            for (int done = 0; ;)
+            int done = 0;
+            while (true)
             {
                 done = pool.Run(_expandChunk, layerChunks, _depthWorkers, done);
                 if (done >= layerChunks || _depthStopped || cancel.IsCancellationRequested)
                     break;
-                if (!MakeRoom(FoundSoFar() + 2L * layerCount))
-                    return new SolveResult(null, (int)FoundSoFar(), true, false) { PeakBytes = Math.Max(peak, AllCoresHeld()) };
+                long seenSoFar = Volatile.Read(ref _seenSoFar[Padding]);
+                if (!MakeRoom(seenSoFar + 2L * layerCount))
+                    return new SolveResult(null, (int)seenSoFar, true, false) { PeakBytes = Math.Max(peak, AllCoresHeld()) };
             }
 
             int found = 0;
             long solvedAt = -1;
+            int solvedChunk = -1;
             for (int w = 0; w < _depthWorkers; w++)
             {
                 found += (int)_workerFound[w * Padding];
                 long solved = _workerSolved[w * Padding];
-                if (solved >= 0 && (solvedAt < 0 || solved < solvedAt))
+                if (solved >= 0 && (solvedAt < 0 || (solved & ~CutFlag) < (solvedAt & ~CutFlag)))
+                {
                     solvedAt = solved;
+                    solvedChunk = _workerSolvedChunk[w * Padding];
+                }
             }
             long held = AllCoresHeld();
             peak = Math.Max(peak, held);
+            // A depth stopped part way counts its solving move only when every chunk before it was
+            // expanded: one core would have met no other first.
+            if (cancel.IsCancellationRequested || (_depthStopped && (solvedAt < 0 || solvedChunk >= Math.Min(done, _firstSkipped))))
+                return new SolveResult(null, count + found, true, false) { PeakBytes = peak };
             if (solvedAt >= 0)
             {
                 // One core stops at the solving move: it has seen the positions first reached before it.
@@ -148,9 +175,12 @@ public sealed partial class Solver
                 int parent = _layerFirstId + (int)(order / s_moves.Length);
                 string solution = Path(_allParents, _allMoves, parent) + s_moves[order % s_moves.Length].Token;
                 bool usedCut = (solvedAt & CutFlag) != 0 || UsedCut(_allParents, _allCuts, parent);
+                // One core gives up once it has seen more positions than its bound, before it reaches the move.
+                if (count + before > maxStates)
+                    return new SolveResult(null, maxStates + 1, true, false) { PeakBytes = peak };
                 return new SolveResult(solution, count + before, false, usedCut) { Replayable = WithWaits(solution, from), PeakBytes = peak };
             }
-            if (cancel.IsCancellationRequested || _depthStopped || count + found > maxStates || held > MaxBytes)
+            if (count + found > maxStates || held > MaxBytes)
                 return new SolveResult(null, count + found, true, false) { PeakBytes = peak };
 
             // The next depth laid out in one core's order.
@@ -188,7 +218,7 @@ public sealed partial class Solver
     private const long CutFlag = 1L << 40;
 
     // The depth being expanded, read by every worker.
-    private int _layer, _layerCount, _layerPlaces, _nextChunks, _layerFirstId, _parentFirstId, _countBefore, _depthWorkers, _depthMaxStates;
+    private int _layer, _layerCount, _layerPlaces, _nextChunks, _layerFirstId, _parentFirstId, _depthWorkers, _depthMaxStates;
     private bool _depthAllowCuts;
     private CancellationToken _depthCancel;
     private Action<int, int>? _expandChunk, _placeList, _clearPart;
@@ -270,12 +300,14 @@ public sealed partial class Solver
     /// </summary>
     private void ExpandChunk(int chunk, int worker)
     {
-        if (_depthStopped)
-            return;
-        // The bytes held are read off every list, which their workers write: a sixteenth of the chunks looks.
-        if (_depthCancel.IsCancellationRequested || FoundSoFar() > _depthMaxStates || (chunk & 15) == 15 && AllCoresHeld() > MaxBytes)
-        {
+        if (_depthCancel.IsCancellationRequested)
             _depthStopped = true;
+        if (_depthStopped)
+        {
+            // Left out: a solving move in a later chunk may not be the one one core would meet first.
+            for (int skipped = _firstSkipped; chunk < skipped; skipped = _firstSkipped)
+                if (Interlocked.CompareExchange(ref _firstSkipped, chunk, skipped) == skipped)
+                    break;
             return;
         }
         var model = _workerModels![worker];
@@ -311,23 +343,22 @@ public sealed partial class Solver
             {
                 long order = (long)rank * s_moves.Length + move;
                 if (solved < 0 || order < (solved & ~CutFlag))
+                {
                     solved = order | (model.CutsThisMove > 0 ? CutFlag : 0);
+                    _workerSolvedChunk![worker * Padding] = chunk;
+                }
             }
             rank++;
         }
         _workerFound![worker * Padding] += found;
         _workerSolved[worker * Padding] = solved;
-        if (FoundSoFar() > _growAt)
+        // The bounds, after each chunk. The bytes held are read off every list, which their
+        // workers write: one chunk in 64 looks.
+        long seenSoFar = Interlocked.Add(ref _seenSoFar[Padding], found);
+        if (seenSoFar > _depthMaxStates || (chunk & 63) == 63 && AllCoresHeld() > MaxBytes)
+            _depthStopped = true;
+        else if (seenSoFar > _growAt)
             SearchWorkers.Shared.Stop();
-    }
-
-    /// <summary>The positions the workers have found in this depth so far, with those of earlier depths.</summary>
-    private long FoundSoFar()
-    {
-        long found = _countBefore;
-        for (int w = 0; w < _depthWorkers; w++)
-            found += Volatile.Read(ref _workerFound![w * Padding]);
-        return found;
     }
 
     /// <summary>
@@ -380,26 +411,28 @@ public sealed partial class Solver
     /// </summary>
     private sealed class SharedSeen
     {
-        private const int Empty = 0, Earlier = -1;
+        // What a slot's reach holds besides a first reach plus one: nothing yet, or a position of
+        // an earlier depth.
+        private const ulong Empty = 0, Earlier = ulong.MaxValue;
         // The hash 0 marks a slot whose hash is not written yet: the one position that hashes to
         // 0 is kept under another value instead (its chance of meeting a position of that hash is
         // that of any two positions sharing a hash).
         private const ulong ZeroHash = 0x9E3779B97F4A7C15UL;
 
-        private ulong[] _hashes = new ulong[1 << 12];
-        // Empty, Earlier, or a first reach plus one.
-        private int[] _reaches = new int[1 << 12];
+        // Slot i is the hash at 2i and the reach at 2i + 1: a worker that finds the hash finds its
+        // reach in the same cache line.
+        private ulong[] _slots = new ulong[2 << 12];
 
-        public long Bytes => _hashes.Length * 12L;
+        public long Bytes => _slots.Length * 8L;
 
-        public long Capacity => _hashes.Length;
+        public long Capacity => _slots.Length / 2;
 
         /// <summary>One of <paramref name="parts"/> stretches of the table emptied; every part clears the table.</summary>
         public void ClearPart(int part, int parts)
         {
-            int from = (int)((long)_hashes.Length * part / parts), to = (int)((long)_hashes.Length * (part + 1) / parts);
-            Array.Clear(_hashes, from, to - from);
-            Array.Clear(_reaches, from, to - from);
+            long slots = _slots.Length / 2;
+            int from = (int)(slots * part / parts) * 2, to = (int)(slots * (part + 1) / parts) * 2;
+            Array.Clear(_slots, from, to - from);
         }
 
         /// <summary>
@@ -410,33 +443,32 @@ public sealed partial class Solver
         /// </summary>
         public bool EnsureRoom(long most, Frontier[] lists)
         {
-            if (most * 4 <= _hashes.Length * 3L)
+            long capacity = Capacity;
+            if (most * 4 <= capacity * 3)
                 return true;
-            long size = _hashes.Length;
+            long size = capacity;
             while (most * 4 > size * 3)
                 size *= 2;
-            if (size > 1 << 30)
+            if (size > 1 << 29)
                 return false;
-            var hashes = new ulong[size];
-            var reaches = new int[size];
+            var slots = new ulong[size * 2];
             bool moveSlots = lists.Any(list => list.Count > 0);
-            var moved = moveSlots ? new int[_hashes.Length] : null;
+            var moved = moveSlots ? new int[capacity] : null;
             int mask = (int)size - 1;
-            for (int i = 0; i < _hashes.Length; i++)
+            for (int i = 0; i < capacity; i++)
             {
-                ulong hash = _hashes[i];
+                ulong hash = _slots[2 * i];
                 if (hash == 0)
                     continue;
                 int at = Home(hash, mask);
-                while (hashes[at] != 0)
+                while (slots[2 * at] != 0)
                     at = (at + 1) & mask;
-                hashes[at] = hash;
-                reaches[at] = _reaches[i];
+                slots[2 * at] = hash;
+                slots[2 * at + 1] = _slots[2 * i + 1];
                 if (moved is not null)
                     moved[i] = at;
             }
-            _hashes = hashes;
-            _reaches = reaches;
+            _slots = slots;
             if (moved is not null)
                 foreach (var list in lists)
                     for (int i = 0; i < list.Count; i++)
@@ -454,32 +486,30 @@ public sealed partial class Solver
         {
             if (hash == 0)
                 hash = ZeroHash;
-            var hashes = _hashes;
-            var reaches = _reaches;
-            int mask = hashes.Length - 1;
-            int tagged = reach + 1;
+            var slots = _slots;
+            int mask = slots.Length / 2 - 1;
+            ulong tagged = (ulong)reach + 1;
             for (int at = Home(hash, mask); ; at = (at + 1) & mask)
             {
-                ulong there = Volatile.Read(ref hashes[at]);
+                ulong there = Volatile.Read(ref slots[2 * at]);
                 if (there == 0)
                 {
-                    int was = Interlocked.CompareExchange(ref reaches[at], tagged, Empty);
-                    if (was == Empty)
+                    if (Interlocked.CompareExchange(ref slots[2 * at + 1], tagged, Empty) == Empty)
                     {
-                        Volatile.Write(ref hashes[at], hash);
+                        Volatile.Write(ref slots[2 * at], hash);
                         return at;
                     }
                     // Claimed by another worker a moment ago: its hash follows.
                     var spin = new SpinWait();
-                    while ((there = Volatile.Read(ref hashes[at])) == 0)
+                    while ((there = Volatile.Read(ref slots[2 * at])) == 0)
                         spin.SpinOnce(sleep1Threshold: -1);
                 }
                 if (there != hash)
                     continue;
-                int kept = Volatile.Read(ref reaches[at]);
-                while (kept > tagged)
+                ulong kept = Volatile.Read(ref slots[2 * at + 1]);
+                while (kept != Earlier && kept > tagged)
                 {
-                    int was = Interlocked.CompareExchange(ref reaches[at], tagged, kept);
+                    ulong was = Interlocked.CompareExchange(ref slots[2 * at + 1], tagged, kept);
                     if (was == kept)
                         break;
                     kept = was;
@@ -489,10 +519,10 @@ public sealed partial class Solver
         }
 
         /// <summary>The first reach of the position in <paramref name="slot"/>, once no worker adds any more.</summary>
-        public int FirstReach(int slot) => _reaches[slot] - 1;
+        public int FirstReach(int slot) => (int)(_slots[2 * slot + 1] - 1);
 
         /// <summary>Marks the position in <paramref name="slot"/> as one of an earlier depth: no reach of it is kept any more.</summary>
-        public void Settle(int slot) => _reaches[slot] = Earlier;
+        public void Settle(int slot) => _slots[2 * slot + 1] = Earlier;
     }
 
     /// <summary>

@@ -53,8 +53,10 @@ public sealed class HandSetupTests
         {
             // In cells from the base's centre: the label canvas is a tenth of a cell a unit.
             var at = hand.textPositioner!.rectTrans.AnchoredPosition * Twinreach.Content.LevelTemplate.LabelCanvasScale;
-            float half = Twinreach.Content.LevelTemplate.LengthFontSize * Twinreach.Content.LevelTemplate.LabelCanvasScale / 2;
-            Assert.True(MathF.Abs(at.X) + half <= 0.5f && MathF.Abs(at.Y) + half <= 0.5f, $"the label at {at} leaves its base's cell");
+            // The label's box is sized to its text: as tall as its font, as wide as its digits.
+            var half = hand.textPositioner.rectTrans.Size * (Twinreach.Content.LevelTemplate.LabelCanvasScale / 2);
+            Assert.True(half.Y >= Twinreach.Content.LevelTemplate.LengthFontSize * Twinreach.Content.LevelTemplate.LabelCanvasScale / 2, $"the label's box {half} is lower than its text");
+            Assert.True(MathF.Abs(at.X) + half.X <= 0.5f && MathF.Abs(at.Y) + half.Y <= 0.5f, $"the label at {at} leaves its base's cell");
             Assert.True(at.X * armX + at.Y * armY < 0, $"the label at {at} is on the side the arm leaves by ({direction})");
         }
     }

@@ -27,7 +27,9 @@ public sealed class CellSizeWindowTests : IDisposable
         Directory.CreateDirectory(data);
         new PreferenceStore(Path.Combine(data, "preferences.json")).SetFloat(UiScale.Key, scale);
         using var game = new GameProcess(new[] { "--data-dir", data, "--level", "0", "--size", size, "--frames", "20000" }, display.Name,
-            environment: new Dictionary<string, string?> { ["TWINREACH_LOG_LAYOUT"] = "tour" });
+            // Two drawing threads a game: the software renderer takes every core otherwise, and
+            // the large windows would slow the window tests that run beside these.
+            environment: new Dictionary<string, string?> { ["TWINREACH_LOG_LAYOUT"] = "tour", ["LP_NUM_THREADS"] = "2" });
         Assert.True(game.WaitForLog("layout tour done", Timeout), $"the tour at {size} and {scale:0%} did not finish:\n{game.Stderr}");
         var cells = new Dictionary<int, float>();
         foreach (Match m in Regex.Matches(game.Stderr, $@"layout {size} level (\d+): board (\S+) (\S+) (\S+) ([\d.]+)"))

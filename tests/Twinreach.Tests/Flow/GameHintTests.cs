@@ -66,8 +66,8 @@ public sealed class GameHintTests
         Assert.Equal(data.Par, moves);
     }
 
-    // The hint's search and the level's graph walk run side by side on workers from the moment the
-    // level is on screen; a hint asked while the walk is still going must always come back. Asked
+    // The hint's search and the level's graph walk run side by side on workers from the frame after
+    // the level comes on screen; a hint asked while the walk is still going must always come back. Asked
     // many times on a level whose walk takes longer than the hint, on the game's own path.
     [Fact]
     public void A_hint_asked_while_the_levels_graph_is_walked_always_answers()
@@ -104,7 +104,8 @@ public sealed class GameHintTests
             ############
             """, "wide.level");
         using var game = new InGame(new[] { level }, 0);
-        game.Game.Frame();
+        // The walk begins a moment after the level comes on screen.
+        game.Game.Run(Twinreach.Flow.HintPresenter.GraphWalkAfterSeconds + 0.1f);
         var walk = game.Game.Hints.GraphWalk;
         Assert.NotNull(walk);
         game.Game.Play(ReplayScript.Parse("ddddjjjj"));

@@ -61,6 +61,38 @@ public sealed partial class LevelSequenceTests
         }
     }
 
+    // Any key closes the credits and the leaderboard, which a player with only a mouse or a
+    // touch screen has not got: the corner button closes them, at 100 % and in one column.
+    [Theory]
+    [InlineData(1200, 800, 1f)]
+    [InlineData(800, 600, 2f)]
+    public void The_credits_and_the_leaderboard_close_with_a_click_on_their_corner_button(int width, int height, float scale)
+    {
+        ((HeadlessDisplay)PlatformServices.Display).SetWindowed(width, height);
+        UiScale.Set(scale);
+        try
+        {
+            Run(3f);
+            Accept();
+            Run(1.5f);
+            Press(Key.Escape);
+            foreach (var (open, panel) in new (Action, SceneObject)[] { (_controller.OpenCredits, _controller.Credits!), (_controller.OpenLeaderboard, _controller.Leaderboard!) })
+            {
+                open();
+                Run(0.5f);
+                Assert.True(panel.ActiveSelf);
+                Click(Twinreach.Flow.Screens.UiFactory.CornerCloseOf(panel));
+                Assert.False(panel.ActiveSelf, $"{panel.Name} stayed open after a click on its corner button");
+                Assert.True(GenericPauseMenuController.menuIsOpen);
+                Run(0.5f);
+            }
+        }
+        finally
+        {
+            ((HeadlessDisplay)PlatformServices.Display).SetWindowed(1200, 800);
+        }
+    }
+
     [Theory]
     [InlineData(800, 600, 1f)]
     [InlineData(800, 600, 2f)]

@@ -6,6 +6,7 @@ using Twinreach.Engine.UI;
 using Twinreach.Flow;
 using Twinreach.Flow.Screens;
 using Twinreach.Input;
+using Twinreach.Tests.Support;
 
 namespace Twinreach.Tests.Flow;
 
@@ -105,6 +106,43 @@ public sealed partial class LevelSequenceTests
         finally
         {
             CloseEverything();
+            ((HeadlessDisplay)PlatformServices.Display).SetWindowed(1200, 800);
+        }
+    }
+
+    // Thirty levels make three rows of marks, with the legend under them: a larger text size fits
+    // the screens' canvas to the window more tightly, and the prompt, a fixed height above its
+    // bottom, once came up over the legend.
+    [Theory]
+    [InlineData(800, 600, 1f)]
+    [InlineData(800, 600, 2f)]
+    [InlineData(1200, 800, 1f)]
+    [InlineData(1200, 800, 2f)]
+    [InlineData(2560, 1440, 2f)]
+    public void The_success_screen_keeps_its_legend_above_the_press_enter_prompt_at_every_text_size(int width, int height, float scale)
+    {
+        ((HeadlessDisplay)PlatformServices.Display).SetWindowed(width, height);
+        Twinreach.Presentation.UiScale.Set(scale);
+        try
+        {
+            Launch(Enumerable.Range(0, 30).Select(i => Levels.Parse(Corridor.Replace("{0}", $"level {i}"), $"{i:00}.level")).ToList());
+            Run(3f);
+            Accept();
+            Run(1.5f);
+            Solve();
+            Run(3f);
+            Assert.True(_controller.successScreen.IsShown);
+            RectTransform Rect(string name) => _scene.FindComponents<Label>().Single(l => l.GameObject.Name == name).GetComponent<RectTransform>()!;
+            var legend = Rect("Marks legend").CanvasRect();
+            var prompt = Rect("Prompt keys").CanvasRect();
+            var title = Rect("Solved");
+            Assert.Same(title.Canvas, Rect("Prompt keys").Canvas);
+            Assert.True(legend.Y > prompt.Y + prompt.Height, $"the legend at {legend} meets the prompt at {prompt}");
+            var top = title.CanvasRect();
+            Assert.True(top.Y + top.Height <= title.Canvas!.Height, $"the title at {top} is cut by the canvas's top at {title.Canvas.Height}");
+        }
+        finally
+        {
             ((HeadlessDisplay)PlatformServices.Display).SetWindowed(1200, 800);
         }
     }

@@ -14,7 +14,7 @@ namespace Twinreach.Tests.Flow;
 /// Level select's two pages, the game's levels and the player's own (the data folder's "levels"),
 /// in the whole headless game, built and rebuilt as the window builds it.
 /// </summary>
-public sealed class YourLevelsPageTests : IDisposable
+public sealed partial class YourLevelsPageTests : IDisposable
 {
     // "ddjd" shakes hands in four moves.
     private const string Corridor = "name: {0}\npar: 4\nleft: right 3\nright: left 3\nmap:\n#########\n#L.....R#\n#########\n";
@@ -115,6 +115,13 @@ public sealed class YourLevelsPageTests : IDisposable
         Run(1.5f);
     }
 
+    // The check of a pasted code runs on a worker: its outcome is on the page the frame after it ends.
+    private void Checked()
+    {
+        Assert.True(Paster.Checking?.Wait(TimeSpan.FromSeconds(30)) ?? true, "the pasted code was not checked within 30 s");
+        Run(1f / 60f);
+    }
+
     private void OpenLevelSelect()
     {
         _controller.DoMenuToggle();
@@ -161,6 +168,15 @@ public sealed class YourLevelsPageTests : IDisposable
         Assert.Equal("continue at level 0 · first", Overview.continueButton!.GameObject.GetComponentInChildren<Label>()!.Text);
         Assert.Same(Overview.continueButton, Twinreach.Input.MenuNavigator.Selected);
 
+        // The gamepad's shoulder buttons turn the page as Q and E do.
+        var pad = InputSystem.Current.AddGamepad("pad");
+        pad.SetButton(GamepadButton.RightShoulder, true);
+        Run(1f / 60f);
+        pad.SetButton(GamepadButton.RightShoulder, false);
+        Run(1f / 60f);
+        Assert.Equal(LevelShelf.Page.Yours, Overview.Shown);
+        Press(Key.Q);
+
         foreach (string file in Directory.GetFiles(_yours))
             File.Delete(file);
         Press(Key.E);
@@ -193,6 +209,7 @@ public sealed class YourLevelsPageTests : IDisposable
         Overview.levelPreviews[0].LoadLevel();
         Run(1.5f);
         Assert.Equal((LevelShelf.Page.Yours, "corridor"), (_shelf.Playing, _controller.CurrentLevel!.levelName));
+        Assert.Equal("your_hints_0", HintPresenter.HintCountKey(0));
         SolveCorridor();
         Assert.Equal(LevelController.SolvedTitle, _controller.successTitle!.Text);
 
@@ -215,6 +232,7 @@ public sealed class YourLevelsPageTests : IDisposable
         Assert.Equal((LevelShelf.Page.Game, "third"), (_shelf.Playing, _controller.CurrentLevel!.levelName));
         Assert.Equal(_data, SaveLoadData.DataFolder);
         Assert.Same(profile, PlatformServices.GameServices);
+        Assert.Equal("hints_2", HintPresenter.HintCountKey(2));
         Assert.True(LevelController.hasCompletedGame);
         Assert.Equal(2, SaveLoadData.Load().currentLevel);
         SolveCorridor();
@@ -228,6 +246,8 @@ public sealed class YourLevelsPageTests : IDisposable
         StartPlaying();
         // Ctrl+V in play leads to the player's page and asks there.
         LevelPaste.PasteRequested.Raise();
+        Assert.Equal(LevelPaste.CheckingLine, Overview.statusLine!.Text);
+        Checked();
         Run(1.5f);
         Assert.True(LevelController.inLevelSelect);
         Assert.Equal(LevelShelf.Page.Yours, Overview.Shown);
@@ -241,6 +261,7 @@ public sealed class YourLevelsPageTests : IDisposable
         Assert.Empty(Directory.GetFiles(_yours));
 
         Overview.pasteButton!.Click();
+        Checked();
         Assert.True(Paster.question.isOpen);
         Press(Key.Escape);
         Assert.False(Paster.question.isOpen);
@@ -248,10 +269,12 @@ public sealed class YourLevelsPageTests : IDisposable
         Assert.Empty(Directory.GetFiles(_yours));
 
         Overview.pasteButton.Click();
+        Checked();
         Press(Key.Right);
         Assert.Same(Paster.cancelButton, Twinreach.Input.MenuNavigator.Selected);
         Press(Key.Left);
         Press(Key.Enter);
+        Checked();
         Assert.False(Paster.question.isOpen);
         Assert.Equal("added \"walled in\" to your levels", Overview.statusLine.Text);
         Assert.Equal([Path.Combine(_yours, "walled-in.level")], Directory.GetFiles(_yours));
@@ -269,6 +292,7 @@ public sealed class YourLevelsPageTests : IDisposable
         StartPlaying();
         OpenLevelSelect();
         Overview.pasteButton!.Click();
+        Checked();
         Assert.StartsWith(start, Overview.statusLine!.Text, StringComparison.Ordinal);
         Assert.DoesNotContain('\n', Overview.statusLine.Text);
         Assert.Empty(Directory.GetFiles(_yours));
@@ -282,6 +306,7 @@ public sealed class YourLevelsPageTests : IDisposable
         StartPlaying();
         OpenLevelSelect();
         LevelPaste.PasteRequested.Raise();
+        Checked();
         Assert.Equal("added \"a corridor\" to your levels", Overview.statusLine!.Text);
         Assert.Equal(["0 · a corridor/par 4 · not played", "1 · b room/par 4 · not played"], Entries);
         var chosen = Twinreach.Input.MenuNavigator.Selected;
@@ -328,5 +353,30 @@ public sealed class YourLevelsPageTests : IDisposable
         Press(Key.Enter);
         Run(1.5f);
         Assert.Equal("first", _controller.CurrentLevel!.levelName);
+    }
+
+    [Fact]
+    public void A_level_pasted_while_your_levels_are_played_takes_an_earlier_number_and_each_keeps_its_record()
+    {
+        File.WriteAllText(Path.Combine(_yours, "b.level"), Corridor.Replace("{0}", "b room"));
+        StartPlaying();
+        OpenLevelSelect();
+        Overview.levelPreviews[0].LoadLevel();
+        Run(1.5f);
+        SolveCorridor();
+        Run(1f);
+        OpenLevelSelect();
+        _clipboard = LevelCode.Encode(Corridor.Replace("{0}", "a corridor"));
+        Overview.pasteButton!.Click();
+        Checked();
+        // The played folder notices the new file too, and the page stays as it is.
+        Run(1f);
+        Assert.True(LevelController.inLevelSelect);
+        Assert.Equal(["0 · a corridor/par 4 · not played", "1 · b room/par 4 · ✓ best 4 ★"], Entries);
+        Overview.levelPreviews[1].LoadLevel();
+        Run(1.5f);
+        Assert.Equal(["a corridor", "b room"], _controller.levels.Select(l => l.Name));
+        Assert.Equal((1, "b room"), (LevelController.currentLevel, _controller.CurrentLevel!.levelName));
+        Assert.Equal((int?)4, _controller.records!.For(1, "b room")?.Best);
     }
 }

@@ -136,35 +136,99 @@ public sealed class SolverTests
         Assert.Empty(differences);
     }
 
+    // An open room with long arms and loose blocks: far more positions than a megabyte holds
+    // before the hands can meet behind the door.
+    private const string LongArmsRoom = """
+        name: open room
+        left: right 12
+        right: left 12
+        key: a = button -> D
+        key: D = doorClosed
+        map:
+        ####################
+        #..................#
+        #..B.......B.......#
+        #L.......a........R#
+        #.......B..........#
+        #########D##########
+        """;
+
+    // The hint searches from positions of a game in progress, most of them lost ones it searches
+    // to their end: from positions along seeded random play on every shipped level, with cuts and
+    // without, the every-core search (on two workers and on all of them) agrees with the one-core
+    // search on the moves, the positions counted and the cut.
+    [Fact]
+    public void The_one_core_and_every_core_searches_agree_from_positions_in_play()
+    {
+        var (levels, _) = LevelLoader.LoadFolder(Levels.ShippedFolder);
+        var differences = new List<string>();
+        int compared = 0;
+        foreach (var level in levels)
+        {
+            var random = new Random(level.Name.Length * 31);
+            using var one = new Solver(level);
+            using var two = new Solver(level) { Workers = 2 };
+            for (int p = 0; p < 6; p++)
+            {
+                var model = new Twinreach.Board.Model.BoardModel(level);
+                for (int i = random.Next(0, 40); i > 0 && !model.Solved; i--)
+                {
+                    int move = random.Next(8);
+                    model.TryMove(move < 4, (Twinreach.Board.Model.Dir)(move % 4));
+                    if (!model.IsSettled)
+                        model.Settle();
+                }
+                if (model.Solved || !model.Play.ControlsEnabled)
+                    continue;
+                var position = model.Save();
+                bool allowCuts = p % 2 == 0;
+                var expected = one.Solve(position, allowCuts, 2_000_000, CancellationToken.None);
+                foreach (var solver in new[] { one, two })
+                {
+                    var every = solver.SolveOnAllCores(position, allowCuts, 2_000_000, CancellationToken.None);
+                    compared++;
+                    if ((expected.Solution, expected.StatesExplored, expected.UsesCut, expected.GaveUp) != (every.Solution, every.StatesExplored, every.UsesCut, every.GaveUp))
+                        differences.Add($"{level.File} after play {p}: one core {expected.Solution} {expected.StatesExplored}, every core ({solver.Workers}) {every.Solution} {every.StatesExplored}");
+                }
+            }
+        }
+        Assert.True(compared > 200, $"only {compared} searches compared");
+        Assert.Empty(differences);
+    }
+
     [Fact]
     public void A_search_past_its_memory_bound_gives_up_and_says_how_much_it_held()
     {
-        // An open room with long arms and loose blocks: far more positions than a megabyte holds
-        // before the hands can meet behind the door.
-        const string room = """
-            name: open room
-            left: right 12
-            right: left 12
-            key: a = button -> D
-            key: D = doorClosed
-            map:
-            ####################
-            #..................#
-            #..B.......B.......#
-            #L.......a........R#
-            #.......B..........#
-            #########D##########
-            """;
-        var solver = new Solver(Levels.Parse(room)) { MaxBytes = 1 << 20 };
+        var solver = new Solver(Levels.Parse(LongArmsRoom)) { MaxBytes = 1 << 20 };
         var result = solver.Solve(maxStates: 50_000_000);
         Assert.True(result.GaveUp);
         Assert.Null(result.Solution);
         Assert.InRange(result.PeakBytes, 1 << 20, 8 << 20);
     }
 
-    // Depths of tens of thousands of new positions are put in order on every core, a bucket of
-    // parents each: over a search that solves after such depths and one that exhausts them, the
-    // every-core search still agrees with the one-core search move for move and position for position.
+    // The every-core search stops at its bounds: past the memory bound or the position bound it
+    // gives up with no solution, having held or seen not far past the bound (its workers look
+    // between chunks of a depth).
+    [Fact]
+    public void The_every_core_search_gives_up_at_its_memory_and_position_bounds()
+    {
+        using var solver = new Solver(Levels.Parse(LongArmsRoom)) { MaxBytes = 1 << 20 };
+        var byMemory = solver.SolveOnAllCores(null, true, 50_000_000, CancellationToken.None);
+        Assert.True(byMemory.GaveUp);
+        Assert.Null(byMemory.Solution);
+        Assert.InRange(byMemory.PeakBytes, 1 << 20, 8 << 20);
+
+        solver.MaxBytes = Solver.DefaultMaxBytes;
+        var byPositions = solver.SolveOnAllCores(null, true, 100_000, CancellationToken.None);
+        Assert.True(byPositions.GaveUp);
+        Assert.Null(byPositions.Solution);
+        Assert.InRange(byPositions.StatesExplored, 100_001, 150_000);
+    }
+
+    // Depths of tens of thousands of new positions span many chunks of the every-core search, and
+    // its table of positions grows part way through some of them: over a search that solves after
+    // such depths and one that exhausts them, the every-core search still agrees with the one-core
+    // search move for move and position for position.
     [Fact]
     public void The_every_core_search_orders_large_depths_as_one_core_does()
     {

@@ -14,6 +14,7 @@ internal static class CreditsBuilder
         var creditsPanel = Panel(scene, menuCanvas, "Credits", new Vec2(620, 420));
         var creditsText = Text(scene, creditsPanel, "Credits text", new Vec2(0.5f, 0.5f), new Vec2(0, 20), new Vec2(580, 300), 22, Rgba.White, GameSceneBuilder.CreditsText);
         creditsText.GameObject.AddComponent(new OpenHyperlinks { textMessage = creditsText });
+        CornerClose(scene, creditsPanel);
         Text(scene, creditsPanel, "Close hint", new Vec2(0.5f, 0f), new Vec2(0, 30), new Vec2(600, 30), 17, Palette.Hint, LeaderboardBuilder.CloseHint);
         var links = creditsPanel.AddComponent(new GoToDiscord());
         var linkButtons = new (string Text, string Url, Action Open)[]

@@ -23,8 +23,9 @@ internal static class LeaderboardBuilder
         var nameColumn = Label(scene, leaderboard, "Names", new Vec2(0.5f, 0.5f), new Vec2(100, -20), new Vec2(300, 420), 20, Rgba.White);
         foreach (var column in new[] { rankColumn, scoreColumn, nameColumn })
             column.GameObject.SetActive(false);
+        CornerClose(scene, leaderboard);
         Text(scene, leaderboard, "Close hint", new Vec2(0.5f, 0f), new Vec2(0, 30), new Vec2(600, 30), 17, Palette.Hint, CloseHint);
-        var noRuns = Text(scene, leaderboard, "No runs", new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(560, 80), 22, Palette.Hint, LocalLeaderboard.NoRunsText);
+        var noRuns = Text(scene, leaderboard, "No runs", new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(860, 80), 22, Palette.Hint, LocalLeaderboard.NoRunsText);
         noRuns.GameObject.SetActive(false);
         leaderboard.AddComponent(new LeaderboardEntries
         {
@@ -46,6 +47,7 @@ internal static class LeaderboardBuilder
             scoreLines.GetComponent<RectTransform>()!.Size = new Vec2(width - 40, 420);
             foreach (var label in new[] { loading, noRuns })
                 label.GetComponent<RectTransform>()!.AnchoredPosition = new Vec2(0, runs);
+            noRuns.GetComponent<RectTransform>()!.Size = new Vec2(width - 40, 80);
             var splitsRect = splits.GetComponent<RectTransform>()!;
             splitsRect.AnchoredPosition = new Vec2(0, runs - 430);
             splitsRect.Size = new Vec2(width - 60, 420);

@@ -101,6 +101,17 @@ internal static class LevelSelectBuilder
         keep.Button.SelectOnRight = keep.Button.SelectOnLeft = cancel.Button;
         cancel.Button.SelectOnRight = cancel.Button.SelectOnLeft = keep.Button;
         question = panel.AddComponent(new PausingPanel { panel = slide, firstSelected = keep.Button });
+        // Narrower, for a window too narrow for the panel at the text size: the question wraps into more lines.
+        PanelReflow.Add(panel, () =>
+        {
+            const float width = 500, height = 260, top = height / 2;
+            panel.GetComponent<RectTransform>()!.Size = new Vec2(width, height);
+            var textRect = text.GetComponent<RectTransform>()!;
+            textRect.Size = new Vec2(width - 40, 150);
+            textRect.AnchoredPosition = new Vec2(0, top - 20 - 75);
+            keep.Button.GetComponent<RectTransform>()!.AnchoredPosition = new Vec2(-110, top - 20 - 150 - 40);
+            cancel.Button.GetComponent<RectTransform>()!.AnchoredPosition = new Vec2(110, top - 20 - 150 - 40);
+        });
         menuCanvas.AddComponent(new LevelPaste
         {
             shelf = shelf,

@@ -10,20 +10,33 @@ namespace Twinreach.Flow.Screens;
 /// <summary>The success screen after a handshake or a skip: "solved!" or "skipped", the moves against the par and the best, and one mark per level.</summary>
 internal static class SuccessScreenBuilder
 {
+    /// <summary>The title's centre above the screen's centre, and how far its top reaches.</summary>
+    private const float TitleY = 160, TitleTop = TitleY + 90 / 2f;
+
     public static (HideShowRectTransform Slide, Label Title, Label Details, LevelCheckbox[] Checkboxes) Build(Scene scene, SceneObject screens, int levelCount)
     {
+        int rows = (levelCount + 9) / 10;
+        // The legend's centre under the grid, and how far its lowest edge reaches below the screen's centre.
+        float legendY = 10 - rows * 58 - 8, below = 13 - legendY;
+        // The prompt stands at a fixed height above the canvas's bottom, and the canvas is fitted
+        // to this screen's size: the screen stands as high above the canvas's centre as keeps
+        // the room it needs above and below the same, and its size reaches down past the prompt,
+        // so a larger text size, which fits a smaller canvas to the window, never brings the
+        // prompt up over the legend.
+        float centre = (TitleBuilder.PromptTop + 6 + below - TitleTop - 4) / 2;
+        float height = Math.Clamp(2 * (TitleTop + 4 + centre), 440, PlayLayout.DesignHeight - 1);
         var success = scene.CreateObject("Success screen", screens);
-        success.AddComponent(new RectTransform { Size = new Vec2(900, 440), AnchoredPosition = new Vec2(0, 70) });
-        var successSlide = Slide(success, new Vec2(0, 70), HidePosition.Right, startHidden: true, seconds: 0.8f);
+        success.AddComponent(new RectTransform { Size = new Vec2(900, height), AnchoredPosition = new Vec2(0, centre) });
+        var successSlide = Slide(success, new Vec2(0, centre), HidePosition.Right, startHidden: true, seconds: 0.8f);
         // The success screen is part of the level transition: faster animation speeds shorten it.
         successSlide.followsAnimationSpeed = true;
-        var title = Text(scene, success, "Solved", new Vec2(0.5f, 1f), new Vec2(0, -60), new Vec2(900, 90), 64, Rgba.White, LevelController.SolvedTitle);
+        // Everything is placed from the screen's centre, whatever its height.
+        var title = Text(scene, success, "Solved", new Vec2(0.5f, 0.5f), new Vec2(0, TitleY), new Vec2(900, 90), 64, Rgba.White, LevelController.SolvedTitle);
         // Up to three lines: the moves against par, the best or a first match of par, no hints.
-        var detailsText = Label(scene, success, "Details", new Vec2(0.5f, 1f), new Vec2(0, -140), new Vec2(900, 84), 22, Palette.Hint);
+        var detailsText = Label(scene, success, "Details", new Vec2(0.5f, 0.5f), new Vec2(0, 80), new Vec2(900, 84), 22, Palette.Hint);
         var boxes = Checkboxes(scene, success, levelCount);
         // What the marks' colours say, under the grid.
-        int rows = (levelCount + 9) / 10;
-        Label(scene, success, "Marks legend", new Vec2(0.5f, 0.5f), new Vec2(0, 10 - rows * 58 - 8), new Vec2(900, 26), 17, Palette.Hint).Text = Legend;
+        Label(scene, success, "Marks legend", new Vec2(0.5f, 0.5f), new Vec2(0, legendY), new Vec2(900, 26), 17, Palette.Hint).Text = Legend;
         return (successSlide, title, detailsText, boxes);
     }
 

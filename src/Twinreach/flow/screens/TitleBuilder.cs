@@ -13,6 +13,12 @@ internal sealed record TitleParts(HideShowRectTransform Title, Label TitleText, 
 /// <summary>The title screen, the "press Enter" prompt under it and the version in the corner.</summary>
 internal static class TitleBuilder
 {
+    /// <summary>
+    /// How far above the canvas's bottom edge the prompt's centre stands, and the top of its
+    /// "press Enter" line: the screens over it keep their text above that line.
+    /// </summary>
+    public const float PromptY = 190, PromptTop = PromptY + 18 + 36 / 2f;
+
     public static TitleParts Build(Scene scene, SceneObject screens, int levelCount, AudioManager audioManager)
     {
         var title = scene.CreateObject("Title screen", screens);
@@ -29,8 +35,8 @@ internal static class TitleBuilder
         audioManager.muteTextTitleScreen = titleMute;
 
         var prompt = scene.CreateObject("Continue prompt", screens);
-        prompt.AddComponent(new RectTransform { Anchor = new Vec2(0.5f, 0f), AnchoredPosition = new Vec2(0, 190), Size = new Vec2(800, 80) });
-        var promptSlide = Slide(prompt, new Vec2(0, 190), HidePosition.Bottom, startHidden: true);
+        prompt.AddComponent(new RectTransform { Anchor = new Vec2(0.5f, 0f), AnchoredPosition = new Vec2(0, PromptY), Size = new Vec2(800, 80) });
+        var promptSlide = Slide(prompt, new Vec2(0, PromptY), HidePosition.Bottom, startHidden: true);
         Text(scene, prompt, "Prompt keys", new Vec2(0.5f, 0.5f), new Vec2(0, 18), new Vec2(800, 36), 24, Palette.Highlight, "press Enter, Space or (A)");
         var promptWords = Label(scene, prompt, "Prompt words", new Vec2(0.5f, 0.5f), new Vec2(0, -18), new Vec2(800, 36), 26, Rgba.White);
 

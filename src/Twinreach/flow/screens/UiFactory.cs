@@ -34,6 +34,23 @@ internal static class UiFactory
         return (button, label);
     }
 
+    /// <summary>
+    /// A "×" button in a panel's top right corner, for the mouse and touch, on a panel that any key
+    /// or gamepad button closes and so has no row of its own to select.
+    /// </summary>
+    public static Button CornerClose(Scene scene, SceneObject panel)
+    {
+        var (button, _) = TextButton(scene, panel, new Vec2(-28, -28), new Vec2(36, 36), "×");
+        button.GameObject.Name = CornerCloseName;
+        button.GetComponent<RectTransform>()!.Anchor = new Vec2(1f, 1f);
+        return button;
+    }
+
+    public const string CornerCloseName = "Close corner";
+
+    /// <summary>The corner button <see cref="CornerClose"/> put on <paramref name="panel"/>.</summary>
+    public static Button CornerCloseOf(SceneObject panel) => panel.Children.Single(c => c.Name == CornerCloseName).GetComponent<Button>()!;
+
     public static Slider Slider(Scene scene, SceneObject parent, Vec2 position, float min, float max, float value)
     {
         var obj = scene.CreateObject("Slider", parent);
