@@ -256,14 +256,25 @@ internal sealed class EditorRenderer : IDisposable
                 y += 21;
             }
         }
-        string help = "click: place · drag: paint · right-click: erase\narrows: cursor · Space: place · Delete: erase\nT: turn · P: starts pressed · W: wire\nCtrl+arrows: resize · Ctrl+Z / Ctrl+Y: undo, redo\nF5: play / edit · S: watch the par solution\nCtrl+S: save · Escape: quit";
-        float helpY = layout.Height - EditorLayout.BottomBar - 6 - 19 * 6;
-        foreach (var line in help.Split('\n'))
+        float helpY = layout.Height - EditorLayout.BottomBar - 6 - 19 * HelpLines.Length;
+        foreach (var line in HelpLines)
         {
             Write(line, new Vector2(left + EditorLayout.Margin, helpY), 14, Dim);
             helpY += 19;
         }
     }
+
+    /// <summary>The keys and the mouse's actions, at the foot of the level panel.</summary>
+    private static readonly string[] HelpLines =
+    {
+        "click: place · drag: paint · right-click: erase",
+        "arrows: cursor · Space: place · Delete: erase",
+        "T: turn · P: starts pressed · W: wire",
+        "Ctrl+arrows: resize · Ctrl+Z / Ctrl+Y: undo, redo",
+        "F5: play / edit · S: watch the par solution",
+        "Ctrl+S: save · Ctrl+Shift+C: copy its code",
+        "Escape: quit",
+    };
 
     private static string Fit(string text, int chars) => text.Length <= chars ? text : text[..(chars - 1)] + "…";
 

@@ -481,11 +481,13 @@ internal sealed partial class SceneRenderer : IDisposable
                 var area = new Rectangle((int)box.X, (int)box.Y, (int)MathF.Ceiling(box.Width), (int)MathF.Ceiling(box.Height));
                 FlushLabelsUnder(new RectangleF(area.X - 3, area.Y - 3, area.Width + 6, area.Height + 6), map);
                 // The button that keyboard or gamepad navigation has selected wears a light frame.
+                // Frames, not fills under the button: a disabled button's fill is see-through, and
+                // over a white fill its white label was lost on the light grey that came of it.
                 if (button is not null && button == Twinreach.Input.MenuNavigator.Selected)
-                    Fill(new Rectangle(area.X - 3, area.Y - 3, area.Width + 6, area.Height + 6), new Color(255, 209, 102));
+                    Frame(area, 3, new Color(255, 209, 102));
                 // In high contrast every button wears the board's outline, so its edge is plain.
                 else if (button is not null && Twinreach.Presentation.BoardPalette.Current.HighContrast)
-                    Fill(new Rectangle(area.X - 2, area.Y - 2, area.Width + 4, area.Height + 4), Color.White);
+                    Frame(area, 2, Color.White);
                 Fill(area, ToColor(image.Color));
             }
             if (slider is { IsActiveAndEnabled: true })
@@ -526,6 +528,15 @@ internal sealed partial class SceneRenderer : IDisposable
         float handleWidth = MathF.Max(6, box.Height * 0.6f);
         float x = box.X + slider.NormalizedValue * (box.Width - handleWidth);
         Fill(new Rectangle((int)x, (int)box.Y, (int)handleWidth, (int)box.Height), new Color(230, 230, 235));
+    }
+
+    /// <summary>A band of <paramref name="width"/> pixels round the outside of <paramref name="area"/>.</summary>
+    private void Frame(Rectangle area, int width, Color colour)
+    {
+        Fill(new Rectangle(area.X - width, area.Y - width, area.Width + 2 * width, width), colour);
+        Fill(new Rectangle(area.X - width, area.Bottom, area.Width + 2 * width, width), colour);
+        Fill(new Rectangle(area.X - width, area.Y, width, area.Height), colour);
+        Fill(new Rectangle(area.Right, area.Y, width, area.Height), colour);
     }
 
     // A fill of no colour at all (a clear panel that only catches clicks) would blend to the very

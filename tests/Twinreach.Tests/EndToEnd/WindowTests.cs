@@ -75,6 +75,43 @@ public sealed class WindowTests : IClassFixture<XvfbDisplay>, IDisposable
         Assert.True(after - before is >= 80 and <= 140, $"the hand's right edge moved from x {before} to x {after}");
     }
 
+    // A disabled button's fill is see-through. High contrast once drew a white plate under every
+    // button for its outline, and a disabled row came out light grey, its white label barely
+    // readable. The level-select row is disabled in the menu of a level started from the command
+    // line, once the level has slid in (its place is saved then): the menu's left column holds no
+    // light plate.
+    [SkippableFact]
+    public void In_high_contrast_the_pause_menu_s_disabled_row_keeps_the_dark_fill_its_white_label_reads_on()
+    {
+        Skip.If(_display.Unavailable is not null, _display.Unavailable);
+        new Twinreach.Engine.Platform.PreferenceStore(Path.Combine(_folder, "preferences.json")).SetInt(Twinreach.Presentation.BoardPalette.HighContrastKey, 1);
+        string shot = Path.Combine(_folder, "contrast-menu.png");
+        using (var game = new GameProcess(new[] { "--data-dir", _folder, "--level", "5", "--size", "1200x800", "--frames", "240", "--screenshot", shot }, _display.Name))
+        {
+            Assert.True(game.WaitForLog("saved: level 5", StartTimeout), "the level did not slide in:\n" + game.Stderr);
+            _display.XdoTool("search", "--sync", "--onlyvisible", "--name", "Twinreach", "windowfocus", "--sync");
+            _display.XdoTool("key", "Escape");
+            Assert.Equal(0, game.WaitForExit(StartTimeout));
+            Assert.Contains("screenshot written", game.Stderr);
+        }
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+        int light = 0, outline = 0;
+        for (int y = image.Height / 8; y < image.Height * 7 / 8; y++)
+            for (int x = image.Width / 8; x < image.Width / 2; x++)
+            {
+                int i = (y * image.Width + x) * 3;
+                byte r = image.Data[i], g = image.Data[i + 1], b = image.Data[i + 2];
+                if (r is > 140 and < 220 && Math.Abs(r - g) < 8 && Math.Abs(g - b) < 8)
+                    light++;
+                if (r == 255 && g == 255 && b == 255)
+                    outline++;
+            }
+        // The menu is open and outlined: its buttons' white edges are in the column.
+        Assert.True(outline > 2000, $"only {outline} white pixels: the menu is not on screen in high contrast");
+        // A disabled row of some 400 x 37 pixels on a light plate is about 15 000 of them.
+        Assert.True(light < 4000, $"{light} light grey pixels in the menu's left column");
+    }
+
     [SkippableFact]
     public void A_ten_millisecond_click_on_an_on_screen_arrow_moves_the_hand()
     {
