@@ -1,4 +1,6 @@
 using BenchmarkDotNet.Attributes;
+using Twinreach.Content;
+using Twinreach.Engine.Input;
 using Twinreach.Engine.Maths;
 using Twinreach.Tools;
 
@@ -45,4 +47,42 @@ public class FrameBenchmarks
 
     [GlobalCleanup(Target = nameof(FrameWithTweens))]
     public void CleanupAnimating() => _animating.Dispose();
+
+    private HeadlessGame _game = null!;
+
+    [GlobalSetup(Target = nameof(PlayedActions))]
+    public void SetupGame()
+    {
+        Audio.SoundLibrary.MakeInBackground().GetAwaiter().GetResult();
+        var levels = LevelLoader.LoadFolder(Path.Combine(AppContext.BaseDirectory, "content", "levels")).Levels;
+        _game = new HeadlessGame(levels, levels.FindIndex(l => l.File.EndsWith("05-hold-the-door.level", StringComparison.Ordinal)));
+        Engine.Platform.PlatformServices.GameServices = new Services.LocalGameServices(path: null);
+        _game.Run(1f);
+        PlayedActions();
+    }
+
+    /// <summary>
+    /// Level 05 in the whole game, keys typed as a player types them: a step out, a step back and
+    /// two undos, which bring the board and the count back to where they were, each with the
+    /// quarter second of frames after it (its sounds, punches, captions and counts). Per action;
+    /// the game's frames should allocate nothing.
+    /// </summary>
+    [Benchmark(Description = "level 05, whole game: an action and its frames", OperationsPerInvoke = 4)]
+    public void PlayedActions()
+    {
+        foreach (var key in Actions)
+        {
+            var keyboard = InputSystem.Current.Keyboard;
+            keyboard.Set(key, true);
+            _game.Frame();
+            keyboard.Set(key, false);
+            for (int frame = 1; frame < 15; frame++)
+                _game.Frame();
+        }
+    }
+
+    private static readonly Key[] Actions = [Key.D, Key.A, Key.E, Key.E];
+
+    [GlobalCleanup(Target = nameof(PlayedActions))]
+    public void CleanupGame() => _game.Dispose();
 }

@@ -123,18 +123,53 @@ internal sealed class MonoGameAudio : IDisposable
     /// </summary>
     private void WarmOneSound()
     {
+        if (_warming is { } warming)
+        {
+            warming.Stop();
+            warming.Dispose();
+            _warming = null;
+        }
+        if (_allWarm)
+            return;
         var active = AudioSource.Active;
+        bool waiting = false;
         for (int s = 0; s < active.Count; s++)
         {
+            if (active[s].Clip is { IsReady: false })
+                waiting = true;
             if (active[s].Clip is not { IsReady: true } clip || _effects.ContainsKey(clip) || _unplayable.Contains(clip))
                 continue;
-            if (EffectOf(clip) is { } effect)
-                IdleOf(effect).Push(effect.CreateInstance());
+            if (EffectOf(clip) is not { } effect)
+                return;
+            if (!_warmedPlayback)
+            {
+                // One instance played for a frame without a sound, so the audio back end's own
+                // lists are made now and not by the first sound of play.
+                _warmedPlayback = true;
+                _warming = effect.CreateInstance();
+                _warming.Volume = 0f;
+                _warming.Play();
+            }
+            IdleOf(effect).Push(effect.CreateInstance());
             return;
         }
+        if (waiting || active.Count == 0)
+            return;
+        // Every sound is on the device now: the clips' samples and the buffers they were turned
+        // into for it (the music's come to some 5 MB of large arrays) are garbage, which only a
+        // full collection gives back. One now, as the level starts, keeps them from holding
+        // memory through the whole game.
+        _allWarm = true;
+        _pcm = [];
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
+    private bool _allWarm;
+    private byte[] _pcm = [];
+
     private readonly HashSet<AudioClip> _unplayable = new();
+    private bool _warmedPlayback;
+    private SoundEffectInstance? _warming;
 
     private SoundEffect? EffectOf(AudioClip clip)
     {
@@ -147,15 +182,20 @@ internal sealed class MonoGameAudio : IDisposable
             return null;
         }
         var samples = clip.Samples;
-        var pcm = new byte[samples.Length * 2];
+        // One buffer for every sound's conversion (the device copies it), let go once all are made.
+        if (_pcm.Length < samples.Length * 2)
+            _pcm = new byte[samples.Length * 2];
+        var pcm = _pcm;
         for (int i = 0; i < samples.Length; i++)
         {
             short value = (short)Math.Clamp(samples[i] * short.MaxValue, short.MinValue, short.MaxValue);
             pcm[2 * i] = (byte)value;
             pcm[2 * i + 1] = (byte)(value >> 8);
         }
-        effect = new SoundEffect(pcm, clip.SampleRate, AudioChannels.Mono);
+        effect = new SoundEffect(pcm, 0, samples.Length * 2, clip.SampleRate, AudioChannels.Mono, 0, samples.Length);
         _effects[clip] = effect;
+        // The device holds the sound now: the clip's own samples (the music's are 3.4 MB) go.
+        clip.ReleaseSamples();
         return effect;
     }
 

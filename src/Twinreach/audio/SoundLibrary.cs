@@ -134,13 +134,11 @@ public sealed class SoundLibrary
         {
             float start = n * step;
             float length = seconds - start;
-            AddInto(output, start, Bell(Midi(notes[n]), length, n == notes.Length - 1 ? 2.2f : 3.5f));
+            AddBell(output, start, Midi(notes[n]), length, n == notes.Length - 1 ? 2.2f : 3.5f, 1f);
         }
         return output;
     }
 
-    private static float[] Bell(float frequency, float seconds, float decay) =>
-        Tone(seconds, _ => frequency, t => Envelope(t, seconds, 0.004f) * MathF.Exp(-decay * t), harmonic: 0.35f);
 
     // ---- music ----
 
@@ -167,9 +165,9 @@ public sealed class SoundLibrary
             var chord = chords[bar % chords.Length];
             float barStart = bar * 4 * beat;
             foreach (int note in chord)
-                AddInto(output, barStart, Pad(Midi(note), 4 * beat), 0.16f);
-            AddInto(output, barStart, Bell(Midi(chord[0] - 12), 1.9f * beat, 2.2f), 0.5f);
-            AddInto(output, barStart + 2 * beat, Bell(Midi(chord[0] - 12), 1.9f * beat, 2.2f), 0.4f);
+                AddPad(output, barStart, Midi(note), 4 * beat, 0.16f);
+            AddBell(output, barStart, Midi(chord[0] - 12), 1.9f * beat, 2.2f, 0.5f);
+            AddBell(output, barStart + 2 * beat, Midi(chord[0] - 12), 1.9f * beat, 2.2f, 0.4f);
             // The tune is sparse in the first half of the loop and fuller in the second.
             for (int eighth = 0; eighth < 8; eighth++)
             {
@@ -177,22 +175,50 @@ public sealed class SoundLibrary
                 if (!play)
                     continue;
                 int note = tune[(bar * 3 + eighth) % tune.Length];
-                AddInto(output, barStart + eighth * beat / 2, Bell(Midi(note), 1.2f * beat, 4.5f), 0.28f);
+                AddBell(output, barStart + eighth * beat / 2, Midi(note), 1.2f * beat, 4.5f, 0.28f);
             }
         }
         return output;
     }
 
-    private static float[] Pad(float frequency, float seconds)
+    // The music's and the jingles' notes are added into their output as they are made, sample by
+    // sample, the same samples a note made whole and then added would give: making them
+    // allocates the output and nothing else (their notes made one by one came to some 24 MB of
+    // large arrays).
+
+    /// <summary>Adds a soft pad (two detuned triangles, low-passed at 1400 Hz) at <paramref name="startSeconds"/>.</summary>
+    private static void AddPad(float[] output, float startSeconds, float frequency, float seconds, float gain)
     {
-        var samples = new float[(int)(seconds * SampleRate)];
-        for (int i = 0; i < samples.Length; i++)
+        int offset = (int)(startSeconds * SampleRate);
+        int count = (int)(seconds * SampleRate);
+        float a = 1 - MathF.Exp(-2 * MathF.PI * 1400 / SampleRate);
+        float state = 0;
+        for (int i = 0; i < count; i++)
         {
             float t = i / (float)SampleRate;
             float env = Envelope(t, seconds, 0.35f, release: 0.5f);
-            samples[i] = env * (Triangle(frequency * t) + 0.5f * Triangle(frequency * 1.003f * t));
+            float sample = env * (Triangle(frequency * t) + 0.5f * Triangle(frequency * 1.003f * t));
+            state += a * (sample - state);
+            output[(offset + i) % output.Length] += gain * state;
         }
-        return LowPass(samples, 1400);
+    }
+
+    /// <summary>Adds a bell-like note (a sine and its octave, a quick rise and an exponential decay) at <paramref name="startSeconds"/>.</summary>
+    private static void AddBell(float[] output, float startSeconds, float frequency, float seconds, float decay, float gain)
+    {
+        int offset = (int)(startSeconds * SampleRate);
+        int count = (int)(seconds * SampleRate);
+        const float harmonic = 0.35f;
+        double phase = 0;
+        for (int i = 0; i < count; i++)
+        {
+            float t = i / (float)SampleRate;
+            phase += frequency / SampleRate;
+            double angle = 2 * Math.PI * phase;
+            float envelope = Envelope(t, seconds, 0.004f) * MathF.Exp(-decay * t);
+            float sample = 1f * envelope * (float)(Math.Sin(angle) + harmonic * Math.Sin(2 * angle) * 0.5);
+            output[(offset + i) % output.Length] += gain * sample;
+        }
     }
 
     // ---- helpers ----

@@ -137,6 +137,8 @@ public static class GameSceneBuilder
             controller.records.KeyByFile(n => n < levels.Count ? folder.NameOf(levels[n].File) : null);
         var hintPresenter = hud.Hud.AddComponent(new HintPresenter { levelController = controller, hintText = hud.HintText, arrow = hud.HintArrow, handMarker = hud.HintRing });
         var playButtons = HudBuilder.AddPlayButtons(scene, hud, hintPresenter, controller);
+        // The menu button stays over level select, which keeps its page clear of it.
+        levelOverview.menuButton = playButtons.Buttons[^1];
         controller.mobileArmControls = controller.mobileArmControls.Append(playButtons.Slide).ToArray();
         var watcher = folder is null ? null : LevelFilesBuilder.Build(scene, folder, controller, hud.HintText);
         if (watcher is not null && menu.EditLevel is { } editLevel)

@@ -15,7 +15,7 @@ namespace Twinreach.Flow;
 /// tab each; Q and E (or the shoulder buttons) turn from one to the other. Choosing an entry of
 /// the set not being played switches the game to that set.
 /// </summary>
-public sealed class LevelOverview : Component
+public sealed class LevelOverview : Component, ISizedPanel
 {
     public const string LockedLine = "complete game to unlock level select";
     public const string EmptyLine = "no levels of your own yet\npaste a level code (Ctrl+V, or \"paste a level\" above),\nor make one: \"new level\" in the pause menu opens the editor";
@@ -36,12 +36,12 @@ public sealed class LevelOverview : Component
     public Label? statusLine;
     /// <summary>In the grid's place: why the game's page is closed, or how to add levels to an empty folder.</summary>
     public Label? pageLine;
-    /// <summary>The y of the grid's first row: lower on the player's page, under its paste button.</summary>
-    public float gridTop = 170, yoursGridTop = 120;
+    /// <summary>The y of the grid's first row, for a single page of five entries a row (with pages, the layout places the entries).</summary>
+    public float gridTop = 170;
     /// <summary>The hint at the keys that turn the page, beside the tabs while there is room.</summary>
     public Label? pageKeys;
-    /// <summary>Makes the line of a file that does not load, below the grid, at a row counted from the grid's top.</summary>
-    public Func<Scene, SceneObject, float, string, Label>? brokenLinePrefab;
+    /// <summary>Makes the line of a file that does not load, for below the grid.</summary>
+    public Func<Scene, SceneObject, string, Label>? brokenLinePrefab;
     /// <summary>The lines of the files that do not load on the page shown.</summary>
     public List<Label> brokenLines = new();
 
@@ -167,8 +167,6 @@ public sealed class LevelOverview : Component
                 label.Text = $"continue at level {level} · {ShownLevels[level].Name}";
             ShownLevels = Array.Empty<LevelData>();
         }
-        Arrange(ShownLevels.Count, broken.Count, yours);
-        float top = yours ? yoursGridTop : gridTop;
         for (int n = 0; n < ShownLevels.Count; n++)
         {
             int number = n;
@@ -179,11 +177,9 @@ public sealed class LevelOverview : Component
             levelPreviews.Add(preview);
         }
         if (brokenLinePrefab is not null)
-        {
-            int rows = (ShownLevels.Count + columns - 1) / columns;
-            for (int i = 0; i < broken.Count; i++)
-                brokenLines.Add(Scene.Build(() => brokenLinePrefab(Scene, GameObject, top - rows * EntryStep + 8 - i * BrokenStep, LevelFolderWatcher.ProblemLine([broken[i]], _nameOf))));
-        }
+            foreach (var problem in broken)
+                brokenLines.Add(Scene.Build(() => brokenLinePrefab(Scene, GameObject, LevelFolderWatcher.ProblemLine([problem], _nameOf))));
+        Arrange();
         LinkGrid();
         idleTweenAnimations.AnimateList();
         if (selectFile is not null && levelPreviews.FirstOrDefault(p => ShownLevels[p.levelNumber].File == selectFile) is { button: { } chosen })
@@ -192,62 +188,211 @@ public sealed class LevelOverview : Component
         Scene.MarkDirty();
     }
 
-    /// <summary>The most entries a row, and the room an entry takes across and down.</summary>
+    /// <summary>The most entries a row; an entry's size and the gap between entries.</summary>
     public const int MostColumns = 5;
-    public const float EntryStep = 72, BrokenStep = 30;
+    public const float EntryWidth = 186, EntryHeight = 64, EntryGap = 8, EntryStep = EntryHeight + EntryGap;
 
-    /// <summary>Entries a row that fit a canvas <paramref name="canvasWidth"/> units wide: five, fewer at a large text size.</summary>
-    public static int ColumnsFor(float canvasWidth) => Math.Clamp((int)((canvasWidth - 40) / (186 + 8)), 2, MostColumns);
+    /// <summary>The room kept between the page and the canvas's sides, and between the page and the menu button.</summary>
+    public const float Side = 15, ClearOfMenu = 8;
 
-    private float CanvasWidth => GameObject.Parent?.GetComponent<Canvas>()?.Width ?? PlayLayout.DesignWidth;
+    /// <summary>The page's title ("choose a level"), centred at its top.</summary>
+    public Label? title;
 
-    // With pages, the overview fits its canvas's width at the text size: fewer entries a row and
-    // the paste line under its button where five do not fit, and as tall as its page needs (a
-    // page taller than the window scrolls with the selection).
+    /// <summary>
+    /// The HUD's menu button, which stays at the window's top right over level select: nothing of
+    /// the page is placed where it is drawn, however the page scrolls.
+    /// </summary>
+    public RectTransform? menuButton;
+
+    /// <summary>
+    /// The size the canvas's text size is worked out from, whatever the page shows: five entries
+    /// a row, six rows. The page itself is laid out to the canvas that gives, as tall as it needs.
+    /// </summary>
+    Vec2 ISizedPanel.SizingSize => new(1000, 640);
+
+    // Where one element of the page goes: its centre across, its top down from the page's top,
+    // its size, and how far across it really reaches (a centred text is narrower than its box).
+    private readonly record struct Placed(RectTransform Rect, float X, float Top, float Width, float Height, float Left, float Right);
+
+    private readonly List<Placed> _placed = new();
+    private (float Width, float Height, float Left, float Right, float Drop, string? Status) _arrangedFor;
+
+    // With pages, the overview is laid out again whenever what its layout depends on changes.
     protected override void Update()
     {
-        if (shelf is not null && ColumnsFor(CanvasWidth) != columns)
-            Refresh();
+        if (shelf is not null && ArrangedFor() != _arrangedFor)
+            Arrange();
     }
 
-    private void Arrange(int entries, int broken, bool yours)
+    private Canvas? OwnCanvas => GameObject.Parent?.GetComponent<Canvas>();
+
+    // What the layout depends on: the canvas, the menu button, and the paste's line (a long one wraps under its button).
+    private (float Width, float Height, float Left, float Right, float Drop, string? Status) ArrangedFor()
     {
-        if (shelf is null || GetComponent<RectTransform>() is not { } rect)
+        if (OwnCanvas is not { } canvas)
+            return default;
+        var (left, right, drop) = MenuCorner(canvas) ?? (0, 0, 0);
+        return (canvas.Width, canvas.Height, left, right, drop, statusLine?.Text);
+    }
+
+    /// <summary>
+    /// The menu button on this overview's canvas, while it is shown: its left and right edges from
+    /// the canvas's centre, and how far its bottom edge is below the canvas's top. Both canvases
+    /// cover the whole window, so a place on one is the same share of the other.
+    /// </summary>
+    private (float Left, float Right, float Drop)? MenuCorner(Canvas on)
+    {
+        if (menuButton is not { } button || !button.GameObject.ActiveInHierarchy || button.Canvas is not { WorldSpace: false } hud || hud.Width <= 0 || hud.Height <= 0)
+            return null;
+        var (x, y, w, _) = button.CanvasRect();
+        float across = on.Width / hud.Width, down = on.Height / hud.Height;
+        return (x * across - on.Width / 2, (x + w) * across - on.Width / 2, on.Height - y * down);
+    }
+
+    /// <summary>
+    /// Lays the page out on its canvas, as tall as what it shows: across the whole canvas when it
+    /// fits the canvas's height with its top clear of the menu button; otherwise in the room left
+    /// of the menu button, scrolling when it is taller than the canvas, so nothing of it ever
+    /// passes under the button.
+    /// </summary>
+    private void Arrange()
+    {
+        if (shelf is null || GetComponent<RectTransform>() is not { } rect || OwnCanvas is not { } canvas)
             return;
-        columns = ColumnsFor(CanvasWidth);
-        bool narrow = columns < MostColumns;
-        float grid = columns * (186 + 8) - 8;
-        float width = narrow ? MathF.Max(grid + 30, 520) : 1000;
-        float head = yours ? (narrow ? 236 : 200) : 150;
-        int rows = (entries + columns - 1) / columns;
-        float height = MathF.Max(narrow ? 470 : 640, head + rows * EntryStep + broken * BrokenStep + 40);
-        rect.Size = new Vec2(width, height);
-        float top = height / 2;
-        Place(gameTab, new Vec2(-125, top - 92));
-        Place(yoursTab, new Vec2(125, top - 92));
-        if (pageKeys is not null)
+        _arrangedFor = ArrangedFor();
+        float width = canvas.Width, height = canvas.Height;
+        float left = -width / 2 + Side, right = width / 2 - Side;
+        float content = Plan(left, right);
+        // Centred in the canvas when it fits, the page's top is half the room left below the canvas's top.
+        if (MenuCorner(canvas) is var (menuLeft, menuRight, drop) && FirstUnder(menuLeft - ClearOfMenu, menuRight + ClearOfMenu) is { } first
+            && (content > height || (height - content) / 2 + first < drop + ClearOfMenu))
+            content = Plan(left, MathF.Max(left + EntryWidth, menuLeft - ClearOfMenu));
+        rect.Size = new Vec2(width - 2 * Side, content);
+        float top = content / 2;
+        foreach (var place in _placed)
         {
-            Place(pageKeys, new Vec2(370, top - 92));
-            pageKeys.GameObject.SetActive(!narrow);
+            place.Rect.Anchor = new Vec2(0.5f, 0.5f);
+            place.Rect.AnchoredPosition = new Vec2(place.X, top - place.Top - place.Height / 2);
+            place.Rect.Size = new Vec2(place.Width, place.Height);
+            // A button's label is as large as its button.
+            if (place.Rect.GetComponent<Button>() is not null && place.Rect.GameObject.GetComponentInChildren<Label>()?.GetComponent<RectTransform>() is { } label && label != place.Rect)
+                label.Size = place.Rect.Size;
         }
-        Place(pasteButton, new Vec2(-grid / 2 + 110, top - 144));
-        if (statusLine is not null)
-        {
-            Place(statusLine, narrow ? new Vec2(0, top - 180) : new Vec2(125, top - 144));
-            statusLine.GetComponent<RectTransform>()!.Size = new Vec2(narrow ? grid : 730, 30);
-        }
-        Place(pageLine, new Vec2(0, top - 260));
-        if (pageLine is not null)
-            pageLine.GetComponent<RectTransform>()!.Size = new Vec2(MathF.Min(900, width - 20), 110);
-        Place(continueButton, new Vec2(0, top - 360));
-        gridTop = top - 150;
-        yoursGridTop = top - head;
+        Scene.MarkDirty();
     }
 
-    private static void Place(Component? element, Vec2 at)
+    // The top of the highest element that reaches across into a span, down from the page's top; null for none.
+    private float? FirstUnder(float from, float to)
     {
-        if (element?.GetComponent<RectTransform>() is { } rect)
-            rect.AnchoredPosition = at;
+        float? first = null;
+        foreach (var place in _placed)
+            if (place.Left < to && place.Right > from && (first is null || place.Top < first))
+                first = place.Top;
+        return first;
+    }
+
+    /// <summary>
+    /// Plans the page's elements between <paramref name="left"/> and <paramref name="right"/>
+    /// (from the canvas's centre), one row under another: the title, the tabs and the page keys'
+    /// hint (beside the tabs where there is room, else under them), the paste button and its line,
+    /// the page's line and continue button, the entries as many a row as fit, and the broken
+    /// files' lines. Gives the page's height.
+    /// </summary>
+    private float Plan(float left, float right)
+    {
+        _placed.Clear();
+        float room = right - left, middle = (left + right) / 2;
+        columns = Math.Clamp((int)((room + EntryGap) / (EntryWidth + EntryGap)), 1, MostColumns);
+        float grid = columns * (EntryWidth + EntryGap) - EntryGap, gridLeft = middle - grid / 2;
+        float y = 10;
+        if (title is not null)
+        {
+            float reach = TextMetrics.Width(title.Text, title.FontSize) / 2 + 10;
+            Put(title, middle, y, room, 50, middle - reach, middle + reach);
+        }
+        y += 50 + 14;
+        bool yours = Shown == LevelShelf.Page.Yours;
+        if (gameTab is not null && yoursTab is not null)
+        {
+            float tab = MathF.Min(240, (room - 10) / 2);
+            Put(gameTab, middle - 5 - tab / 2, y, tab, 36);
+            Put(yoursTab, middle + 5 + tab / 2, y, tab, 36);
+            if (pageKeys is not null)
+            {
+                float hint = TextMetrics.Width(pageKeys.Text, pageKeys.FontSize) + 10, after = middle + 5 + tab + 20;
+                if (after + hint <= right)
+                {
+                    pageKeys.Alignment = TextAlignment.Left;
+                    Put(pageKeys, after + hint / 2, y + 3, hint, 30);
+                }
+                else
+                {
+                    pageKeys.Alignment = TextAlignment.Center;
+                    y += 36 + 4;
+                    Put(pageKeys, middle, y, room, 24, middle - hint / 2, middle + hint / 2);
+                    y -= 36 - 24;
+                }
+            }
+            y += 36 + 16;
+        }
+        if (yours && pasteButton is not null)
+        {
+            float pasteLeft = MathF.Max(left, MathF.Min(gridLeft, right - 220));
+            Put(pasteButton, pasteLeft + 110, y, 220, 36);
+            if (statusLine is not null)
+            {
+                // The paste's line beside its button where a long one fits, else under it; no wider than the grid.
+                float beside = pasteLeft + 220 + 15, end = MathF.Max(gridLeft + grid, pasteLeft + 220);
+                statusLine.Alignment = TextAlignment.Left;
+                if (end - beside >= 480)
+                    Put(statusLine, (beside + end) / 2, y + 3, end - beside, 30);
+                else
+                {
+                    float tall = MathF.Max(30, LinesTall(statusLine, end - pasteLeft));
+                    y += 36 + 2;
+                    Put(statusLine, (pasteLeft + end) / 2, y, end - pasteLeft, tall);
+                    y -= 36 - tall;
+                }
+            }
+            y += 36 + 16;
+        }
+        if (pageLine is { } line && line.GameObject.ActiveSelf)
+        {
+            float tall = LinesTall(line, room - 20) + 12;
+            Put(line, middle, y + 10, room, tall);
+            y += 10 + tall + 16;
+        }
+        if (continueButton is { } resume && resume.GameObject.ActiveSelf)
+        {
+            Put(resume, middle, y, MathF.Min(460, room), 48);
+            y += 48 + 16;
+        }
+        for (int i = 0; i < levelPreviews.Count; i++)
+        {
+            int row = i / columns, column = i % columns;
+            Put(levelPreviews[i], gridLeft + EntryWidth / 2 + column * (EntryWidth + EntryGap), y + row * EntryStep, EntryWidth, EntryHeight);
+        }
+        y += (levelPreviews.Count + columns - 1) / columns * EntryStep;
+        // A long line wraps: its box is as tall as its lines.
+        foreach (var broken in brokenLines)
+        {
+            float tall = LinesTall(broken, room);
+            Put(broken, middle, y, room, tall);
+            y += tall + 4;
+        }
+        float bottom = 0;
+        foreach (var place in _placed)
+            bottom = MathF.Max(bottom, place.Top + place.Height);
+        return bottom + 12;
+    }
+
+    // The height of a label's text wrapped to a width: lines are 1.2 times the font size apart.
+    private static float LinesTall(Label label, float width) => TextMetrics.Lines(label.Text, label.FontSize, width) * label.FontSize * 1.2f + 6;
+
+    private void Put(Component element, float x, float top, float width, float height, float? reachLeft = null, float? reachRight = null)
+    {
+        if (element.GetComponent<RectTransform>() is { } rect)
+            _placed.Add(new Placed(rect, x, top, width, height, reachLeft ?? x - width / 2, reachRight ?? x + width / 2));
     }
 
     // The game's resume point: the session's while it is played, the one kept aside while the player's own are.

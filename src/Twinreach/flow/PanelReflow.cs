@@ -10,7 +10,7 @@ namespace Twinreach.Flow;
 /// sideways). Each way is kept as the places and sizes of the panel's elements and its buttons'
 /// navigation links; <see cref="Set"/> puts one of them back.
 /// </summary>
-public sealed class PanelReflow : Component
+public sealed class PanelReflow : Component, ISizedPanel
 {
     private readonly record struct Arrangement(Vec2 Size, Vec2[] Places, Vec2[] Sizes, Button?[] Links);
 
@@ -20,6 +20,8 @@ public sealed class PanelReflow : Component
 
     /// <summary>The panel's size in columns: what its canvas's text size is worked out from, however it is laid out.</summary>
     public Vec2 ColumnsSize => _columns.Size;
+
+    Vec2 ISizedPanel.SizingSize => ColumnsSize;
 
     /// <summary>The panel's size in one column.</summary>
     public Vec2 OneColumnSize => _oneColumn.Size;
@@ -90,4 +92,13 @@ public sealed class PanelReflow : Component
             _buttons[i].SelectOnRight = links[4 * i + 3];
         }
     }
+}
+
+/// <summary>
+/// A panel whose canvas's text size is worked out from a size of its own, not from its rectangle,
+/// which it lays out again to fit the canvas that size gives (so the two never chase each other).
+/// </summary>
+public interface ISizedPanel
+{
+    Vec2 SizingSize { get; }
 }

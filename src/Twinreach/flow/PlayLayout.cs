@@ -156,14 +156,14 @@ public sealed class PlayLayout : Component
     /// <summary>
     /// A panel directly on a canvas (not a shade or a full-canvas fill), switched on and not slid
     /// off it; <paramref name="size"/> is the size its canvas's text size is worked out from (a
-    /// panel that can go to one column counts at its size in columns).
+    /// panel that can go to one column counts at its size in columns, see <see cref="ISizedPanel"/>).
     /// </summary>
     internal static bool Shown(Canvas canvas, SceneObject child, out Vec2 size)
     {
         size = default;
         if (!child.ActiveSelf || child.GetComponent<RectTransform>() is not { } rect)
             return false;
-        size = child.GetComponent<PanelReflow>()?.ColumnsSize ?? rect.Size;
+        size = child.GetComponent<ISizedPanel>()?.SizingSize ?? rect.Size;
         if (size.X >= DesignWidth || size.Y >= DesignHeight)
             return false;
         // A scrolled panel larger than its canvas may stand further out than one that fits, and is still shown.

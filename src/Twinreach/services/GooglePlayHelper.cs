@@ -22,8 +22,10 @@ public sealed class GooglePlayHelper : Component
 
     protected override void Start()
     {
-        // The table of event ids is made with the scene, not at the first undo.
-        s_eventIds ??= NewEventIds();
+        // The event ids are made with the scene, not at a level's first undo.
+        for (int level = 0; level < 30; level++)
+            foreach (var type in (ReadOnlySpan<EventType>)[EventType.Complete, EventType.Restart, EventType.Undo])
+                GetEventId(level, type);
         Client.Initialise(new GameServicesConfiguration(EnableSavedGames: true, RequestServerAuthCode: true, ForceRefresh: false));
         Client.Activate();
         SignIn(null, null);

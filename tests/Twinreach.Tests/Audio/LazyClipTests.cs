@@ -21,6 +21,26 @@ public sealed class LazyClipTests
     }
 
     [Fact]
+    public void A_clip_that_lets_go_of_its_samples_keeps_its_length_and_makes_them_again_when_read()
+    {
+        int made = 0;
+        var clip = new AudioClip("tone", () => { made++; return new float[4410]; }, 44_100);
+        _ = clip.Samples.Length;
+
+        clip.ReleaseSamples();
+        Assert.True(clip.IsReady);
+        Assert.Equal(0.1, clip.Length, 6);
+        Assert.Equal(1, made);
+        Assert.Equal(4410, clip.Samples.Length);
+        Assert.Equal(2, made);
+
+        var given = new float[100];
+        var kept = new AudioClip("given", given, 44_100);
+        kept.ReleaseSamples();
+        Assert.Equal(100, kept.Samples.Length);
+    }
+
+    [Fact]
     public async Task The_sounds_made_in_the_background_are_the_sounds_played()
     {
         await SoundLibrary.MakeInBackground().WaitAsync(TimeSpan.FromSeconds(30));

@@ -21,6 +21,8 @@ public sealed partial class YourLevelsPageTests
             _clipboard = LevelCode.Encode(Walled);
             StartPlaying();
             LevelPaste.PasteRequested.Raise();
+            // The check runs on a worker: the question comes the frame after it ends.
+            Checked();
             Run(1.5f);
             Assert.True(Paster.question.isOpen);
             var panel = Paster.question.panel.GetComponent<RectTransform>()!;

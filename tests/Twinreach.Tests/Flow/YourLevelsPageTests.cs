@@ -25,7 +25,7 @@ public sealed partial class YourLevelsPageTests : IDisposable
     private readonly InputSystem _previousInput = InputSystem.Current;
     private readonly PreferenceStore _previousPreferences = PlatformServices.Preferences;
     private readonly IGameServicesClient _previousServices = PlatformServices.GameServices;
-    private readonly LevelShelf _shelf;
+    private LevelShelf _shelf;
     private string? _clipboard;
     private bool _reloadAsked;
     private Scene _scene = null!;

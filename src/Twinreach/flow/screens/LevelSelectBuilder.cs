@@ -19,7 +19,7 @@ internal static class LevelSelectBuilder
         var overview = scene.CreateObject("Level overview", menuCanvas);
         overview.AddComponent(new RectTransform { Size = new Vec2(1000, 640) });
         var overviewSlide = Slide(overview, Vec2.Zero, HidePosition.Left, startHidden: true, seconds: 0.8f);
-        Text(scene, overview, "Overview title", new Vec2(0.5f, 1f), new Vec2(0, -10), new Vec2(900, 50), 36, Rgba.White, "choose a level");
+        Text(scene, overview, TitleName, new Vec2(0.5f, 1f), new Vec2(0, -10), new Vec2(900, 50), 36, Rgba.White, "choose a level");
         var idle = overview.AddComponent(new IdleTweenAnimations { delayedPunchScaleActive = true, delayedPunchScaleScaleAmount = 0.15f, delayBetweenAnimations = 0.05f, startOnAwake = false });
         return (overview, overviewSlide, idle);
     }
@@ -33,7 +33,8 @@ internal static class LevelSelectBuilder
             columns = Columns,
             shelf = shelf,
         };
-        made.levelPreviewPrefab = (s, parent, number) => MakePreview(s, parent, number, made.Shown == LevelShelf.Page.Yours ? made.yoursGridTop : made.gridTop, made.columns);
+        made.levelPreviewPrefab = (s, parent, number) => MakePreview(s, parent, number, made.gridTop, made.columns);
+        made.title = overview.Children.FirstOrDefault(c => c.Name == TitleName)?.GetComponent<Label>();
         if (shelf is { YoursPath: not null })
             AddPages(scene, overview, made, shelf);
         overview.AddComponent(made);
@@ -44,6 +45,7 @@ internal static class LevelSelectBuilder
     }
 
     private const int Columns = 5;
+    private const string TitleName = "Overview title";
 
     /// <summary>One level-select entry in a grid of five a row: the level's number and name, its par, and a tick once solved.</summary>
     private static LevelPreview MakePreview(Scene scene, SceneObject overview, int number, float top, int columns)
@@ -78,10 +80,9 @@ internal static class LevelSelectBuilder
         made.statusLine = status;
         made.pageLine = line;
         made.continueButton = resume.Button;
-        made.brokenLinePrefab = (s, parent, y, text) =>
+        made.brokenLinePrefab = (s, parent, text) =>
         {
-            float room = MathF.Min(960, parent.GetComponent<RectTransform>()!.Size.X - 20);
-            var broken = Label(s, parent, "Broken level", new Vec2(0.5f, 0.5f), new Vec2(0, y), new Vec2(room, 26), 16, Palette.Problem);
+            var broken = Label(s, parent, "Broken level", new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(960, 26), 16, Palette.Problem);
             broken.SingleLine = true;
             broken.Text = text;
             return broken;
