@@ -181,6 +181,52 @@ public sealed partial class LevelSequenceTests
         }
     }
 
+    // A label's lines stand in the middle of its height: the list of recent captions, in a tall
+    // room under its heading, once floated in the middle of the panel, and below the window's
+    // edge in one column at 200 %. It starts under its heading, empty or not.
+    [Theory]
+    [InlineData(1200, 800, 1f)]
+    [InlineData(800, 600, 2f)]
+    public void The_recent_captions_start_right_under_their_heading(int width, int height, float scale)
+    {
+        ((HeadlessDisplay)PlatformServices.Display).SetWindowed(width, height);
+        Twinreach.Presentation.UiScale.Set(scale);
+        try
+        {
+            Run(3f);
+            Accept();
+            Run(1.5f);
+            var panel = _scene.FindComponents<PausingPanel>().Single(p => p.panel.GameObject.Name == "Access panel");
+            RectTransform Rect(string name) => panel.panel.GameObject.SelfAndDescendants().Single(o => o.Name == name).GetComponent<RectTransform>()!;
+            var list = Rect("Caption history").GetComponent<Label>()!;
+            foreach (var moves in new[] { 0, 3 })
+            {
+                // Up and down walk into the corridor's walls: each is refused, with a caption.
+                for (int i = 0; i < moves; i++)
+                {
+                    Press(i % 2 == 0 ? Key.W : Key.S);
+                    Run(0.5f);
+                }
+                Press(Key.Escape);
+                panel.Open();
+                Run(0.6f);
+                var heading = Rect("Recent captions").CanvasRect();
+                var shown = Rect("Caption history").CanvasRect();
+                Assert.Equal(Math.Max(1, moves), list.Text.Split('\n').Length);
+                float gap = heading.Y - (shown.Y + shown.Height);
+                Assert.True(gap is >= 0 and < 12, $"the list at {shown} stands {gap} under its heading at {heading} ({list.Text})");
+                Assert.True(shown.Height < list.FontSize * 1.2f * (Math.Max(1, moves) + 1), $"the list is {shown.Height} high for {moves} lines");
+                CloseEverything();
+                Run(0.5f);
+            }
+        }
+        finally
+        {
+            CloseEverything();
+            ((HeadlessDisplay)PlatformServices.Display).SetWindowed(1200, 800);
+        }
+    }
+
     [Fact]
     public void All_levels_open_unlocks_level_select_before_the_game_is_complete_and_L_goes_there()
     {

@@ -52,13 +52,15 @@ internal static class AccessPanelBuilder
         ShowLevels();
 
         Text(scene, panelObject, "Recent captions", new Vec2(0.5f, 0.5f), new Vec2(0, 84), new Vec2(760, 30), 20, Palette.Highlight, "recent captions, newest last");
+        // The room for the list under its heading; the list itself is as tall as its lines, at the room's top.
+        var area = scene.CreateObject("Caption history area", panelObject).AddComponent(new RectTransform { AnchoredPosition = new Vec2(0, -100), Size = new Vec2(760, 330) });
         var list = Label(scene, panelObject, "Caption history", new Vec2(0.5f, 0.5f), new Vec2(0, -100), new Vec2(760, 330), 16, Rgba.White);
         list.Alignment = TextAlignment.Left;
         var close = TextButton(scene, panelObject, new Vec2(0, -290), new Vec2(160, 40), "close");
         close.Button.OnClick += controller.Close;
 
         // The list is read each time the panel opens.
-        var refresh = panelObject.AddComponent(new CaptionHistoryList { label = list, history = history, panel = controller });
+        var refresh = panelObject.AddComponent(new CaptionHistoryList { label = list, area = area, history = history, panel = controller });
         // Narrower, for a window too narrow for the panel at the text size: the list of captions
         // as wide as the buttons, and taller for the lines that wrap.
         PanelReflow.Add(panelObject, () =>
@@ -73,9 +75,8 @@ internal static class AccessPanelBuilder
             var heading = panelObject.Children.Single(c => c.Name == "Recent captions").GetComponent<RectTransform>()!;
             heading.AnchoredPosition = new Vec2(0, top - 236);
             heading.Size = new Vec2(width - 40, 30);
-            var listRect = list.GetComponent<RectTransform>()!;
-            listRect.Size = new Vec2(width - 40, 450);
-            listRect.AnchoredPosition = new Vec2(0, top - 256 - 225);
+            area.Size = new Vec2(width - 40, 450);
+            area.AnchoredPosition = new Vec2(0, top - 256 - 225);
             close.Button.GetComponent<RectTransform>()!.AnchoredPosition = new Vec2(0, top - 256 - 450 - 45);
         });
         var rows = new[] { captions.Button, speech.Button, levels.Button, close.Button };
@@ -89,6 +90,8 @@ internal static class AccessPanelBuilder
 internal sealed class CaptionHistoryList : Component
 {
     public Label label = null!;
+    /// <summary>The room the list has: the list stands at its top, as tall as its lines.</summary>
+    public RectTransform? area;
     public Func<IReadOnlyList<string>> history = () => [];
     /// <summary>The panel the list sits on; while it is closed the list is not read (a caption during play costs no text).</summary>
     public PausingPanel? panel;
@@ -107,7 +110,10 @@ internal sealed class CaptionHistoryList : Component
         for (int i = 0; same && i < lines.Count; i++)
             same = ReferenceEquals(lines[i], _shown[i]);
         if (same)
+        {
+            PlaceAtTop();
             return;
+        }
         _showing = true;
         _shown.Clear();
         for (int i = 0; i < lines.Count; i++)
@@ -116,6 +122,35 @@ internal sealed class CaptionHistoryList : Component
         if (label.Text != text)
         {
             label.Text = text;
+            Scene.MarkDirty();
+        }
+        PlaceAtTop();
+    }
+
+    // The lines last counted, for the text and the width they were counted at: counting takes a
+    // new string, so it is done only when one of them changes.
+    private string? _countedText;
+    private float _countedWidth;
+    private int _lineCount;
+
+    /// <summary>
+    /// Sets the list at the top of its room, as tall as its lines: a label's lines are set in the
+    /// middle of its height, and the room is kept where the panel's layout (one column or its
+    /// columns) puts it.
+    /// </summary>
+    private void PlaceAtTop()
+    {
+        if (area is null || label.GetComponent<RectTransform>() is not { } rect)
+            return;
+        var room = area.Size;
+        if (!ReferenceEquals(_countedText, label.Text) || _countedWidth != room.X)
+            (_countedText, _countedWidth, _lineCount) = (label.Text, room.X, TextMetrics.Lines(label.Text, label.FontSize, room.X));
+        float height = MathF.Min(room.Y, _lineCount * label.FontSize * 1.2f + 4);
+        var size = new Vec2(room.X, height);
+        var at = area.AnchoredPosition + new Vec2(0, (room.Y - height) / 2);
+        if (rect.Size != size || rect.AnchoredPosition != at)
+        {
+            (rect.Size, rect.AnchoredPosition) = (size, at);
             Scene.MarkDirty();
         }
     }
