@@ -80,6 +80,16 @@ public sealed partial class LevelSequenceTests : IDisposable
             (left ? Twinreach.Board.HandMovement.LeftMove : Twinreach.Board.HandMovement.RightMove).Raise(direction);
     }
 
+    // A set of one level (a level file or a code played with --levels) is one puzzle.
+    [Theory]
+    [InlineData(1, "1 puzzle for two stretchy arms")]
+    [InlineData(2, "2 puzzles for two stretchy arms")]
+    public void The_title_counts_the_levels_it_was_built_with(int count, string line)
+    {
+        Launch(Enumerable.Range(0, count).Select(i => Levels.Parse(Corridor.Replace("{0}", $"level {i}"), $"{i}.level")).ToList());
+        Assert.Equal(line, _scene.FindComponents<Twinreach.Engine.UI.Label>().Single(l => l.GameObject.Name == "Made for").Text);
+    }
+
     [Fact]
     public void A_first_launch_shows_the_title_after_the_curtain_and_accept_starts_level_zero_and_saves_it()
     {

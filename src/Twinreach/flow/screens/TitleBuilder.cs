@@ -27,7 +27,7 @@ internal static class TitleBuilder
         var titleText = Text(scene, title, "Title", new Vec2(0.5f, 0.5f), new Vec2(0, 90), new Vec2(900, 110), 96, Rgba.White, "Twinreach");
         var credits = Text(scene, title, "Credits", new Vec2(0.5f, 0.5f), new Vec2(0, -10), new Vec2(900, 40), 24, Palette.Hint, "two hands, one handshake");
         var madeFor = Text(scene, title, "Made for", new Vec2(0.5f, 0.5f), new Vec2(0, -50), new Vec2(900, 40), 20, Palette.Hint,
-            $"{levelCount} puzzles for two stretchy arms");
+            $"{levelCount} puzzle{(levelCount == 1 ? "" : "s")} for two stretchy arms");
         var comingSoon = Text(scene, title, "More coming", new Vec2(0.5f, 0.5f), new Vec2(0, -20), new Vec2(900, 40), 24, Palette.Hint,
             "more levels are on their way");
         comingSoon.GameObject.SetActive(false);
