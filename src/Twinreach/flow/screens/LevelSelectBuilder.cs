@@ -60,20 +60,21 @@ internal static class LevelSelectBuilder
     }
 
     // The two tabs over the grid, the player's page's paste button and its line, and the line
-    // and button that stand in the grid's place on a page with nothing to choose.
+    // and button that stand in the grid's place on a page with nothing to choose. The overview
+    // places them (and the entries) as it lays its page out.
     private static void AddPages(Scene scene, SceneObject overview, LevelOverview made, LevelShelf shelf)
     {
-        var game = TextButton(scene, overview, new Vec2(-125, 228), new Vec2(240, 36), shelf.GameTitle);
-        var yours = TextButton(scene, overview, new Vec2(125, 228), new Vec2(240, 36), "your levels");
-        // A hint at the keys that turn the page, beside the tabs.
-        made.pageKeys = Text(scene, overview, "Page keys", new Vec2(0.5f, 0.5f), new Vec2(370, 228), new Vec2(220, 30), 15, Palette.Hint, "Q / E: turn the page");
+        var game = TextButton(scene, overview, Vec2.Zero, new Vec2(240, 36), shelf.GameTitle);
+        var yours = TextButton(scene, overview, Vec2.Zero, new Vec2(240, 36), "your levels");
+        // A hint at the keys that turn the page: beside the tabs, or under them where there is no room.
+        made.pageKeys = Text(scene, overview, "Page keys", new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(220, 30), 15, Palette.Hint, "Q / E: turn the page");
         made.pageKeys.Alignment = TextAlignment.Left;
-        var paste = TextButton(scene, overview, new Vec2(-370, 176), new Vec2(220, 36), "paste a level");
-        var status = Label(scene, overview, "Paste result", new Vec2(0.5f, 0.5f), new Vec2(125, 176), new Vec2(730, 30), 16, Palette.Highlight);
+        var paste = TextButton(scene, overview, Vec2.Zero, new Vec2(220, 36), "paste a level");
+        var status = Label(scene, overview, "Paste result", new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(730, 30), 16, Palette.Highlight);
         status.Alignment = TextAlignment.Left;
         status.SingleLine = true;
-        var line = Label(scene, overview, "Page line", new Vec2(0.5f, 0.5f), new Vec2(0, 60), new Vec2(900, 110), 20, Palette.Hint);
-        var resume = TextButton(scene, overview, new Vec2(0, -40), new Vec2(460, 48), "continue");
+        var line = Label(scene, overview, "Page line", new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(900, 110), 20, Palette.Hint);
+        var resume = TextButton(scene, overview, Vec2.Zero, new Vec2(460, 48), "continue");
         made.gameTab = game.Button;
         made.yoursTab = yours.Button;
         made.pasteButton = paste.Button;
