@@ -102,6 +102,7 @@ public static class GameSceneBuilder
             gameWinExplosionParticles = world.Explosion,
             gameWinAboveParticles = world.Confetti,
             shelf = shelf,
+            ownSet = folder is { KeepsOwnRecords: true },
         });
         // With the player's own levels there is always a page to go to: the menu's level select
         // opens on it while the game's levels are still locked.
