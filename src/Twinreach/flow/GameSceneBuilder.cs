@@ -49,7 +49,7 @@ public static class GameSceneBuilder
         var screens = scene.CreateObject("Screens");
         screens.AddComponent(new Canvas { SortOrder = 20 });
         var title = TitleBuilder.Build(scene, screens, levels.Count, audioManager);
-        var success = SuccessScreenBuilder.Build(scene, screens, levels.Count);
+        var success = SuccessScreenBuilder.Build(scene, screens, levels.Count, ownSet: folder is { KeepsOwnRecords: true });
 
         var menuCanvas = scene.CreateObject("Menu canvas");
         menuCanvas.AddComponent(new Canvas { SortOrder = 50 });

@@ -23,7 +23,7 @@ public sealed partial class LevelController
     public const string ThanksText = "thanks for playing!";
 
     /// <summary>The end screen of a set of the player's own: there are no more levels on their way, and Enter goes back to the set's page.</summary>
-    public const string OwnSetDoneTitle = "all solved!", OwnSetDoneLine = "you have played all your levels", BackToYourLevelsText = "to go back to your levels";
+    public const string OwnSetDoneTitle = "well played!", OwnSetDoneLine = "you have played all your levels", BackToYourLevelsText = "to go back to your levels";
 
     /// <summary>
     /// The levels are a set of the player's own (the data folder's levels, or a set given at

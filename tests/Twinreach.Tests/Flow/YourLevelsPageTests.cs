@@ -248,6 +248,9 @@ public sealed partial class YourLevelsPageTests : IDisposable
         Overview.levelPreviews[0].LoadLevel();
         Run(1.5f);
         SolveCorridor();
+        // Records of the player's own are kept from their first play: the legend has no mark for a level done before them.
+        string legend = RichText.StripTags(_scene.FindComponents<Label>().Single(l => l.GameObject.Name == "Marks legend").Text);
+        Assert.Equal("■ solved   ■ skipped   □ not played", legend);
         Run(8f);
 
         var comingLine = _controller.titleNewGameComingText!.GetComponent<Label>()!;
