@@ -263,6 +263,9 @@ public sealed partial class LevelController
 
     public void HideInfoStuff() => controlTextWrapper?.Hide(null);
 
+    /// <summary>Whether play's controls (the buttons and arrows) are shown: false once the board has gone, on a success screen or level select.</summary>
+    public bool PlayControlsShown => _mobileControlsShown;
+
     public void ShowHideMobileControls(bool show)
     {
         _mobileControlsShown = show;
