@@ -49,7 +49,7 @@ public static class GameSceneBuilder
         var screens = scene.CreateObject("Screens");
         screens.AddComponent(new Canvas { SortOrder = 20 });
         var title = TitleBuilder.Build(scene, screens, levels.Count, audioManager);
-        var success = SuccessScreenBuilder.Build(scene, screens, levels.Count);
+        var success = SuccessScreenBuilder.Build(scene, screens, levels.Count, ownSet: folder is { KeepsOwnRecords: true });
 
         var menuCanvas = scene.CreateObject("Menu canvas");
         menuCanvas.AddComponent(new Canvas { SortOrder = 50 });
@@ -102,6 +102,7 @@ public static class GameSceneBuilder
             gameWinExplosionParticles = world.Explosion,
             gameWinAboveParticles = world.Confetti,
             shelf = shelf,
+            ownSet = folder is { KeepsOwnRecords: true },
         });
         // With the player's own levels there is always a page to go to: the menu's level select
         // opens on it while the game's levels are still locked.

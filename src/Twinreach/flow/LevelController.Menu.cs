@@ -142,7 +142,7 @@ public sealed partial class LevelController
     {
         if (startingGame)
             startingGame = false;
-        canMoveToNextLevel = false;
+        canMoveToNextLevel = _ownSetEnd = false;
         DoMenuToggle();
         inLevelSelect = true;
         pressButtonToContinueText.Hide(null);

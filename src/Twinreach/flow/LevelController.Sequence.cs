@@ -22,6 +22,18 @@ public sealed partial class LevelController
     public const string StartGameText = "to start game", NextLevelText = "to start next level", ReplayGameText = "to replay game";
     public const string ThanksText = "thanks for playing!";
 
+    /// <summary>The end screen of a set of the player's own: there are no more levels on their way, and Enter goes back to the set's page.</summary>
+    public const string OwnSetDoneTitle = "well played!", OwnSetDoneLine = "you have played all your levels", BackToYourLevelsText = "to go back to your levels";
+
+    /// <summary>
+    /// The levels are a set of the player's own (the data folder's levels, or a set given at
+    /// launch), not the game's: their end screen sends the player back to level select.
+    /// </summary>
+    public bool ownSet;
+
+    // The end screen of an own set is up and waits for Enter to open level select.
+    private bool _ownSetEnd;
+
     public HideShowRectTransform titleScreen = null!;
     public HideShowRectTransform successScreen = null!;
     public HideShowRectTransform pressButtonToContinueText = null!;
@@ -145,6 +157,12 @@ public sealed partial class LevelController
         if ((pauseMenu is not null && pauseMenu.GameObject.ActiveSelf) || GenericPauseMenuController.menuIsOpen || !canMoveToNextLevel)
             return;
         canMoveToNextLevel = false;
+        if (_ownSetEnd)
+        {
+            DoMenuToggle();
+            GoToLevelOverview();
+            return;
+        }
         titleScreen.Hide(null);
         versionStringText.Show(null);
         if (startingGame)
@@ -163,6 +181,7 @@ public sealed partial class LevelController
     public void StartLevel()
     {
         levelFullyLoaded = false;
+        _ownSetEnd = false;
         AudioManager.Unmute.Raise();
         if (currentLevel == 0)
         {
@@ -243,6 +262,9 @@ public sealed partial class LevelController
     public void ShowInfoStuff() => controlTextWrapper?.Show(null);
 
     public void HideInfoStuff() => controlTextWrapper?.Hide(null);
+
+    /// <summary>Whether play's controls (the buttons and arrows) are shown: false once the board has gone, on a success screen or level select.</summary>
+    public bool PlayControlsShown => _mobileControlsShown;
 
     public void ShowHideMobileControls(bool show)
     {
@@ -339,9 +361,11 @@ public sealed partial class LevelController
         SaveLoadData.CompletedGame();
         GenericPauseMenuController.SetLevelSelectButtonInteractible.Raise(levelSelectIsPossible, hasCompletedGame);
         successScreen.Hide(null);
-        titleScreenTitle.Text = ThanksText;
+        titleScreenTitle.Text = ownSet ? OwnSetDoneTitle : ThanksText;
         titleCredits?.SetActive(false);
         gameMadeForText?.SetActive(false);
+        if (ownSet && titleNewGameComingText?.GetComponent<Label>() is { } line)
+            line.Text = OwnSetDoneLine;
         titleNewGameComingText?.SetActive(true);
         if (!particlesDisabled)
         {
@@ -355,7 +379,8 @@ public sealed partial class LevelController
 
     public void AllowPlayerToRestartGameTimer()
     {
-        pressButtonToContinueTextText.Text = ReplayGameText;
+        pressButtonToContinueTextText.Text = ownSet ? BackToYourLevelsText : ReplayGameText;
+        _ownSetEnd = ownSet;
         pressButtonToContinueText.Show(null);
         canMoveToNextLevel = levelSelectIsPossible = true;
         GenericPauseMenuController.SetLevelSelectButtonInteractible.Raise(levelSelectIsPossible, hasCompletedGame);

@@ -75,7 +75,7 @@ public sealed class PlayLayout : Component
     /// <summary>Window pixels per HUD canvas unit, as last laid out.</summary>
     public float HudUnit { get; private set; }
 
-    private (int, int, object?, float, float, float, string, string, string, long, bool, bool) _laidOut;
+    private (int, int, object?, float, float, float, string, string, string, long, bool, bool, bool) _laidOut;
     private bool _reportPending;
     private int _toured;
 
@@ -139,7 +139,7 @@ public sealed class PlayLayout : Component
         var key = (PlatformServices.Display.WindowSize.Width, PlatformServices.Display.WindowSize.Height, (object?)level,
             arrows.GameObject.LocalScale.X, leftArrows.visiblePosition.Y, Presentation.UiScale.Value,
             levelText?.Text ?? "", infoText?.Text ?? "", hintLabels.Length > 0 ? hintLabels[0].Text : "", PanelsShown(),
-            bottomLine?.Invoke() ?? false, leftArrows.ShowRequested);
+            bottomLine?.Invoke() ?? false, leftArrows.ShowRequested, controller.PlayControlsShown);
         if (key == _laidOut)
             return;
         _laidOut = key;
@@ -339,6 +339,11 @@ public sealed class PlayLayout : Component
         float cell = fits ? best.Cell : MathF.Max(1f / unit, ctx.Squeezed(fit));
         ctx.Place(best.Arrangement, cell, fit);
         ArrowsBeside = fit.ArrowsBeside;
+        // Once the board has slid away (a success or skipped screen), the other buttons go with it
+        // and the menu button stands where it does on every other full screen, in the top right
+        // corner, not alone halfway down a column beside a board that is no longer there.
+        if (!controller.PlayControlsShown && buttons.Length > 0)
+            buttons[^1].AnchoredPosition = MenuCorner;
 
         // Canvas units to pixels: the board's centre and cell size in the window.
         float ppu = cell * unit;
@@ -804,10 +809,13 @@ public sealed class PlayLayout : Component
     /// <summary>The play buttons in the top right corner, three columns in two rows: hint and menu above, undo, redo and restart below.</summary>
     private void PlaceButtonsGrid()
     {
-        var places = new[] { new Vec2(-170, -34), new Vec2(-270, -80), new Vec2(-170, -80), new Vec2(-70, -80), new Vec2(-70, -34) };
+        var places = new[] { new Vec2(-170, -34), new Vec2(-270, -80), new Vec2(-170, -80), new Vec2(-70, -80), MenuCorner };
         for (int i = 0; i < buttons.Length && i < places.Length; i++)
             buttons[i].AnchoredPosition = places[i];
     }
+
+    /// <summary>The menu button's place in the top right corner, where it stands on the title and the full screens.</summary>
+    private static readonly Vec2 MenuCorner = new(-70, -34);
 
     /// <summary>The play buttons one under another, centred <paramref name="fromRight"/> units from the canvas's right edge.</summary>
     private void PlaceButtonsColumn(float fromRight, float top)

@@ -140,6 +140,12 @@ public sealed partial class LevelSequenceTests
             Assert.True(legend.Y > prompt.Y + prompt.Height, $"the legend at {legend} meets the prompt at {prompt}");
             var top = title.CanvasRect();
             Assert.True(top.Y + top.Height <= title.Canvas!.Height, $"the title at {top} is cut by the canvas's top at {title.Canvas.Height}");
+            // With the board gone, the menu button keeps the top right corner, as on the title
+            // (at 1200x800 and 200 % it once stayed halfway down the buttons' column).
+            var menu = _scene.FindComponents<PlayLayout>().Single().buttons[^1];
+            var (menuLeft, menuBottom, menuWidth, menuHeight) = menu.CanvasRect();
+            Assert.True(menuBottom + menuHeight >= menu.Canvas!.Height - 20 && menuLeft + menuWidth >= menu.Canvas.Width - 30,
+                $"the menu button at {menu.CanvasRect()} is not in the top right corner of {menu.Canvas.Width}x{menu.Canvas.Height}");
         }
         finally
         {

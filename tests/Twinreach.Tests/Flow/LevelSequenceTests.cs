@@ -181,6 +181,8 @@ public sealed partial class LevelSequenceTests : IDisposable
 
         Run(3.5f);
         Assert.Equal(LevelController.ThanksText, _controller.titleScreenTitle.Text);
+        Assert.Equal("more levels are on their way", _controller.titleNewGameComingText!.GetComponent<Twinreach.Engine.UI.Label>()!.Text);
+        Assert.Contains("done before records were kept", _scene.FindComponents<Twinreach.Engine.UI.Label>().Single(l => l.GameObject.Name == "Marks legend").Text);
         Assert.True(LevelController.hasCompletedGame);
         Assert.True(SaveLoadData.Load().hasCompletedGame);
         Accept();

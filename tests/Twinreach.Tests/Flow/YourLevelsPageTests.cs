@@ -240,6 +240,31 @@ public sealed partial class YourLevelsPageTests : IDisposable
     }
 
     [Fact]
+    public void The_last_of_your_levels_ends_on_a_screen_of_their_own_whose_prompt_goes_back_to_your_levels()
+    {
+        File.WriteAllText(Path.Combine(_yours, "a.level"), Corridor.Replace("{0}", "corridor"));
+        StartPlaying();
+        OpenLevelSelect();
+        Overview.levelPreviews[0].LoadLevel();
+        Run(1.5f);
+        SolveCorridor();
+        // Records of the player's own are kept from their first play: the legend has no mark for a level done before them.
+        string legend = RichText.StripTags(_scene.FindComponents<Label>().Single(l => l.GameObject.Name == "Marks legend").Text);
+        Assert.Equal("■ solved   ■ skipped   □ not played", legend);
+        Run(8f);
+
+        var comingLine = _controller.titleNewGameComingText!.GetComponent<Label>()!;
+        Assert.Equal((LevelController.OwnSetDoneTitle, LevelController.OwnSetDoneLine, LevelController.BackToYourLevelsText),
+            (_controller.titleScreenTitle.Text, comingLine.Text, _controller.pressButtonToContinueTextText.Text));
+        Assert.True(_controller.titleNewGameComingText.ActiveSelf);
+        Press(Key.Enter);
+        Run(1.5f);
+        Assert.True(LevelController.inLevelSelect);
+        Assert.Equal(LevelShelf.Page.Yours, Overview.Shown);
+        Assert.Equal(["0 · corridor/par 4 · ✓ best 4 ★"], Entries);
+    }
+
+    [Fact]
     public void An_unsolvable_level_is_kept_only_on_keep_it_and_cancel_or_escape_keep_nothing()
     {
         _clipboard = LevelCode.Encode(Walled);

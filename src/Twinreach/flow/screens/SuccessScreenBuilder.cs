@@ -13,7 +13,7 @@ internal static class SuccessScreenBuilder
     /// <summary>The title's centre above the screen's centre, and how far its top reaches.</summary>
     private const float TitleY = 160, TitleTop = TitleY + 90 / 2f;
 
-    public static (HideShowRectTransform Slide, Label Title, Label Details, LevelCheckbox[] Checkboxes) Build(Scene scene, SceneObject screens, int levelCount)
+    public static (HideShowRectTransform Slide, Label Title, Label Details, LevelCheckbox[] Checkboxes) Build(Scene scene, SceneObject screens, int levelCount, bool ownSet = false)
     {
         int rows = (levelCount + 9) / 10;
         // The legend's centre under the grid, and how far its lowest edge reaches below the screen's centre.
@@ -36,14 +36,19 @@ internal static class SuccessScreenBuilder
         var detailsText = Label(scene, success, "Details", new Vec2(0.5f, 0.5f), new Vec2(0, 80), new Vec2(900, 84), 22, Palette.Hint);
         var boxes = Checkboxes(scene, success, levelCount);
         // What the marks' colours say, under the grid.
-        Label(scene, success, "Marks legend", new Vec2(0.5f, 0.5f), new Vec2(0, legendY), new Vec2(900, 26), 17, Palette.Hint).Text = Legend;
+        Label(scene, success, "Marks legend", new Vec2(0.5f, 0.5f), new Vec2(0, legendY), new Vec2(900, 26), 17, Palette.Hint).Text = ownSet ? OwnSetLegend : Legend;
         return (successSlide, title, detailsText, boxes);
     }
 
     /// <summary>The success grid's legend: each mark's colour and what it means.</summary>
-    public static readonly string Legend = $"{Palette.Tag(LevelCheckbox.ColourOf(LevelCheckbox.Mark.Solved))}■ solved</color>   "
-        + $"{Palette.Tag(LevelCheckbox.ColourOf(LevelCheckbox.Mark.Skipped))}■ skipped</color>   "
+    public static readonly string Legend = SolvedSkipped
         + $"{Palette.Tag(LevelCheckbox.ColourOf(LevelCheckbox.Mark.Done))}■ done before records were kept</color>   □ not played";
+
+    /// <summary>The legend for a set of the player's own, whose records are kept from its first play: no level is done before them.</summary>
+    public static readonly string OwnSetLegend = SolvedSkipped + "□ not played";
+
+    private static string SolvedSkipped => $"{Palette.Tag(LevelCheckbox.ColourOf(LevelCheckbox.Mark.Solved))}■ solved</color>   "
+        + $"{Palette.Tag(LevelCheckbox.ColourOf(LevelCheckbox.Mark.Skipped))}■ skipped</color>   ";
 
     /// <summary>One tick mark per level, in rows of ten.</summary>
     private static LevelCheckbox[] Checkboxes(Scene scene, SceneObject parent, int count)
