@@ -201,6 +201,9 @@ internal sealed class MonoGameAudio : IDisposable
 
     public void Dispose()
     {
+        // The silent instance that warms the back end, if the game closes the frame it played.
+        _warming?.Dispose();
+        _warming = null;
         foreach (var (instance, _) in _playing.Values)
             instance.Dispose();
         _playing.Clear();

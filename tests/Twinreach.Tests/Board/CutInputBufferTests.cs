@@ -19,26 +19,9 @@ public sealed class CutInputBufferTests : IDisposable
 
     public void Dispose() => PlatformServices.Preferences = _previous;
 
-    private static readonly Dictionary<char, Key> KeyOf = new()
-    {
-        ['w'] = Key.W,
-        ['a'] = Key.A,
-        ['s'] = Key.S,
-        ['d'] = Key.D,
-        ['i'] = Key.Up,
-        ['j'] = Key.Left,
-        ['k'] = Key.Down,
-        ['l'] = Key.Right,
-        ['u'] = Key.E,
-        ['y'] = Key.Y,
-        ['r'] = Key.R,
-    };
-
-    private static readonly Lazy<List<LevelData>> s_shipped = new(() => LevelLoader.LoadFolder(Levels.ShippedFolder).Levels);
-
     private static (List<LevelData> Levels, int Index, string Moves) AllHandsLevel()
     {
-        var levels = s_shipped.Value;
+        var levels = MoveKeys.Shipped;
         int index = levels.FindIndex(l => l.File.EndsWith(AllHands, StringComparison.Ordinal));
         using var solver = new Solver(levels[index]);
         return (levels, index, solver.Solve().Solution!);
@@ -50,9 +33,9 @@ public sealed class CutInputBufferTests : IDisposable
         var keyboard = InputSystem.Current.Keyboard;
         foreach (char c in keys)
         {
-            keyboard.Set(KeyOf[c], true);
+            keyboard.Set(MoveKeys.KeyOf[c], true);
             game.Frame();
-            keyboard.Set(KeyOf[c], false);
+            keyboard.Set(MoveKeys.KeyOf[c], false);
             for (int frame = 1; frame < 15; frame++)
                 game.Frame();
         }
@@ -100,9 +83,9 @@ public sealed class CutInputBufferTests : IDisposable
         var keyboard = InputSystem.Current.Keyboard;
         foreach (char c in "dddj")
         {
-            keyboard.Set(KeyOf[c], true);
+            keyboard.Set(MoveKeys.KeyOf[c], true);
             game.Game.Frame();
-            keyboard.Set(KeyOf[c], false);
+            keyboard.Set(MoveKeys.KeyOf[c], false);
             game.Game.Frame();
             if (c != 'j')
                 game.Game.Run(0.25f);
@@ -111,9 +94,9 @@ public sealed class CutInputBufferTests : IDisposable
         Assert.False(LevelController.controlsEnabled);
         foreach (char c in "lu")
         {
-            keyboard.Set(KeyOf[c], true);
+            keyboard.Set(MoveKeys.KeyOf[c], true);
             game.Game.Frame();
-            keyboard.Set(KeyOf[c], false);
+            keyboard.Set(MoveKeys.KeyOf[c], false);
         }
         var buffer = game.Game.Level.GetComponent<Twinreach.Board.CutInputBuffer>()!;
         Assert.Equal(2, buffer.Count);
@@ -133,7 +116,7 @@ public sealed class CutInputBufferTests : IDisposable
     [InlineData(AllHands, "dddaaawaiildwu.ds")]
     public void A_replay_prints_the_same_whatever_animation_speed_the_player_chose(string file, string? moves)
     {
-        var level = s_shipped.Value.Single(l => l.File.EndsWith(file, StringComparison.Ordinal));
+        var level = MoveKeys.Shipped.Single(l => l.File.EndsWith(file, StringComparison.Ordinal));
         if (moves is null)
         {
             using var solver = new Solver(level);

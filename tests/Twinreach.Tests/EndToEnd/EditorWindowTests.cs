@@ -107,14 +107,12 @@ public sealed class EditorWindowTests : IClassFixture<XvfbDisplay>, IDisposable
         Thread.Sleep(500);
         _display.XdoTool("key", "Return");
         Assert.True(game.WaitForLog("level 0 started: reach out", Timeout), "the game's first level did not start:\n" + game.Stderr);
-        Thread.Sleep(1200);
+        // The level has arrived (each start saves as it begins and once its camera move is over).
+        Assert.True(game.WaitForLogCount("saved: level 0", 2, Timeout), "the first level did not arrive:\n" + game.Stderr);
         // The menu's level select opens on "your levels" (the game is not completed); Ctrl+V pastes
         // there, the level is listed and selected, and Enter plays it.
-        foreach (string key in new[] { "Escape", "Down", "Down", "Return" })
-        {
-            _display.XdoTool("key", key);
-            Thread.Sleep(150);
-        }
+        game.SelectRows(_display, Timeout, ("Escape", "resume"), ("Down", "skip level"), ("Down", "your levels"));
+        _display.XdoTool("key", "Return");
         Assert.True(game.WaitForLog("level select page: your levels, 0 levels", Timeout), "level select did not open on your levels:\n" + game.Stderr);
         Assert.True(game.WaitForLog("level select ready", Timeout), "level select did not arrive:\n" + game.Stderr);
         _display.XdoTool("key", "ctrl+v");

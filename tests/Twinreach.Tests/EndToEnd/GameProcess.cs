@@ -75,16 +75,38 @@ internal sealed class GameProcess : IDisposable
         var deadline = DateTime.UtcNow + timeout;
         while (DateTime.UtcNow < deadline)
         {
-            int seen = 0;
-            for (int at = Stderr.IndexOf(text, StringComparison.Ordinal); at >= 0; at = Stderr.IndexOf(text, at + 1, StringComparison.Ordinal))
-                seen++;
-            if (seen >= count)
+            if (Count(text) >= count)
                 return true;
             if (_process.HasExited)
                 return false;
             Thread.Sleep(50);
         }
         return false;
+    }
+
+    /// <summary>
+    /// Presses each key in turn and waits, up to <paramref name="timeout"/> a key, until the game
+    /// logs the menu row it selects: a key is sent only once the game has acted on the one before,
+    /// however slowly a busy machine runs it.
+    /// </summary>
+    public void SelectRows(XvfbDisplay display, TimeSpan timeout, params (string Key, string Row)[] steps)
+    {
+        foreach (var (key, row) in steps)
+        {
+            string line = $" selected \"{row}\" ";
+            int seen = Count(line);
+            display.XdoTool("key", key);
+            Assert.True(WaitForLogCount(line, seen + 1, timeout), $"{key} did not select \"{row}\":\n{Stderr}");
+        }
+    }
+
+    private int Count(string text)
+    {
+        string log = Stderr;
+        int seen = 0;
+        for (int at = log.IndexOf(text, StringComparison.Ordinal); at >= 0; at = log.IndexOf(text, at + 1, StringComparison.Ordinal))
+            seen++;
+        return seen;
     }
 
     /// <summary>Sends the game a signal, as <c>kill -NAME</c> does (TERM, INT, HUP).</summary>

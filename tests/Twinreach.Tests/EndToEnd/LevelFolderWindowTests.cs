@@ -43,11 +43,8 @@ public sealed class LevelFolderWindowTests : IClassFixture<XvfbDisplay>, IDispos
 
         // Escape, then down past skip and the locked level select to "edit level", and Enter.
         _display.XdoTool("search", "--sync", "--onlyvisible", "--name", "^Twinreach$", "windowfocus", "--sync");
-        foreach (string key in new[] { "Escape", "Down", "Down", "Return" })
-        {
-            _display.XdoTool("key", key);
-            Thread.Sleep(150);
-        }
+        game.SelectRows(_display, Timeout, ("Escape", "resume"), ("Down", "skip level"), ("Down", "edit level"));
+        _display.XdoTool("key", "Return");
         Assert.True(game.WaitForLog($"editor ready: {level}", Timeout), "the editor did not open on the level:\n" + game.Stderr);
         Assert.DoesNotContain("   at ", game.Stderr);
     }
@@ -63,11 +60,8 @@ public sealed class LevelFolderWindowTests : IClassFixture<XvfbDisplay>, IDispos
 
         // The game's own levels: Escape, then down past skip (the locked level select is passed over) to "new level".
         _display.XdoTool("search", "--sync", "--onlyvisible", "--name", "^Twinreach$", "windowfocus", "--sync");
-        foreach (string key in new[] { "Escape", "Down", "Down", "Return" })
-        {
-            _display.XdoTool("key", key);
-            Thread.Sleep(150);
-        }
+        game.SelectRows(_display, Timeout, ("Escape", "resume"), ("Down", "skip level"), ("Down", "new level"));
+        _display.XdoTool("key", "Return");
         Assert.True(game.WaitForLog($"editor ready: {made}", Timeout), "the editor did not open on a new level:\n" + game.Stderr);
         Assert.True(game.WaitForLog("editor board at", Timeout), "the editor did not show its board:\n" + game.Stderr);
         _display.XdoTool("search", "--sync", "--onlyvisible", "--name", "^Twinreach editor", "windowfocus", "--sync");

@@ -46,10 +46,7 @@ public sealed class RecordsWindowTests : IClassFixture<XvfbDisplay>, IDisposable
             Assert.Equal((4, "ddjd"), (level.GetProperty("best").GetInt32(), level.GetProperty("moves").GetString()));
         }
         // The menu, down to level select, and in.
-        _display.XdoTool("key", "Escape");
-        Thread.Sleep(300);
-        _display.XdoTool("key", "Down");
-        Thread.Sleep(300);
+        game.SelectRows(_display, Timeout, ("Escape", "resume"), ("Down", "level select"));
         _display.XdoTool("key", "Return");
         Assert.True(game.WaitForLog("level select: level 0 solved, best 4", Timeout), "level select did not show the best:\n" + game.Stderr);
     }

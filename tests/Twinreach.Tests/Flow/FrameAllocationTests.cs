@@ -15,23 +15,6 @@ namespace Twinreach.Tests.Flow;
 /// </summary>
 public sealed class FrameAllocationTests
 {
-    private static readonly Dictionary<char, Key> KeyOf = new()
-    {
-        ['w'] = Key.W,
-        ['a'] = Key.A,
-        ['s'] = Key.S,
-        ['d'] = Key.D,
-        ['i'] = Key.Up,
-        ['j'] = Key.Left,
-        ['k'] = Key.Down,
-        ['l'] = Key.Right,
-        ['u'] = Key.E,
-        ['y'] = Key.Y,
-        ['r'] = Key.R,
-    };
-
-    private static readonly Lazy<List<LevelData>> s_shipped = new(() => LevelLoader.LoadFolder(Levels.ShippedFolder).Levels);
-
     public static TheoryData<string, string, string> Plays => new()
     {
         // Level 05: pushes onto the button (its door opens), off it again, steps refused at the
@@ -49,7 +32,7 @@ public sealed class FrameAllocationTests
         // The sounds are made on a worker as the game starts, as its host does.
         await Twinreach.Audio.SoundLibrary.MakeInBackground();
         var (levels, index) = level.EndsWith(".level", StringComparison.Ordinal)
-            ? (s_shipped.Value, s_shipped.Value.FindIndex(l => l.File.EndsWith(level, StringComparison.Ordinal)))
+            ? (MoveKeys.Shipped, MoveKeys.Shipped.FindIndex(l => l.File.EndsWith(level, StringComparison.Ordinal)))
             : ([Levels.Parse(Levels.HeldDoor)], 0);
         using var game = new InGame(levels, index);
         PlatformServices.GameServices = new LocalGameServices(path: null);
@@ -70,9 +53,9 @@ public sealed class FrameAllocationTests
         for (int i = 0; i < keys.Length; i++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
-            keyboard.Set(KeyOf[keys[i]], true);
+            keyboard.Set(MoveKeys.KeyOf[keys[i]], true);
             game.Frame();
-            keyboard.Set(KeyOf[keys[i]], false);
+            keyboard.Set(MoveKeys.KeyOf[keys[i]], false);
             game.Run(2f);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             if (bytes != 0)
