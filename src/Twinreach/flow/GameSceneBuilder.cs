@@ -162,6 +162,7 @@ public static class GameSceneBuilder
             levelText = hud.LevelText,
             hintText = hud.HintText,
             infoText = hud.InfoText,
+            version = title.Version,
             muteText = hud.MuteText,
             captionText = hud.CaptionText,
             hintsBox = hud.HintsPanel.GetComponent<RectTransform>(),

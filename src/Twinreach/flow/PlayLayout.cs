@@ -59,6 +59,9 @@ public sealed class PlayLayout : Component
     /// <summary>The HUD's canvas: drawn at the full text size, its elements placed here. Other canvases are held to what their panels fit.</summary>
     public Canvas? hud;
     public Label? levelText, hintText, infoText, muteText, captionText, movesText;
+
+    /// <summary>The version label in the bottom right corner of the screens' canvas, shown in play once the game was started from the title.</summary>
+    public Presentation.HideShowRectTransform? version;
     /// <summary>The play buttons: hint, undo, redo, restart and, last, menu.</summary>
     public RectTransform[] buttons = Array.Empty<RectTransform>();
     /// <summary>The control hints' box, and its keyboard and gamepad labels.</summary>
@@ -75,7 +78,7 @@ public sealed class PlayLayout : Component
     /// <summary>Window pixels per HUD canvas unit, as last laid out.</summary>
     public float HudUnit { get; private set; }
 
-    private (int, int, object?, float, float, float, string, string, string, long, bool, bool, bool) _laidOut;
+    private (int, int, object?, float, float, float, string, string, string, long, bool, bool, bool, bool) _laidOut;
     private bool _reportPending;
     private int _toured;
 
@@ -139,7 +142,7 @@ public sealed class PlayLayout : Component
         var key = (PlatformServices.Display.WindowSize.Width, PlatformServices.Display.WindowSize.Height, (object?)level,
             arrows.GameObject.LocalScale.X, leftArrows.visiblePosition.Y, Presentation.UiScale.Value,
             levelText?.Text ?? "", infoText?.Text ?? "", hintLabels.Length > 0 ? hintLabels[0].Text : "", PanelsShown(),
-            bottomLine?.Invoke() ?? false, leftArrows.ShowRequested, controller.PlayControlsShown);
+            bottomLine?.Invoke() ?? false, leftArrows.ShowRequested, controller.PlayControlsShown, version?.ShowRequested ?? false);
         if (key == _laidOut)
             return;
         _laidOut = key;
@@ -302,6 +305,7 @@ public sealed class PlayLayout : Component
                 Reflow(canvas, windowWidth, windowHeight, unit);
         }
         float width = windowWidth / unit, height = windowHeight / unit;
+        MeasureVersion(windowWidth, windowHeight, unit);
         foreach (var rect in fill)
             rect.Size = new Vec2(width, height);
         Scene.MarkDirty();
@@ -843,7 +847,18 @@ public sealed class PlayLayout : Component
             across = MathF.Min(760, width - 2 * Gap);
             floor = arrowTop;
         }
-        float textHeight = TextMetrics.Lines(infoText.Text, infoText.FontSize, across) * infoText.FontSize * 1.2f;
+        int lines = TextMetrics.Lines(infoText.Text, infoText.FontSize, across);
+        // The version in the bottom right corner: the text is set narrower to end left of it where
+        // that costs no line, and otherwise stands above it.
+        if (_versionReach > 0 && (width - across) / 2 < _versionReach && floor < _versionTop)
+        {
+            float narrower = width - 2 * _versionReach;
+            if (narrower >= 360 && TextMetrics.Lines(infoText.Text, infoText.FontSize, narrower) == lines)
+                across = narrower;
+            else
+                floor = _versionTop;
+        }
+        float textHeight = lines * infoText.FontSize * 1.2f;
         float band = textHeight + 2 * Gap + 14;
         if (place)
         {
@@ -852,6 +867,22 @@ public sealed class PlayLayout : Component
             infoSlide?.Relocate(new Vec2(0, floor + band / 2 + 3));
         }
         return floor + band;
+    }
+
+    // How far in from the right and up from the bottom the shown version label reaches, in HUD units; zero while it is away.
+    private float _versionReach, _versionTop;
+
+    private void MeasureVersion(int windowWidth, int windowHeight, float unit)
+    {
+        (_versionReach, _versionTop) = (0, 0);
+        if (version is not { ShowRequested: true } || version.GetComponent<RectTransform>() is not { Canvas: { } canvas } rect
+            || version.GetComponent<Label>() is not { } label)
+            return;
+        // The label's text is centred in its box, which is anchored at the canvas's bottom right.
+        float toHud = canvas.PixelsPerUnit(windowWidth, windowHeight) / unit;
+        float textWidth = TextMetrics.Width(label.Text, label.FontSize);
+        _versionReach = (-version.visiblePosition.X + textWidth / 2) * toHud + Gap;
+        _versionTop = (version.visiblePosition.Y + rect.Size.Y / 2) * toHud;
     }
 
     /// <summary>

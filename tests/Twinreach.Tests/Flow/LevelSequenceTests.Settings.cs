@@ -153,6 +153,38 @@ public sealed partial class LevelSequenceTests
         }
     }
 
+    // Started from the title, play keeps the version in the bottom right corner: the info band's
+    // two lines once ran under it at 800x600 and 200 %.
+    [Theory]
+    [InlineData(800, 600, 1f)]
+    [InlineData(800, 600, 2f)]
+    [InlineData(1200, 800, 2f)]
+    public void The_info_text_keeps_clear_of_the_version_in_the_corner(int width, int height, float scale)
+    {
+        ((HeadlessDisplay)PlatformServices.Display).SetWindowed(width, height);
+        Twinreach.Presentation.UiScale.Set(scale);
+        try
+        {
+            const string info = "info: WASD moves the left hand, the arrow keys the right hand.\n"
+                + "info: A hand that steps into the other hand while the two face each other shakes it.\n";
+            Launch([Levels.Parse(info + Corridor.Replace("{0}", "reach out"), "0.level")]);
+            Run(3f);
+            Accept();
+            Run(2f);
+            var rects = _scene.FindComponents<PlayLayout>().Single().HudRects();
+            var text = rects.Single(r => r.Name == "Info text").Rect;
+            var version = rects.Single(r => r.Name == "Version").Rect;
+            var label = _scene.FindComponents<Label>().Single(l => l.GameObject.Name == "Version");
+            float versionLeft = version.X + (version.Width - TextMetrics.Width(label.Text, label.FontSize) * version.Width / 140) / 2;
+            Assert.True(text.Y + text.Height <= version.Y || text.X + text.Width <= versionLeft,
+                $"the info text at {text} runs under the version at {version} (its text from x {versionLeft})");
+        }
+        finally
+        {
+            ((HeadlessDisplay)PlatformServices.Display).SetWindowed(1200, 800);
+        }
+    }
+
     private void CloseEverything()
     {
         while (PausingPanel.CloseOpenPanel())
