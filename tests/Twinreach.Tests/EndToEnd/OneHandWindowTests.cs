@@ -25,9 +25,14 @@ public sealed class OneHandWindowTests : IClassFixture<XvfbDisplay>, IDisposable
 
         // Escape, then D and S twice to "keys and speed" and Space; in the panel S ten times and D three
         // times to "all on the left hand", Space; Escape closes the panel, then the menu.
-        Keys("Escape", "d", "s", "s", "space");
-        Keys("s", "s", "s", "s", "s", "s", "s", "s", "s", "s", "d", "d", "d", "space");
-        Keys("Escape", "Escape");
+        // Each row reached is waited for, so no key lands before the menu or the panel is there to take it.
+        game.SelectRows(_display, Timeout, ("Escape", "resume"), ("d", "high contrast: off"),
+            ("s", Twinreach.Presentation.OnScreenArrows.Label(Twinreach.Presentation.OnScreenArrows.Mode)), ("s", "keys and speed"), ("space", "W"));
+        Keys("s", "s", "s", "s", "s", "s", "s", "s", "s", "s", "d", "d");
+        game.SelectRows(_display, Timeout, ("d", "all on the left hand"));
+        Keys("space");
+        game.SelectRows(_display, Timeout, ("Escape", "keys and speed"));
+        Keys("Escape");
 
         // The block onto the button opens the door; E undoes that, and the caption says the door closed.
         Keys("d", "d");

@@ -149,9 +149,12 @@ public sealed class WindowTests : IClassFixture<XvfbDisplay>, IDisposable
         string first = Screenshot("without-profile.png");
         Assert.True(new FileInfo(profile).Length > 0, "the first start wrote no profile");
         Assert.NotNull(Twinreach.App.Rendering.TileArtStore.Read(tiles, Twinreach.App.Rendering.TileArtStore.Build, new Twinreach.Engine.Platform.LocalFileSystem()));
+        DateTime profileWritten = File.GetLastWriteTimeUtc(profile), tilesWritten = File.GetLastWriteTimeUtc(tiles);
 
         string second = Screenshot("with-profile.png");
-        Assert.True(File.Exists(profile), "the second start left no profile");
+        Assert.True(File.GetLastWriteTimeUtc(profile) > profileWritten, "the second start did not keep a profile of its own");
+        // Read, not drawn again: the second start leaves the drawings' file as the first wrote it.
+        Assert.Equal(tilesWritten, File.GetLastWriteTimeUtc(tiles));
         var a = ImageResult.FromMemory(File.ReadAllBytes(first), ColorComponents.RedGreenBlue);
         var b = ImageResult.FromMemory(File.ReadAllBytes(second), ColorComponents.RedGreenBlue);
         Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
