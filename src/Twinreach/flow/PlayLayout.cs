@@ -442,7 +442,7 @@ public sealed class PlayLayout : Component
             float top = _layout.PlaceBands(_width, a, place: false);
             float bottom = (_bottomLine ? ProblemBand : 0) + Margin;
             if (a.InfoBottom && _info)
-                bottom = MathF.Max(bottom, _layout.PlaceInfoBand(_width, _arrowInner, _arrowTop, place: false) + Margin);
+                bottom = MathF.Max(bottom, _layout.PlaceInfoBand(_width, _arrowInner, _arrowTop, ProblemLine, place: false) + Margin);
 
             // The arrows: beside the board in the bottom corners, or in a band under it.
             bool beside = true;
@@ -478,9 +478,12 @@ public sealed class PlayLayout : Component
         public Fit Squeeze(Arrangement a)
         {
             float top = _layout.PlaceBands(_width, a, place: false);
-            float bottom = MathF.Max((_bottomLine ? ProblemBand : 0) + Margin, _info ? _layout.PlaceInfoBand(_width, _arrowInner, _arrowTop, place: false) + Margin : 0);
+            float bottom = MathF.Max((_bottomLine ? ProblemBand : 0) + Margin, _info ? _layout.PlaceInfoBand(_width, _arrowInner, _arrowTop, ProblemLine, place: false) + Margin : 0);
             return new Fit(false, top, MathF.Max(bottom, _arrowTop), 0, 0, _width / 2, false);
         }
+
+        // The problem line's band at the bottom, while a broken file's line is shown: the info band stands on it.
+        private float ProblemLine => _bottomLine ? ProblemBand : 0;
 
         public float Squeezed(Fit fit) =>
             MathF.Min((_width - 2 * Margin) / _columns, MathF.Max(_height - fit.Top - fit.Bottom, _height / 4) / _rows);
@@ -492,7 +495,7 @@ public sealed class PlayLayout : Component
             if (_info && _layout.infoText is not null)
             {
                 if (a.InfoBottom)
-                    _layout.PlaceInfoBand(_width, _arrowInner, _arrowTop, place: true);
+                    _layout.PlaceInfoBand(_width, _arrowInner, _arrowTop, ProblemLine, place: true);
             }
             if (fit.Left > 0 || fit.Right > 0)
                 _layout.PlaceColumns(_width, a, fit.Left, fit.Right, fit.Top, place: true);
@@ -836,16 +839,17 @@ public sealed class PlayLayout : Component
     /// Sizes the info text to the room between the arrows and gives the bottom band's height;
     /// where that room is too narrow to read in, the text goes across the canvas above the arrows.
     /// </summary>
-    private float PlaceInfoBand(float width, float arrowInner, float arrowTop, bool place)
+    private float PlaceInfoBand(float width, float arrowInner, float arrowTop, float problemLine, bool place)
     {
         if (infoText is null)
             return InfoBand;
         float across = MathF.Min(760, width - 2 * MathF.Max(arrowInner, Gap));
-        float floor = 0;
+        // Above the problem line, where one is shown, as the board is.
+        float floor = problemLine;
         if (across < 360)
         {
             across = MathF.Min(760, width - 2 * Gap);
-            floor = arrowTop;
+            floor = MathF.Max(floor, arrowTop);
         }
         int lines = TextMetrics.Lines(infoText.Text, infoText.FontSize, across);
         // The version in the bottom right corner: the text is set narrower to end left of it where

@@ -219,6 +219,21 @@ public sealed class LevelFolderTests : IDisposable
     }
 
     [Fact]
+    public void The_level_s_info_text_stands_above_a_broken_file_s_error_line()
+    {
+        Write("00-info.level", "info: The first line of the level's own text, as long as most are.\n"
+            + "info: A second line under it, which the error line once covered.\n" + Corridor.Replace("{0}", "first"));
+        Write("01-broken.level", Broken);
+        Launch(playAtOnce: 0);
+        Run(1.5f);
+        Assert.True(Watcher.ShowsProblem);
+        var info = _scene.FindComponents<PlayLayout>().Single().HudRects().Single(r => r.Name == "Info text").Rect;
+        var (width, height) = PlatformServices.Display.WindowSize;
+        float unit = MathF.Min(width / PlayLayout.DesignWidth, height / PlayLayout.DesignHeight);
+        Assert.True(info.Y + info.Height <= height - PlayLayout.ProblemBand * unit, $"the info text at {info} reaches the error line");
+    }
+
+    [Fact]
     public void A_broken_file_shows_its_error_while_the_game_goes_on_and_loads_once_it_is_fixed()
     {
         Write("00-tall.level", Tall);
