@@ -66,6 +66,10 @@ public sealed class StoredFile
     /// </summary>
     public byte[]? Read()
     {
+        // A write to this path that still waits for room holds newer bytes than the disk: the
+        // game switched save folders and came back before there was room again.
+        if (WaitingFor(Path, except: this) is { } waiting)
+            return waiting.ToArray();
         string target = _files.ResolveLinks(Path);
         switch (_files.KindOf(target))
         {
@@ -144,6 +148,7 @@ public sealed class StoredFile
             _writeFailureLogged = false;
             _pending = null;
             Pending.Remove(this);
+            Supersede();
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
@@ -153,6 +158,7 @@ public sealed class StoredFile
                 GameLog.Error($"could not write {_label} {Path} ({e.Message}); {_sessionOnly}");
             _writeFailureLogged = true;
             _pending = bytes.ToArray();
+            Supersede();
             var pending = Pending;
             if (!pending.Contains(this))
                 pending.Add(this);
@@ -170,6 +176,34 @@ public sealed class StoredFile
     }
 
     private static List<StoredFile> Pending => GameSession.Current.Part<PendingWrites>().Files;
+
+    // The bytes another stored file of the session waits to write at this path, if any.
+    private static byte[]? WaitingFor(string path, StoredFile except)
+    {
+        foreach (var file in Pending)
+            if (file != except && file._pending is { } bytes && SamePath(file.Path, path))
+                return bytes;
+        return null;
+    }
+
+    // This file's last write is newer than what any other stored file of the session waits to
+    // write at the same path: those bytes must never be written over it later.
+    private void Supersede()
+    {
+        var pending = Pending;
+        for (int i = pending.Count - 1; i >= 0; i--)
+        {
+            var file = pending[i];
+            if (file != this && SamePath(file.Path, Path))
+            {
+                file._pending = null;
+                pending.RemoveAt(i);
+            }
+        }
+    }
+
+    private static bool SamePath(string a, string b) =>
+        string.Equals(System.IO.Path.GetFullPath(a), System.IO.Path.GetFullPath(b), StringComparison.Ordinal);
 
     /// <summary>Whether any stored file of the game session waits for another try at its last write.</summary>
     public static bool AnyPendingWrites => Pending.Count > 0;

@@ -66,6 +66,34 @@ public sealed class SaveFaultTests : IDisposable
         Assert.Equal(Save(3), File.ReadAllBytes(SavePath));
     }
 
+    [Fact]
+    public void Progress_waiting_for_room_is_read_back_after_a_switch_of_save_folder_and_never_written_over_a_newer_save()
+    {
+        File.WriteAllBytes(SavePath, Save(2));
+        SaveLoadData.LoadState();
+        _files.FullDisk = true;
+        LevelController.currentLevel = 3;
+        SaveLoadData.SaveState(SaveLoadData.CurrentLevelMarker);
+
+        // Another set's save folder and back, as level select's pages switch them.
+        string other = Path.Combine(_folder, "other");
+        Directory.CreateDirectory(other);
+        SaveLoadData.DataFolder = other;
+        SaveLoadData.saveData = null;
+        SaveLoadData.LoadState();
+        SaveLoadData.DataFolder = _folder;
+        SaveLoadData.saveData = null;
+        SaveLoadData.LoadState();
+        Assert.Equal(3, SaveLoadData.saveData!.currentLevel);
+
+        _files.FullDisk = false;
+        LevelController.currentLevel = 4;
+        SaveLoadData.SaveState(SaveLoadData.CurrentLevelMarker);
+        Assert.Equal(Save(4), File.ReadAllBytes(SavePath));
+        Assert.Equal(0, StoredFile.RetryPendingWrites());
+        Assert.Equal(Save(4), File.ReadAllBytes(SavePath));
+    }
+
     /// <summary>
     /// Each fault with a save file standing at the path: what the game plays from, what the log
     /// says, and that a later save never destroys what could not be read.
