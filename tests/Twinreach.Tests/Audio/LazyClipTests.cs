@@ -10,12 +10,28 @@ public sealed class LazyClipTests
     [Fact]
     public void A_clip_is_made_once_when_first_read_whichever_threads_ask()
     {
-        int made = 0;
-        var clip = new AudioClip("tone", () => { Interlocked.Increment(ref made); Thread.Sleep(20); return new float[4410]; }, 44_100);
+        const int askers = 8;
+        int made = 0, asking = 0;
+        // The first asker makes the clip only once every other thread is asking too (bounded, in
+        // case one never starts), so all eight ask while it is being made.
+        var clip = new AudioClip("tone", () =>
+        {
+            Interlocked.Increment(ref made);
+            SpinWait.SpinUntil(() => Volatile.Read(ref asking) == askers, TimeSpan.FromSeconds(10));
+            return new float[4410];
+        }, 44_100);
         Assert.False(clip.IsReady);
         Assert.Equal(0, made);
 
-        Parallel.For(0, 8, _ => Assert.Equal(0.1, clip.Length, 6));
+        var lengths = new double[askers];
+        var threads = Enumerable.Range(0, askers).Select(i => new Thread(() =>
+        {
+            Interlocked.Increment(ref asking);
+            lengths[i] = clip.Length;
+        })).ToList();
+        threads.ForEach(t => t.Start());
+        Assert.All(threads, t => Assert.True(t.Join(TimeSpan.FromSeconds(30))));
+        Assert.All(lengths, length => Assert.Equal(0.1, length, 6));
         Assert.True(clip.IsReady);
         Assert.Equal(1, made);
     }
