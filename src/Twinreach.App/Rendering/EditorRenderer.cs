@@ -278,7 +278,8 @@ internal sealed class EditorRenderer : IDisposable
 
     private static string Fit(string text, int chars) => text.Length <= chars ? text : text[..(chars - 1)] + "…";
 
-    private static IEnumerable<string> Wrap(string text, int chars)
+    /// <summary>Wraps a readout line at its spaces to lines of at most <paramref name="chars"/> characters, the later ones indented.</summary>
+    internal static IEnumerable<string> Wrap(string text, int chars)
     {
         var line = "";
         foreach (var word in text.Split(' '))

@@ -27,6 +27,9 @@ public sealed record WatchReport(int Version, WatchStatus Status, int States, in
         _ => $"not a level yet: {Problem}",
     };
 
+    // "96 %" with a no-break space, and another before "lost": the readout's wrap keeps "96 % lost" on one line.
+    private static string Percent(double share) => share.ToString("P0", CultureInfo.InvariantCulture).Replace(' ', '\u00A0');
+
     /// <summary>The lines under it: the difficulty estimate and the decorations, once measured.</summary>
     public IReadOnlyList<string> Details
     {
@@ -36,7 +39,7 @@ public sealed record WatchReport(int Version, WatchStatus Status, int States, in
                 return Array.Empty<string>();
             if (Analysis is not { } a)
                 return new[] { "measuring difficulty…" };
-            var lines = new List<string> { $"difficulty {a.Difficulty.ToString("F1", CultureInfo.InvariantCulture)} · {a.States.ToString("N0", CultureInfo.InvariantCulture)} positions, {a.DeadShare:P0} lost" };
+            var lines = new List<string> { $"difficulty {a.Difficulty.ToString("F1", CultureInfo.InvariantCulture)} · {a.States.ToString("N0", CultureInfo.InvariantCulture)} positions, {Percent(a.DeadShare)}\u00A0lost" };
             if (a.Forced.Count > 0)
                 lines.Add("forces: " + string.Join(", ", a.Forced));
             lines.AddRange(a.Decorations.Select(d => $"decoration: {d}"));

@@ -163,6 +163,17 @@ public class LevelWatchTests
     }
 
     [Fact]
+    public void The_readout_s_wrap_keeps_the_lost_share_s_figure_sign_and_word_together()
+    {
+        var analysis = new Twinreach.Tools.LevelAnalysis("a.level", "a", 14, 809, true, 700, 0.96, 0.9, 10, [], [], false, null, 0.1, 14.5, null);
+        var report = new WatchReport(1, WatchStatus.Solvable, 809, 14, null, null, analysis);
+        string detail = report.Details[0];
+        Assert.Equal("difficulty 14.5 · 809 positions, 96\u00A0%\u00A0lost", detail);
+        // The panel wraps details at 40 characters: "lost" once went alone to the next line.
+        Assert.Equal(["difficulty 14.5 · 809 positions,", "  96\u00A0%\u00A0lost"], Twinreach.App.Rendering.EditorRenderer.Wrap(detail, 40));
+    }
+
+    [Fact]
     public void The_watcher_answers_for_the_newest_version_and_then_measures_it()
     {
         using var watch = new LevelWatch();
