@@ -2,6 +2,7 @@ using System.Text.Json;
 using Twinreach.App;
 using Twinreach.App.Commands;
 using Twinreach.Content;
+using Twinreach.Tests.Support;
 
 namespace Twinreach.Tests.App;
 
@@ -23,13 +24,7 @@ public sealed class CommandLineTests : IDisposable
         return path;
     }
 
-    private static (int Code, string Out, string Error) Run(params string[] args)
-    {
-        var output = new StringWriter();
-        var error = new StringWriter();
-        int code = Program.Run(args, new ConsoleIo(output, error, ErrorIsTerminal: false));
-        return (code, output.ToString(), error.ToString());
-    }
+    private static (int Code, string Out, string Error) Run(params string[] args) => Commands.Run(args);
 
     [Theory]
     [InlineData("usage: twinreach [options]", "--help")]

@@ -12,21 +12,9 @@ namespace Twinreach.Tests.Content;
 /// <summary>A level as one line of text: made by <c>twinreach code</c>, read back wherever a level file is.</summary>
 public sealed class LevelCodeTests
 {
-    public static TheoryData<string> ShippedLevels()
-    {
-        var data = new TheoryData<string>();
-        foreach (var file in Directory.GetFiles(Levels.ShippedFolder, "*.level").Order(StringComparer.Ordinal))
-            data.Add(Path.GetFileName(file));
-        return data;
-    }
+    public static TheoryData<string> ShippedLevels() => Levels.ShippedFileNames();
 
-    private static (int Code, string Out, string Error) Run(params string[] args)
-    {
-        var output = new StringWriter();
-        var error = new StringWriter();
-        int code = Program.Run(args, new ConsoleIo(output, error, ErrorIsTerminal: false));
-        return (code, output.ToString(), error.ToString());
-    }
+    private static (int Code, string Out, string Error) Run(params string[] args) => Commands.Run(args);
 
     [Theory]
     [MemberData(nameof(ShippedLevels))]

@@ -7,13 +7,7 @@ namespace Twinreach.Tests.Editor;
 
 public class LevelWriterTests
 {
-    public static TheoryData<string> ShippedLevels()
-    {
-        var data = new TheoryData<string>();
-        foreach (var file in Directory.GetFiles(Levels.ShippedFolder, "*.level").Order(StringComparer.Ordinal))
-            data.Add(Path.GetFileName(file));
-        return data;
-    }
+    public static TheoryData<string> ShippedLevels() => Levels.ShippedFileNames();
 
     /// <summary>Two levels are the same when every field, list and door order is.</summary>
     internal static void AssertSameLevel(LevelData expected, LevelData actual)

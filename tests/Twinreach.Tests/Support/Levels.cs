@@ -85,4 +85,13 @@ internal static class Levels
     }
 
     public static string ShippedFolder => Path.Combine(RepositoryRoot, "content", "levels");
+
+    /// <summary>The file names of the shipped levels, in name order, as theory data.</summary>
+    public static TheoryData<string> ShippedFileNames()
+    {
+        var data = new TheoryData<string>();
+        foreach (var file in Directory.GetFiles(ShippedFolder, "*.level").Order(StringComparer.Ordinal))
+            data.Add(Path.GetFileName(file));
+        return data;
+    }
 }
